@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Tessera.Engine.Input;
+
+public enum Key { Back, Enter, Space, F1, F2, F3 }
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// The input of the current frame, filled by the host (or a test) before <see cref="World.Step"/>:
+/// pointer events in the order they happened, keys that went down, and the touches of a touch
+/// screen. Pointer events go to the UI event system; keys and touches are polled by components.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _down = [];
+    private readonly HashSet<Key> _pending = [];
+    private readonly List<Touch> _touches = [];
+    private readonly List<Touch> _pendingTouches = [];
+    internal readonly Queue<PointerAction> PendingPointer = new();
+
+    /// <summary>The last known pointer position in canvas space.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+
+    public void PressKey(Key key) => _pending.Add(key);
+
+    public bool GetKeyDown(Key key) => _down.Contains(key);
+
+    public void PointerDown(Vector2 canvasPosition)
+    {
+        PendingPointer.Enqueue(new PointerAction(PointerActionKind.Down, canvasPosition));
+        PointerPosition = canvasPosition;
+        PointerHeld = true;
+    }
+
+    public void PointerMove(Vector2 canvasPosition)
+    {
+        if (canvasPosition == PointerPosition) return;
+        PendingPointer.Enqueue(new PointerAction(PointerActionKind.Move, canvasPosition));
+        PointerPosition = canvasPosition;
+    }
+
+    public void PointerUp(Vector2 canvasPosition)
+    {
+        PendingPointer.Enqueue(new PointerAction(PointerActionKind.Up, canvasPosition));
+        PointerPosition = canvasPosition;
+        PointerHeld = false;
+    }
+
+    /// <summary>Touches of a touch screen for this frame (the mouse is not a touch).</summary>
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        _pendingTouches.Clear();
+        _pendingTouches.AddRange(touches);
+    }
+
+    public int TouchCount => _touches.Count;
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    internal void BeginFrame()
+    {
+        _down.Clear();
+        foreach (var k in _pending) _down.Add(k);
+        _pending.Clear();
+        _touches.Clear();
+        _touches.AddRange(_pendingTouches);
+        // Ended touches are reported for one frame only.
+        _pendingTouches.RemoveAll(t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+    }
+}
+
+internal enum PointerActionKind { Down, Move, Up }
+
+internal readonly record struct PointerAction(PointerActionKind Kind, Vector2 Position);

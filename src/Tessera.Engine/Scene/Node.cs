@@ -1,0 +1,338 @@
+using System.Numerics;
+
+namespace Tessera.Engine;
+
+/// <summary>
+/// One object of the scene tree. Positions are in canvas units (the 1080 × 1920 reference canvas,
+/// y up), relative to the parent's centre; <see cref="Size"/> is the rect the node covers, centred
+/// on its position.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> _children = [];
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private float _localRotation;
+
+    public Node(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Node? Parent { get; private set; }
+    public IReadOnlyList<Node> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public bool IsDestroyed { get; private set; }
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>Rotation about the view axis, in degrees, counter-clockwise.</summary>
+    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
+
+    /// <summary>Width and height of the node's rect in canvas units.</summary>
+    public Vector2 Size { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when the node and all its ancestors are active and it hangs under the world's root.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
+
+    // ---- hierarchy ----------------------------------------------------------------------------
+
+    public Node AddChild(string name)
+    {
+        var child = new Node(World, name);
+        child.SetParent(this);
+        return child;
+    }
+
+    public void SetParent(Node? parent)
+    {
+        if (parent == Parent) return;
+        if (parent != null && (parent == this || parent.IsDescendantOf(this)))
+            throw new InvalidOperationException($"Cannot parent {Name} under its own descendant {parent.Name}.");
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        UpdateActiveInHierarchy();
+    }
+
+    public bool IsDescendantOf(Node other)
+    {
+        for (var p = Parent; p != null; p = p.Parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    public void SetAsLastSibling() => MoveSibling(int.MaxValue);
+    public void SetAsFirstSibling() => MoveSibling(0);
+
+    public void SetSiblingIndex(int index) => MoveSibling(index);
+
+    private void MoveSibling(int index)
+    {
+        if (Parent == null) return;
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>The direct child with this name, or a path of names separated by '/'.</summary>
+    public Node? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            Node? next = null;
+            foreach (var c in node._children)
+                if (c.Name == part) { next = c; break; }
+            if (next == null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>Depth-first search of the whole subtree (this node excluded) for a name.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var hit = c.FindDeep(name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public IEnumerable<Node> Descendants()
+    {
+        foreach (var c in _children.ToArray())
+        {
+            yield return c;
+            foreach (var d in c.Descendants()) yield return d;
+        }
+    }
+
+    // ---- components ---------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Node != null) throw new InvalidOperationException("Component already attached.");
+        component.Node = this;
+        _components.Add(component);
+        RefreshComponentState(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) yield return t;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own != null) return own;
+        }
+        foreach (var c in _children)
+        {
+            if (!includeInactive && !c.ActiveSelf) continue;
+            var hit = c.GetComponentInChildren<T>(includeInactive);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        CollectComponents(result, includeInactive);
+        return result;
+    }
+
+    private void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        into.AddRange(GetComponents<T>());
+        foreach (var c in _children) c.CollectComponents(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n.Parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void RemoveComponent(Component component)
+    {
+        if (component.Node != this || component.Destroyed) return;
+        DestroyComponent(component);
+        _components.Remove(component);
+    }
+
+    // ---- activation and lifecycle -------------------------------------------------------------
+
+    public void SetActive(bool active)
+    {
+        if (IsDestroyed || _activeSelf == active) return;
+        _activeSelf = active;
+        UpdateActiveInHierarchy();
+    }
+
+    internal void MarkAsRoot()
+    {
+        ActiveInHierarchy = true;
+    }
+
+    private void UpdateActiveInHierarchy()
+    {
+        var now = _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? false);
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        if (now)
+        {
+            foreach (var c in _components.ToArray()) RefreshComponentState(c);
+            foreach (var child in _children.ToArray()) child.UpdateActiveInHierarchy();
+        }
+        else
+        {
+            // Children first, as engines do: a screen's parts are disabled before the screen.
+            foreach (var child in _children.ToArray()) child.UpdateActiveInHierarchy();
+            foreach (var c in _components.ToArray()) RefreshComponentState(c);
+        }
+    }
+
+    internal void RefreshComponentState(Component c)
+    {
+        if (c.Destroyed) return;
+        if (ActiveInHierarchy && !c.Awoken)
+        {
+            c.Awoken = true;
+            c.CallAwake();
+            if (c.Destroyed || !ActiveInHierarchy) return;
+        }
+        var shouldBeEnabled = ActiveInHierarchy && c.Enabled && c.Awoken;
+        if (shouldBeEnabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            World.RegisterActive(c);
+            c.CallOnEnable();
+        }
+        else if (!shouldBeEnabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            World.Scheduler.StopAllOwnedBy(c);
+            c.CallOnDisable();
+        }
+    }
+
+    /// <summary>Destroys the node, its components and its whole subtree at once.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in _children.ToArray()) child.Destroy();
+        // Disable first so components see OnDisable before OnDestroy, as in any engine.
+        var wasActive = ActiveInHierarchy;
+        IsDestroyed = true;
+        if (wasActive)
+        {
+            ActiveInHierarchy = false;
+            foreach (var c in _components.ToArray()) RefreshComponentState(c);
+        }
+        foreach (var c in _components.ToArray()) DestroyComponent(c);
+        Parent?._children.Remove(this);
+        Parent = null;
+        World.Tweens.KillTweensOf(this);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            World.Scheduler.StopAllOwnedBy(c);
+            c.CallOnDisable();
+        }
+        World.Scheduler.StopAllOwnedBy(c);
+        c.Destroyed = true;
+        if (c.Awoken) c.CallOnDestroy();
+    }
+
+    // ---- transforms ---------------------------------------------------------------------------
+
+    /// <summary>Local transform: scale, then rotation, then translation.</summary>
+    public Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+
+    /// <summary>Transform from this node's space to the root (canvas) space.</summary>
+    public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    /// <summary>Position in root (canvas) space.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var p = Parent == null
+                ? new Vector2(_localPosition.X, _localPosition.Y)
+                : Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), Parent.WorldMatrix);
+            return new Vector3(p, _localPosition.Z);
+        }
+        set
+        {
+            if (Parent == null) { _localPosition = value; return; }
+            Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
+            var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            _localPosition = new Vector3(p, value.Z);
+        }
+    }
+
+    /// <summary>Scale in root space (product of the ancestors' scales).</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector2 WorldToLocal(Vector2 rootPoint)
+    {
+        Matrix3x2.Invert(WorldMatrix, out var inv);
+        return Vector2.Transform(rootPoint, inv);
+    }
+
+    public Vector2 LocalToWorld(Vector2 localPoint) => Vector2.Transform(localPoint, WorldMatrix);
+
+    /// <summary>Whether a root-space point lies inside this node's rect.</summary>
+    public bool ContainsPoint(Vector2 rootPoint)
+    {
+        var local = WorldToLocal(rootPoint);
+        return MathF.Abs(local.X) <= Size.X / 2f && MathF.Abs(local.Y) <= Size.Y / 2f;
+    }
+
+    public string Path => Parent == null ? Name : $"{Parent.Path}/{Name}";
+
+    public override string ToString() => Path;
+}

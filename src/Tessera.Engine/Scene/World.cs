@@ -1,0 +1,243 @@
+using System.Numerics;
+using Tessera.Engine.Input;
+using Tessera.Engine.Logging;
+using Tessera.Engine.Preferences;
+using Tessera.Engine.Resources;
+using Tessera.Engine.Services;
+using Tessera.Engine.Timing;
+using Tessera.Engine.Tweening;
+using Tessera.Engine.UI;
+
+namespace Tessera.Engine;
+
+/// <summary>What a world is made with. Every outside dependency is passed in here.</summary>
+public sealed record WorldOptions
+{
+    public IPreferences Preferences { get; init; } = new MemoryPreferences();
+    public ILogSink LogSink { get; init; } = NullLog.Instance;
+    public IAudioService Audio { get; init; } = new RecordingAudio();
+    public IDeviceService Device { get; init; } = new FakeDevice();
+    public IAnalyticsService Analytics { get; init; } = new RecordingAnalytics();
+    public IDateClock Clock { get; init; } = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+    public IRandomSource Random { get; init; } = new SeededRandom(1);
+}
+
+/// <summary>
+/// One running scene with its clocks, scheduler, tweens, input and services. Managers live in
+/// the world, so tests run side by side, each with its own world.
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? t_current;
+
+    private readonly List<Component> _pendingStart = [];
+    private readonly Dictionary<Type, Component> _singletons = [];
+    private readonly List<DrawItem> _drawScratch = [];
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Time = new WorldTime();
+        Scheduler = new Scheduler(Time);
+        Tweens = new TweenManager(this);
+        Input = new InputState();
+        EventSystem = new EventSystem(this);
+        Resources = new ResourceRegistry(this);
+        Preferences = options.Preferences;
+        LogSink = options.LogSink;
+        Log = new Log(options.LogSink);
+        Audio = options.Audio;
+        Device = options.Device;
+        Analytics = options.Analytics;
+        Clock = options.Clock;
+        Random = options.Random;
+        Root = new Node(this, "Scene");
+        Root.MarkAsRoot();
+        Root.Size = new Vector2(CanvasWidth, CanvasHeight);
+        t_current = this;
+    }
+
+    public const float CanvasWidth = 1080f;
+    public const float CanvasHeight = 1920f;
+
+    /// <summary>Canvas units in one world unit (the unit of finger offsets and floating texts).</summary>
+    public const float UnitsPerWorldUnit = 100f;
+
+    /// <summary>The world whose code is running on this thread: set when a world is made and
+    /// while it steps. Managers are found through it.</summary>
+    public static World Current => t_current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    public static World? CurrentOrNull => t_current;
+
+    /// <summary>Makes this world the current one of the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    public Node Root { get; }
+    public WorldTime Time { get; }
+    public Scheduler Scheduler { get; }
+    public TweenManager Tweens { get; }
+    public InputState Input { get; }
+    public EventSystem EventSystem { get; }
+    public ResourceRegistry Resources { get; }
+    public IPreferences Preferences { get; }
+    public ILogSink LogSink { get; }
+    public Log Log { get; }
+    public IAudioService Audio { get; }
+    public IDeviceService Device { get; }
+    public IAnalyticsService Analytics { get; }
+    public IDateClock Clock { get; }
+    public IRandomSource Random { get; }
+
+    /// <summary>Cache of the one-instance managers, by class.</summary>
+    public IDictionary<Type, Component> Singletons => _singletons;
+
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var n = new Node(this, name);
+        n.SetParent(parent ?? Root);
+        return n;
+    }
+
+    internal void RegisterActive(Component c)
+    {
+        if (!c.Started) _pendingStart.Add(c);
+    }
+
+    /// <summary>
+    /// One frame: input, then timed steps and tweens, then component updates, then the end of
+    /// the frame. <paramref name="realDelta"/> is the real time since the last frame.
+    /// </summary>
+    public void Step(float realDelta)
+    {
+        t_current = this;
+        Time.FrameCount++;
+        Time.RealDeltaTime = realDelta;
+        Time.DeltaTime = realDelta * Time.TimeScale;
+        Time.RealTime += realDelta;
+        Time.Time += Time.DeltaTime;
+
+        Input.BeginFrame();
+        EventSystem.Process(Input);
+        Scheduler.Tick();
+        Tweens.Update(Time.DeltaTime, realDelta);
+        RunStarts();
+        UpdateTree(Root);
+        RunStarts();
+        Scheduler.EndOfFrame();
+    }
+
+    /// <summary>Runs frames of a fixed step until <paramref name="seconds"/> have passed.</summary>
+    public void Advance(float seconds, float step = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling((seconds / step) - 1e-4f);
+        for (var i = 0; i < frames; i++) Step(step);
+    }
+
+    private void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                c.CallStart();
+            }
+        }
+    }
+
+    private static void UpdateTree(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Started && c.IsActiveAndEnabled) c.CallUpdate();
+            if (node.IsDestroyed || !node.ActiveInHierarchy) return;
+        }
+        var children = node.Children;
+        if (children.Count == 0) return;
+        foreach (var child in children.ToArray())
+            if (child.Parent == node) UpdateTree(child);
+    }
+
+    // ---- queries ------------------------------------------------------------------------------
+
+    /// <summary>The first component of type T on an active node of the scene.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        Root.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        Root.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// The nodes in the order they are drawn, with their transform and the product of their
+    /// group alphas. Layers (<see cref="Canvas"/>) draw in ascending sort order, each subtree
+    /// depth first.
+    /// </summary>
+    public IReadOnlyList<DrawItem> BuildDrawList()
+    {
+        _drawScratch.Clear();
+        var layers = new List<(int Order, int Seq, Node Node, Matrix3x2 M, float Alpha, bool Blocks)>();
+        var seq = 0;
+        layers.Add((0, seq++, Root, Root.LocalMatrix, 1f, true));
+        var output = new List<(int Order, int Seq, List<DrawItem> Items)>();
+        for (var li = 0; li < layers.Count; li++)
+        {
+            var layer = layers[li];
+            var items = new List<DrawItem>();
+            Collect(layer.Node, layer.M, layer.Alpha, layer.Blocks, items, layers, ref seq, isLayerRoot: true);
+            output.Add((layer.Order, layer.Seq, items));
+        }
+        foreach (var o in output.OrderBy(o => o.Order).ThenBy(o => o.Seq))
+            _drawScratch.AddRange(o.Items);
+        return _drawScratch;
+    }
+
+    private static void Collect(Node node, Matrix3x2 m, float alpha, bool blocks, List<DrawItem> items,
+        List<(int Order, int Seq, Node Node, Matrix3x2 M, float Alpha, bool Blocks)> layers, ref int seq, bool isLayerRoot)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var canvas = node.GetComponent<Canvas>();
+        if (!isLayerRoot && canvas is { OverrideSorting: true, Enabled: true })
+        {
+            layers.Add((canvas.SortOrder, seq++, node, m, alpha, blocks));
+            return;
+        }
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true })
+        {
+            alpha *= group.Alpha;
+            blocks &= group.BlocksRaycasts;
+        }
+        items.Add(new DrawItem(node, m, alpha, blocks));
+        foreach (var child in node.Children)
+            Collect(child, child.LocalMatrix * m, alpha, blocks, items, layers, ref seq, isLayerRoot: false);
+    }
+
+    /// <summary>The topmost node under a canvas point that carries a raycast target.</summary>
+    public Node? Raycast(Vector2 canvasPoint)
+    {
+        var list = BuildDrawList();
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var item = list[i];
+            if (!item.BlocksRaycasts) continue;
+            var hasTarget = false;
+            foreach (var c in item.Node.Components)
+                if (c is IRaycastTarget { RaycastTarget: true } && c.IsActiveAndEnabled) { hasTarget = true; break; }
+            if (!hasTarget) continue;
+            Matrix3x2.Invert(item.Transform, out var inv);
+            var local = Vector2.Transform(canvasPoint, inv);
+            var s = item.Node.Size;
+            if (MathF.Abs(local.X) <= s.X / 2f && MathF.Abs(local.Y) <= s.Y / 2f) return item.Node;
+        }
+        return null;
+    }
+}
+
+/// <summary>One node to draw, with its canvas transform and its accumulated group alpha.</summary>
+public readonly record struct DrawItem(Node Node, Matrix3x2 Transform, float Alpha, bool BlocksRaycasts);

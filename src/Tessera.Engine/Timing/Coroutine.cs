@@ -1,0 +1,25 @@
+using System.Collections;
+
+namespace Tessera.Engine.Timing;
+
+/// <summary>Handle of a running timed step. Yield it from another step to wait for its end.</summary>
+public sealed class Coroutine : IYieldCondition
+{
+    internal readonly Stack<IEnumerator> Frames = new();
+    internal object? Owner;
+    internal double ResumeAt = double.NegativeInfinity;
+    internal bool WaitsRealTime;
+    internal bool WaitsEndOfFrame;
+    internal IYieldCondition? Condition;
+    internal long ResumeFrame;
+
+    internal Coroutine(IEnumerator routine, object? owner)
+    {
+        Frames.Push(routine);
+        Owner = owner;
+    }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public bool KeepWaiting => IsRunning;
+}

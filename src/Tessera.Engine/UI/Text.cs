@@ -1,0 +1,25 @@
+namespace Tessera.Engine.UI;
+
+public enum TextAlign { Left, Center, Right }
+
+public enum TextVAlign { Top, Middle, Bottom }
+
+/// <summary>A label drawn inside the node's rect.</summary>
+public sealed class Text : Component, IRaycastTarget, IGraphic
+{
+    public string Content { get; set; } = "";
+
+    /// <summary>Height of a line in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
+    public bool Bold { get; set; }
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Shrinks the font (down to half) until the text fits the rect.</summary>
+    public bool AutoSize { get; set; } = true;
+    public bool RaycastTarget { get; set; }
+
+    public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
+}
