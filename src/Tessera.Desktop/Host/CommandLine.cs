@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Tessera.Desktop.Host;
+
+/// <summary>The parsed command line.</summary>
+public sealed record LaunchOptions
+{
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+}
+
+public sealed class CommandLineException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Tessera.Desktop [options]
+
+          --frames N          quit after drawing N frames
+          --screenshot FILE   save the last frame as a PNG picture
+          --data-dir DIR      keep preferences and other files in DIR
+          --seed N            make every random choice repeatable
+          --size WxH          open the window at this size (default 540x960)
+          --help              show this text
+
+        Keys: Esc goes back, F11 switches fullscreen.
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"The option {arg} needs a value.");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--frames":
+                    o = o with { Frames = PositiveInt(arg, Value()) };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = NonEmpty(arg, Value()) };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = NonEmpty(arg, Value()) };
+                    break;
+                case "--seed":
+                    var seedText = Value();
+                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        throw new CommandLineException($"The seed must be a whole number, not \"{seedText}\".");
+                    o = o with { Seed = seed };
+                    break;
+                case "--size":
+                    var (w, h) = Size(Value());
+                    o = o with { Width = w, Height = h };
+                    break;
+                default:
+                    throw new CommandLineException($"Unknown option \"{args[i]}\". Try --help.");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string option, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            throw new CommandLineException($"The option {option} needs a positive whole number, not \"{text}\".");
+        return n;
+    }
+
+    private static string NonEmpty(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new CommandLineException($"The option {option} needs a value.") : text;
+
+    private static (int, int) Size(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h)
+            && w is >= 200 and <= 8000 && h is >= 200 and <= 8000)
+            return (w, h);
+        throw new CommandLineException($"The window size must look like 540x960, not \"{text}\".");
+    }
+}

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Text;
+using Raylib_cs;
+using Tessera.Desktop.Art;
+using Tessera.Desktop.Audio;
+using Tessera.Desktop.Text;
+using Tessera.Engine;
+using Tessera.Engine.Preferences;
+using Tessera.Engine.Services;
+using Tessera.Game;
+
+namespace Tessera.Desktop.Host;
+
+/// <summary>The window and its frame loop: input, the world's frame, drawing.</summary>
+public sealed class GameHost
+{
+    private const int TargetFps = 60;
+    private readonly LaunchOptions _options;
+
+    public GameHost(LaunchOptions options) => _options = options;
+
+    public int Run()
+    {
+        var dataFolder = DataFolder.Resolve(_options.DataDir);
+        Directory.CreateDirectory(dataFolder);
+        var log = new ConsoleLogSink();
+
+        // Art and sound are pure computation: start them before the window so they overlap its creation.
+        var artTask = Task.Run(ArtCatalog.Build);
+        var soundTask = Task.Run(SoundBank.Build);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Tessera");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(TargetFps);
+
+        var clock = new SystemClock();
+        var prefs = new FilePreferences(dataFolder, log, clock);
+        using var audio = new RaylibAudio();
+        var device = new DesktopDevice(dataFolder);
+        var seed = _options.Seed ?? Environment.TickCount;
+        var world = new World(new WorldOptions
+        {
+            Preferences = prefs,
+            LogSink = log,
+            Audio = audio,
+            Device = device,
+            Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, "analytics.jsonl"), () => clock.Now),
+            Clock = clock,
+            Random = new SeededRandom(seed),
+        });
+
+        var fonts = new FontLibrary();
+        var locator = new FontLocator();
+        var codepoints = GlyphSet();
+        fonts.Load(codepoints, locator);
+        var unavailable = new List<string>();
+        if (!fonts.HasFontFor(LanguageGlyphs("ja"))) unavailable.Add("JA");
+        if (!fonts.HasFontFor(LanguageGlyphs("ko"))) unavailable.Add("KO");
+
+        var art = new ArtLibrary();
+        art.Upload(artTask.Result);
+        var renderer = new Renderer(art, fonts);
+        var input = new InputBridge();
+
+        GameApp.Build(world, new GameOptions { UnavailableLanguages = unavailable });
+
+        var watch = Stopwatch.StartNew();
+        var last = watch.Elapsed.TotalSeconds;
+        long frames = 0;
+        long lastSignature = 0;
+        var framesSinceDraw = 0;
+        var soundAttached = false;
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
+        {
+            var now = watch.Elapsed.TotalSeconds;
+            var dt = (float)Math.Clamp(now - last, 0.0, 0.1);
+            last = now;
+
+            if (!soundAttached && soundTask.IsCompleted)
+            {
+                soundAttached = true;
+                if (soundTask.IsCompletedSuccessfully) audio.Attach(soundTask.Result);
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Feed(world.Input, view);
+            world.Step(dt);
+            audio.Update();
+            prefs.Tick(now);
+            frames++;
+
+            var lastFrame = _options.Frames is { } n && frames >= n;
+            var items = world.BuildDrawList();
+            var signature = Renderer.Signature(items, view);
+            // PERF: an unchanged picture is not drawn again; the window keeps showing it.
+            if (signature != lastSignature || framesSinceDraw >= TargetFps || lastFrame || frames <= 2)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(items, view);
+                if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+                Raylib.EndDrawing();
+                lastSignature = signature;
+                framesSinceDraw = 0;
+            }
+            else
+            {
+                framesSinceDraw++;
+                Raylib.PollInputEvents();
+                var spare = (1.0 / TargetFps) - (watch.Elapsed.TotalSeconds - now);
+                if (spare > 0) Raylib.WaitTime(spare);
+            }
+            if (lastFrame) break;
+        }
+
+        prefs.Save();
+        fonts.Unload();
+        art.Unload();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Every character the game can show: printable ASCII and all language documents.</summary>
+    private static HashSet<int> GlyphSet()
+    {
+        var set = new HashSet<int>();
+        for (var c = 0x20; c < 0x7F; c++) set.Add(c);
+        foreach (var ch in "•–—…×·°€©«»¡¿") set.Add(ch);
+        foreach (var code in new[] { "en", "fr", "de", "it", "pt", "ru", "es", "sv", "tr" })
+            AddRunes(set, GameApp.ReadEmbedded("strings-" + code) ?? "");
+        return set;
+    }
+
+    private static HashSet<int> LanguageGlyphs(string code)
+    {
+        var set = new HashSet<int>();
+        AddRunes(set, GameApp.ReadEmbedded("strings-" + code) ?? "");
+        set.RemoveWhere(c => c < 0x2E80);
+        return set;
+    }
+
+    private static void AddRunes(HashSet<int> set, string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+            if (!Rune.IsControl(r)) set.Add(r.Value);
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Desktop.Art;
+using Tessera.Desktop.Text;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using EColor = Tessera.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Tessera.Desktop.Host;
+
+/// <summary>
+/// Draws the scene: every image and text of the draw list, through the canvas view. It reads the
+/// scene and never changes game state.
+/// </summary>
+public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
+{
+    private readonly Dictionary<Tessera.Engine.UI.Text, TextLayout> _layouts = [];
+    private int _layoutSweep;
+
+    public RColor ClearColor { get; private set; } = new(16, 20, 34, 255);
+
+    /// <summary>A cheap fingerprint of what the frame would show; equal fingerprints draw the same picture.</summary>
+    public static long Signature(IReadOnlyList<DrawItem> items, CanvasView view)
+    {
+        var h = new HashCode();
+        h.Add(view);
+        foreach (var item in items)
+        {
+            h.Add(item.Transform);
+            h.Add(item.Alpha);
+            h.Add(item.Node.Size);
+            foreach (var c in item.Node.Components)
+            {
+                switch (c)
+                {
+                    case Image img when img.IsActiveAndEnabled:
+                        h.Add(img.Sprite);
+                        h.Add(img.Color);
+                        h.Add(img.FillAmount);
+                        break;
+                    case Tessera.Engine.UI.Text t when t.IsActiveAndEnabled:
+                        h.Add(t.Content);
+                        h.Add(t.Color);
+                        h.Add(t.FontSize);
+                        break;
+                    case Button b:
+                        h.Add(b.IsPressed);
+                        h.Add(b.IsHovered);
+                        break;
+                }
+            }
+        }
+        return h.ToHashCode();
+    }
+
+    public void Draw(IReadOnlyList<DrawItem> items, CanvasView view)
+    {
+        ClearColor = FindClearColor(items);
+        Raylib.ClearBackground(ClearColor);
+        foreach (var item in items)
+        {
+            if (item.Alpha <= 0.002f) continue;
+            foreach (var c in item.Node.Components)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c is Image img) DrawImage(img, item, view);
+                else if (c is Tessera.Engine.UI.Text text) DrawText(text, item, view);
+            }
+        }
+        if (++_layoutSweep >= 600)
+        {
+            _layoutSweep = 0;
+            foreach (var dead in _layouts.Keys.Where(k => k.IsDestroyed).ToList()) _layouts.Remove(dead);
+        }
+    }
+
+    private static RColor FindClearColor(IReadOnlyList<DrawItem> items)
+    {
+        // The letterbox bars take the colour of the last full-canvas background drawn.
+        RColor found = new(16, 20, 34, 255);
+        foreach (var item in items)
+        {
+            var s = item.Node.Size;
+            if (s.X < World.CanvasWidth || s.Y < World.CanvasHeight) continue;
+            var img = item.Node.GetComponent<Image>();
+            if (img is { Sprite: "pixel" } && img.Color.A >= 0.99f && item.Alpha >= 0.99f) found = ToRaylib(img.Color, 1f);
+        }
+        return found;
+    }
+
+    private static (Vector2 Center, Vector2 Scale, float Rotation) Decompose(Matrix3x2 m)
+    {
+        var sx = MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12));
+        var sy = MathF.Sqrt((m.M21 * m.M21) + (m.M22 * m.M22));
+        var rot = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        return (new Vector2(m.M31, m.M32), new Vector2(sx, sy), rot);
+    }
+
+    private void DrawImage(Image img, DrawItem item, CanvasView view)
+    {
+        var (center, scale, rotation) = Decompose(item.Transform);
+        var size = item.Node.Size * scale * view.Scale;
+        if (size.X < 0.5f || size.Y < 0.5f) return;
+        var screen = view.ToScreen(center);
+        var pressed = item.Node.GetComponent<Button>() is { IsPressed: true };
+        var tint = ToRaylib(img.Color, item.Alpha, pressed ? 0.85f : 1f);
+        if (tint.A == 0) return;
+
+        if (img.Sprite == null || !art.TryGet(img.Sprite, out var sprite))
+        {
+            Raylib.DrawRectanglePro(new Rectangle(screen.X, screen.Y, size.X, size.Y), size / 2f, -rotation, tint);
+            return;
+        }
+
+        switch (img.Type)
+        {
+            case ImageType.Sliced when sprite.BorderLeft + sprite.BorderRight > 0:
+                DrawSliced(sprite, screen - (size / 2f), size, scale * view.Scale, tint);
+                break;
+            case ImageType.Filled:
+                DrawFilled(sprite, img, screen, size, tint);
+                break;
+            default:
+                var dest = size;
+                if (img.PreserveAspect)
+                {
+                    var aspect = sprite.Width / (float)sprite.Height;
+                    dest = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+                }
+                Raylib.DrawTexturePro(sprite.Texture, new Rectangle(0, 0, sprite.Width, sprite.Height),
+                    new Rectangle(screen.X, screen.Y, dest.X, dest.Y), dest / 2f, -rotation, tint);
+                break;
+        }
+    }
+
+    private static void DrawFilled(SpriteArt sprite, Image img, Vector2 screen, Vector2 size, RColor tint)
+    {
+        var f = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (f <= 0f) return;
+        var topLeft = screen - (size / 2f);
+        Rectangle src, dst;
+        switch (img.FillOrigin)
+        {
+            case FillOrigin.Right:
+                src = new Rectangle(sprite.Width * (1 - f), 0, sprite.Width * f, sprite.Height);
+                dst = new Rectangle(topLeft.X + (size.X * (1 - f)), topLeft.Y, size.X * f, size.Y);
+                break;
+            case FillOrigin.Bottom:
+                src = new Rectangle(0, sprite.Height * (1 - f), sprite.Width, sprite.Height * f);
+                dst = new Rectangle(topLeft.X, topLeft.Y + (size.Y * (1 - f)), size.X, size.Y * f);
+                break;
+            case FillOrigin.Top:
+                src = new Rectangle(0, 0, sprite.Width, sprite.Height * f);
+                dst = new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y * f);
+                break;
+            default:
+                src = new Rectangle(0, 0, sprite.Width * f, sprite.Height);
+                dst = new Rectangle(topLeft.X, topLeft.Y, size.X * f, size.Y);
+                break;
+        }
+        Raylib.DrawTexturePro(sprite.Texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>Nine-slice drawing with the borders scaled like the rest of the canvas.</summary>
+    private static void DrawSliced(SpriteArt s, Vector2 topLeft, Vector2 size, Vector2 scale, RColor tint)
+    {
+        float l = s.BorderLeft * scale.X, r = s.BorderRight * scale.X, t = s.BorderTop * scale.Y, b = s.BorderBottom * scale.Y;
+        // Shrink the borders proportionally when the rect is smaller than both borders together.
+        if (l + r > size.X) { var k = size.X / (l + r); l *= k; r *= k; }
+        if (t + b > size.Y) { var k = size.Y / (t + b); t *= k; b *= k; }
+        float[] sx = [0, s.BorderLeft, s.Width - s.BorderRight, s.Width];
+        float[] sy = [0, s.BorderTop, s.Height - s.BorderBottom, s.Height];
+        float[] dx = [topLeft.X, topLeft.X + l, topLeft.X + size.X - r, topLeft.X + size.X];
+        float[] dy = [topLeft.Y, topLeft.Y + t, topLeft.Y + size.Y - b, topLeft.Y + size.Y];
+        for (var iy = 0; iy < 3; iy++)
+        {
+            for (var ix = 0; ix < 3; ix++)
+            {
+                var dw = dx[ix + 1] - dx[ix];
+                var dh = dy[iy + 1] - dy[iy];
+                if (dw <= 0.01f || dh <= 0.01f) continue;
+                Raylib.DrawTexturePro(s.Texture,
+                    new Rectangle(sx[ix], sy[iy], sx[ix + 1] - sx[ix], sy[iy + 1] - sy[iy]),
+                    new Rectangle(dx[ix], dy[iy], dw, dh), Vector2.Zero, 0f, tint);
+            }
+        }
+    }
+
+    private void DrawText(Tessera.Engine.UI.Text text, DrawItem item, CanvasView view)
+    {
+        if (string.IsNullOrEmpty(text.Content)) return;
+        var (center, scale, _) = Decompose(item.Transform);
+        var box = item.Node.Size * scale * view.Scale;
+        var pixelSize = text.FontSize * scale.Y * view.Scale;
+        if (pixelSize < 1f) return;
+        var layout = Layout(text, box, pixelSize);
+        var color = ToRaylib(text.Color, item.Alpha);
+        if (color.A == 0) return;
+        var screen = view.ToScreen(center);
+        var lineHeight = layout.PixelSize * 1.18f;
+        var blockHeight = layout.Lines.Count * lineHeight;
+        var top = text.VAlign switch
+        {
+            TextVAlign.Top => screen.Y - (box.Y / 2f),
+            TextVAlign.Bottom => screen.Y + (box.Y / 2f) - blockHeight,
+            _ => screen.Y - (blockHeight / 2f),
+        };
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            var w = layout.Widths[i];
+            var x = text.Align switch
+            {
+                TextAlign.Left => screen.X - (box.X / 2f),
+                TextAlign.Right => screen.X + (box.X / 2f) - w,
+                _ => screen.X - (w / 2f),
+            };
+            var y = top + (i * lineHeight) + ((lineHeight - layout.PixelSize) / 2f);
+            fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), layout.PixelSize, color, text.Bold);
+        }
+    }
+
+    private TextLayout Layout(Tessera.Engine.UI.Text text, Vector2 box, float pixelSize)
+    {
+        if (_layouts.TryGetValue(text, out var cached) && cached.Matches(text, box, pixelSize)) return cached;
+        var size = pixelSize;
+        List<string> lines;
+        while (true)
+        {
+            lines = text.Wrap && box.X > 1 ? [.. fonts.Wrap(text.Content, box.X, size, text.Bold)] : [.. text.Content.Split('\n')];
+            var widest = lines.Count == 0 ? 0 : lines.Max(l => fonts.Measure(l, size, text.Bold).X);
+            var height = lines.Count * size * 1.18f;
+            var fits = widest <= box.X + 0.5f && (height <= box.Y + 0.5f || box.Y <= 1);
+            if (fits || !text.AutoSize || size <= pixelSize * 0.5f) break;
+            size *= 0.92f;
+        }
+        var widths = lines.Select(l => fonts.Measure(l, size, text.Bold).X).ToList();
+        var layout = new TextLayout(text.Content, box, pixelSize, text.Bold, text.Wrap, size, lines, widths);
+        _layouts[text] = layout;
+        return layout;
+    }
+
+    private static RColor ToRaylib(EColor c, float alpha, float shade = 1f) => new(
+        (byte)Math.Clamp(c.R * shade * 255f, 0, 255),
+        (byte)Math.Clamp(c.G * shade * 255f, 0, 255),
+        (byte)Math.Clamp(c.B * shade * 255f, 0, 255),
+        (byte)Math.Clamp(c.A * alpha * 255f, 0, 255));
+
+    private sealed record TextLayout(string Content, Vector2 Box, float RequestedSize, bool Bold, bool Wrap, float PixelSize,
+        List<string> Lines, List<float> Widths)
+    {
+        public bool Matches(Tessera.Engine.UI.Text t, Vector2 box, float size) =>
+            t.Content == Content && t.Bold == Bold && t.Wrap == Wrap && Vector2.DistanceSquared(box, Box) < 0.25f
+            && MathF.Abs(size - RequestedSize) < 0.01f;
+    }
+}

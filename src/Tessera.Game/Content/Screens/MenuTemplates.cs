@@ -1,0 +1,174 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+
+namespace Tessera.Game.Content.Screens;
+
+/// <summary>Layouts of the menu screens on the 1080 × 1920 canvas (y up, origin at the centre).</summary>
+public static class MenuTemplates
+{
+    public static Node MainScreen(World world)
+    {
+        var screen = new Node(world, "MainScreen") { Size = Ui.Canvas };
+        var main = screen.AddComponent<MainScreen>();
+        var options = screen.AddComponent<OptionPanel>();
+        Ui.Fill(screen, "Background", "bg");
+        Ui.Image(screen, "Glow", "glow", new Vector2(0, 520), new Vector2(1500, 1300), "bg-glow");
+        Ui.Image(screen, "Vignette", "vignette", Vector2.Zero, Ui.Canvas, color: Color.White);
+
+        Ui.Image(screen, "Logo", "logo-tiles", new Vector2(0, 470), new Vector2(380, 380), color: Color.White);
+        Ui.Label(screen, "Title", "txt-app-title", new Vector2(0, 170), new Vector2(1000, 190), 170f, "title", bold: true);
+        Ui.Label(screen, "Tagline", "txt-tagline", new Vector2(0, 50), new Vector2(900, 80), 48f, "text-secondary");
+
+        Ui.Button(screen, "btn-play", new Vector2(0, -230), new Vector2(640, 190), "accent", "txt-play",
+            main.OnPlayButtonPressed, icon: "icon-play", fontSize: 84f);
+
+        var row = Ui.Node(screen, "OptionPanel", new Vector2(0, -560), new Vector2(900, 200));
+        Ui.IconButton(row, "btn-settings", new Vector2(-240, 0), 150, "accent-2", "icon-settings", options.OnSettingsButtonPressed);
+        Ui.IconButton(row, "btn-language", new Vector2(0, 0), 150, "accent-2", "icon-language", options.OnSelectLanguageButtonPressed);
+        Ui.IconButton(row, "btn-shop", new Vector2(240, 0), 150, "accent-2", "icon-shop", options.OnShopButtonPressed);
+        Ui.Label(row, "lbl-settings", "txt-settings", new Vector2(-240, -120), new Vector2(230, 60), 36f, "text-secondary");
+        Ui.Label(row, "lbl-language", "txt-language", new Vector2(0, -120), new Vector2(230, 60), 36f, "text-secondary");
+        Ui.Label(row, "lbl-shop", "txt-shop", new Vector2(240, -120), new Vector2(230, 60), 36f, "text-secondary");
+
+        // Places kept ready for the fortune wheel and the rewarded video; hidden until they work.
+        var wheel = Ui.IconButton(screen, "btn-fortune-wheel", new Vector2(-420, 820), 130, "accent", "icon-wheel", () => { });
+        wheel.Node.SetActive(false);
+        main.showFortuneWheelButton = wheel.Node;
+        var video = Ui.IconButton(screen, "btn-rewarded-video", new Vector2(420, 820), 130, "accent", "icon-video", () => { });
+        video.Node.SetActive(false);
+        main.showRewardedVideoButton = video.Node;
+
+        screen.SetActive(false);
+        return screen;
+    }
+
+    public static Node Settings(World world)
+    {
+        var (screen, window) = Ui.Dialog(world, "Settings", new Vector2(900, 1180), "txt-settings-title");
+        var settings = screen.AddComponent<Settings>();
+        screen.AddComponent<AppRating>();
+        Ui.CloseButton(window, settings.OnCloseButtonPressed);
+
+        var sound = ToggleRow(window, "row-sound", 330, "txt-sound", "icon-sound-on");
+        var sb = sound.Node.AddComponent<SoundButton>();
+        sb.btnSound = sound;
+        sb.btnSoundImage = sound.Node.Find("Icon")!.GetComponent<Image>();
+        sb.soundOnSprite = "icon-sound-on";
+        sb.soundOffSprite = "icon-sound-off";
+
+        var music = ToggleRow(window, "row-music", 160, "txt-music", "icon-music-on");
+        var mb = music.Node.AddComponent<MusicButton>();
+        mb.btnMusic = music;
+        mb.btnMusicImage = music.Node.Find("Icon")!.GetComponent<Image>();
+        mb.musicOnSprite = "icon-music-on";
+        mb.musicOffSprite = "icon-music-off";
+
+        var theme = ToggleRow(window, "row-theme", -10, "txt-theme", "icon-theme-dark");
+        var tb = theme.Node.AddComponent<ThemeButton>();
+        tb.btnTheme = theme;
+        tb.btnThemeImage = theme.Node.Find("Icon")!.GetComponent<Image>();
+        tb.nightModeOnSprite = "icon-theme-dark";
+        tb.nightModeOffSprite = "icon-theme-light";
+
+        Ui.Button(window, "btn-language", new Vector2(0, -220), new Vector2(720, 140), "accent-2", "txt-language",
+            settings.OnSelectLanguageButtonPressed, icon: "icon-language", fontSize: 56f);
+        Ui.Button(window, "btn-rate", new Vector2(0, -400), new Vector2(720, 140), "accent", "txt-rate",
+            settings.OnRateButtonPressed, icon: "icon-star", fontSize: 56f);
+        return screen;
+    }
+
+    /// <summary>A row with a label on the left and a round toggle on the right; returns the toggle.</summary>
+    private static Button ToggleRow(Node window, string name, float y, string labelTag, string icon)
+    {
+        var row = Ui.Image(window, name, "button-flat", new Vector2(0, y), new Vector2(740, 140), "panel-alt", type: ImageType.Sliced).Node;
+        Ui.Label(row, "Label", labelTag, new Vector2(-110, 4), new Vector2(460, 100), 56f, "text-primary", align: TextAlign.Left);
+        return Ui.IconButton(row, "Toggle", new Vector2(280, 0), 112, "toggle-on", icon, () => { });
+    }
+
+    public static Node QuitConfirm(World world)
+    {
+        var (screen, window) = Ui.Dialog(world, "Quit-Confirm-Game", new Vector2(860, 700), "txt-quit-title");
+        var quit = screen.AddComponent<QuitconfirmGame>();
+        Ui.Label(window, "Message", "txt-quit-message", new Vector2(0, 60), new Vector2(720, 200), 52f, "text-secondary");
+        Ui.Button(window, "btn-stay", new Vector2(-185, -200), new Vector2(330, 150), "accent", "txt-stay", quit.OnStayButtonPressed);
+        Ui.Button(window, "btn-quit", new Vector2(185, -200), new Vector2(330, 150), "danger", "txt-quit", quit.OnQuitButtonPressed);
+        return screen;
+    }
+
+    public static Node Shop(World world)
+    {
+        var (screen, window) = Ui.Dialog(world, "Shop", new Vector2(860, 760), "txt-shop-title");
+        var shop = screen.AddComponent<Shop>();
+        Ui.CloseButton(window, shop.OnCloseButtonPressed);
+        Ui.Image(window, "Coin", "coin", new Vector2(0, 90), new Vector2(170, 170), color: Color.White);
+        Ui.Label(window, "Message", "txt-shop-message", new Vector2(0, -130), new Vector2(720, 220), 50f, "text-secondary");
+        return screen;
+    }
+
+    public static Node PurchaseResult(World world, bool success)
+    {
+        var name = success ? "PurchaseSuccess" : "PurchaseFail";
+        var (screen, window) = Ui.Dialog(world, name, new Vector2(820, 640),
+            success ? "txt-purchase-success-title" : "txt-purchase-fail-title");
+        var result = screen.AddComponent<PurchaseResult>();
+        Ui.CloseButton(window, result.OnCloseButtonPressed);
+        Ui.Label(window, "Message", success ? "txt-purchase-success" : "txt-purchase-fail", new Vector2(0, 40),
+            new Vector2(700, 160), 52f, "text-secondary");
+        Ui.Button(window, "btn-ok", new Vector2(0, -190), new Vector2(380, 140), "accent", "txt-ok", result.OnOkButtonPressed);
+        return screen;
+    }
+
+    public static Node SelectLanguage(World world)
+    {
+        var (screen, window) = Ui.Dialog(world, "SelectLanguage", new Vector2(900, 1700), "txt-select-language");
+        var list = screen.AddComponent<SelectLanguage>();
+        Ui.CloseButton(window, list.OnCloseButtonPressed);
+        var content = Ui.Node(window, "Content", new Vector2(0, -60), new Vector2(760, 1440));
+        content.AddComponent<VerticalLayout>().Spacing = 14f;
+        list.langaugeSelectionContent = content;
+        list.LangaugeButtonTemplate = LanguageButtonTemplate;
+        return screen;
+    }
+
+    private static Node LanguageButtonTemplate(World world)
+    {
+        var holder = new Node(world, "btn-language");
+        var img = holder.AddComponent<Image>();
+        img.Sprite = "button-flat";
+        img.Type = ImageType.Sliced;
+        img.RaycastTarget = true;
+        holder.AddComponent<UIImageColor>().UIColorTag = "panel-alt";
+        holder.Size = new Vector2(740, 112);
+        var button = holder.AddComponent<Button>();
+        var lb = holder.AddComponent<LanguageButton>();
+        lb.btnLanguage = button;
+        lb.FlagImage = Ui.Image(holder, "Flag", "flag-en", new Vector2(-300, 0), new Vector2(108, 72), color: Color.White);
+        lb.txtLanguageName = Ui.Label(holder, "Name", null, new Vector2(20, 4), new Vector2(480, 90), 52f, "text-primary",
+            align: TextAlign.Left);
+        var check = Ui.Image(holder, "Check", "check-mark-badge", new Vector2(300, 0), new Vector2(76, 76), color: Color.White);
+        lb.checkMarkImage = check.Node;
+        return holder;
+    }
+
+    public static Node Paused(World world)
+    {
+        var (screen, window) = Ui.Dialog(world, "Paused", new Vector2(860, 1000), "txt-paused");
+        var paused = screen.AddComponent<PausedScreen>();
+        Ui.CloseButton(window, paused.OnCloseButtonPressed);
+        Ui.Button(window, "btn-resume", new Vector2(0, 190), new Vector2(620, 150), "accent", "txt-resume",
+            paused.OnCloseButtonPressed, icon: "icon-play");
+        Ui.Button(window, "btn-restart", new Vector2(0, 10), new Vector2(620, 150), "accent-2", "txt-restart",
+            paused.OnResetButtonPressed, icon: "icon-restart");
+        Ui.Button(window, "btn-home", new Vector2(0, -170), new Vector2(620, 150), "accent-2", "txt-home",
+            paused.OnHomeButtonPressed, icon: "icon-home");
+        var help = Ui.Button(window, "btn-help", new Vector2(0, -350), new Vector2(620, 150), "accent-2", "txt-help",
+            () => { }, icon: "icon-help");
+        help.Node.SetActive(false);
+        paused.helpButton = help.Node;
+        return screen;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Reflection;
+using Tessera.Engine;
+using Tessera.Engine.Resources;
+using Tessera.Game.Board;
+using Tessera.Game.Content.Screens;
+using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
+
+namespace Tessera.Game;
+
+/// <summary>What the host tells the game about its machine.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Language codes whose glyphs no system font has; their buttons are not offered.</summary>
+    public IReadOnlyCollection<string> UnavailableLanguages { get; init; } = [];
+}
+
+/// <summary>Builds the game's scene in a world: resources, the UI canvas, the screens and the managers.</summary>
+public static class GameApp
+{
+    public const string CanvasName = "Canvas";
+
+    /// <summary>The language document codes shipped with the game.</summary>
+    public static readonly string[] DocumentCodes = ["en", "fr", "de", "it", "pt", "ru", "es", "sv", "tr", "ja", "ko"];
+
+    public static void RegisterResources(ResourceRegistry resources)
+    {
+        foreach (var code in DocumentCodes)
+        {
+            var name = "strings-" + code;
+            resources.RegisterText(name, () => ReadEmbedded(name));
+        }
+        ThemeAssets.RegisterAll(resources);
+        resources.RegisterTemplate(StackManager.GamePlayPath, PlayTemplates.GamePlay);
+    }
+
+    /// <summary>The text of an embedded document, or null when the game ships none of that name.</summary>
+    public static string? ReadEmbedded(string name)
+    {
+        using var stream = typeof(GameApp).Assembly.GetManifestResourceStream(name);
+        if (stream == null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Every character of every shipped language document, for loading font glyphs.</summary>
+    public static IEnumerable<string> AllDocumentTexts() =>
+        DocumentCodes.Select(c => ReadEmbedded("strings-" + c) ?? "");
+
+    public static void Build(World world, GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        world.MakeCurrent();
+        RegisterResources(world.Resources);
+
+        var managers = world.CreateNode("Managers");
+        var controller = managers.AddComponent<GameController>();
+        managers.AddComponent<InputManager>();
+        var localization = managers.AddComponent<LocalizationManager>();
+        foreach (var code in options.UnavailableLanguages) localization.SetLanguageAvailable(code, false);
+        managers.AddComponent<UIThemeManager>();
+        managers.AddComponent<AudioManager>();
+        managers.AddComponent<BackgroundMusic>();
+
+        var canvas = world.CreateNode(CanvasName);
+        canvas.Size = Tessera.Game.Screens.Kit.Ui.Canvas;
+        controller.UICanvas = canvas;
+
+        Node Add(Func<World, Node> build)
+        {
+            var n = build(world);
+            n.SetParent(canvas);
+            return n;
+        }
+
+        var main = Add(MenuTemplates.MainScreen);
+        var settings = Add(MenuTemplates.Settings);
+        var language = Add(MenuTemplates.SelectLanguage);
+        var shop = Add(MenuTemplates.Shop);
+        var success = Add(w => MenuTemplates.PurchaseResult(w, true));
+        var fail = Add(w => MenuTemplates.PurchaseResult(w, false));
+        var paused = Add(MenuTemplates.Paused);
+        var quit = Add(MenuTemplates.QuitConfirm);
+
+        var stack = new Node(world, "StackManager");
+        var sm = stack.AddComponent<StackManager>();
+        sm.mainMenu = main;
+        sm.settingsScreen = settings;
+        sm.selectLanguageScreen = language;
+        sm.shopScreen = shop;
+        sm.purchaseSuccessScreen = success;
+        sm.purchaseFailScreen = fail;
+        sm.pauseSceen = paused;
+        sm.quitConfirmGameScreen = quit;
+        stack.SetParent(managers);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Collections;
+using Tessera.Engine;
+using Tessera.Engine.Input;
+using Tessera.Engine.Timing;
+
+namespace Tessera.Game.Screens;
+
+/// <summary>
+/// The global input gate. A granted request closes it for a short time, so a double tap or a tap
+/// during a screen transition is swallowed. The gate belongs to the world, like every manager.
+/// </summary>
+public sealed class InputManager : Singleton<InputManager>
+{
+    private bool _isTouchAvailable = true;
+    private Coroutine? _pendingEnable;
+    private event Action? _backPressed;
+
+    /// <summary>True while input is allowed.</summary>
+    public static bool isTouchAvailable => Instance._isTouchAvailable;
+
+    /// <summary>The dispatcher that delivers taps to controls; disabled while the gate is closed.</summary>
+    public EventSystem eventSystem => World.EventSystem;
+
+    /// <summary>Raised when the back key goes down, whatever the gate says.</summary>
+    public static event Action? OnBackButtonPressedEvent
+    {
+        add => Instance._backPressed += value;
+        remove => Instance._backPressed -= value;
+    }
+
+    public bool canInput(float delay = 0.25f, bool disableOnAvailable = true)
+    {
+        var result = _isTouchAvailable;
+        if (result && disableOnAvailable) DisableTouchForDelay(delay);
+        return result;
+    }
+
+    public void DisableTouch()
+    {
+        _isTouchAvailable = false;
+        eventSystem.Enabled = false;
+    }
+
+    public void DisableTouchForDelay(float delay)
+    {
+        _isTouchAvailable = false;
+        eventSystem.Enabled = false;
+        if (_pendingEnable != null) StopCoroutine(_pendingEnable);
+        _pendingEnable = StartCoroutine(EnbaleTouchAfterDelay(delay));
+    }
+
+    public void EnableTouch()
+    {
+        _isTouchAvailable = true;
+        eventSystem.Enabled = true;
+    }
+
+    public IEnumerator EnbaleTouchAfterDelay(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        _pendingEnable = null;
+        EnableTouch();
+    }
+
+    protected override void Update()
+    {
+        if (World.Input.GetKeyDown(Key.Back)) _backPressed?.Invoke();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Tweening;
+using Tessera.Engine.UI;
+using Tessera.Game.Presentation;
+
+namespace Tessera.Game.Screens.Kit;
+
+/// <summary>
+/// Builders for the parts every screen template is made of. Colours are theme tags, texts are
+/// localization tags, sprites are the names of the generated art.
+/// </summary>
+public static class Ui
+{
+    public static readonly Vector2 Canvas = new(World.CanvasWidth, World.CanvasHeight);
+
+    public static Node Node(Node parent, string name, Vector2 position = default, Vector2 size = default)
+    {
+        var n = new Node(parent.World, name) { LocalPosition = new Vector3(position, 0), Size = size };
+        n.SetParent(parent);
+        return n;
+    }
+
+    /// <summary>A picture coloured by a theme tag (or a fixed colour when no tag is given).</summary>
+    public static Image Image(Node parent, string name, string sprite, Vector2 position, Vector2 size,
+        string? colorTag = null, Color? color = null, ImageType type = ImageType.Simple, bool raycast = false)
+    {
+        var n = Node(parent, name, position, size);
+        var img = n.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Type = type;
+        img.RaycastTarget = raycast;
+        img.Color = color ?? Color.White;
+        if (colorTag != null) n.AddComponent<UIImageColor>().UIColorTag = colorTag;
+        return img;
+    }
+
+    /// <summary>A full-canvas fill, such as a screen background.</summary>
+    public static Image Fill(Node parent, string name, string colorTag, bool raycast = true) =>
+        Image(parent, name, "pixel", Vector2.Zero, Canvas, colorTag, raycast: raycast);
+
+    /// <summary>A label whose text comes from a localization tag (or a fixed text when tag is null).</summary>
+    public static Text Label(Node parent, string name, string? tag, Vector2 position, Vector2 size, float fontSize,
+        string colorTag = "text-primary", bool bold = false, TextAlign align = TextAlign.Center, string? text = null)
+    {
+        var n = Node(parent, name, position, size);
+        var t = n.AddComponent<Text>();
+        t.FontSize = fontSize;
+        t.Bold = bold;
+        t.Align = align;
+        t.Content = text ?? "";
+        n.AddComponent<UIFontColor>().UIColorTag = colorTag;
+        if (tag != null) n.AddComponent<LocalizedText>().txtTag = tag;
+        return t;
+    }
+
+    /// <summary>A raised button with a label and an optional leading icon.</summary>
+    public static Button Button(Node parent, string name, Vector2 position, Vector2 size, string colorTag,
+        string? labelTag, Action onClick, string? icon = null, string textColorTag = "text-on-accent", float fontSize = 64f)
+    {
+        var img = Image(parent, name, "button", position, size, colorTag, type: ImageType.Sliced, raycast: true);
+        var n = img.Node;
+        var button = n.AddComponent<Button>();
+        button.AddListener(onClick);
+        var labelX = 0f;
+        if (icon != null)
+        {
+            var iconSize = MathF.Min(size.Y * 0.5f, 96f);
+            var iconX = labelTag == null ? 0f : (-size.X / 2f) + (size.Y * 0.55f);
+            Image(n, "Icon", icon, new Vector2(iconX, 4), new Vector2(iconSize, iconSize), textColorTag);
+            if (labelTag != null) labelX = size.Y * 0.3f;
+        }
+        if (labelTag != null)
+            Label(n, "Label", labelTag, new Vector2(labelX, 6), new Vector2(size.X - (icon != null ? size.Y * 1.1f : 60f), size.Y * 0.7f),
+                fontSize, textColorTag, bold: true);
+        return button;
+    }
+
+    /// <summary>A round button carrying an icon.</summary>
+    public static Button IconButton(Node parent, string name, Vector2 position, float diameter, string colorTag,
+        string icon, Action onClick, string iconColorTag = "icon-on-accent")
+    {
+        var img = Image(parent, name, "circle", position, new Vector2(diameter, diameter), colorTag, raycast: true);
+        var button = img.Node.AddComponent<Button>();
+        button.AddListener(onClick);
+        Image(img.Node, "Icon", icon, Vector2.Zero, new Vector2(diameter * 0.56f, diameter * 0.56f), iconColorTag);
+        return button;
+    }
+
+    /// <summary>A panel with its soft shadow.</summary>
+    public static Image Panel(Node parent, string name, Vector2 position, Vector2 size, string colorTag = "panel")
+    {
+        Image(parent, name + "-Shadow", "panel-shadow", position + new Vector2(0, -18), size + new Vector2(60, 60),
+            color: Color.White, type: ImageType.Sliced);
+        return Image(parent, name, "panel", position, size, colorTag, type: ImageType.Sliced, raycast: true);
+    }
+
+    /// <summary>
+    /// A dialog screen: a dimming backdrop that swallows taps and a window that pops open. The
+    /// screen starts hidden; it is shown with <c>Activate</c>.
+    /// </summary>
+    public static (Node Screen, Node Window) Dialog(World world, string name, Vector2 windowSize, string? titleTag)
+    {
+        var screen = new Node(world, name) { Size = Canvas };
+        var backdrop = Fill(screen, "BlackLay", "backdrop");
+        backdrop.Node.AddComponent<CanvasGroup>();
+        backdrop.Node.AddComponent<Animator>()
+            .AddClip("FadeIn", n => Fade(n, 0f, 1f, 0.2f))
+            .AddClip("FadeOut", n => Fade(n, null, 0f, 0.16f));
+
+        var window = Node(screen, "Window", Vector2.Zero, windowSize);
+        window.AddComponent<CanvasGroup>();
+        window.AddComponent<Animator>()
+            .AddClip("Open", PopOpen)
+            .AddClip("Close", PopClose);
+        Panel(window, "Panel", Vector2.Zero, windowSize);
+        if (titleTag != null)
+            Label(window, "Title", titleTag, new Vector2(0, (windowSize.Y / 2f) - 110), new Vector2(windowSize.X - 260, 110), 76f,
+                "title", bold: true);
+
+        var popup = screen.AddComponent<PopupAnimation>();
+        popup.WindowContent = window;
+        popup.BlackLayImage = backdrop.Node;
+        screen.SetActive(false);
+        return (screen, window);
+    }
+
+    /// <summary>The close cross in a dialog's top-right corner.</summary>
+    public static Button CloseButton(Node window, Action onClick)
+    {
+        var s = window.Size;
+        return IconButton(window, "btn-close", new Vector2((s.X / 2f) - 90, (s.Y / 2f) - 100), 104, "danger", "icon-close", onClick);
+    }
+
+    private static void Fade(Node n, float? from, float to, float duration)
+    {
+        var g = n.GetComponent<CanvasGroup>();
+        if (g == null) return;
+        n.World.Tweens.KillTweensOf(g);
+        if (from is { } f) g.Alpha = f;
+        g.DoFade(to, duration).SetEase(Ease.OutQuad);
+    }
+
+    private static void PopOpen(Node window)
+    {
+        window.World.Tweens.KillTweensOf(window);
+        window.LocalScale = new Vector3(0.86f, 0.86f, 1f);
+        window.DoScale(1f, 0.24f).SetEase(Ease.OutBack);
+        Fade(window, 0f, 1f, 0.14f);
+    }
+
+    private static void PopClose(Node window)
+    {
+        window.World.Tweens.KillTweensOf(window);
+        window.DoScale(0.9f, 0.16f).SetEase(Ease.InQuad);
+        Fade(window, null, 0f, 0.16f);
+    }
+}

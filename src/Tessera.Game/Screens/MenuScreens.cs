@@ -1,0 +1,91 @@
+using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Presentation;
+
+namespace Tessera.Game.Screens;
+
+/// <summary>Opens the application's store page for a review.</summary>
+public sealed class AppRating : Component
+{
+    /// <summary>The review address; empty where the game has no store page.</summary>
+    public string url = "";
+
+    public void Open()
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            World.Log.Warning("Unable to open URL, invalid OS");
+            return;
+        }
+        World.Device.OpenUrl(url);
+    }
+}
+
+public sealed class Settings : Component
+{
+    public void OnRateButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        Node.GetComponent<AppRating>()?.Open();
+    }
+
+    public void OnSelectLanguageButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        StackManager.Instance.selectLanguageScreen?.Activate();
+        Node.Deactivate();
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        Node.Deactivate();
+    }
+}
+
+public sealed class QuitconfirmGame : Component
+{
+    public void OnStayButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        Node.Deactivate();
+    }
+
+    public void OnQuitButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        GameController.Instance.QuitGame();
+    }
+}
+
+/// <summary>The shop: nothing can be bought for money, so it only closes.</summary>
+public sealed class Shop : Component
+{
+    public void OnCloseButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        Node.Deactivate();
+    }
+}
+
+/// <summary>The purchase result screens, success and fail alike.</summary>
+public sealed class PurchaseResult : Component
+{
+    public void OnOkButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        Node.Deactivate();
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        Node.Deactivate();
+    }
+}

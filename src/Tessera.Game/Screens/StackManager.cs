@@ -1,0 +1,124 @@
+using Tessera.Engine;
+using Tessera.Engine.Input;
+using Tessera.Game.Board;
+
+namespace Tessera.Game.Screens;
+
+/// <summary>
+/// Keeps the names of the shown screens (oldest first, the top last), creates the play screen and
+/// the help screens from their templates, and turns the back key into a screen change.
+/// </summary>
+public sealed class StackManager : Singleton<StackManager>
+{
+    public const string ScreenPathPrefix = "Prefabs/UIScreens/";
+    public const string GamePlayPath = "Prefabs/UIScreens/GamePlay";
+
+    public readonly List<string> screenStack = [];
+
+    public Node? gameOverScreen;
+    public Node? gamePlayScreen;
+    public Node? mainMenu;
+    public Node? pauseSceen;
+    public Node? powerupSelectScreen;
+    public Node? purchaseFailScreen;
+    public Node? purchaseSuccessScreen;
+    public Node? quitConfirmGameScreen;
+    public Node? recueScreen;
+    public Node? selectLanguageScreen;
+    public Node? selectModeScreen;
+    public Node? settingsScreen;
+    public Node? shopScreen;
+
+    protected override void OnAwake()
+    {
+        mainMenu?.Activate();
+    }
+
+    public void Push(string name)
+    {
+        if (!screenStack.Contains(name)) screenStack.Add(name);
+    }
+
+    public void Pop(string name) => screenStack.Remove(name);
+
+    public string Peek() => screenStack.Count == 0 ? "" : screenStack[^1];
+
+    public bool GamePlayActive() => gamePlayScreen is { IsDestroyed: false };
+
+    public void ActivateGamePlay()
+    {
+        if (GamePlayActive()) return;
+        var screen = World.Resources.Instantiate(GamePlayPath, CanvasRoot());
+        if (screen == null)
+        {
+            World.Log.Warning("Screen template not found: " + GamePlayPath);
+            return;
+        }
+        gamePlayScreen = screen;
+        screen.Name = "GamePlay";
+        ResetPlacement(screen);
+        screen.Activate();
+    }
+
+    public void DeactivateGamePlay()
+    {
+        if (!GamePlayActive()) return;
+        gamePlayScreen!.Destroy();
+        gamePlayScreen = null;
+    }
+
+    public Node? SpawnUIScreen(string name)
+    {
+        var screen = World.Resources.Instantiate(ScreenPathPrefix + name, CanvasRoot());
+        if (screen == null)
+        {
+            World.Log.Warning("Screen template not found: " + ScreenPathPrefix + name);
+            return null;
+        }
+        screen.Name = name;
+        screen.SetAsLastSibling();
+        ResetPlacement(screen);
+        screen.Activate();
+        return screen;
+    }
+
+    private Node CanvasRoot() => GameController.Instance.UICanvas ?? World.Root;
+
+    private static void ResetPlacement(Node screen)
+    {
+        screen.LocalPosition = default;
+        screen.LocalScale = System.Numerics.Vector3.One;
+    }
+
+    protected override void Update()
+    {
+        if (!World.Input.GetKeyDown(Key.Back)) return;
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (screenStack.Count == 0) return;
+        ProcessBackButton(Peek());
+    }
+
+    public void ProcessBackButton(string currentScreen)
+    {
+        World.Log.Info(currentScreen);
+        switch (currentScreen)
+        {
+            case "GamePlay": pauseSceen?.Activate(); break;
+            case "MainScreen": quitConfirmGameScreen?.Activate(); break;
+            case "GameOver":
+                gameOverScreen?.Deactivate();
+                mainMenu?.Activate();
+                break;
+            case "Paused": pauseSceen?.Deactivate(); break;
+            case "Quit-Confirm-Game": quitConfirmGameScreen?.Deactivate(); break;
+            case "SelectMode": selectModeScreen?.Deactivate(); break;
+            case "Settings": settingsScreen?.Deactivate(); break;
+            case "SelectLanguage": selectLanguageScreen?.Deactivate(); break;
+            case "PurchaseFail": purchaseFailScreen?.Deactivate(); break;
+            case "PurchaseSuccess":
+                purchaseSuccessScreen?.Deactivate();
+                shopScreen?.Deactivate();
+                break;
+        }
+    }
+}
