@@ -60,8 +60,7 @@ public sealed class GameHost
         if (!fonts.HasFontFor(LanguageGlyphs("ja"))) unavailable.Add("JA");
         if (!fonts.HasFontFor(LanguageGlyphs("ko"))) unavailable.Add("KO");
 
-        var art = new ArtLibrary();
-        art.Upload(artTask.Result);
+        var art = ArtLibrary.Load(artTask.Result);
         var renderer = new Renderer(art, fonts);
         var input = new InputBridge();
 
@@ -73,6 +72,8 @@ public sealed class GameHost
         long lastSignature = 0;
         var framesSinceDraw = 0;
         var soundAttached = false;
+        var timings = ProcessStats.Enabled;
+        var loopCpuStart = 0.0;
         while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
             var now = watch.Elapsed.TotalSeconds;
@@ -103,6 +104,11 @@ public sealed class GameHost
                 renderer.Draw(items, view);
                 if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
                 Raylib.EndDrawing();
+                if (timings && frames == 1)
+                {
+                    ProcessStats.Report("first-frame-ms", ProcessStats.MillisecondsSinceStart());
+                    loopCpuStart = ProcessStats.CpuSeconds();
+                }
                 lastSignature = signature;
                 framesSinceDraw = 0;
             }
@@ -116,6 +122,12 @@ public sealed class GameHost
             if (lastFrame) break;
         }
 
+        if (timings)
+        {
+            ProcessStats.Report("frames", frames);
+            ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - loopCpuStart);
+            ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
+        }
         prefs.Save();
         fonts.Unload();
         art.Unload();

@@ -5,6 +5,7 @@ using Tessera.Desktop.Text;
 using Tessera.Engine;
 using Tessera.Engine.UI;
 using EColor = Tessera.Engine.Color;
+using Image = Tessera.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Tessera.Desktop.Host;

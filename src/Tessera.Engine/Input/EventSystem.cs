@@ -4,8 +4,9 @@ namespace Tessera.Engine.Input;
 
 /// <summary>
 /// Delivers the pointer to the scene: the topmost raycast target under it receives down, up and
-/// click; moving past a small threshold turns the press into a drag. While disabled, pointer
-/// events are dropped (a drag in progress still ends).
+/// click (press and release over the same clickable node); moving past a small threshold turns
+/// the press into a drag when the pressed node or an ancestor takes drags, and a drag never
+/// clicks. While disabled, pointer events are dropped (a drag in progress still ends).
 /// </summary>
 public sealed class EventSystem
 {
@@ -60,10 +61,12 @@ public sealed class EventSystem
         if (!_data.Dragging && Vector2.Distance(p, _data.PressPosition) >= DragThreshold)
         {
             if (!Enabled) return;
-            _data.Dragging = true;
+            // Only something that can be dragged turns the press into a drag: a finger that slides
+            // a little on a plain button still clicks it when it lifts over it.
             _dragTarget = FindHandlerNode<IBeginDragHandler>(_data.PressTarget) ?? FindHandlerNode<IDragHandler>(_data.PressTarget);
-            if (_dragTarget != null)
-                foreach (var h in Handlers<IBeginDragHandler>(_dragTarget)) h.OnBeginDrag(_data);
+            if (_dragTarget == null) return;
+            _data.Dragging = true;
+            foreach (var h in Handlers<IBeginDragHandler>(_dragTarget)) h.OnBeginDrag(_data);
         }
         if (_data.Dragging && _dragTarget != null)
             foreach (var h in Handlers<IDragHandler>(_dragTarget)) h.OnDrag(_data);
@@ -72,6 +75,9 @@ public sealed class EventSystem
     private void Up(Vector2 p)
     {
         if (!_pressed) return;
+        // A release away from the last known point (a quick flick within one frame) moved the
+        // pointer first: it may cross the drag threshold and the drag handlers see where it ended.
+        if (p != _data.Position) Move(p);
         _pressed = false;
         _data.Delta = p - _data.Position;
         _data.Position = p;

@@ -1,7 +1,8 @@
 namespace Tessera.Engine.Preferences;
 
 /// <summary>Preferences kept in memory: for tests and the headless bot. An integer read of a
-/// string entry (and the reverse) gives the default, as a typed store does.</summary>
+/// string entry (and the reverse) gives the default, as a typed store does; writing a key as one
+/// type replaces an entry of the other type.</summary>
 public class MemoryPreferences : IPreferences
 {
     protected readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
@@ -13,6 +14,10 @@ public class MemoryPreferences : IPreferences
 
     public virtual void SetInt(string key, int value)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        // Rewriting the same value is not a change: a game that stores a setting every frame
+        // must not keep the file store writing.
+        if (Ints.TryGetValue(key, out var old) && old == value) return;
         Strings.Remove(key);
         Ints[key] = value;
         Changed();
@@ -23,6 +28,11 @@ public class MemoryPreferences : IPreferences
 
     public virtual void SetString(string key, string value)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        // NOTE: a null from code without nullable checks is stored as empty, so the store never
+        // holds a value it could not write out.
+        value ??= "";
+        if (Strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
         Ints.Remove(key);
         Strings[key] = value;
         Changed();
@@ -37,6 +47,7 @@ public class MemoryPreferences : IPreferences
 
     public void DeleteAll()
     {
+        if (Ints.Count == 0 && Strings.Count == 0) return;
         Ints.Clear();
         Strings.Clear();
         Changed();
@@ -44,6 +55,7 @@ public class MemoryPreferences : IPreferences
 
     public virtual void Save() => SaveCount++;
 
+    /// <summary>Called after every change of the stored entries.</summary>
     protected virtual void Changed() { }
 
     public IReadOnlyDictionary<string, int> AllInts => Ints;

@@ -17,13 +17,15 @@ public sealed class ResourceRegistry
 
     public bool HasTemplate(string path) => _templates.ContainsKey(path);
 
-    /// <summary>Builds a new copy of the template under <paramref name="parent"/>; null when no
-    /// template has that path.</summary>
+    /// <summary>Builds a new copy of the template under <paramref name="parent"/> (the scene root
+    /// when null, as <see cref="World.CreateNode"/> does); null when no template has that path.
+    /// The builder's tree joins the scene only once it is built, so its components wake with
+    /// every field the builder set.</summary>
     public Node? Instantiate(string path, Node? parent)
     {
         if (!_templates.TryGetValue(path, out var build)) return null;
         var node = build(_world);
-        node.SetParent(parent);
+        node.SetParent(parent ?? _world.Root);
         return node;
     }
 

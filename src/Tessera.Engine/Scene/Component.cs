@@ -30,12 +30,13 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            Node.RefreshComponentState(this);
+            // A template may set Enabled in an object initializer, before the component is attached.
+            Node?.RefreshComponentState(this);
         }
     }
 
     /// <summary>Enabled and on a node that is active in the scene.</summary>
-    public bool IsActiveAndEnabled => _enabled && !Destroyed && Node.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && Node is { ActiveInHierarchy: true };
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -52,7 +53,8 @@ public abstract class Component
     internal void CallOnDestroy() => OnDestroy();
 
     /// <summary>Runs an iterator as a timed step owned by this component; it stops when the
-    /// component is disabled or destroyed.</summary>
+    /// component is disabled or destroyed. A destroyed component starts nothing: the handle it
+    /// returns has already finished.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Scheduler.Start(routine, this);
 
     public void StopCoroutine(Coroutine? coroutine)
@@ -60,7 +62,8 @@ public abstract class Component
         if (coroutine != null) World.Scheduler.Stop(coroutine);
     }
 
-    public void StopAllCoroutines() => World.Scheduler.StopAllOwnedBy(this);
+    /// <summary>Stops this component's steps; its delayed calls stay (see <see cref="CancelAllInvokes"/>).</summary>
+    public void StopAllCoroutines() => World.Scheduler.StopCoroutinesOwnedBy(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time,
     /// registered under <paramref name="name"/> so it can be cancelled.</summary>
@@ -68,6 +71,8 @@ public abstract class Component
         World.Scheduler.Invoke(this, name, action, seconds);
 
     public void CancelInvoke(string name) => World.Scheduler.CancelInvoke(this, name);
+
+    public void CancelAllInvokes() => World.Scheduler.CancelInvokesOwnedBy(this);
 
     public bool IsInvoking(string name) => World.Scheduler.IsInvoking(this, name);
 

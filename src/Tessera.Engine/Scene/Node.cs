@@ -12,6 +12,7 @@ public sealed class Node
     private readonly List<Node> _children = [];
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private bool _isRoot;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private float _localRotation;
@@ -57,7 +58,9 @@ public sealed class Node
 
     public void SetParent(Node? parent)
     {
-        if (parent == Parent) return;
+        // A destroyed node stays out of the scene for good.
+        if (parent == Parent || IsDestroyed) return;
+        if (_isRoot) throw new InvalidOperationException("The scene root cannot be given a parent.");
         if (parent != null && (parent == this || parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"Cannot parent {Name} under its own descendant {parent.Name}.");
         Parent?._children.Remove(this);
@@ -167,15 +170,17 @@ public sealed class Node
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        CollectComponents(result, includeInactive);
+        // The same rule as GetComponentInChildren: without includeInactive only nodes active in
+        // the scene count, so a node under a hidden parent gives nothing.
+        if (includeInactive || ActiveInHierarchy) CollectComponents(result, includeInactive);
         return result;
     }
 
     private void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
         into.AddRange(GetComponents<T>());
-        foreach (var c in _children) c.CollectComponents(into, includeInactive);
+        foreach (var c in _children)
+            if (includeInactive || c._activeSelf) c.CollectComponents(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -206,12 +211,14 @@ public sealed class Node
 
     internal void MarkAsRoot()
     {
+        _isRoot = true;
         ActiveInHierarchy = true;
     }
 
     private void UpdateActiveInHierarchy()
     {
-        var now = _activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? false);
+        // The world's root is the scene itself: it has no parent and is active while active self.
+        var now = _activeSelf && !IsDestroyed && (_isRoot || (Parent?.ActiveInHierarchy ?? false));
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         if (now)
@@ -251,22 +258,37 @@ public sealed class Node
         }
     }
 
-    /// <summary>Destroys the node, its components and its whole subtree at once.</summary>
+    /// <summary>
+    /// Destroys the node, its components and its whole subtree at once. The subtree is first
+    /// hidden as by SetActive(false) (children first), so every OnDisable still sees the tree
+    /// whole; then components are destroyed, children before parents, and the node leaves its
+    /// parent. The destroyed children stay listed under the destroyed node.
+    /// </summary>
     public void Destroy()
     {
         if (IsDestroyed) return;
-        foreach (var child in _children.ToArray()) child.Destroy();
-        // Disable first so components see OnDisable before OnDestroy, as in any engine.
-        var wasActive = ActiveInHierarchy;
         IsDestroyed = true;
-        if (wasActive)
-        {
-            ActiveInHierarchy = false;
-            foreach (var c in _components.ToArray()) RefreshComponentState(c);
-        }
-        foreach (var c in _components.ToArray()) DestroyComponent(c);
+        if (ActiveInHierarchy) UpdateActiveInHierarchy();
+        DestroyContents();
         Parent?._children.Remove(this);
         Parent = null;
+    }
+
+    private void DestroyContents()
+    {
+        foreach (var child in _children.ToArray())
+        {
+            // A child destroyed on its own by an OnDisable above has already left the list.
+            if (child.IsDestroyed) continue;
+            child.IsDestroyed = true;
+            child.ActiveInHierarchy = false;
+            child.DestroyContents();
+        }
+        foreach (var c in _components.ToArray())
+        {
+            DestroyComponent(c);
+            World.Tweens.KillTweensOf(c);
+        }
         World.Tweens.KillTweensOf(this);
     }
 

@@ -33,6 +33,7 @@ public sealed class World
     private readonly List<Component> _pendingStart = [];
     private readonly Dictionary<Type, Component> _singletons = [];
     private readonly List<DrawItem> _drawScratch = [];
+    private readonly List<DrawItem> _raycastScratch = [];
 
     public World(WorldOptions? options = null)
     {
@@ -112,7 +113,8 @@ public sealed class World
         t_current = this;
         Time.FrameCount++;
         Time.RealDeltaTime = realDelta;
-        Time.DeltaTime = realDelta * Time.TimeScale;
+        // A negative scale would run game time backwards and break every wait; it counts as a pause.
+        Time.DeltaTime = realDelta * MathF.Max(0f, Time.TimeScale);
         Time.RealTime += realDelta;
         Time.Time += Time.DeltaTime;
 
@@ -152,11 +154,14 @@ public sealed class World
     {
         if (!node.ActiveInHierarchy) return;
         var comps = node.Components;
-        for (var i = 0; i < comps.Count; i++)
+        if (comps.Count > 0)
         {
-            var c = comps[i];
-            if (c.Started && c.IsActiveAndEnabled) c.CallUpdate();
-            if (node.IsDestroyed || !node.ActiveInHierarchy) return;
+            // A snapshot: an Update that removes a component must not make the next one skipped.
+            foreach (var c in comps.ToArray())
+            {
+                if (c.Started && c.IsActiveAndEnabled) c.CallUpdate();
+                if (node.IsDestroyed || !node.ActiveInHierarchy) return;
+            }
         }
         var children = node.Children;
         if (children.Count == 0) return;
@@ -178,9 +183,16 @@ public sealed class World
     /// group alphas. Layers (<see cref="Canvas"/>) draw in ascending sort order, each subtree
     /// depth first.
     /// </summary>
+    /// <remarks>The list is reused by the next call; <see cref="Raycast"/> keeps its own.</remarks>
     public IReadOnlyList<DrawItem> BuildDrawList()
     {
-        _drawScratch.Clear();
+        BuildDrawList(_drawScratch);
+        return _drawScratch;
+    }
+
+    private void BuildDrawList(List<DrawItem> into)
+    {
+        into.Clear();
         var layers = new List<(int Order, int Seq, Node Node, Matrix3x2 M, float Alpha, bool Blocks)>();
         var seq = 0;
         layers.Add((0, seq++, Root, Root.LocalMatrix, 1f, true));
@@ -193,8 +205,7 @@ public sealed class World
             output.Add((layer.Order, layer.Seq, items));
         }
         foreach (var o in output.OrderBy(o => o.Order).ThenBy(o => o.Seq))
-            _drawScratch.AddRange(o.Items);
-        return _drawScratch;
+            into.AddRange(o.Items);
     }
 
     private static void Collect(Node node, Matrix3x2 m, float alpha, bool blocks, List<DrawItem> items,
@@ -221,7 +232,9 @@ public sealed class World
     /// <summary>The topmost node under a canvas point that carries a raycast target.</summary>
     public Node? Raycast(Vector2 canvasPoint)
     {
-        var list = BuildDrawList();
+        // Its own list: a host holding this frame's draw list must not see it rebuilt under it.
+        var list = _raycastScratch;
+        BuildDrawList(list);
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];
@@ -230,7 +243,8 @@ public sealed class World
             foreach (var c in item.Node.Components)
                 if (c is IRaycastTarget { RaycastTarget: true } && c.IsActiveAndEnabled) { hasTarget = true; break; }
             if (!hasTarget) continue;
-            Matrix3x2.Invert(item.Transform, out var inv);
+            // A node scaled to nothing covers no point.
+            if (!Matrix3x2.Invert(item.Transform, out var inv)) continue;
             var local = Vector2.Transform(canvasPoint, inv);
             var s = item.Node.Size;
             if (MathF.Abs(local.X) <= s.X / 2f && MathF.Abs(local.Y) <= s.Y / 2f) return item.Node;

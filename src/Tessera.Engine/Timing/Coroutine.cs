@@ -13,10 +13,20 @@ public sealed class Coroutine : IYieldCondition
     internal IYieldCondition? Condition;
     internal long ResumeFrame;
 
+    /// <summary>Steps that yielded this one and resume the moment it finishes.</summary>
+    internal List<Coroutine>? Waiters;
+
     internal Coroutine(IEnumerator routine, object? owner)
     {
         Frames.Push(routine);
         Owner = owner;
+    }
+
+    internal static Coroutine Finished(IEnumerator routine, object? owner)
+    {
+        var co = new Coroutine(routine, owner) { IsRunning = false };
+        co.Frames.Clear();
+        return co;
     }
 
     public bool IsRunning { get; internal set; } = true;

@@ -4,8 +4,10 @@ namespace Tessera.Engine.Timing;
 
 /// <summary>
 /// Runs timed steps (iterator methods) and named delayed calls on the main thread. A step runs
-/// at once up to its first yield, then resumes in later frames when what it waits on is over.
-/// Nothing here reads a clock: the world passes game and real time in every frame.
+/// at once up to its first yield, then resumes in later frames when what it waits on is over:
+/// whatever it waits on, a step that waits at all resumes no earlier than the next frame, even
+/// when it was started during this frame's input handling. Nothing here reads a clock: the world
+/// passes game and real time in every frame.
 /// </summary>
 public sealed class Scheduler
 {
@@ -19,8 +21,12 @@ public sealed class Scheduler
 
     public int RunningCount => _running.Count(c => c.IsRunning) + _added.Count(c => c.IsRunning);
 
+    /// <summary>Starts a step. When <paramref name="owner"/> is a destroyed component nothing
+    /// runs and the handle returned has already finished.</summary>
     public Coroutine Start(IEnumerator routine, object? owner = null)
     {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (owner is Component { IsDestroyed: true }) return Coroutine.Finished(routine, owner);
         var co = new Coroutine(routine, owner);
         _added.Add(co);
         Advance(co);
@@ -33,24 +39,40 @@ public sealed class Scheduler
         co.Frames.Clear();
     }
 
+    /// <summary>Stops the owner's steps and cancels its delayed calls, as disabling a component does.</summary>
     public void StopAllOwnedBy(object owner)
+    {
+        StopCoroutinesOwnedBy(owner);
+        CancelInvokesOwnedBy(owner);
+    }
+
+    public void StopCoroutinesOwnedBy(object owner)
     {
         foreach (var c in _running) if (c.Owner == owner) Stop(c);
         foreach (var c in _added) if (c.Owner == owner) Stop(c);
-        foreach (var d in _calls) if (d.Owner == owner) d.Cancelled = true;
     }
 
-    public void Invoke(object? owner, string name, Action action, float seconds, bool realTime = false) =>
-        _calls.Add(new DelayedCall(owner, name, action, (realTime ? _time.RealTime : _time.Time) + seconds, realTime));
+    public void CancelInvokesOwnedBy(object owner)
+    {
+        foreach (var d in _calls) if (d.Owner == owner) d.Done = true;
+    }
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of game (or
+    /// real) time, and never in the frame it was asked in. A destroyed component schedules nothing.</summary>
+    public void Invoke(object? owner, string name, Action action, float seconds, bool realTime = false)
+    {
+        if (owner is Component { IsDestroyed: true }) return;
+        _calls.Add(new DelayedCall(owner, name, action, (realTime ? _time.RealTime : _time.Time) + seconds, realTime, _time.FrameCount));
+    }
 
     public void CancelInvoke(object? owner, string name)
     {
         foreach (var d in _calls)
-            if (d.Owner == owner && d.Name == name) d.Cancelled = true;
+            if (d.Owner == owner && d.Name == name) d.Done = true;
     }
 
     public bool IsInvoking(object? owner, string name) =>
-        _calls.Exists(d => !d.Cancelled && d.Owner == owner && d.Name == name);
+        _calls.Exists(d => !d.Done && d.Owner == owner && d.Name == name);
 
     /// <summary>Resumes every step whose wait is over and fires due calls.</summary>
     internal void Tick()
@@ -87,25 +109,36 @@ public sealed class Scheduler
 
     private void FireDueCalls()
     {
-        // Calls scheduled by a call fire no earlier than the next frame.
-        var due = _calls.Where(d => !d.Cancelled && (d.RealTime ? _time.RealTime : _time.Time) >= d.At).ToList();
-        _calls.RemoveAll(d => d.Cancelled || due.Contains(d));
-        foreach (var d in due.OrderBy(d => d.At))
+        // Calls scheduled by a call fire no earlier than the next frame. The due ones stay listed
+        // while they run, so an earlier call of this frame can still cancel a later one.
+        var due = _calls.Where(IsDue).OrderBy(d => d.At).ToList();
+        try
         {
-            if (d.Owner is Component { IsDestroyed: true }) continue;
-            d.Action();
+            foreach (var d in due)
+            {
+                if (d.Done || d.Owner is Component { IsDestroyed: true }) continue;
+                d.Done = true;
+                d.Action();
+            }
+        }
+        finally
+        {
+            _calls.RemoveAll(d => d.Done);
         }
     }
 
+    private bool IsDue(DelayedCall d) =>
+        !d.Done && _time.FrameCount > d.Frame && (d.RealTime ? _time.RealTime : _time.Time) >= d.At;
+
     private bool IsWaiting(Coroutine co)
     {
+        if (_time.FrameCount < co.ResumeFrame) return true;
         if (co.Condition != null)
         {
             if (co.Condition.KeepWaiting) return true;
             co.Condition = null;
             return false;
         }
-        if (_time.FrameCount < co.ResumeFrame) return true;
         var now = co.WaitsRealTime ? _time.RealTime : _time.Time;
         return now < co.ResumeAt;
     }
@@ -116,10 +149,22 @@ public sealed class Scheduler
         co.ResumeFrame = 0;
         co.WaitsRealTime = false;
         co.Condition = null;
+        var nextFrame = _time.FrameCount + 1;
         while (co.IsRunning && co.Frames.Count > 0)
         {
             var top = co.Frames.Peek();
-            var moved = top.MoveNext();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch
+            {
+                // A step that throws is over; left on the stack, its caller would resume as if
+                // the failed part had finished.
+                Stop(co);
+                throw;
+            }
             if (!co.IsRunning) return;
             if (!moved)
             {
@@ -129,42 +174,67 @@ public sealed class Scheduler
             switch (top.Current)
             {
                 case null:
-                    co.ResumeFrame = _time.FrameCount + 1;
+                    co.ResumeFrame = nextFrame;
                     return;
                 case WaitForSeconds w:
                     co.ResumeAt = _time.Time + w.Seconds;
+                    co.ResumeFrame = nextFrame;
                     return;
                 case WaitForSecondsRealtime r:
                     co.ResumeAt = _time.RealTime + r.Seconds;
                     co.WaitsRealTime = true;
+                    co.ResumeFrame = nextFrame;
                     return;
                 case WaitForEndOfFrame:
                     // Yielded again from inside the end-of-frame pass: the next frame's end.
                     co.WaitsEndOfFrame = true;
-                    co.ResumeFrame = _inEndOfFrame ? _time.FrameCount + 1 : 0;
+                    co.ResumeFrame = _inEndOfFrame ? nextFrame : 0;
                     return;
                 case IEnumerator nested:
                     co.Frames.Push(nested);
                     continue;
                 case IYieldCondition cond:
+                    // Already over (a finished step, a tween that is done): go straight on.
                     if (!cond.KeepWaiting) continue;
                     co.Condition = cond;
+                    co.ResumeFrame = nextFrame;
+                    if (cond is Coroutine other) (other.Waiters ??= []).Add(co);
                     return;
                 default:
-                    co.ResumeFrame = _time.FrameCount + 1;
+                    co.ResumeFrame = nextFrame;
                     return;
             }
         }
         co.IsRunning = false;
+        ResumeWaiters(co);
     }
 
-    private sealed class DelayedCall(object? owner, string name, Action action, double at, bool realTime)
+    /// <summary>
+    /// A step that waits for another goes on in the same pass the other ends in, wherever the two
+    /// sit in the running list; otherwise each level of waiting could cost a frame.
+    /// </summary>
+    private void ResumeWaiters(Coroutine finished)
+    {
+        if (finished.Waiters is not { } waiters) return;
+        finished.Waiters = null;
+        foreach (var w in waiters)
+        {
+            if (!w.IsRunning || w.Condition != finished || w.WaitsEndOfFrame || _time.FrameCount < w.ResumeFrame) continue;
+            Advance(w);
+        }
+    }
+
+    private sealed class DelayedCall(object? owner, string name, Action action, double at, bool realTime, long frame)
     {
         public object? Owner { get; } = owner;
         public string Name { get; } = name;
         public Action Action { get; } = action;
         public double At { get; } = at;
         public bool RealTime { get; } = realTime;
-        public bool Cancelled { get; set; }
+
+        /// <summary>The frame it was asked in; it fires in a later one.</summary>
+        public long Frame { get; } = frame;
+        /// <summary>Cancelled, or fired: either way it will not run again.</summary>
+        public bool Done { get; set; }
     }
 }

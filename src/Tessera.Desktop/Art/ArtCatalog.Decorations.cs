@@ -1,0 +1,84 @@
+namespace Tessera.Desktop.Art;
+
+public static partial class ArtCatalog
+{
+    private static void AddDecorations(List<ArtSprite> sprites, IReadOnlyList<ArtSprite> blocks)
+    {
+        sprites.Add(new ArtSprite("coin", Coin()));
+        sprites.Add(new ArtSprite("logo-tiles", LogoTiles(blocks)));
+        sprites.Add(new ArtSprite("check-mark-badge", CheckBadge()));
+    }
+
+    private static RgbaImage Coin()
+    {
+        var gold = Rgba.Hex("F2B01E");
+        var image = new RgbaImage(160, 160, gold.WithAlpha(0f));
+        image.Fill(Shape.Circle(80, 80, 76), Paint.Vertical(Rgba.Hex("EDAA22"), Rgba.Hex("B06F0C"), 4, 156));
+        image.Fill(Shape.Ring(80, 80, 75.5f, 1f), Rgba.Hex("8F5708").WithAlpha(0.5f));
+        image.Fill(Shape.Circle(80, 80, 65), Paint.Vertical(Rgba.Hex("FFE27E"), Rgba.Hex("F3AE24"), 15, 145));
+
+        // Raised details: a dark lip below and a light lip above each, then the detail itself.
+        var ring = Shape.Ring(80, 80, 52, 3f);
+        var star = Shape.Star(80, 82, 26, 11).Inflate(2.5f);
+        foreach (var detail in new[] { ring, star })
+        {
+            image.Fill(detail.Translate(0, 1.5f), Rgba.Hex("B97A10").WithAlpha(0.85f));
+            image.Fill(detail.Translate(0, -1.2f), Rgba.Hex("FFF4C4").WithAlpha(0.9f));
+            image.Fill(detail, Paint.Vertical(Rgba.Hex("FBCB4A"), Rgba.Hex("EAA21E"), 30, 130));
+        }
+
+        image.Fill(Shape.Ellipse(54, 50, 17, 7).Rotate(-42, 54, 50), Rgba.White.WithAlpha(0.55f));
+        image.Fill(Shape.Star(114, 38, 11, 2.6f, 4), Rgba.White.WithAlpha(0.9f));
+        image.BleedEdges(4);
+        return image;
+    }
+
+    /// <summary>The title mark: block tiles laid as a mosaic with one piece still missing.</summary>
+    private static RgbaImage LogoTiles(IReadOnlyList<ArtSprite> blocks)
+    {
+        const int size = 512, gap = 24, margin = 40, blurRoom = 28;
+
+        // Colour ids by grid position, top row first; 0 is the gap the next piece would fill.
+        int[] layout = [1, 4, 0, 3, 6, 2, 5, 7, 8];
+        var image = new RgbaImage(size, size, Rgba.Transparent);
+
+        // PERF: every tile casts the same shadow, so it is blurred once and stamped.
+        var shadow = new RgbaImage(BlockSize + (2 * blurRoom), BlockSize + (2 * blurRoom), Rgba.Transparent);
+        shadow.Shadow(Shape.RoundRect(blurRoom, blurRoom, BlockSize, BlockSize, 18f), Rgba.Black.WithAlpha(0.3f), 16f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < layout.Length; i++)
+            {
+                if (layout[i] == 0)
+                {
+                    continue;
+                }
+
+                int x = margin + ((i % 3) * (BlockSize + gap));
+                int y = margin + ((i / 3) * (BlockSize + gap));
+                if (pass == 0)
+                {
+                    image.DrawImage(shadow, x - blurRoom, y - blurRoom + 7);
+                }
+                else
+                {
+                    image.DrawImage(blocks[layout[i] - 1].Image, x, y);
+                }
+            }
+        }
+
+        image.BleedEdges(4);
+        return image;
+    }
+
+    private static RgbaImage CheckBadge()
+    {
+        var green = Rgba.Hex("34C759");
+        var image = new RgbaImage(96, 96, green.WithAlpha(0f));
+        image.Fill(Shape.Circle(48, 48, 46), Paint.Vertical(Rgba.Hex("4CD964"), Rgba.Hex("24A148"), 2, 94));
+        image.Fill(Shape.Ring(48, 48, 41.5f, 1.5f), Rgba.White.WithAlpha(0.22f));
+        image.Fill(Shape.Polyline(6f, 28, 50, 42, 64, 69, 35), Rgba.White);
+        image.BleedEdges(4);
+        return image;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Tessera.Desktop.Audio;
+
+/// <summary>Every sound of the game by name. Pure computation, safe to build on a worker thread.</summary>
+public sealed class SoundBank
+{
+    public const int EffectSampleRate = 44100;
+
+    /// <summary>The music is soft and low-passed by nature, so half the rate loses nothing audible and halves its cost.</summary>
+    public const int MusicSampleRate = 22050;
+
+    public const string MainMusic = "music-main";
+
+    private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
+
+    public SoundBank(IEnumerable<SoundClip> clips)
+    {
+        ArgumentNullException.ThrowIfNull(clips);
+        foreach (var clip in clips)
+            if (!_clips.TryAdd(clip.Name, clip))
+                throw new ArgumentException($"Two clips are named \"{clip.Name}\".", nameof(clips));
+    }
+
+    /// <summary>Synthesizes all effects and the music.</summary>
+    public static SoundBank Build() => new([.. SoundEffects.All(), MusicTheme.Compose()]);
+
+    public int Count => _clips.Count;
+    public IEnumerable<string> Names => _clips.Keys;
+    public IEnumerable<SoundClip> Clips => _clips.Values;
+
+    /// <summary>What the samples take in memory.</summary>
+    public long SampleBytes => _clips.Values.Sum(c => (long)c.Samples.Length * sizeof(short));
+
+    public SoundClip this[string name] => _clips[name];
+
+    public bool TryGet(string name, [NotNullWhen(true)] out SoundClip? clip) => _clips.TryGetValue(name, out clip);
+}
+
+/// <summary>A clip being made: a float buffer at a rate, mastered into a <see cref="SoundClip"/> at the end.</summary>
+/// <remarks>
+/// PERF: the buffers come from a pool and go back when the clip is finished, so the whole set of
+/// effects runs in the same few warm arrays; fresh memory costs a page fault per 4 KB, which added up
+/// to more than the synthesis itself.
+/// </remarks>
+internal sealed class Take
+{
+    /// <summary>−66 dBFS: below this a tail is inaudible under anything else and is cut.</summary>
+    private const float SilenceFloor = 0.0005f;
+
+    private readonly float[] _buffer;
+    private readonly int _length;
+    private readonly List<float[]> _layers = [];
+
+    public Take(double seconds, int rate = SoundBank.EffectSampleRate)
+    {
+        Rate = rate;
+        _length = Math.Max(1, (int)Math.Ceiling(seconds * rate));
+        _buffer = Rent(_length);
+    }
+
+    public int Rate { get; }
+    public Span<float> Buffer => _buffer.AsSpan(0, _length);
+
+    public void Play(Note note) => Synth.Play(Buffer, Rate, note);
+
+    /// <summary>An empty buffer of the same length, for a part that gets its own filtering before the mix.</summary>
+    public Span<float> Layer()
+    {
+        var layer = Rent(_length);
+        _layers.Add(layer);
+        return layer.AsSpan(0, _length);
+    }
+
+    public void Mix(ReadOnlySpan<float> layer, float gain = 1f) => Synth.Mix(Buffer, layer, gain);
+
+    public void Reverb(double size, double wet, double damping = 0.4) =>
+        new Reverb(Rate, size, damping, (float)wet).Process(Buffer);
+
+    public SoundClip Finish(string name, float peak)
+    {
+        var buffer = Buffer;
+        Synth.Normalize(buffer, peak);
+        var length = Math.Min(buffer.Length, Synth.AudibleLength(buffer, SilenceFloor) + (Rate / 500));
+        var kept = buffer[..Math.Max(1, length)];
+        Synth.FadeEdges(kept, 16, Math.Min(kept.Length / 4, Rate / 100));
+        var clip = new SoundClip(name, Synth.ToPcm16(kept), Rate);
+        ArrayPool<float>.Shared.Return(_buffer);
+        foreach (var layer in _layers) ArrayPool<float>.Shared.Return(layer);
+        _layers.Clear();
+        return clip;
+    }
+
+    private static float[] Rent(int length)
+    {
+        var array = ArrayPool<float>.Shared.Rent(length);
+        Array.Clear(array, 0, length);
+        return array;
+    }
+}

@@ -1,0 +1,332 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Desktop.Host;
+
+namespace Tessera.Desktop.Text;
+
+public enum FontRendering
+{
+    /// <summary>Nothing loaded yet.</summary>
+    None,
+
+    /// <summary>Distance-field atlases drawn with our shader: sharp at any size.</summary>
+    DistanceField,
+
+    /// <summary>Large mipmapped bitmaps, when the shader would not compile.</summary>
+    Bitmap,
+
+    /// <summary>Raylib's built-in font: no usable font was found on the system.</summary>
+    BuiltIn,
+}
+
+/// <summary>
+/// The game's text faces: a regular and a bold face of a system sans family, plus faces found
+/// for scripts the family lacks (Japanese, Korean). Only the code points the game's texts use are
+/// drawn into the atlases. Sizes are window pixels; the top-left of a line is the top of its em box.
+/// </summary>
+public sealed class FontLibrary
+{
+    /// <summary>Distance from one baseline to the next, in font sizes, for text with newlines.</summary>
+    public const float LineSpacing = 1.18f;
+
+    // Without a bold face, bold is drawn by moving the outline out by this share of the size on each side.
+    private const float SyntheticBoldSpread = 0.022f;
+
+    private readonly bool _preferDistanceField;
+    private readonly List<FontFace> _fallbacks = [];
+    private FontLocator? _locator;
+    private FontFace? _regular;
+    private FontFace? _bold;
+    private (FontFace Face, bool Synthetic)[] _regularChain = [];
+    private (FontFace Face, bool Synthetic)[] _boldChain = [];
+    private Shader _shader;
+    private bool _hasShader;
+    private int _thresholdLoc = -1;
+    private int _smoothingLoc = -1;
+    private float _ascent;
+
+    /// <param name="preferDistanceField">False draws with mipmapped bitmaps even where the shader compiles.</param>
+    public FontLibrary(bool preferDistanceField = true)
+    {
+        _preferDistanceField = preferDistanceField;
+    }
+
+    public FontRendering Rendering { get; private set; } = FontRendering.None;
+
+    /// <summary>How long <see cref="Load"/> took, in milliseconds.</summary>
+    public double LoadMilliseconds { get; private set; }
+
+    public string? RegularFontPath => _regular?.Path;
+
+    /// <summary>Null when the family has no bold face and bold is drawn by thickening the regular one.</summary>
+    public string? BoldFontPath => _bold?.Path;
+
+    public IReadOnlyList<string> FallbackFontPaths => [.. _fallbacks.Select(f => f.Path)];
+
+    /// <summary>One line for the log: how text is drawn and with which files.</summary>
+    public string Summary => string.Create(CultureInfo.InvariantCulture,
+        $"fonts: {Rendering}, regular {RegularFontPath ?? "-"}, bold {BoldFontPath ?? "(thickened regular)"}, " +
+        $"fallbacks [{string.Join(", ", FallbackFontPaths)}], {_regular?.Atlas?.Glyphs.Count ?? 0} glyphs, {LoadMilliseconds:0.0} ms");
+
+    /// <summary>Loads the faces with the given code points. Needs the window (the GL context).</summary>
+    public void Load(IEnumerable<int> codepoints, FontLocator locator)
+    {
+        var watch = Stopwatch.StartNew();
+        Unload();
+        _locator = locator;
+        var wanted = new HashSet<int>(codepoints.Where(c => c is > 0 and <= 0x10FFFF)) { '?' };
+
+        if (_preferDistanceField && DistanceFieldShader.Load() is { } shader)
+        {
+            _shader = shader;
+            _hasShader = true;
+            _thresholdLoc = Raylib.GetShaderLocation(shader, "threshold");
+            _smoothingLoc = Raylib.GetShaderLocation(shader, "smoothing");
+        }
+        var distanceField = _hasShader;
+
+        foreach (var choice in locator.SansChoices())
+        {
+            var regularFile = FontFile.TryLoad(choice.Regular);
+            if (regularFile == null || !regularFile.Cmap.Covers('A')) continue;
+            var boldFile = choice.Bold == null ? null : FontFile.TryLoad(choice.Bold);
+            var regular = FontFace.FromFile(regularFile, wanted, distanceField);
+            var bold = boldFile == null || !boldFile.Cmap.Covers('A') ? null : FontFace.FromFile(boldFile, wanted, distanceField);
+            // Anything else the texts need while these are drawn in the background.
+            var missing = wanted.Where(c => !GlyphAtlas.IsBlank(c) && !regularFile.Cmap.Covers(c)).ToList();
+            if (regular.Atlas == null) continue;
+            _regular = regular;
+            regular.EnsureReady();
+            if (bold?.Atlas != null)
+            {
+                _bold = bold;
+                bold.EnsureReady();
+            }
+            _ascent = regularFile.Ascender / regularFile.UnitsPerPixel;
+            if (missing.Count > 0) AddFallback(missing);
+            break;
+        }
+
+        if (_regular == null)
+        {
+            ReleaseShader();
+            Rendering = FontRendering.BuiltIn;
+        }
+        else
+        {
+            Rendering = distanceField ? FontRendering.DistanceField : FontRendering.Bitmap;
+        }
+        RebuildChains();
+        LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
+        if (ProcessStats.Enabled) ProcessStats.Report("font-load-ms", LoadMilliseconds);
+    }
+
+    public void Unload()
+    {
+        _regular?.Unload();
+        _bold?.Unload();
+        foreach (var f in _fallbacks) f.Unload();
+        _regular = null;
+        _bold = null;
+        _fallbacks.Clear();
+        RebuildChains();
+        ReleaseShader();
+        Rendering = FontRendering.None;
+    }
+
+    /// <summary>
+    /// Whether text made of these code points can be drawn: by the loaded faces or by a system font
+    /// whose character map covers every one the loaded faces lack, which is then loaded as well (in
+    /// the background; its glyphs are ready when first drawn). Call after <see cref="Load"/>.
+    /// An empty set proves nothing and answers false.
+    /// </summary>
+    public bool HasFontFor(IEnumerable<int> codepoints)
+    {
+        var wanted = codepoints.Where(c => !GlyphAtlas.IsBlank(c) && c <= 0x10FFFF).Distinct().ToList();
+        if (wanted.Count == 0 || _regular == null) return false;
+        var missing = new List<int>();
+        foreach (var c in wanted)
+        {
+            if (_regular.Want(c)) continue;
+            if (!_fallbacks.Any(f => f.Want(c))) missing.Add(c);
+        }
+        return missing.Count == 0 || AddFallback(missing);
+    }
+
+    private bool AddFallback(List<int> missing)
+    {
+        if (_locator == null) return false;
+        var loaded = new[] { _regular?.Path, _bold?.Path }.Concat(_fallbacks.Select(f => f.Path)).OfType<string>();
+        var path = _locator.FindCovering(missing, loaded);
+        if (path == null) return false;
+        _fallbacks.Add(FontFace.Start(path, _locator.CmapOf(path), missing, _hasShader));
+        RebuildChains();
+        return true;
+    }
+
+    private void RebuildChains()
+    {
+        var regular = new List<(FontFace, bool)>();
+        var bold = new List<(FontFace, bool)>();
+        if (_regular != null)
+        {
+            regular.Add((_regular, false));
+            if (_bold != null) bold.Add((_bold, false));
+            bold.Add((_regular, true));
+        }
+        foreach (var f in _fallbacks)
+        {
+            regular.Add((f, false));
+            bold.Add((f, true));
+        }
+        _regularChain = [.. regular];
+        _boldChain = [.. bold];
+    }
+
+    public Vector2 Measure(string text, float pixelSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize <= 0) return new Vector2(0, string.IsNullOrEmpty(text) ? 0 : pixelSize);
+        return Rendering switch
+        {
+            FontRendering.BuiltIn => Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, pixelSize, pixelSize / 10f),
+            FontRendering.None => new Vector2(text.Length * pixelSize * 0.55f, pixelSize),
+            _ => Run(text, Vector2.Zero, pixelSize, bold, default, draw: false),
+        };
+    }
+
+    public void Draw(string text, Vector2 topLeftPixels, float pixelSize, Color color, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || pixelSize <= 0 || color.A == 0) return;
+        switch (Rendering)
+        {
+            case FontRendering.BuiltIn:
+                Raylib.DrawTextEx(Raylib.GetFontDefault(), text, topLeftPixels, pixelSize, pixelSize / 10f, color);
+                return;
+            case FontRendering.None:
+                return;
+        }
+        Prepare(text, bold);
+        if (_hasShader)
+        {
+            Raylib.BeginShaderMode(_shader);
+            if (_smoothingLoc >= 0)
+            {
+                var baseSize = _regular?.Atlas?.BaseSize ?? GlyphAtlas.FieldBaseSize;
+                SetUniform(_smoothingLoc, 0.5f * (baseSize / pixelSize) / (2f * GlyphAtlas.FieldRadius));
+            }
+            SetUniform(_thresholdLoc, 0.5f);
+        }
+        Run(text, topLeftPixels, pixelSize, bold, color, draw: true);
+        if (_hasShader) Raylib.EndShaderMode();
+    }
+
+    public IReadOnlyList<string> Wrap(string text, float maxWidthPixels, float pixelSize, bool bold) =>
+        TextWrap.Wrap(text, maxWidthPixels, s => Measure(s, pixelSize, bold).X);
+
+    // Uploads whatever the text needs before any glyph of it is batched.
+    private void Prepare(string text, bool bold)
+    {
+        var chain = bold ? _boldChain : _regularChain;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (GlyphAtlas.IsBlank(rune.Value)) continue;
+            var pick = Pick(chain, rune.Value) ?? Pick(chain, '?');
+            if (pick is { } p && !p.Face.Ready) p.Face.EnsureReady();
+        }
+    }
+
+    private static (FontFace Face, bool Synthetic)? Pick((FontFace Face, bool Synthetic)[] chain, int codepoint)
+    {
+        foreach (var entry in chain)
+            if (entry.Face.Draws(codepoint)) return entry;
+        // Not among the code points loaded: the first face that has it draws it from the next frame on.
+        foreach (var entry in chain)
+            if (entry.Face.Want(codepoint)) return entry;
+        return null;
+    }
+
+    private Vector2 Run(string text, Vector2 origin, float pixelSize, bool bold, Color color, bool draw)
+    {
+        if (!text.IsNormalized()) text = text.Normalize();
+        var chain = bold ? _boldChain : _regularChain;
+        float x = 0, widest = 0;
+        var lines = 1;
+        var baseline = origin.Y + (pixelSize * _ascent);
+        var threshold = 0.5f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp == '\n')
+            {
+                widest = MathF.Max(widest, x);
+                x = 0;
+                lines++;
+                baseline += pixelSize * LineSpacing;
+                continue;
+            }
+            if (cp == '\t') cp = ' ';
+            if (cp < 0x20 && cp != ' ') continue;
+            var pick = Pick(chain, cp);
+            if (pick == null)
+            {
+                cp = '?';
+                pick = Pick(chain, cp);
+                if (pick == null) continue;
+            }
+            var (face, synthetic) = pick.Value;
+            var file = face.File;
+            if (file == null) continue;
+            var blank = GlyphAtlas.IsBlank(cp);
+            var advance = file.Advance(cp) * pixelSize / file.UnitsPerPixel;
+            if (synthetic && !blank) advance += pixelSize * 2f * SyntheticBoldSpread;
+            if (draw && !blank) DrawGlyph(face, synthetic, cp, origin.X + x, baseline, pixelSize, color, ref threshold);
+            x += advance;
+        }
+        widest = MathF.Max(widest, x);
+        return new Vector2(widest, pixelSize + ((lines - 1) * pixelSize * LineSpacing));
+    }
+
+    private void DrawGlyph(FontFace face, bool synthetic, int cp, float penX, float baseline, float pixelSize, Color color, ref float threshold)
+    {
+        if (!face.TryGlyph(cp, out var g, out var texture, out var baseSize)) return;
+        var k = pixelSize / baseSize;
+        var source = new Rectangle(g.X, g.Y, g.Width, g.Height);
+        var target = new Rectangle(penX + (g.OffsetX * k), baseline + (g.OffsetY * k), g.Width * k, g.Height * k);
+        if (_hasShader)
+        {
+            var wanted = synthetic ? 0.5f - (SyntheticBoldSpread * baseSize / (2f * GlyphAtlas.FieldRadius)) : 0.5f;
+            if (wanted != threshold)
+            {
+                // Uniforms are not part of raylib's batch: draw what is queued before changing it.
+                Rlgl.DrawRenderBatchActive();
+                SetUniform(_thresholdLoc, wanted);
+                threshold = wanted;
+            }
+            Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
+            return;
+        }
+        Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
+        if (synthetic)
+        {
+            target.X += pixelSize * 2f * SyntheticBoldSpread;
+            Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
+        }
+    }
+
+    private unsafe void SetUniform(int location, float value)
+    {
+        if (location < 0) return;
+        Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Float);
+    }
+
+    private void ReleaseShader()
+    {
+        if (!_hasShader) return;
+        Raylib.UnloadShader(_shader);
+        _hasShader = false;
+        _thresholdLoc = -1;
+        _smoothingLoc = -1;
+    }
+}

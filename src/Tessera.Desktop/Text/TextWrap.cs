@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tessera.Desktop.Text;
+
+/// <summary>
+/// Word wrap on a measured width. Lines break at spaces; a word wider than the line breaks
+/// between characters; Chinese and Japanese, written without spaces, break between any two
+/// characters, except before closing punctuation and small kana or after an opening bracket.
+/// Korean keeps its words whole, as it spaces them. Explicit newlines always break.
+/// </summary>
+public static class TextWrap
+{
+    // Never at the start of a line.
+    private const string NoBreakBefore =
+        "、。，．・：；？！）］｝〕〉》」』】〙〗〟’”ー～〜…‥々〻ゝゞヽヾぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ" +
+        "ㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ゠–‐!%),.:;?]}";
+
+    // Never at the end of a line.
+    private const string NoBreakAfter = "（［｛〔〈《「『【〘〖〝‘“([{";
+
+    private sealed record Piece(string Space, string Text);
+
+    public static IReadOnlyList<string> Wrap(string text, float maxWidth, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+            WrapParagraph(paragraph, maxWidth + 0.01f, measure, lines);
+        return lines;
+    }
+
+    private static void WrapParagraph(string paragraph, float max, Func<string, float> measure, List<string> lines)
+    {
+        var line = "";
+        foreach (var piece in Pieces(paragraph))
+        {
+            if (line.Length > 0)
+            {
+                var longer = line + piece.Space + piece.Text;
+                if (measure(longer) <= max)
+                {
+                    line = longer;
+                    continue;
+                }
+                lines.Add(line);
+            }
+            line = "";
+            if (measure(piece.Text) <= max)
+            {
+                line = piece.Text;
+                continue;
+            }
+            var parts = BreakWord(piece.Text, max, measure);
+            for (var i = 0; i < parts.Count - 1; i++) lines.Add(parts[i]);
+            line = parts[^1];
+        }
+        lines.Add(line);
+    }
+
+    // Greedy by whole text elements, so a letter never loses its accent or an emoji its other half.
+    private static List<string> BreakWord(string word, float max, Func<string, float> measure)
+    {
+        var parts = new List<string>();
+        var current = new StringBuilder();
+        var e = StringInfo.GetTextElementEnumerator(word);
+        while (e.MoveNext())
+        {
+            var element = e.GetTextElement();
+            if (current.Length > 0 && measure(current + element) > max)
+            {
+                parts.Add(current.ToString());
+                current.Clear();
+            }
+            current.Append(element);
+        }
+        parts.Add(current.ToString());
+        return parts;
+    }
+
+    /// <summary>The paragraph cut where lines may break, each piece with the spaces before it.</summary>
+    private static List<Piece> Pieces(string paragraph)
+    {
+        var pieces = new List<Piece>();
+        var space = new StringBuilder();
+        var word = new StringBuilder();
+        var previousIdeographic = false;
+        var previousOpener = false;
+
+        void Flush()
+        {
+            if (word.Length == 0) return;
+            pieces.Add(new Piece(space.ToString(), word.ToString()));
+            space.Clear();
+            word.Clear();
+        }
+
+        var e = StringInfo.GetTextElementEnumerator(paragraph);
+        while (e.MoveNext())
+        {
+            var element = e.GetTextElement();
+            var first = char.ConvertToUtf32(element, 0);
+            if (IsBreakingSpace(first))
+            {
+                Flush();
+                space.Append(element);
+                previousIdeographic = false;
+                previousOpener = false;
+                continue;
+            }
+            var ideographic = IsIdeographic(first);
+            var mayBreak = word.Length > 0
+                && (ideographic || previousIdeographic)
+                && !previousOpener
+                && !NoBreakBefore.Contains(element, StringComparison.Ordinal);
+            if (mayBreak) Flush();
+            word.Append(element);
+            previousIdeographic = ideographic;
+            previousOpener = NoBreakAfter.Contains(element, StringComparison.Ordinal);
+        }
+        Flush();
+        return pieces;
+    }
+
+    private static bool IsBreakingSpace(int c) =>
+        c != '\u00A0' && c != '\u202F' && c != '\u2007' && c != '\u2060' && (c == '\u200B' || (c <= 0xFFFF && char.IsWhiteSpace((char)c)));
+
+    /// <summary>Han, kana and the CJK symbols written between them, which may break anywhere.</summary>
+    internal static bool IsIdeographic(int c) =>
+        c is >= 0x2E80 and <= 0x2FDF
+        or >= 0x3000 and <= 0x30FF
+        or >= 0x3100 and <= 0x312F
+        or >= 0x31A0 and <= 0x31FF
+        or >= 0x3200 and <= 0x4DBF
+        or >= 0x4E00 and <= 0x9FFF
+        or >= 0xF900 and <= 0xFAFF
+        or >= 0xFE30 and <= 0xFE4F
+        or >= 0xFF00 and <= 0xFF60
+        or >= 0xFF61 and <= 0xFF9F
+        or >= 0x20000 and <= 0x3FFFF;
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+
+namespace Tessera.Desktop.Tests.Window;
+
+/// <summary>
+/// An X display for window tests: the one in DISPLAY when it answers, else a private Xvfb that
+/// this fixture starts and stops. <see cref="Unavailable"/> says why neither could be had.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public VirtualDisplay()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Unavailable = "window tests run on Linux under X only";
+            return;
+        }
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing) && SocketExists(existing))
+        {
+            Display = existing;
+            return;
+        }
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            Unavailable = "no X server is running and Xvfb is not installed";
+            return;
+        }
+        for (var n = 90; n < 110 && Display == null; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi);
+            if (p == null) continue;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            // Xvfb creates its socket once it accepts clients.
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
+                Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _xvfb = p;
+                Display = $":{n}";
+            }
+            else if (!p.HasExited)
+            {
+                p.Kill();
+            }
+        }
+        if (Display == null) Unavailable = "Xvfb is installed but would not start";
+    }
+
+    public string? Display { get; }
+    public string? Unavailable { get; }
+
+    private static bool SocketExists(string display)
+    {
+        var d = display.TrimStart(':').Split('.')[0];
+        return display.StartsWith(':') && File.Exists($"/tmp/.X11-unix/X{d}");
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+        .Split(Path.PathSeparator)
+        .Select(dir => Path.Combine(dir, name))
+        .FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false })
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        _xvfb?.Dispose();
+    }
+}

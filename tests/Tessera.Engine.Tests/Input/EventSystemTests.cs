@@ -1,0 +1,268 @@
+using System.Numerics;
+using Tessera.Engine.Input;
+using Tessera.Engine.Tests.Support;
+using Tessera.Engine.UI;
+
+namespace Tessera.Engine.Tests.Input;
+
+public sealed class EventSystemTests
+{
+    private sealed class Scene
+    {
+        public World World { get; } = new();
+        public List<string> Clicks { get; } = [];
+
+        /// <summary>A 200 × 100 button centred at <paramref name="x"/>, <paramref name="y"/>.</summary>
+        public Button AddButton(string name, float x = 0, float y = 0, Node? parent = null)
+        {
+            var node = World.CreateNode(name, parent);
+            node.LocalPosition = new Vector3(x, y, 0);
+            node.Size = new Vector2(200, 100);
+            node.AddComponent<Image>();
+            var button = node.AddComponent<Button>();
+            button.AddListener(() => Clicks.Add(name));
+            return button;
+        }
+    }
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    [Theory]
+    [InlineData("on the button", 0, 0, null, null, 0, 0, true)]
+    [InlineData("slid within the button", 0, 0, 60f, 30f, 90, 40, true)]
+    [InlineData("released beside it", 0, 0, null, null, 300, 0, false)]
+    [InlineData("pressed beside it", 300, 0, null, null, 0, 0, false)]
+    [InlineData("left it and came back", 0, 0, 300f, 0f, 0, 0, true)]
+    [InlineData("left it and was released outside", 0, 0, 0f, 300f, 0, 300, false)]
+    public void A_button_clicks_only_when_pressed_and_released_on_it(
+        string gesture, float px, float py, float? mx, float? my, float rx, float ry, bool clicks)
+    {
+        var s = new Scene();
+        s.AddButton("ok");
+        Vector2[] path = mx is { } x && my is { } y ? [V(x, y), V(rx, ry)] : [V(rx, ry)];
+
+        s.World.Gesture(V(px, py), path);
+
+        Assert.True(clicks == (s.Clicks.Count == 1), gesture);
+        Assert.True(s.Clicks.Count <= 1);
+    }
+
+    [Fact]
+    public void A_press_on_one_button_and_a_release_on_another_clicks_neither()
+    {
+        var s = new Scene();
+        s.AddButton("left", x: -200);
+        s.AddButton("right", x: 200);
+
+        s.World.Gesture(V(-200, 0), V(200, 0));
+
+        Assert.Empty(s.Clicks);
+    }
+
+    [Fact]
+    public void The_last_drawn_of_overlapping_targets_takes_the_click()
+    {
+        var s = new Scene();
+        var under = s.AddButton("under");
+        s.AddButton("over");
+
+        s.World.Tap(Vector2.Zero);
+        under.Node.SetAsLastSibling();
+        s.World.Tap(Vector2.Zero);
+
+        Assert.Equal(["over", "under"], s.Clicks);
+    }
+
+    // The first of two overlapping buttons gets its own canvas layer (or none).
+    [Theory]
+    [InlineData(null, "second")]
+    [InlineData(-1, "second")]
+    [InlineData(0, "first")]
+    [InlineData(5, "first")]
+    public void A_canvas_layer_with_a_higher_sort_order_lies_above_later_siblings(int? sortOrder, string expected)
+    {
+        var s = new Scene();
+        var holder = s.World.CreateNode("layer");
+        s.AddButton("first", parent: holder);
+        s.AddButton("second");
+        if (sortOrder is { } order) holder.AddComponent<Canvas>().SortOrder = order;
+
+        s.World.Tap(Vector2.Zero);
+
+        Assert.Equal([expected], s.Clicks);
+    }
+
+    [Theory]
+    [InlineData(true, true, "over")]
+    [InlineData(false, true, "under")]
+    [InlineData(true, false, "")]
+    public void A_group_that_blocks_no_raycasts_lets_clicks_through(bool blocksRaycasts, bool interactable, string expected)
+    {
+        var s = new Scene();
+        s.AddButton("under");
+        var group = s.World.CreateNode("group");
+        var g = group.AddComponent<CanvasGroup>();
+        g.BlocksRaycasts = blocksRaycasts;
+        g.Interactable = interactable;
+        s.AddButton("over", parent: group);
+
+        s.World.Tap(Vector2.Zero);
+
+        Assert.Equal(expected, string.Join(' ', s.Clicks));
+    }
+
+    [Fact]
+    public void A_disabled_event_system_swallows_clicks_until_enabled_again()
+    {
+        var s = new Scene();
+        s.AddButton("ok");
+
+        s.World.EventSystem.Enabled = false;
+        s.World.Tap(Vector2.Zero);
+        Assert.Empty(s.Clicks);
+
+        s.World.EventSystem.Enabled = true;
+        s.World.Tap(Vector2.Zero);
+        Assert.Equal(["ok"], s.Clicks);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_button_that_is_not_interactable_or_disabled_ignores_taps(bool interactable, bool componentEnabled)
+    {
+        var s = new Scene();
+        var b = s.AddButton("ok");
+        b.Interactable = interactable;
+        b.Enabled = componentEnabled;
+
+        s.World.Tap(Vector2.Zero);
+        b.Click();
+
+        Assert.Empty(s.Clicks);
+    }
+
+    private static (World World, PointerProbe Probe) DragScene()
+    {
+        var world = new World();
+        var node = world.CreateNode("piece");
+        node.Size = new Vector2(400, 400);
+        return (world, node.AddComponent<PointerProbe>());
+    }
+
+    [Fact]
+    public void A_drag_past_the_threshold_begins_drags_and_ends_without_a_click()
+    {
+        var (world, probe) = DragScene();
+
+        world.Gesture(V(0, 0), V(5, 0), V(30, 0), V(60, 0));
+
+        Assert.Equal(["piece.down", "piece.begin-drag", "piece.drag", "piece.drag", "piece.end-drag", "piece.up"], probe.Journal);
+        Assert.Equal([V(30, 0), V(60, 0)], probe.DragPositions);
+    }
+
+    [Fact]
+    public void A_move_under_the_threshold_is_still_a_click()
+    {
+        var (world, probe) = DragScene();
+
+        world.Gesture(V(0, 0), V(EventSystem.DragThreshold - 1, 0));
+
+        Assert.Equal(["piece.down", "piece.up", "piece.click"], probe.Journal);
+    }
+
+    [Fact]
+    public void A_release_far_from_the_press_with_no_move_between_is_a_drag()
+    {
+        var (world, probe) = DragScene();
+
+        world.Input.PointerDown(V(0, 0));
+        world.Step(1f / 60f);
+        world.Input.PointerUp(V(100, 0));
+        world.Step(1f / 60f);
+
+        Assert.Equal(["piece.down", "piece.begin-drag", "piece.drag", "piece.end-drag", "piece.up"], probe.Journal);
+        Assert.Equal([V(100, 0)], probe.DragPositions);
+    }
+
+    [Fact]
+    public void A_drag_in_progress_still_ends_when_the_event_system_is_disabled()
+    {
+        var (world, probe) = DragScene();
+        world.Input.PointerDown(V(0, 0));
+        world.Input.PointerMove(V(50, 0));
+        world.Step(1f / 60f);
+
+        world.EventSystem.Enabled = false;
+        world.Input.PointerUp(V(50, 0));
+        world.Step(1f / 60f);
+
+        Assert.Equal(["piece.down", "piece.begin-drag", "piece.drag", "piece.end-drag", "piece.up"], probe.Journal);
+    }
+
+    [Fact]
+    public void The_draw_list_multiplies_the_alphas_of_enclosing_groups()
+    {
+        var world = new World();
+        var outer = world.CreateNode("outer");
+        outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = outer.AddChild("inner");
+        inner.AddComponent<CanvasGroup>().Alpha = 0.4f;
+        var off = inner.AddChild("off");
+        var offGroup = off.AddComponent<CanvasGroup>();
+        offGroup.Alpha = 0f;
+        offGroup.Enabled = false;
+        var layer = off.AddChild("layer");
+        layer.AddComponent<Canvas>().SortOrder = 3;
+        layer.AddChild("leaf");
+        world.CreateNode("plain");
+
+        var alphas = world.BuildDrawList().ToDictionary(i => i.Node.Name, i => i.Alpha);
+
+        Assert.Equal(1f, alphas["plain"]);
+        Assert.Equal(0.5f, alphas["outer"], 1e-6f);
+        Assert.Equal(0.2f, alphas["inner"], 1e-6f);
+        Assert.Equal(0.2f, alphas["off"], 1e-6f);
+        Assert.Equal(0.2f, alphas["leaf"], 1e-6f);
+        // The layer draws after everything of sort order 0, whatever its place in the tree.
+        Assert.Equal(["layer", "leaf"], world.BuildDrawList().TakeLast(2).Select(i => i.Node.Name));
+    }
+
+    [Fact]
+    public void Hidden_nodes_are_neither_drawn_nor_hit()
+    {
+        var s = new Scene();
+        var b = s.AddButton("ok");
+        b.Node.SetActive(false);
+
+        s.World.Tap(Vector2.Zero);
+
+        Assert.Empty(s.Clicks);
+        Assert.DoesNotContain(s.World.BuildDrawList(), i => i.Node == b.Node);
+        Assert.Null(s.World.Raycast(Vector2.Zero));
+    }
+
+    [Fact]
+    public void A_raycast_leaves_the_draw_list_the_host_holds_as_it_was()
+    {
+        var s = new Scene();
+        var b = s.AddButton("ok");
+        var items = s.World.BuildDrawList();
+        var names = items.Select(i => i.Node.Name).ToList();
+
+        b.Node.SetActive(false);
+        s.World.Raycast(Vector2.Zero);
+
+        Assert.Equal(names, items.Select(i => i.Node.Name));
+    }
+
+    [Fact]
+    public void A_node_scaled_to_nothing_is_not_hit()
+    {
+        var s = new Scene();
+        var b = s.AddButton("ok");
+        b.Node.LocalScale = new Vector3(0, 0, 1);
+
+        Assert.Null(s.World.Raycast(Vector2.Zero));
+    }
+}

@@ -1,0 +1,305 @@
+using System.Text;
+using Tessera.Engine.Logging;
+using Tessera.Engine.Preferences;
+using Tessera.Engine.Services;
+
+namespace Tessera.Engine.Tests.Preferences;
+
+public sealed class FilePreferencesTests : IDisposable
+{
+    private static readonly DateTime s_now = new(2026, 12, 23, 12, 5, 1, DateTimeKind.Local);
+    private const string CorruptName = "preferences.json.corrupt-20261223-120501";
+
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tessera-prefs-");
+    private readonly CapturingLog _log = new();
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private string Folder => _dir.FullName;
+    private string FilePath => Path.Combine(Folder, FilePreferences.FileName);
+
+    private FilePreferences Open() => new(Folder, _log, new FixedClock(s_now));
+
+    [Fact]
+    public void Values_saved_by_one_store_are_read_back_by_the_next_with_their_types()
+    {
+        var first = Open();
+        first.SetInt("best", 123456);
+        first.SetInt("negative", int.MinValue);
+        first.SetInt("max", int.MaxValue);
+        first.SetString("language", "ja");
+        first.SetString("name", "Zoë \"Ō\" / 東京 \n 🎲");
+        first.SetString("empty", "");
+        first.SetString("digits", "42");
+        first.Save();
+
+        var second = Open();
+
+        Assert.Equal(123456, second.GetInt("best"));
+        Assert.Equal(int.MinValue, second.GetInt("negative"));
+        Assert.Equal(int.MaxValue, second.GetInt("max"));
+        Assert.Equal("ja", second.GetString("language"));
+        Assert.Equal("Zoë \"Ō\" / 東京 \n 🎲", second.GetString("name"));
+        Assert.True(second.HasKey("empty"));
+        Assert.Equal("", second.GetString("empty", "default"));
+        // A string of digits stays a string, an integer stays an integer.
+        Assert.Equal(-1, second.GetInt("digits", -1));
+        Assert.Equal("", second.GetString("best"));
+        Assert.False(second.IsDirty);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Theory]
+    [InlineData("int", "string")]
+    [InlineData("string", "int")]
+    public void A_key_rewritten_as_the_other_type_reloads_as_that_type_only(string first, string second)
+    {
+        var prefs = Open();
+        MemoryPreferencesTests.Write(prefs, first, 1, "one");
+        prefs.Save();
+        MemoryPreferencesTests.Write(prefs, second, 2, "two");
+        prefs.Save();
+
+        var reloaded = Open();
+
+        Assert.Equal(second == "int" ? 2 : -9, reloaded.GetInt("k", -9));
+        Assert.Equal(second == "string" ? "two" : "none", reloaded.GetString("k", "none"));
+    }
+
+    [Fact]
+    public void Deleted_keys_stay_deleted_after_a_reload()
+    {
+        var prefs = Open();
+        prefs.SetInt("a", 1);
+        prefs.SetString("b", "x");
+        prefs.Save();
+        prefs.DeleteKey("a");
+        prefs.Save();
+
+        var reloaded = Open();
+
+        Assert.False(reloaded.HasKey("a"));
+        Assert.Equal("x", reloaded.GetString("b"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_an_interrupted_write_is_ignored_and_removed()
+    {
+        var prefs = Open();
+        prefs.SetInt("coins", 10);
+        prefs.Save();
+        File.WriteAllText(prefs.TempPath, "{\"ints\":{\"coins\":99");
+
+        var reloaded = Open();
+
+        Assert.Equal(10, reloaded.GetInt("coins"));
+        Assert.False(File.Exists(reloaded.TempPath));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_write_that_fails_halfway_keeps_the_previous_file_whole_and_is_tried_again()
+    {
+        var prefs = Open();
+        prefs.SetInt("coins", 10);
+        prefs.Save();
+        var before = File.ReadAllBytes(FilePath);
+        prefs.SetInt("coins", 20);
+        prefs.BeforeCommit = stream =>
+        {
+            stream.SetLength(stream.Length / 2);
+            throw new IOException("The disk went away.");
+        };
+
+        prefs.Save();
+
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Equal(10, Open().GetInt("coins"));
+        Assert.True(prefs.IsDirty);
+        Assert.False(File.Exists(prefs.TempPath));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.DoesNotContain(Folder, warning.Message, StringComparison.Ordinal);
+
+        prefs.BeforeCommit = null;
+        prefs.Save();
+        Assert.Equal(20, Open().GetInt("coins"));
+        Assert.False(prefs.IsDirty);
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_logs_once_and_keeps_the_changes()
+    {
+        var prefs = Open();
+        // A folder where the temporary file should go makes every write fail.
+        Directory.CreateDirectory(prefs.TempPath);
+        prefs.SetInt("coins", 5);
+
+        for (var t = 0.0; t < 10; t += 0.1) prefs.Tick(t);
+        prefs.Save();
+
+        Assert.Single(_log.Entries);
+        Assert.True(prefs.IsDirty);
+        Assert.Equal(0, prefs.WriteCount);
+        Assert.False(File.Exists(FilePath));
+
+        Directory.Delete(prefs.TempPath);
+        prefs.Save();
+        Assert.Equal(5, Open().GetInt("coins"));
+    }
+
+    public static TheoryData<string, byte[]> Damaged => new()
+    {
+        { "empty", [] },
+        { "cut short", Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"coins\":") },
+        { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
+        { "null", Encoding.UTF8.GetBytes("null") },
+        { "text in the integers", Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":\"ten\"}}") },
+        { "a fraction", Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":1.5}}") },
+        { "too large an integer", Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":4294967296}}") },
+        { "a number in the strings", Encoding.UTF8.GetBytes("{\"strings\":{\"name\":3}}") },
+        { "one key twice", Encoding.UTF8.GetBytes("{\"ints\":{\"k\":1},\"strings\":{\"k\":\"x\"}}") },
+        { "integers not an object", Encoding.UTF8.GetBytes("{\"ints\":[1]}") },
+        { "not text at all", [0xFF, 0xFE, 0x00, 0x01, 0x80, 0x81] },
+    };
+
+    [Theory, MemberData(nameof(Damaged))]
+    public void A_damaged_file_is_moved_aside_with_one_warning_and_the_store_starts_empty(string damage, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
+
+        var prefs = Open();
+
+        Assert.False(prefs.HasKey("coins"), damage);
+        Assert.Empty(prefs.AllInts);
+        Assert.Empty(prefs.AllStrings);
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(Folder, CorruptName)));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(CorruptName, warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(Folder, warning.Message, StringComparison.Ordinal);
+        Assert.EndsWith(".", warning.Message, StringComparison.Ordinal);
+
+        // The game goes on and its next save writes a good file beside the kept copy.
+        prefs.SetInt("coins", 3);
+        prefs.Save();
+        Assert.Equal(3, Open().GetInt("coins"));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(Folder, CorruptName)));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first_copy()
+    {
+        File.WriteAllText(FilePath, "first damage");
+        Open();
+        File.WriteAllText(FilePath, "second damage");
+
+        Open();
+
+        Assert.Equal("first damage", File.ReadAllText(Path.Combine(Folder, CorruptName)));
+        Assert.Equal("second damage", File.ReadAllText(Path.Combine(Folder, CorruptName + "-2")));
+        Assert.Equal(2, _log.Entries.Count);
+    }
+
+    [Fact]
+    public void No_file_means_an_empty_store_and_nothing_is_written_until_something_changes()
+    {
+        var prefs = Open();
+        for (var t = 0.0; t < 5; t += 0.25) prefs.Tick(t);
+        prefs.Save();
+
+        Assert.False(File.Exists(FilePath));
+        Assert.False(prefs.IsDirty);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void Writing_a_value_the_store_already_holds_is_not_a_change()
+    {
+        var prefs = Open();
+        prefs.SetInt("sound", 1);
+        prefs.SetString("lang", "en");
+        prefs.Save();
+
+        prefs.SetInt("sound", 1);
+        prefs.SetString("lang", "en");
+
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(1, prefs.WriteCount);
+    }
+
+    // Frames of the given length after a change made just after the frame at 100 s.
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.1)]
+    [InlineData(0.25)]
+    [InlineData(0.5)]
+    public void Ticks_write_a_change_no_sooner_than_half_a_second_and_within_one(double frame)
+    {
+        var prefs = Open();
+        prefs.Tick(100);
+        prefs.SetInt("coins", 1);
+        double? writtenAt = null;
+
+        for (var i = 1; i <= 100 && writtenAt == null; i++)
+        {
+            var now = 100 + (i * frame);
+            prefs.Tick(now);
+            if (prefs.WriteCount == 1) writtenAt = now;
+        }
+
+        Assert.NotNull(writtenAt);
+        Assert.InRange(writtenAt!.Value - 100, 0.5, 1.0 + 1e-9);
+        Assert.False(prefs.IsDirty);
+        Assert.Equal(1, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_burst_of_changes_is_written_once_and_a_later_change_starts_a_new_wait()
+    {
+        var prefs = Open();
+        prefs.Tick(0);
+        for (var i = 0; i < 10; i++)
+        {
+            prefs.SetInt("count", i);
+            prefs.Tick(i * 0.04);
+        }
+        for (var t = 0.4; t < 2; t += 0.05) prefs.Tick(t);
+        Assert.Equal(1, prefs.WriteCount);
+
+        prefs.SetInt("count", 99);
+        prefs.Tick(2.0);
+        prefs.Tick(2.45);
+        Assert.Equal(1, prefs.WriteCount);
+        prefs.Tick(2.5);
+        Assert.Equal(2, prefs.WriteCount);
+        Assert.Equal(99, Open().GetInt("count"));
+    }
+
+    [Fact]
+    public void Save_writes_pending_changes_at_once_and_only_then()
+    {
+        var prefs = Open();
+        prefs.SetInt("coins", 1);
+
+        prefs.Save();
+        prefs.Save();
+
+        Assert.Equal(1, prefs.WriteCount);
+        Assert.Equal(2, prefs.SaveCount);
+        Assert.Equal(1, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void The_file_is_created_in_a_folder_that_does_not_exist_yet()
+    {
+        var folder = Path.Combine(Folder, "new", "tessera");
+        var prefs = new FilePreferences(folder, _log, new FixedClock(s_now));
+        prefs.SetString("lang", "de");
+
+        prefs.Save();
+
+        Assert.Equal("de", new FilePreferences(folder, _log, new FixedClock(s_now)).GetString("lang"));
+    }
+}

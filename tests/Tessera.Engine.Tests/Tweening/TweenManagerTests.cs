@@ -1,0 +1,284 @@
+using System.Numerics;
+using Tessera.Engine.Logging;
+using Tessera.Engine.Tweening;
+using Tessera.Engine.UI;
+using static Tessera.Engine.Tests.Tweening.TweenTestKit;
+
+namespace Tessera.Engine.Tests.Tweening;
+
+public sealed class TweenManagerTests
+{
+    private readonly CapturingLog _log = new();
+    private readonly World _world;
+
+    public TweenManagerTests() => _world = new World(new WorldOptions { LogSink = _log });
+
+    [Fact]
+    public void TheRunningCountFollowsTweensAsTheyStartAndEnd()
+    {
+        Assert.Equal(0, _world.Tweens.RunningCount);
+        _world.Linear(new Box(), 1f, 0.5f);
+        _world.Linear(new Box(), 1f, 1f);
+        _world.Tweens.Sequence().AppendInterval(0.75f);
+        Assert.Equal(3, _world.Tweens.RunningCount);
+        Assert.Equal(2, _world.Tweens.TweenerCount);
+        Assert.Equal(1, _world.Tweens.SequenceCount);
+
+        _world.Step(0.5f);
+        Assert.Equal(2, _world.Tweens.RunningCount);
+
+        _world.Step(0.25f);
+        Assert.Equal(1, _world.Tweens.RunningCount);
+        Assert.Equal(0, _world.Tweens.SequenceCount);
+
+        _world.Step(0.25f);
+        Assert.Equal(0, _world.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void CompleteAllSendsEveryTweenToItsEndAndFiresItsCompletion()
+    {
+        var boxes = new[] { new Box(), new Box(), new Box() };
+        var completions = 0;
+        _world.Linear(boxes[0], 1f, 1f).OnComplete(() => completions++);
+        _world.Linear(boxes[1], 2f, 5f).SetDelay(1f).OnComplete(() => completions++);
+        _world.Tweens.Sequence().Append(_world.Linear(boxes[2], 3f, 2f)).OnComplete(() => completions++);
+        _world.Step(0.25f);
+
+        var completed = _world.Tweens.CompleteAll();
+
+        Assert.Equal(3, completed);
+        Assert.Equal(3, completions);
+        Assert.Equal([1f, 2f, 3f], boxes.Select(b => b.Value));
+        Assert.Equal(0, _world.Tweens.RunningCount);
+    }
+
+    [Theory]
+    [InlineData(false, 0.5f, 0)]
+    [InlineData(true, 1f, 2)]
+    public void KillAllStopsEveryTweenAndCompletesThemOnlyWhenAsked(bool complete, float expected, int completions)
+    {
+        var first = new Box();
+        var second = new Box();
+        var completed = 0;
+        _world.Linear(first, 1f, 1f).OnComplete(() => completed++);
+        _world.Linear(second, 1f, 1f).OnComplete(() => completed++);
+        _world.Step(0.5f);
+
+        Assert.Equal(2, _world.Tweens.KillAll(complete));
+        _world.Step(0.5f);
+
+        Near(expected, first.Value);
+        Near(expected, second.Value);
+        Assert.Equal(completions, completed);
+        Assert.Equal(0, _world.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void RunningMoreTweensThanTheCapacityGrowsItWithOneWarningAndDropsNothing()
+    {
+        _world.Tweens.SetCapacity(2, 2);
+        var boxes = Enumerable.Range(0, 5).Select(_ => new Box()).ToList();
+
+        foreach (var box in boxes.Take(3)) _world.Linear(box, 1f, 1f);
+        Assert.Single(_log.Entries);
+        Assert.Equal(4, _world.Tweens.TweenerCapacity);
+
+        _world.Linear(boxes[3], 1f, 1f);
+        Assert.Single(_log.Entries);
+
+        _world.Linear(boxes[4], 1f, 1f);
+        _world.Advance(1f, 0.25f);
+
+        Assert.Equal(2, _log.Entries.Count);
+        Assert.All(_log.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+        Assert.Equal(
+            "More tweens are running than the capacity of 2 tweeners and 2 sequences, so it grows to 4 tweeners and 2 sequences.",
+            _log.Entries[0].Message);
+        Assert.Equal(8, _world.Tweens.TweenerCapacity);
+        Assert.Equal(10, _world.Tweens.Capacity);
+        Assert.All(boxes, b => Assert.Equal(1f, b.Value));
+    }
+
+    [Fact]
+    public void TweensBelowTheCapacityLogNothing()
+    {
+        _world.Tweens.SetCapacity(3, 1);
+        for (var i = 0; i < 3; i++) _world.Linear(new Box(), 1f, 1f);
+        _world.Tweens.Sequence();
+        _world.Advance(1f, 0.25f);
+        _world.Linear(new Box(), 1f, 1f);
+
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void DestroyingANodeKillsItsTweensWithoutCompletingThem()
+    {
+        var node = _world.CreateNode("Piece");
+        var events = new List<string>();
+        var move = node.DoLocalMove(new Vector3(100f, 0f, 0f), 1f).OnComplete(() => events.Add("complete")).OnKill(() => events.Add("kill"));
+        _world.Step(0.5f);
+
+        node.Destroy();
+        _world.Advance(1f, 0.25f);
+
+        Assert.Equal(["kill"], events);
+        Assert.False(move.IsActive);
+        Assert.False(move.IsComplete);
+        Assert.Equal(0, _world.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void ATweenOfARemovedComponentIsKilledOnTheNextUpdate()
+    {
+        var node = _world.CreateNode("Badge");
+        var image = node.AddComponent<Image>();
+        var completed = false;
+        var fade = image.DoFade(0f, 1f).OnComplete(() => completed = true);
+        _world.Step(0.25f);
+        var alpha = image.Alpha;
+
+        node.RemoveComponent(image);
+        _world.Advance(1f, 0.25f);
+
+        Assert.True(fade.IsKilled);
+        Assert.False(completed);
+        Assert.Equal(alpha, image.Alpha);
+    }
+
+    [Fact]
+    public void ADestroyedTargetInsideASequenceIsDroppedWhileTheRestPlaysOn()
+    {
+        var doomed = _world.CreateNode("Doomed");
+        var kept = _world.CreateNode("Kept");
+        var sequence = _world.Tweens.Sequence()
+            .Append(doomed.DoLocalMoveX(100f, 1f).SetEase(Ease.Linear))
+            .Join(kept.DoLocalMoveX(100f, 1f).SetEase(Ease.Linear));
+        _world.Step(0.5f);
+
+        doomed.Destroy();
+        _world.Advance(0.5f, 0.25f);
+
+        Near(50f, doomed.LocalPosition.X);
+        Assert.Equal(100f, kept.LocalPosition.X);
+        Assert.True(sequence.IsComplete);
+    }
+
+    [Fact]
+    public void CallbacksMayStartAndKillTweensDuringAnUpdate()
+    {
+        var later = new Box();
+        var victim = new Box();
+        var made = new Box();
+        Tweener<float>? victimTween = null;
+        Tweener<float>? madeTween = null;
+        _world.Linear(new Box(), 1f, 0.5f).OnComplete(() =>
+        {
+            victimTween!.Kill();
+            madeTween = _world.Linear(made, 1f, 1f);
+        });
+        victimTween = _world.Linear(victim, 1f, 1f);
+        _world.Linear(later, 1f, 1f);
+
+        _world.Step(0.5f);
+
+        Assert.Equal(0f, victim.Value);
+        Near(0.5f, later.Value);
+        Assert.Equal(0f, made.Value);
+        Assert.NotNull(madeTween);
+        Assert.False(madeTween.HasStarted);
+
+        _world.Step(0.5f);
+
+        Near(0.5f, made.Value);
+        Assert.Equal(0f, victim.Value);
+    }
+
+    [Fact]
+    public void ATweenMayKillItselfFromItsOwnUpdateCallback()
+    {
+        var box = new Box();
+        var completed = false;
+        Tweener<float>? tween = null;
+        tween = _world.Linear(box, 1f, 1f)
+            .OnUpdate(() => { if (box.Value >= 0.5f) tween!.Kill(); })
+            .OnComplete(() => completed = true);
+
+        _world.Advance(2f, 0.25f);
+
+        Near(0.5f, box.Value);
+        Assert.False(completed);
+        Assert.Equal(0, _world.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void TargetQueriesSeeTweensInsideSequencesToo()
+    {
+        var node = _world.CreateNode("Piece");
+        var other = _world.CreateNode("Other");
+        node.DoScale(2f, 1f);
+        var sequence = _world.Tweens.Sequence()
+            .Append(node.DoRotate(90f, 1f))
+            .Join(other.DoRotate(90f, 1f));
+
+        Assert.True(_world.Tweens.IsTweening(node));
+        Assert.Equal(2, _world.Tweens.TweensOf(node).Count);
+
+        Assert.Equal(2, _world.Tweens.KillTweensOf(node));
+        Assert.False(_world.Tweens.IsTweening(node));
+        Assert.True(_world.Tweens.IsTweening(other));
+        Assert.True(sequence.IsActive);
+    }
+
+    [Fact]
+    public void KillTweensOfCanCompleteThemFirst()
+    {
+        var node = _world.CreateNode("Piece");
+        node.DoLocalMoveY(300f, 1f);
+        _world.Step(0.25f);
+
+        _world.Tweens.KillTweensOf(node, complete: true);
+
+        Assert.Equal(300f, node.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void KillByIdReachesOnlyTheTweensWithThatId()
+    {
+        var tagged = new Box();
+        var untagged = new Box();
+        _world.Linear(tagged, 1f, 1f).SetId("pulse");
+        _world.Linear(untagged, 1f, 1f);
+
+        Assert.Equal(1, _world.Tweens.KillById("pulse"));
+        _world.Step(0.5f);
+
+        Assert.Equal(0f, tagged.Value);
+        Near(0.5f, untagged.Value);
+    }
+
+    [Fact]
+    public void ADelayedCallFiresOnceAfterItsDelay()
+    {
+        var calls = 0;
+        _world.Tweens.DelayedCall(0.5f, () => calls++);
+
+        _world.Step(0.25f);
+        Assert.Equal(0, calls);
+        _world.Advance(1f, 0.25f);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void ARealTimeSequencePlaysWhileGameTimeIsStopped()
+    {
+        var box = new Box();
+        _world.Tweens.Sequence().Append(_world.Linear(box, 1f, 1f)).SetUpdate(true);
+        _world.Time.TimeScale = 0f;
+
+        _world.Step(0.5f);
+
+        Near(0.5f, box.Value);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Collections;
+using Tessera.Engine.Tweening;
+
+namespace Tessera.Engine.Tests.Tweening;
+
+public sealed class TweenYieldTests
+{
+    private readonly World _world = new();
+    private readonly Box _box = new();
+    private readonly List<string> _log = [];
+
+    private sealed class Animated : Component
+    {
+        public Func<IEnumerator>? Routine;
+
+        protected override void Start() => StartCoroutine(Routine!());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATimedStepThatYieldsATweenResumesOnlyOnceTheTweenHasEnded(bool killMidway)
+    {
+        Tween? tween = null;
+        IEnumerator Routine()
+        {
+            tween = _world.Linear(_box, 1f, 1f);
+            yield return tween;
+            _log.Add($"resumed at {_box.Value}");
+        }
+        _world.Scheduler.Start(Routine());
+
+        _world.Advance(0.5f, 0.25f);
+        if (killMidway) tween!.Kill();
+        _world.Advance(0.5f, 0.25f);
+        Assert.Equal(killMidway ? ["resumed at 0.5"] : [], _log);
+
+        _world.Step(0.25f);
+
+        Assert.Equal([killMidway ? "resumed at 0.5" : "resumed at 1"], _log);
+    }
+
+    [Fact]
+    public void AComponentsStepCanWaitForASequenceThroughWaitForCompletion()
+    {
+        IEnumerator Routine()
+        {
+            var sequence = _world.Tweens.Sequence()
+                .Append(_world.Linear(_box, 1f, 0.5f))
+                .AppendInterval(0.5f);
+            _log.Add("started");
+            yield return sequence.WaitForCompletion();
+            _log.Add($"done with {_box.Value}");
+        }
+        _world.CreateNode("Screen").AddComponent(new Animated { Routine = Routine });
+        _world.Step(0.25f); // the component starts, and makes the sequence, at the end of this frame
+
+        _world.Advance(1f, 0.25f);
+        Assert.Equal(["started"], _log);
+
+        _world.Step(0.25f);
+        Assert.Equal(["started", "done with 1"], _log);
+    }
+
+    [Fact]
+    public void YieldingAFinishedTweenDoesNotWait()
+    {
+        var tween = _world.Linear(_box, 1f, 0.25f);
+        _world.Step(0.25f);
+        IEnumerator Routine()
+        {
+            yield return tween;
+            _log.Add("went straight on");
+        }
+
+        _world.Scheduler.Start(Routine());
+
+        Assert.Equal(["went straight on"], _log);
+    }
+}
