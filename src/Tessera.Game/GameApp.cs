@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Resources;
 using Tessera.Game.Board;
 using Tessera.Game.Content.Screens;
+using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 
@@ -61,6 +62,7 @@ public static class GameApp
         managers.AddComponent<UIThemeManager>();
         managers.AddComponent<AudioManager>();
         managers.AddComponent<BackgroundMusic>();
+        managers.AddComponent<PowerupController>();
 
         var canvas = world.CreateNode(CanvasName);
         canvas.Size = Tessera.Game.Screens.Kit.Ui.Canvas;

@@ -12,7 +12,6 @@ public static partial class ArtCatalog
         {
             var image = new RgbaImage(BlockSize, BlockSize, BlockColor(id).ToRgba().WithAlpha(0f));
             DrawBlock(image, 0, 0, BlockSize, id);
-            image.BleedEdges(4);
             sprites.Add(new ArtSprite(id.ToString(System.Globalization.CultureInfo.InvariantCulture), image));
         }
     }
@@ -27,27 +26,28 @@ public static partial class ArtCatalog
 
         // Light from the top left, a little more from above than from the side.
         const float lightX = -0.6f, lightY = -0.8f;
-        var top = baseColour.Lighten(0.10f);
-        var bottom = baseColour.Darken(0.08f);
-        image.Fill(shape, [MethodImpl(Hot.Loop)] (px, py, d) =>
-        {
-            var face = Rgba.Lerp(top, bottom, Math.Clamp((py - y) / size, 0f, 1f));
-            float depth = -d;
-            if (depth >= bevel + 1f)
-            {
-                return face;
-            }
 
+        // PERF: only the rim needs shading per pixel; the face inside it is flat. The two overlap
+        // by two pixels so that no seam of partial alpha shows between them.
+        image.Fill(shape.Inflate(-(bevel - 1f)), baseColour);
+        var rim = shape.Subtract(shape.Inflate(-(bevel + 1f)));
+        image.Fill(rim, [MethodImpl(Hot.Loop)] (px, py, _) =>
+        {
+            float depth = -shape.Distance(px, py);
             var (nx, ny) = Normal(shape, px, py);
             float facing = (nx * lightX) + (ny * lightY);
-            var rim = facing >= 0f ? baseColour.Lighten(0.42f * facing) : baseColour.Darken(0.34f * -facing);
-            float onRim = 1f - SmoothStep(bevel - 1f, bevel + 1f, depth);
-            return Rgba.Lerp(face, rim, onRim);
-        }, exactDepth: bevel + 1f);
+            var lit = facing >= 0f ? baseColour.Lighten(0.42f * facing) : baseColour.Darken(0.34f * -facing);
+            return Rgba.Lerp(lit, baseColour, SmoothStep(bevel - 1f, bevel + 1f, depth));
+        });
 
-        // A soft sheen on the upper face, as if the tile were slightly glazed.
-        var sheen = Shape.RoundRect(x + bevel, y + bevel, size - (2 * bevel), (size - (2 * bevel)) * 0.5f, 12f * s);
-        image.Fill(sheen, Paint.Vertical(Rgba.White.WithAlpha(0.16f), Rgba.White.WithAlpha(0f), y + bevel, y + (size * 0.5f)));
+        // A soft sheen on the upper face and a faint shade on the lower, the tile's inner gradient.
+        float inner = size - (2 * bevel);
+        image.Fill(
+            Shape.RoundRect(x + bevel, y + bevel, inner, inner * 0.5f, 12f * s),
+            Paint.Vertical(Rgba.White.WithAlpha(0.18f), Rgba.White.WithAlpha(0f), y + bevel, y + (size * 0.5f)));
+        image.Fill(
+            Shape.RoundRect(x + bevel, y + (size * 0.5f), inner, inner * 0.5f, 12f * s),
+            Paint.Vertical(Rgba.Black.WithAlpha(0f), Rgba.Black.WithAlpha(0.08f), y + (size * 0.5f), y + size - bevel));
 
         var mark = BlockMark(colorId, x + (size / 2f), y + (size / 2f), s);
         image.Fill(mark, MarkColour(baseColour).WithAlpha(0.18f));

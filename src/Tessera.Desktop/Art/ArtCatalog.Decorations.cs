@@ -11,8 +11,7 @@ public static partial class ArtCatalog
 
     private static RgbaImage Coin()
     {
-        var gold = Rgba.Hex("F2B01E");
-        var image = new RgbaImage(160, 160, gold.WithAlpha(0f));
+        var image = new RgbaImage(160, 160, Rgba.Hex("CF8E17").WithAlpha(0f));
         image.Fill(Shape.Circle(80, 80, 76), Paint.Vertical(Rgba.Hex("EDAA22"), Rgba.Hex("B06F0C"), 4, 156));
         image.Fill(Shape.Ring(80, 80, 75.5f, 1f), Rgba.Hex("8F5708").WithAlpha(0.5f));
         image.Fill(Shape.Circle(80, 80, 65), Paint.Vertical(Rgba.Hex("FFE27E"), Rgba.Hex("F3AE24"), 15, 145));
@@ -29,7 +28,6 @@ public static partial class ArtCatalog
 
         image.Fill(Shape.Ellipse(54, 50, 17, 7).Rotate(-42, 54, 50), Rgba.White.WithAlpha(0.55f));
         image.Fill(Shape.Star(114, 38, 11, 2.6f, 4), Rgba.White.WithAlpha(0.9f));
-        image.BleedEdges(4);
         return image;
     }
 
@@ -67,18 +65,15 @@ public static partial class ArtCatalog
             }
         }
 
-        image.BleedEdges(4);
         return image;
     }
 
     private static RgbaImage CheckBadge()
     {
-        var green = Rgba.Hex("34C759");
-        var image = new RgbaImage(96, 96, green.WithAlpha(0f));
+        var image = new RgbaImage(96, 96, Rgba.Hex("38B955").WithAlpha(0f));
         image.Fill(Shape.Circle(48, 48, 46), Paint.Vertical(Rgba.Hex("4CD964"), Rgba.Hex("24A148"), 2, 94));
         image.Fill(Shape.Ring(48, 48, 41.5f, 1.5f), Rgba.White.WithAlpha(0.22f));
         image.Fill(Shape.Polyline(6f, 28, 50, 42, 64, 69, 35), Rgba.White);
-        image.BleedEdges(4);
         return image;
     }
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tessera.Desktop.Art;
 
 public static partial class ArtCatalog
@@ -51,7 +49,7 @@ public static partial class ArtCatalog
             draw(image);
 
             // A light glaze and a faint rim, so white flags still show their shape on white panels.
-            image.Fill(Shape.Rect(0, 0, FlagW, FlagH), Glaze, exactDepth: 0f);
+            image.Fill(Shape.Rect(0, 0, FlagW, FlagH * 0.45f), Paint.Vertical(Rgba.White.WithAlpha(0.16f), Rgba.White.WithAlpha(0f), 0, FlagH * 0.45f));
             image.Fill(Shape.RoundRect(1, 1, FlagW - 2, FlagH - 2, 15).Outline(1f), Rgba.Black.WithAlpha(0.14f));
 
             // The corners keep their colour at alpha 0, so filtering shows no dark fringe there.
@@ -59,12 +57,6 @@ public static partial class ArtCatalog
             sprites.Add(new ArtSprite(name, image));
         }
     }
-
-    /// <summary>White towards the top, black towards the bottom, both faint.</summary>
-    [MethodImpl(Hot.Loop)]
-    private static Rgba Glaze(float x, float y, float distance) => y < FlagH * 0.5f
-        ? Rgba.White.WithAlpha(0.14f * (1f - (y / (FlagH * 0.5f))))
-        : Rgba.Black.WithAlpha(0.08f * ((y / (FlagH * 0.5f)) - 1f));
 
     private static void VerticalBands(RgbaImage image, string a, string b, string c)
     {

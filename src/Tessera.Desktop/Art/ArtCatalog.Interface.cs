@@ -37,6 +37,11 @@ public static partial class ArtCatalog
         image.Fill(shape, [MethodImpl(Hot.Loop)] (x, y, d) =>
         {
             // A light lip on the edges that face up, fading out as the corners turn sideways.
+            if (d < -2.5f)
+            {
+                return Rgba.Grey(PanelBody);
+            }
+
             var (_, ny) = Normal(shape, x, y);
             float lip = Math.Clamp(-ny, 0f, 1f) * (1f - SmoothStep(0.5f, 2.5f, -d));
             return Rgba.Grey(PanelBody + ((1f - PanelBody) * lip));
@@ -48,7 +53,9 @@ public static partial class ArtCatalog
     {
         int size = PanelSize + (2 * ShadowPadding);
         var image = new RgbaImage(size, size, Rgba.Transparent);
-        image.Shadow(Shape.RoundRect(ShadowPadding, ShadowPadding, PanelSize, PanelSize, PanelRadius), Rgba.Black.WithAlpha(0.35f), 24f);
+        var shape = Shape.RoundRect(ShadowPadding, ShadowPadding, PanelSize, PanelSize, PanelRadius);
+        image.Shadow(shape.Clip(TopLeftQuarter(image)), Rgba.Black.WithAlpha(0.35f), 24f);
+        image.MirrorQuarter();
         return image;
     }
 
@@ -65,21 +72,23 @@ public static partial class ArtCatalog
     private static RgbaImage Disc()
     {
         var image = new RgbaImage(256, 256);
-        image.Fill(Shape.Circle(128, 128, 127), Rgba.White);
+        image.Fill(Shape.Circle(128, 128, 127).Clip(TopLeftQuarter(image)), Rgba.White);
+        image.MirrorQuarter();
         return image;
     }
 
     private static RgbaImage RingImage()
     {
         var image = new RgbaImage(256, 256);
-        image.Fill(Shape.Ring(128, 128, 120, 7), Rgba.White);
+        image.Fill(Shape.Ring(128, 128, 120, 7).Clip(TopLeftQuarter(image)), Rgba.White);
+        image.MirrorQuarter();
         return image;
     }
 
     private static RgbaImage Cell(bool empty)
     {
         var image = new RgbaImage(128, 128);
-        var shape = Shape.RoundRect(0, 0, 128, 128, 18);
+        var shape = Shape.RoundRect(0, 0, 128, 128, 18).Clip(TopLeftQuarter(image));
         if (empty)
         {
             // Deeper at the rim than in the middle, so an empty cell reads as a slight hollow.
@@ -90,31 +99,36 @@ public static partial class ArtCatalog
             image.Fill(shape, Rgba.White);
         }
 
+        image.MirrorQuarter();
         return image;
     }
 
     private static RgbaImage Vignette()
     {
         var image = new RgbaImage(256, 256, Rgba.Transparent);
-        image.Fill(Shape.Rect(0, 0, 256, 256), [MethodImpl(Hot.Loop)] (x, y, _) =>
+        image.Fill(Shape.Rect(0, 0, 128, 128), [MethodImpl(Hot.Loop)] (x, y, _) =>
         {
             float r = MathF.Sqrt(((x - 128f) * (x - 128f)) + ((y - 128f) * (y - 128f))) / 128f;
             return Rgba.Black.WithAlpha(0.35f * SmoothStep(0.3f, 1.05f, r));
         }, exactDepth: 0f);
+        image.MirrorQuarter();
         return image;
     }
 
     private static RgbaImage Glow()
     {
         var image = new RgbaImage(256, 256);
-        image.Fill(Shape.Circle(128, 128, 128), [MethodImpl(Hot.Loop)] (x, y, _) =>
+        image.Fill(Shape.Circle(128, 128, 128).Clip(TopLeftQuarter(image)), [MethodImpl(Hot.Loop)] (x, y, _) =>
         {
             float r2 = (((x - 128f) * (x - 128f)) + ((y - 128f) * (y - 128f))) / (128f * 128f);
             float fall = Math.Clamp(1f - r2, 0f, 1f);
             return Rgba.White.WithAlpha(fall * fall);
         }, exactDepth: 0f);
+        image.MirrorQuarter();
         return image;
     }
+
+    private static ShapeBounds TopLeftQuarter(RgbaImage image) => new(0, 0, image.Width / 2f, image.Height / 2f);
 
     /// <summary>The outward unit normal of a shape's edge near (x, y), from its distance field.</summary>
     [MethodImpl(Hot.Step)]

@@ -31,6 +31,9 @@ public readonly struct Paint
 
     public bool IsSolid => _kind == Kind.Solid;
 
+    /// <summary>Whether the colour changes only from row to row (solid or vertical).</summary>
+    public bool IsUniformAlongRows => _kind != Kind.Radial;
+
     public static Paint Solid(Rgba colour) => new(Kind.Solid, colour, colour, 0f, 0f, 0f);
 
     /// <summary><paramref name="top"/> at y = <paramref name="y0"/> to <paramref name="bottom"/> at y = <paramref name="y1"/>, held beyond.</summary>

@@ -11,11 +11,8 @@ public delegate Rgba PixelShader(float x, float y, float distance);
 /// drawing operations the generated art needs. Shapes are drawn from their signed distance with
 /// one pixel of antialiasing: a pixel is covered by 0.5 − distance at its centre, clamped to 0..1.
 /// </summary>
-public sealed partial class RgbaImage
+public sealed class RgbaImage
 {
-    // The bits of a pixel read as one uint that hold R, G and B (alpha is the fourth byte in memory).
-    private static readonly uint ColourBits = BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u;
-
     public RgbaImage(int width, int height)
         : this(width, height, Rgba.TransparentWhite)
     {
@@ -23,7 +20,9 @@ public sealed partial class RgbaImage
 
     /// <param name="background">
     /// The starting colour. Its RGB matters even at alpha 0: the filtered, mipmapped texture
-    /// blends it into the edges, so white sprites start transparent white and shadows transparent black.
+    /// blends it into the edges, so white sprites start transparent white, shadows transparent
+    /// black and coloured sprites transparent in their edge colour. Antialiased edge pixels take
+    /// the colour drawn on them, whatever was there.
     /// </param>
     public RgbaImage(int width, int height, Rgba background)
     {
@@ -42,7 +41,17 @@ public sealed partial class RgbaImage
     /// <summary>RGBA bytes, four per pixel, rows from the top.</summary>
     public byte[] Pixels { get; }
 
-    public void Clear(Rgba colour) => MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan()).Fill(Pack(colour));
+    [MethodImpl(Hot.Loop)]
+    public void Clear(Rgba colour)
+    {
+        // NOTE: plain loops rather than Span.Fill, whose generic code would start out unoptimised.
+        uint packed = Pack(colour);
+        var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        for (int p = 0; p < pixels.Length; p++)
+        {
+            pixels[p] = packed;
+        }
+    }
 
     public Rgba GetPixel(int x, int y)
     {
@@ -60,11 +69,47 @@ public sealed partial class RgbaImage
     }
 
     /// <summary>Paints the shape over what is there ("over" compositing).</summary>
+    [MethodImpl(Hot.Loop)]
     public void Fill(Shape shape, Paint paint, float opacity = 1f)
     {
         ArgumentNullException.ThrowIfNull(shape);
-        var painter = new PaintVisitor(this, paint, opacity);
-        Walk(shape, Around(shape.Bounds, 1f), 0.5f, 0.5f, ref painter);
+        var area = Around(shape.Bounds, 1f);
+        var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
+        Span<float> distances = stackalloc float[area.X1 - area.X0];
+        for (int y = area.Y0; y < area.Y1; y++)
+        {
+            float py = y + 0.5f;
+            Scan(shape, py, area.X0, distances, 0.5f, 0.5f);
+
+            // The colour is worked out once per row unless it changes along the row.
+            var c = paint.At(0f, py);
+            bool opaque = paint.IsUniformAlongRows && c.A * opacity >= 1f;
+            uint packed = Pack(c);
+            byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B);
+            for (int k = 0; k < distances.Length; k++)
+            {
+                float coverage = Coverage(distances[k]);
+                if (coverage <= 0f)
+                {
+                    continue;
+                }
+
+                int x = area.X0 + k;
+                if (opaque && coverage >= 1f)
+                {
+                    pixels[(y * Width) + x] = packed;
+                }
+                else if (paint.IsUniformAlongRows)
+                {
+                    Over(((y * Width) + x) * 4, r, g, b, c.A * coverage * opacity);
+                }
+                else
+                {
+                    var here = paint.At(x + 0.5f, py);
+                    Over(((y * Width) + x) * 4, here, here.A * coverage * opacity);
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -72,44 +117,74 @@ public sealed partial class RgbaImage
     /// true distance down to <paramref name="exactDepth"/> inside the edge; deeper pixels are told
     /// −<paramref name="exactDepth"/>, which spares asking the shape for each of them.
     /// </summary>
+    [MethodImpl(Hot.Loop)]
     public void Fill(Shape shape, PixelShader shader, float exactDepth = float.PositiveInfinity)
     {
         ArgumentNullException.ThrowIfNull(shape);
         ArgumentNullException.ThrowIfNull(shader);
+        var area = Around(shape.Bounds, 1f);
         float depth = MathF.Max(0.5f, exactDepth);
-        var shading = new ShaderVisitor(this, shader, depth);
-        Walk(shape, Around(shape.Bounds, 1f), 0.5f, depth, ref shading);
+        Span<float> distances = stackalloc float[area.X1 - area.X0];
+        for (int y = area.Y0; y < area.Y1; y++)
+        {
+            float py = y + 0.5f;
+            Scan(shape, py, area.X0, distances, 0.5f, depth);
+            for (int k = 0; k < distances.Length; k++)
+            {
+                float d = distances[k];
+                float coverage = Coverage(d);
+                if (coverage > 0f)
+                {
+                    int x = area.X0 + k;
+                    var c = shader(x + 0.5f, py, d);
+                    Over(((y * Width) + x) * 4, c, c.A * coverage);
+                }
+            }
+        }
     }
 
     /// <summary>
     /// A soft shadow of the shape: the shape blurred by a Gaussian that fades from full to none over
     /// about <paramref name="blur"/> pixels, moved by (dx, dy), painted over what is there.
     /// </summary>
+    [MethodImpl(Hot.Loop)]
     public void Shadow(Shape shape, Rgba colour, float blur, float dx = 0f, float dy = 0f)
     {
         ArgumentNullException.ThrowIfNull(shape);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(blur);
         float sigma = blur / 2f;
         float reach = 3.2f * sigma;
+        float scale = 1f / (sigma * MathF.Sqrt(2f));
         var moved = shape.Translate(dx, dy);
-        var shadow = new ShadowVisitor(this, colour, 1f / (sigma * MathF.Sqrt(2f)));
-        Walk(moved, Around(moved.Bounds, reach + 1f), reach, reach, ref shadow);
+        var area = Around(moved.Bounds, reach + 1f);
+        byte r = ToByte(colour.R), g = ToByte(colour.G), b = ToByte(colour.B);
+        Span<float> distances = stackalloc float[area.X1 - area.X0];
+        for (int y = area.Y0; y < area.Y1; y++)
+        {
+            Scan(moved, y + 0.5f, area.X0, distances, reach, reach);
+            for (int k = 0; k < distances.Length; k++)
+            {
+                float d = distances[k];
+                if (d < reach)
+                {
+                    Over(((y * Width) + area.X0 + k) * 4, r, g, b, colour.A * 0.5f * Erfc(d * scale));
+                }
+            }
+        }
     }
 
     /// <summary>Cuts the shape out: what is under it becomes transparent ("destination out").</summary>
     public void Erase(Shape shape)
     {
         ArgumentNullException.ThrowIfNull(shape);
-        var eraser = new EraseVisitor(this);
-        Walk(shape, Around(shape.Bounds, 1f), 0.5f, 0.5f, ref eraser);
+        ScaleAlpha(shape, Around(shape.Bounds, 1f), keepInside: false);
     }
 
     /// <summary>Keeps only what lies inside the shape ("destination in"), with an antialiased edge.</summary>
     public void Mask(Shape shape)
     {
         ArgumentNullException.ThrowIfNull(shape);
-        var mask = new MaskVisitor(this);
-        Walk(shape, (0, 0, Width, Height), 0.5f, 0.5f, ref mask);
+        ScaleAlpha(shape, (0, 0, Width, Height), keepInside: true);
     }
 
     /// <summary>Draws another image over this one with its top-left corner at (x, y).</summary>
@@ -121,8 +196,8 @@ public sealed partial class RgbaImage
         {
             for (int sx = Math.Max(0, -x); sx < source.Width && x + sx < Width; sx++)
             {
-                int si = source.Index(sx, sy);
-                int ti = Index(x + sx, y + sy);
+                int si = ((sy * source.Width) + sx) * 4;
+                int ti = (((y + sy) * Width) + x + sx) * 4;
                 byte a = source.Pixels[si + 3];
                 if (a == 0)
                 {
@@ -135,136 +210,150 @@ public sealed partial class RgbaImage
                     continue;
                 }
 
-                var c = Rgba.FromBytes(source.Pixels[si], source.Pixels[si + 1], source.Pixels[si + 2], a);
-                Over(ti, c, c.A * opacity);
+                Over(ti, source.Pixels[si], source.Pixels[si + 1], source.Pixels[si + 2], a / 255f * opacity);
             }
         }
     }
 
     /// <summary>
-    /// Gives fully transparent pixels within <paramref name="reach"/> pixels of a visible one that
-    /// pixel's colour (alpha stays 0), so texture filtering and mipmaps of a coloured sprite blend
-    /// its edge with its own colour rather than with whatever the background held.
+    /// Copies the top-left quarter, mirrored, over the other three. PERF: a sprite symmetric about
+    /// both axes is drawn a quarter at a time. Odd sizes keep their middle row and column as drawn.
     /// </summary>
     [MethodImpl(Hot.Loop)]
-    public void BleedEdges(int reach)
+    public void MirrorQuarter()
     {
-        var seen = new bool[Width * Height];
-        var frontier = new List<int>();
         var pixels = MemoryMarshal.Cast<byte, uint>(Pixels.AsSpan());
-        for (int p = 0; p < seen.Length; p++)
+        int halfW = (Width + 1) / 2, halfH = (Height + 1) / 2;
+        for (int y = 0; y < halfH; y++)
         {
-            seen[p] = Pixels[(p * 4) + 3] > 0;
-        }
-
-        for (int p = 0; p < seen.Length; p++)
-        {
-            if (seen[p])
+            int top = y * Width, bottom = (Height - 1 - y) * Width;
+            for (int x = 0; x < halfW; x++)
             {
-                Spread(p, seen, frontier, pixels);
-            }
-        }
-
-        for (int step = 1; step < reach && frontier.Count > 0; step++)
-        {
-            var current = frontier.ToArray();
-            frontier.Clear();
-            foreach (int p in current)
-            {
-                Spread(p, seen, frontier, pixels);
+                uint p = pixels[top + x];
+                pixels[top + Width - 1 - x] = p;
+                pixels[bottom + x] = p;
+                pixels[bottom + Width - 1 - x] = p;
             }
         }
     }
 
-    [MethodImpl(Hot.Step)]
-    private void Spread(int p, bool[] seen, List<int> frontier, Span<uint> pixels)
+    /// <summary>
+    /// Fills <paramref name="distances"/> with the shape's distance at the pixel centres of one row
+    /// from <paramref name="x0"/>. PERF: a distance changes by at most one per pixel, so a pixel at
+    /// distance d beyond a limit vouches for the next d − limit pixels as well; those get the limit
+    /// itself, and the shape is asked about only a few pixels of each row.
+    /// </summary>
+    [MethodImpl(Hot.Loop)]
+    private static void Scan(Shape shape, float py, int x0, Span<float> distances, float outsideFrom, float insideFrom)
     {
-        int x = p % Width;
-        if (x > 0)
+        int k = 0;
+        while (k < distances.Length)
         {
-            Claim(p, p - 1, seen, frontier, pixels);
-        }
-
-        if (x < Width - 1)
-        {
-            Claim(p, p + 1, seen, frontier, pixels);
-        }
-
-        if (p >= Width)
-        {
-            Claim(p, p - Width, seen, frontier, pixels);
-        }
-
-        if (p + Width < seen.Length)
-        {
-            Claim(p, p + Width, seen, frontier, pixels);
+            float d = shape.Distance(x0 + k + 0.5f, py);
+            if (d >= outsideFrom)
+            {
+                int end = Math.Min(distances.Length, k + 1 + (int)(d - outsideFrom));
+                for (; k < end; k++)
+                {
+                    distances[k] = outsideFrom;
+                }
+            }
+            else if (d <= -insideFrom)
+            {
+                int end = Math.Min(distances.Length, k + 1 + (int)(-d - insideFrom));
+                for (; k < end; k++)
+                {
+                    distances[k] = -insideFrom;
+                }
+            }
+            else
+            {
+                distances[k++] = d;
+            }
         }
     }
 
-    [MethodImpl(Hot.Step)]
-    private static void Claim(int from, int to, bool[] seen, List<int> frontier, Span<uint> pixels)
+    [MethodImpl(Hot.Loop)]
+    private void ScaleAlpha(Shape shape, (int X0, int Y0, int X1, int Y1) area, bool keepInside)
     {
-        if (seen[to])
+        Span<float> distances = stackalloc float[area.X1 - area.X0];
+        for (int y = area.Y0; y < area.Y1; y++)
         {
-            return;
+            Scan(shape, y + 0.5f, area.X0, distances, 0.5f, 0.5f);
+            for (int k = 0; k < distances.Length; k++)
+            {
+                float coverage = Coverage(distances[k]);
+                float keep = keepInside ? coverage : 1f - coverage;
+                if (keep < 1f)
+                {
+                    int i = (((y * Width) + area.X0 + k) * 4) + 3;
+                    Pixels[i] = ToByte(Pixels[i] / 255f * keep);
+                }
+            }
         }
-
-        seen[to] = true;
-        frontier.Add(to);
-        pixels[to] = pixels[from] & ColourBits;
     }
 
-    private (int X0, int Y0, int X1, int Y1) Around(ShapeBounds b, float margin) => (
-        Math.Max(0, (int)MathF.Floor(b.Left - margin)),
-        Math.Max(0, (int)MathF.Floor(b.Top - margin)),
-        Math.Min(Width, (int)MathF.Ceiling(b.Right + margin)),
-        Math.Min(Height, (int)MathF.Ceiling(b.Bottom + margin)));
-
-    [MethodImpl(Hot.Step)]
-    private void Over(int i, Rgba c, float alpha)
+    private (int X0, int Y0, int X1, int Y1) Around(ShapeBounds b, float margin)
     {
-        if (alpha <= 0f)
+        int x0 = Math.Clamp((int)MathF.Floor(b.Left - margin), 0, Width);
+        int y0 = Math.Clamp((int)MathF.Floor(b.Top - margin), 0, Height);
+        return (x0, y0, Math.Clamp((int)MathF.Ceiling(b.Right + margin), x0, Width), Math.Clamp((int)MathF.Ceiling(b.Bottom + margin), y0, Height));
+    }
+
+    /// <summary>Composites a colour with straight alpha over pixel <paramref name="i"/> (a byte offset).</summary>
+    [MethodImpl(Hot.Loop)]
+    private void Over(int i, Rgba c, float alpha) => Over(i, ToByte(c.R), ToByte(c.G), ToByte(c.B), alpha);
+
+    /// <summary>
+    /// The "over" operator in integer arithmetic. PERF: most drawing lands on opaque or fully
+    /// transparent pixels, which need no division.
+    /// </summary>
+    [MethodImpl(Hot.Loop)]
+    private void Over(int i, byte r, byte g, byte b, float alpha)
+    {
+        int a = alpha >= 1f ? 255 : (int)((alpha * 255f) + 0.5f);
+        if (a <= 0)
         {
             return;
         }
 
-        if (alpha >= 1f)
+        var p = Pixels;
+        int below = p[i + 3];
+        if (a == 255 || below == 0)
         {
-            Pixels[i] = ToByte(c.R);
-            Pixels[i + 1] = ToByte(c.G);
-            Pixels[i + 2] = ToByte(c.B);
-            Pixels[i + 3] = 255;
+            p[i] = r;
+            p[i + 1] = g;
+            p[i + 2] = b;
+            p[i + 3] = (byte)a;
             return;
         }
 
-        const float inv255 = 1f / 255f;
-        byte below = Pixels[i + 3];
-        if (below == 0)
-        {
-            // PERF: most drawing lands on transparent or opaque pixels, which need no division.
-            Pixels[i] = ToByte(c.R);
-            Pixels[i + 1] = ToByte(c.G);
-            Pixels[i + 2] = ToByte(c.B);
-            Pixels[i + 3] = ToByte(alpha);
-            return;
-        }
-
+        int rest = 255 - a;
         if (below == 255)
         {
-            float rest = 1f - alpha;
-            Pixels[i] = ToByte((c.R * alpha) + (Pixels[i] * inv255 * rest));
-            Pixels[i + 1] = ToByte((c.G * alpha) + (Pixels[i + 1] * inv255 * rest));
-            Pixels[i + 2] = ToByte((c.B * alpha) + (Pixels[i + 2] * inv255 * rest));
+            p[i] = Div255((r * a) + (p[i] * rest));
+            p[i + 1] = Div255((g * a) + (p[i + 1] * rest));
+            p[i + 2] = Div255((b * a) + (p[i + 2] * rest));
             return;
         }
 
-        float keep = below * inv255 * (1f - alpha);
-        float outA = alpha + keep;
-        float inv = 1f / outA;
-        Pixels[i] = ToByte(((c.R * alpha) + (Pixels[i] * inv255 * keep)) * inv);
-        Pixels[i + 1] = ToByte(((c.G * alpha) + (Pixels[i + 1] * inv255 * keep)) * inv);
-        Pixels[i + 2] = ToByte(((c.B * alpha) + (Pixels[i + 2] * inv255 * keep)) * inv);
-        Pixels[i + 3] = ToByte(outA);
+        // Both partly transparent: weights a × 255 for the new colour, below × (255 − a) for the old.
+        int mine = a * 255;
+        int theirs = below * rest;
+        int total = mine + theirs;
+        int half = total / 2;
+        p[i] = (byte)(((r * mine) + (p[i] * theirs) + half) / total);
+        p[i + 1] = (byte)(((g * mine) + (p[i + 1] * theirs) + half) / total);
+        p[i + 2] = (byte)(((b * mine) + (p[i + 2] * theirs) + half) / total);
+        p[i + 3] = Div255(total);
+    }
+
+    /// <summary>x / 255, rounded, for x in 0..65535.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static byte Div255(int x)
+    {
+        x += 128;
+        return (byte)((x + (x >> 8)) >> 8);
     }
 
     private int Index(int x, int y)
@@ -284,14 +373,14 @@ public sealed partial class RgbaImage
         return MemoryMarshal.Read<uint>(one);
     }
 
-    [MethodImpl(Hot.Step)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
-    [MethodImpl(Hot.Step)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte ToByte(float value) => (byte)(int)((Math.Clamp(value, 0f, 1f) * 255f) + 0.5f);
 
     /// <summary>Complementary error function (Abramowitz and Stegun 7.1.26, error below 1.5e-7).</summary>
-    [MethodImpl(Hot.Step)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Erfc(float x)
     {
         float z = MathF.Abs(x);

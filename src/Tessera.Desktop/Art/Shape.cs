@@ -112,4 +112,10 @@ public abstract class Shape
     public Shape Rotate(float degrees, float cx, float cy) => new RotateShape(this, degrees, cx, cy);
 
     public Shape Translate(float dx, float dy) => new TranslateShape(this, dx, dy);
+
+    /// <summary>
+    /// The same shape, drawn only inside <paramref name="box"/>: distances are unchanged, so
+    /// shading that reads them is too, and the cut at the box is hard.
+    /// </summary>
+    public Shape Clip(ShapeBounds box) => new ClipShape(this, box);
 }

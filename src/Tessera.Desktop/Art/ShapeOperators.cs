@@ -31,13 +31,24 @@ internal sealed class UnionShape : Shape
     [MethodImpl(Hot.Loop)]
     public override float Distance(float x, float y)
     {
-        float best = float.MaxValue;
-        for (int i = 0; i < _parts.Length; i++)
+        // PERF: ask the part whose box is nearest first; after that, a part whose box is farther
+        // than the best distance so far cannot win, and once inside a part only parts whose box
+        // holds the point can.
+        Span<float> boxes = stackalloc float[_partBounds.Length];
+        int nearest = 0;
+        for (int i = 0; i < boxes.Length; i++)
         {
-            // PERF: a part whose box is farther than the best distance so far cannot win; once
-            // inside some part, only parts whose box holds the point can.
-            float boxDistanceSquared = _partBounds[i].DistanceSquaredTo(x, y);
-            if (best > 0f ? boxDistanceSquared < best * best : boxDistanceSquared <= 0f)
+            boxes[i] = _partBounds[i].DistanceSquaredTo(x, y);
+            if (boxes[i] < boxes[nearest])
+            {
+                nearest = i;
+            }
+        }
+
+        float best = _parts[nearest].Distance(x, y);
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            if (i != nearest && (best > 0f ? boxes[i] < best * best : boxes[i] <= 0f))
             {
                 best = MathF.Min(best, _parts[i].Distance(x, y));
             }
@@ -130,4 +141,12 @@ internal sealed class RotateShape : Shape
         float dy = y - _cy;
         return _shape.Distance(_cx + (dx * _cos) + (dy * _sin), _cy - (dx * _sin) + (dy * _cos));
     }
+}
+
+internal sealed class ClipShape(Shape shape, ShapeBounds box) : Shape
+{
+    public override ShapeBounds Bounds { get; } = shape.Bounds.Intersect(box);
+
+    [MethodImpl(Hot.Loop)]
+    public override float Distance(float x, float y) => shape.Distance(x, y);
 }

@@ -167,6 +167,7 @@ internal sealed class PolygonShape : Shape
 {
     private readonly float[] _x;
     private readonly float[] _y;
+    private readonly float[] _invEdgeLengthSquared;
 
     public PolygonShape(float[] xy)
     {
@@ -190,6 +191,14 @@ internal sealed class PolygonShape : Shape
             bottom = MathF.Max(bottom, _y[i]);
         }
 
+        _invEdgeLengthSquared = new float[n];
+        for (int i = 0, j = n - 1; i < n; j = i, i++)
+        {
+            float ex = _x[j] - _x[i], ey = _y[j] - _y[i];
+            float lengthSquared = (ex * ex) + (ey * ey);
+            _invEdgeLengthSquared[i] = lengthSquared > 0f ? 1f / lengthSquared : 0f;
+        }
+
         Bounds = new ShapeBounds(left, top, right, bottom);
     }
 
@@ -207,7 +216,7 @@ internal sealed class PolygonShape : Shape
             float ey = _y[j] - _y[i];
             float wx = x - _x[i];
             float wy = y - _y[i];
-            float t = Math.Clamp(((wx * ex) + (wy * ey)) / ((ex * ex) + (ey * ey)), 0f, 1f);
+            float t = Math.Clamp(((wx * ex) + (wy * ey)) * _invEdgeLengthSquared[i], 0f, 1f);
             float bx = wx - (ex * t);
             float by = wy - (ey * t);
             best = MathF.Min(best, (bx * bx) + (by * by));

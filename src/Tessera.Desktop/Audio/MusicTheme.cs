@@ -100,26 +100,35 @@ internal static class MusicTheme
     /// </summary>
     private sealed class Score
     {
-        private readonly List<(Part Part, Note Note)> _notes = [];
+        // Reference types only as keys and values: generic code over them is shared and precompiled,
+        // where a tuple or struct would have to be compiled at start-up.
+        private readonly Dictionary<Note, List<double>>[] _parts = [[], [], []];
 
-        public void Put(Part part, Note note) => _notes.Add((part, note));
+        /// <summary>Adds the note; its Start is the one thing that may differ between copies.</summary>
+        public void Put(Part part, Note note)
+        {
+            var starts = _parts[(int)part];
+            var key = note with { Start = 0 };
+            if (!starts.TryGetValue(key, out var list)) starts[key] = list = [];
+            list.Add(note.Start);
+        }
 
         public void Render(Part part, float[] bus)
         {
             var scratch = Array.Empty<float>();
-            foreach (var group in _notes.Where(n => n.Part == part).GroupBy(n => n.Note with { Start = 0 }))
+            foreach (var (note, starts) in _parts[(int)part])
             {
-                if (group.Count() == 1)
+                if (starts.Count == 1)
                 {
-                    Synth.Play(bus, Rate, group.First().Note, wrap: true);
+                    Synth.Play(bus, Rate, note with { Start = starts[0] }, wrap: true);
                     continue;
                 }
-                var count = Math.Min(Synth.SampleCount(group.Key, Rate), bus.Length);
+                var count = Math.Min(Synth.SampleCount(note, Rate), bus.Length);
                 if (scratch.Length < count) scratch = new float[count];
                 var once = scratch.AsSpan(0, count);
                 once.Clear();
-                Synth.Play(once, Rate, group.Key);
-                foreach (var (_, note) in group) Synth.MixLooped(bus, once, (int)Math.Round(note.Start * Rate));
+                Synth.Play(once, Rate, note);
+                foreach (var start in starts) Synth.MixLooped(bus, once, (int)Math.Round(start * Rate));
             }
         }
     }

@@ -46,8 +46,8 @@ public sealed class SoundBank
 /// </remarks>
 internal sealed class Take
 {
-    /// <summary>−66 dBFS: below this a tail is inaudible under anything else and is cut.</summary>
-    private const float SilenceFloor = 0.0005f;
+    /// <summary>−60 dBFS: below this a tail is lost under anything else, and every second kept costs the device a third of a megabyte.</summary>
+    private const float SilenceFloor = 0.001f;
 
     private readonly float[] _buffer;
     private readonly int _length;

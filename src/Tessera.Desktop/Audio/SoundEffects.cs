@@ -67,7 +67,7 @@ internal static class SoundEffects
 
     private static SoundClip GameOver()
     {
-        var t = new Take(1.8);
+        var t = new Take(1.6);
         (double At, int Midi, double Length)[] phrase = [(0, 67, 0.17), (0.2, 64, 0.17), (0.4, 60, 0.17), (0.6, 57, 0.38)];
         foreach (var (at, midi, length) in phrase)
         {
@@ -80,7 +80,7 @@ internal static class SoundEffects
             });
             t.Play(new Note { Wave = Waveform.Triangle, Start = at, Frequency = Synth.Hz(midi - 12), Length = length, Gain = 0.6f, Envelope = env });
         }
-        t.Reverb(0.7, 0.3);
+        t.Reverb(0.45, 0.3);
         return t.Finish("game-over", 0.6f);
     }
 
@@ -124,7 +124,7 @@ internal static class SoundEffects
 
     private static SoundClip LineClear(int step)
     {
-        var t = new Take(1.1);
+        var t = new Take(1.0);
         var root = LineClearNotes[step];
         t.Play(new Note { Frequency = Synth.Hz(root), Length = 0.6, FmRatio = 2, FmIndex = 0.8, Envelope = Envelope.Strike(0.7) });
         t.Play(new Note { Frequency = Synth.Hz(root + 12), Length = 0.3, Gain = 0.2f, Envelope = Envelope.Strike(0.3) });
@@ -134,13 +134,13 @@ internal static class SoundEffects
             t.Play(new Note { Start = 0.05 * k, Frequency = Synth.Hz(midi), Length = 0.3, Gain = 0.32f, FmRatio = 3.5, FmIndex = 0.6, Envelope = Envelope.Strike(0.3) });
         }
         t.Play(new Note { Wave = Waveform.Noise, Length = 0.2, HighPass = 6000, Gain = 0.12f, Envelope = Envelope.Strike(0.25), TremoloRate = 23, TremoloDepth = 0.8, Seed = (uint)(step + 11) });
-        t.Reverb(0.6, 0.25);
+        t.Reverb(0.4, 0.25);
         return t.Finish($"line-clear-{step + 1}", 0.6f);
     }
 
     private static SoundClip Combo()
     {
-        var t = new Take(1.4);
+        var t = new Take(1.2);
         int[] arpeggio = [72, 76, 79, 84, 88, 91];
         for (var i = 0; i < arpeggio.Length; i++)
             t.Play(new Note { Start = 0.045 * i, Frequency = Synth.Hz(arpeggio[i]), Length = 0.4, FmRatio = 1, FmIndex = 2.4, Gain = 0.5f, Envelope = Envelope.Strike(0.5) });
@@ -148,7 +148,7 @@ internal static class SoundEffects
         {
             t.Play(new Note { Start = 0.28, Frequency = Synth.Hz(midi), Length = 0.35, Gain = 0.3f, VibratoRate = 6, VibratoDepth = 0.004, Envelope = new Envelope(0.02, 0.6, 0.3, 0.25) });
         }
-        t.Reverb(0.6, 0.3);
+        t.Reverb(0.4, 0.3);
         return t.Finish("combo", 0.65f);
     }
 
@@ -169,7 +169,7 @@ internal static class SoundEffects
         t.Play(new Note { Frequency = Synth.Hz(83), Length = 0.07, Gain = 0.4f, Envelope = new Envelope(0.001, 1, 1, 0.005) });
         t.Play(new Note { Wave = Waveform.Square, Start = 0.075, Frequency = Synth.Hz(88), Length = 0.35, LowPass = 5000, Gain = 0.35f, Envelope = Envelope.Strike(0.4, 0.001) });
         t.Play(new Note { Start = 0.075, Frequency = Synth.Hz(88), Length = 0.4, FmRatio = 3.5, FmIndex = 0.7, Gain = 0.5f, Envelope = Envelope.Strike(0.5, 0.001) });
-        t.Reverb(0.4, 0.15);
+        t.Reverb(0.3, 0.15);
         return t.Finish("coin-gain", 0.5f);
     }
 
@@ -207,13 +207,13 @@ internal static class SoundEffects
         var t = new Take(1.5);
         Boom(t, 0, 4242);
         Synth.SoftClip(t.Buffer, 2f);
-        t.Reverb(0.5, 0.15);
+        t.Reverb(0.35, 0.15);
         return t.Finish("explosion", 0.85f);
     }
 
     private static SoundClip Flood()
     {
-        var t = new Take(1.3);
+        var t = new Take(1.1);
         var water = t.Layer();
         Synth.Play(water, t.Rate, new Note { Wave = Waveform.Noise, Length = 0.7, Envelope = new Envelope(0.15, 1, 1, 0.25), Seed = 1000 });
         Synth.BandPass(water, t.Rate, 300, 1400, 2);
@@ -224,7 +224,7 @@ internal static class SoundEffects
             var f = 350 + (350 * random.NextDouble());
             t.Play(new Note { Start = 0.05 + (0.75 * random.NextDouble()), Frequency = f, EndFrequency = f * 2.2, SweepTime = 0.04, Length = 0.04, Gain = 0.25f, Envelope = Envelope.Strike(0.05) });
         }
-        t.Reverb(0.5, 0.2);
+        t.Reverb(0.35, 0.2);
         return t.Finish("powerup-1000", 0.6f);
     }
 
@@ -254,7 +254,7 @@ internal static class SoundEffects
 
     private static SoundClip Bomb()
     {
-        var t = new Take(1.8);
+        var t = new Take(1.6);
         const double fuse = 0.55;
         t.Play(new Note { Wave = Waveform.Noise, Length = fuse, HighPass = 5000, Gain = 0.08f, Envelope = new Envelope(0.05, 1, 1, 0.02), Seed = 1003 });
         var random = new Random(1003);
@@ -268,13 +268,13 @@ internal static class SoundEffects
         }
         Boom(t, fuse, 1003);
         Synth.SoftClip(t.Buffer, 1.8f);
-        t.Reverb(0.5, 0.15);
+        t.Reverb(0.35, 0.15);
         return t.Finish("powerup-1003", 0.85f);
     }
 
     private static SoundClip ColorCoder()
     {
-        var t = new Take(1.3);
+        var t = new Take(1.1);
         var env = new Envelope(0.1, 1, 1, 0.3);
         var ratios = new[] { 1.0, 1.25, 1.5, 2.0 };
         for (var i = 0; i < ratios.Length; i++)
@@ -287,35 +287,35 @@ internal static class SoundEffects
         }
         for (var k = 0; k < 8; k++)
             t.Play(new Note { Start = 0.07 * k, Frequency = Synth.Hz(PentatonicStep(79, k)), Length = 0.15, FmRatio = 3.5, FmIndex = 0.8, Gain = 0.2f, Envelope = Envelope.Strike(0.2) });
-        t.Reverb(0.6, 0.3);
+        t.Reverb(0.4, 0.3);
         return t.Finish("powerup-1004", 0.6f);
     }
 
     private static SoundClip Quake()
     {
-        var t = new Take(1.7);
+        var t = new Take(1.4);
         var rumble = t.Layer();
         Synth.Play(rumble, t.Rate, new Note { Wave = Waveform.Noise, Length = 1.1, TremoloRate = 9, TremoloDepth = 0.6, Envelope = new Envelope(0.1, 1, 1, 0.4), Seed = 1005 });
         Synth.LowPass(rumble, t.Rate, 160);
         Synth.LowPass(rumble, t.Rate, 160);
-        t.Mix(rumble, 4f);
-        t.Play(new Note { Frequency = 48, EndFrequency = 38, Length = 1.1, VibratoRate = 3, VibratoDepth = 0.05, Gain = 0.6f, Envelope = new Envelope(0.15, 1, 1, 0.4) });
+        t.Mix(rumble, 2.5f);
+        t.Play(new Note { Frequency = 48, EndFrequency = 38, Length = 1.1, VibratoRate = 3, VibratoDepth = 0.05, Gain = 0.35f, TremoloRate = 5, TremoloDepth = 0.5, Envelope = new Envelope(0.15, 1, 1, 0.4) });
         foreach (var at in new[] { 0.05, 0.3, 0.62 })
             t.Play(new Note { Start = at, Frequency = 90, EndFrequency = 50, Length = 0.15, Gain = 0.5f, Envelope = Envelope.Strike(0.2) });
-        Synth.SoftClip(t.Buffer, 1.5f);
-        return t.Finish("powerup-1005", 0.8f);
+        Synth.SoftClip(t.Buffer, 1.1f);
+        return t.Finish("powerup-1005", 0.7f);
     }
 
     private static SoundClip Dandelion()
     {
-        var t = new Take(1.4);
+        var t = new Take(1.1);
         var air = t.Layer();
         Synth.Play(air, t.Rate, new Note { Wave = Waveform.Noise, Length = 0.8, TremoloRate = 16, TremoloDepth = 0.8, Envelope = new Envelope(0.1, 1, 1, 0.3), Seed = 1006 });
         Synth.BandPass(air, t.Rate, 2500, 4500, 4);
         t.Mix(air);
         for (var i = 0; i < 9; i++)
             t.Play(new Note { Start = 0.1 + (0.06 * i), Frequency = Synth.Hz(i % 2 == 0 ? 88 : 91), Length = 0.05, Gain = 0.12f, Envelope = Envelope.Strike(0.08) });
-        t.Reverb(0.6, 0.35);
+        t.Reverb(0.4, 0.35);
         return t.Finish("powerup-1006", 0.45f);
     }
 
@@ -330,9 +330,9 @@ internal static class SoundEffects
 
     private static SoundClip Storm()
     {
-        var t = new Take(2.1);
+        var t = new Take(1.7);
         var gust = t.Layer();
-        Synth.Play(gust, t.Rate, new Note { Wave = Waveform.Noise, Length = 1.3, Envelope = new Envelope(0.35, 1, 1, 0.5), Seed = 1008 });
+        Synth.Play(gust, t.Rate, new Note { Wave = Waveform.Noise, Length = 1.0, Envelope = new Envelope(0.3, 1, 1, 0.4), Seed = 1008 });
         Synth.BandPass(gust, t.Rate, 400, 1200, 1.2);
         t.Mix(gust, 0.9f);
         t.Play(new Note { Wave = Waveform.Noise, Start = 0.4, Length = 0.05, Gain = 0.9f, Envelope = Envelope.Strike(0.06, 0.0005), Seed = 2008 });
@@ -344,13 +344,13 @@ internal static class SoundEffects
         t.Mix(thunder, 6f);
         t.Play(new Note { Start = 0.42, Frequency = 60, EndFrequency = 40, Length = 0.3, Gain = 0.7f, Envelope = Envelope.Strike(0.4) });
         Synth.SoftClip(t.Buffer, 1.5f);
-        t.Reverb(0.8, 0.25);
+        t.Reverb(0.5, 0.25);
         return t.Finish("powerup-1008", 0.85f);
     }
 
     private static SoundClip Lag()
     {
-        var t = new Take(1.6);
+        var t = new Take(1.35);
         double[] times = [0, 0.22, 0.48, 0.8, 1.18];
         var pitch = 1800.0;
         for (var i = 0; i < times.Length; i++)
@@ -364,7 +364,7 @@ internal static class SoundEffects
 
     private static SoundClip Avalanche()
     {
-        var t = new Take(1.7);
+        var t = new Take(1.4);
         var random = new Random(1010);
         for (var i = 0; i < 40; i++)
         {
@@ -388,7 +388,7 @@ internal static class SoundEffects
 
     private static SoundClip Frenzy()
     {
-        var t = new Take(1.1);
+        var t = new Take(0.9);
         const int count = 14;
         for (var k = 0; k < count; k++)
         {
@@ -398,21 +398,21 @@ internal static class SoundEffects
             t.Play(new Note { Wave = Waveform.Square, Start = 0.035 * k, Frequency = f, Length = length, LowPass = 5000, Gain = 0.3f, VibratoRate = last ? 7 : 0, VibratoDepth = last ? 0.006 : 0, Envelope = Envelope.Strike(last ? 0.4 : 0.08, 0.001) });
             t.Play(new Note { Start = 0.035 * k, Frequency = f, Length = length, FmRatio = 2, FmIndex = 1, Gain = 0.3f, Envelope = Envelope.Strike(last ? 0.5 : 0.1, 0.001) });
         }
-        t.Reverb(0.4, 0.2);
+        t.Reverb(0.3, 0.2);
         return t.Finish("powerup-1011", 0.6f);
     }
 
     private static SoundClip WheelTick()
     {
-        var t = new Take(0.04);
-        t.Play(new Note { Frequency = 2000, Length = 0.012, Envelope = Envelope.Strike(0.012, 0.0005) });
+        var t = new Take(0.05);
+        t.Play(new Note { Frequency = 2000, EndFrequency = 1700, Length = 0.02, Envelope = Envelope.Strike(0.02, 0.0005) });
         t.Play(new Note { Wave = Waveform.Noise, Length = 0.003, HighPass = 4000, Gain = 0.4f, Envelope = Envelope.Strike(0.003, 0.0002) });
         return t.Finish("wheel-tick", 0.35f);
     }
 
     private static SoundClip WheelWin()
     {
-        var t = new Take(2.0);
+        var t = new Take(1.6);
         int[] rise = [72, 76, 79];
         for (var i = 0; i < rise.Length; i++)
         {
@@ -428,7 +428,7 @@ internal static class SoundEffects
         var random = new Random(77);
         for (var i = 0; i < 6; i++)
             t.Play(new Note { Start = 0.3 + (0.8 * random.NextDouble()), Frequency = Synth.Hz(PentatonicStep(96, random.Next(5))), Length = 0.1, FmRatio = 3.5, FmIndex = 0.7, Gain = 0.15f, Envelope = Envelope.Strike(0.25) });
-        t.Reverb(0.7, 0.3);
+        t.Reverb(0.45, 0.3);
         return t.Finish("wheel-win", 0.7f);
     }
 

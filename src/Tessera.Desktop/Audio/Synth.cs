@@ -522,23 +522,33 @@ public static class Synth
     public static void ProcessLooped(Span<float> loop, int warmUp, Action<Span<float>> effect)
     {
         ArgumentNullException.ThrowIfNull(effect);
-        warmUp = Math.Min(warmUp, loop.Length);
-        var tail = loop[^warmUp..].ToArray();
-        effect(tail);
+        if (loop.IsEmpty) return;
+        // What plays before the start is the loop again: its last samples, and whole passes before them.
+        var copy = new float[Math.Min(warmUp, loop.Length)];
+        var partial = warmUp % loop.Length;
+        if (partial > 0)
+        {
+            loop[^partial..].CopyTo(copy);
+            effect(copy.AsSpan(0, partial));
+        }
+        for (var pass = 0; pass < warmUp / loop.Length; pass++)
+        {
+            loop.CopyTo(copy);
+            effect(copy);
+        }
         effect(loop);
     }
 
     /// <summary>
-    /// Rounds peaks off smoothly (a tanh-like curve) rather than flattening them; drive above 1 adds
-    /// warmth and loudness to bursts such as explosions. Full scale stays full scale.
+    /// Rounds peaks off smoothly (a tanh-like curve) rather than flattening them, into ±1 whatever
+    /// comes in; <paramref name="drive"/> is the gain in front, so more of it adds warmth and loudness
+    /// to bursts such as explosions. Quiet parts pass at about the drive's gain.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftClip(Span<float> x, float drive)
     {
-        var norm = 1f / Saturate(drive);
         var wide = MemoryMarshal.Cast<float, Vector<float>>(x);
         var d = new Vector<float>(drive);
-        var g = new Vector<float>(norm);
         var limit = new Vector<float>(3f);
         var c27 = new Vector<float>(27f);
         var c9 = new Vector<float>(9f);
@@ -546,9 +556,10 @@ public static class Synth
         {
             var v = Vector.Min(Vector.Max(wide[i] * d, -limit), limit);
             var v2 = v * v;
-            wide[i] = v * (c27 + v2) / (c27 + (c9 * v2)) * g;
+            // The curve lands on ±1 at ±3 only to within a rounding; the outer clamp makes it exact.
+            wide[i] = Vector.Min(Vector.Max(v * (c27 + v2) / (c27 + (c9 * v2)), -Vector<float>.One), Vector<float>.One);
         }
-        for (var i = wide.Length * Vector<float>.Count; i < x.Length; i++) x[i] = Saturate(x[i] * drive) * norm;
+        for (var i = wide.Length * Vector<float>.Count; i < x.Length; i++) x[i] = Saturate(x[i] * drive);
     }
 
     /// <summary>A rational tanh: exact ±1 at ±3 and flat beyond.</summary>
@@ -556,7 +567,7 @@ public static class Synth
     {
         x = Math.Clamp(x, -3f, 3f);
         var x2 = x * x;
-        return x * (27f + x2) / (27f + (9f * x2));
+        return Math.Clamp(x * (27f + x2) / (27f + (9f * x2)), -1f, 1f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

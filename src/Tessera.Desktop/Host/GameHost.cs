@@ -102,7 +102,12 @@ public sealed class GameHost
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(items, view);
-                if (lastFrame && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+                if (lastFrame && _options.ScreenshotPath != null)
+                {
+                    // Draws still waiting in the batch would be missing from the picture.
+                    Rlgl.DrawRenderBatchActive();
+                    SaveScreenshot(_options.ScreenshotPath);
+                }
                 Raylib.EndDrawing();
                 if (timings && frames == 1)
                 {

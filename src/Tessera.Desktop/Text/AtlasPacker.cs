@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessera.Desktop.Text;
 
 /// <summary>
@@ -11,10 +13,9 @@ internal static class AtlasPacker
     /// <summary>Null when the images do not fit in <paramref name="maxSize"/> × <paramref name="maxSize"/>.</summary>
     public static Layout? Pack(IReadOnlyList<(int Width, int Height)> sizes, int gap, int maxSize)
     {
-        var order = Enumerable.Range(0, sizes.Count)
-            .OrderByDescending(i => sizes[i].Height)
-            .ThenByDescending(i => sizes[i].Width)
-            .ToArray();
+        var order = new int[sizes.Count];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => sizes[a].Height != sizes[b].Height ? sizes[b].Height - sizes[a].Height : sizes[b].Width - sizes[a].Width);
         Layout? best = null;
         for (var width = 16; width <= maxSize; width *= 2)
         {
@@ -34,6 +35,7 @@ internal static class AtlasPacker
     }
 
     // Returns the height used, or -1 when an image is wider than the texture.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Shelve(IReadOnlyList<(int Width, int Height)> sizes, int[] order, int gap, int width, (int X, int Y)[] positions)
     {
         int x = gap, y = gap, shelf = 0;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Tessera.Desktop.Text;
 
@@ -94,6 +95,7 @@ internal sealed class FontFile
 
     // What stb_truetype reads without checking: the tables it needs, and glyph locations that stay
     // inside the glyph table.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Usable(Stream stream, SfntDirectory dir)
     {
         foreach (var tag in new[] { "cmap", "head", "hhea", "hmtx", "maxp" })

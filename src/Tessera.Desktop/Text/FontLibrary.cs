@@ -46,6 +46,7 @@ public sealed class FontLibrary
     private int _thresholdLoc = -1;
     private int _smoothingLoc = -1;
     private float _ascent;
+    private (HashSet<int> Wanted, FontLocator Locator, bool DistanceField, Task<Prepared> Work)? _preload;
 
     /// <param name="preferDistanceField">False draws with mipmapped bitmaps even where the shader compiles.</param>
     public FontLibrary(bool preferDistanceField = true)
@@ -55,8 +56,11 @@ public sealed class FontLibrary
 
     public FontRendering Rendering { get; private set; } = FontRendering.None;
 
-    /// <summary>How long <see cref="Load"/> took, in milliseconds.</summary>
+    /// <summary>How long <see cref="Load"/> kept its caller waiting, in milliseconds.</summary>
     public double LoadMilliseconds { get; private set; }
+
+    /// <summary>Whether <see cref="Load"/> found the work of <see cref="Preload"/> and only uploaded it.</summary>
+    public bool Preloaded { get; private set; }
 
     public string? RegularFontPath => _regular?.Path;
 
@@ -68,15 +72,28 @@ public sealed class FontLibrary
     /// <summary>One line for the log: how text is drawn and with which files.</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture,
         $"fonts: {Rendering}, regular {RegularFontPath ?? "-"}, bold {BoldFontPath ?? "(thickened regular)"}, " +
-        $"fallbacks [{string.Join(", ", FallbackFontPaths)}], {_regular?.Atlas?.Glyphs.Count ?? 0} glyphs, {LoadMilliseconds:0.0} ms");
+        $"fallbacks [{string.Join(", ", FallbackFontPaths)}], {_regular?.Atlas?.Glyphs.Count ?? 0} glyphs, {LoadMilliseconds:0.0} ms{(Preloaded ? " after preloading" : "")}");
+
+    /// <summary>
+    /// Starts reading the fonts and drawing their glyphs on worker threads; needs no window. Called
+    /// before the window opens, the work overlaps the window's creation and <see cref="Load"/> with
+    /// the same code points and locator only uploads the result.
+    /// </summary>
+    public void Preload(IEnumerable<int> codepoints, FontLocator locator)
+    {
+        var wanted = Wanted(codepoints);
+        var distanceField = _preferDistanceField;
+        _preload = (wanted, locator, distanceField, Task.Run(() => Prepare(wanted, locator, distanceField)));
+    }
 
     /// <summary>Loads the faces with the given code points. Needs the window (the GL context).</summary>
     public void Load(IEnumerable<int> codepoints, FontLocator locator)
     {
         var watch = Stopwatch.StartNew();
         Unload();
+        Preloaded = false;
         _locator = locator;
-        var wanted = new HashSet<int>(codepoints.Where(c => c is > 0 and <= 0x10FFFF)) { '?' };
+        var wanted = Wanted(codepoints);
 
         if (_preferDistanceField && DistanceFieldShader.Load() is { } shader)
         {
@@ -87,40 +104,68 @@ public sealed class FontLibrary
         }
         var distanceField = _hasShader;
 
-        foreach (var choice in locator.SansChoices())
+        var preload = _preload;
+        _preload = null;
+        Prepared prepared;
+        if (preload is { } p && p.Locator == locator && p.DistanceField == distanceField && p.Wanted.SetEquals(wanted))
         {
-            var regularFile = FontFile.TryLoad(choice.Regular);
-            if (regularFile == null || !regularFile.Cmap.Covers('A')) continue;
-            var boldFile = choice.Bold == null ? null : FontFile.TryLoad(choice.Bold);
-            var regular = FontFace.FromFile(regularFile, wanted, distanceField);
-            var bold = boldFile == null || !boldFile.Cmap.Covers('A') ? null : FontFace.FromFile(boldFile, wanted, distanceField);
-            // Anything else the texts need while these are drawn in the background.
-            var missing = wanted.Where(c => !GlyphAtlas.IsBlank(c) && !regularFile.Cmap.Covers(c)).ToList();
-            if (regular.Atlas == null) continue;
-            _regular = regular;
-            regular.EnsureReady();
-            if (bold?.Atlas != null)
-            {
-                _bold = bold;
-                bold.EnsureReady();
-            }
-            _ascent = regularFile.Ascender / regularFile.UnitsPerPixel;
-            if (missing.Count > 0) AddFallback(missing);
-            break;
+            prepared = p.Work.Result;
+            Preloaded = true;
+        }
+        else
+        {
+            prepared = Prepare(wanted, locator, distanceField);
         }
 
-        if (_regular == null)
+        if (prepared.Regular is { } regular)
+        {
+            _regular = regular;
+            _bold = prepared.Bold;
+            regular.EnsureReady();
+            _bold?.EnsureReady();
+            var file = regular.File!;
+            _ascent = file.Ascender / file.UnitsPerPixel;
+            Rendering = distanceField ? FontRendering.DistanceField : FontRendering.Bitmap;
+            var missing = new List<int>();
+            foreach (var c in wanted)
+                if (!GlyphAtlas.IsBlank(c) && !file.Cmap.Covers(c)) missing.Add(c);
+            if (missing.Count > 0) AddFallback(missing);
+        }
+        else
         {
             ReleaseShader();
             Rendering = FontRendering.BuiltIn;
         }
-        else
-        {
-            Rendering = distanceField ? FontRendering.DistanceField : FontRendering.Bitmap;
-        }
         RebuildChains();
         LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
         if (ProcessStats.Enabled) ProcessStats.Report("font-load-ms", LoadMilliseconds);
+    }
+
+    private sealed record Prepared(FontFace? Regular, FontFace? Bold);
+
+    private static HashSet<int> Wanted(IEnumerable<int> codepoints)
+    {
+        var wanted = new HashSet<int> { '?' };
+        foreach (var c in codepoints)
+            if (c is > 0 and <= 0x10FFFF) wanted.Add(c);
+        return wanted;
+    }
+
+    // The first family, in order of taste, whose regular face opens and draws.
+    private static Prepared Prepare(HashSet<int> wanted, FontLocator locator, bool distanceField)
+    {
+        foreach (var choice in locator.SansChoices())
+        {
+            var regularFile = FontFile.TryLoad(choice.Regular);
+            if (regularFile == null || !regularFile.Cmap.Covers('A')) continue;
+            var regular = FontFace.FromFile(regularFile, wanted, distanceField);
+            FontFace? bold = null;
+            if (choice.Bold != null && FontFile.TryLoad(choice.Bold) is { } boldFile && boldFile.Cmap.Covers('A'))
+                bold = FontFace.FromFile(boldFile, wanted, distanceField);
+            if (regular.Atlas == null) continue;
+            return new Prepared(regular, bold?.Atlas == null ? null : bold);
+        }
+        return new Prepared(null, null);
     }
 
     public void Unload()

@@ -64,7 +64,8 @@ public sealed class FontLocator
 
     private readonly Func<string, IReadOnlyList<string>, string?> _runTool;
     private readonly IReadOnlyList<string> _folders;
-    private readonly Lazy<IReadOnlyList<SystemFont>> _fonts;
+    private readonly Task<List<SystemFont>> _fonts;
+    private readonly Lazy<IReadOnlyList<FontChoice>> _sansChoices;
     private readonly Dictionary<string, TrueTypeCmap> _cmaps = new(StringComparer.Ordinal);
     private bool _fontconfigAnswered;
 
@@ -79,13 +80,17 @@ public sealed class FontLocator
     {
         _runTool = runTool;
         _folders = [.. folders];
-        _fonts = new Lazy<IReadOnlyList<SystemFont>>(Catalog);
+        // Listing the fonts runs a process; it starts now so that it overlaps whatever comes before the first use.
+        _fonts = Task.Run(Catalog);
+        _sansChoices = new Lazy<IReadOnlyList<FontChoice>>(ChooseSans);
     }
 
-    public IReadOnlyList<SystemFont> Fonts => _fonts.Value;
+    public IReadOnlyList<SystemFont> Fonts => _fonts.Result;
 
     /// <summary>The families to try for the game's text, best first.</summary>
-    public IReadOnlyList<FontChoice> SansChoices()
+    public IReadOnlyList<FontChoice> SansChoices() => _sansChoices.Value;
+
+    private List<FontChoice> ChooseSans()
     {
         var fonts = Fonts;
         var choices = new List<FontChoice>();

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Tessera.Desktop.Text;
@@ -15,7 +15,7 @@ internal sealed class GlyphAtlas
 {
     /// <summary>Glyph size in the distance-field atlas; the field reaches <see cref="FieldRadius"/> pixels beyond the outline.</summary>
     public const int FieldBaseSize = 64;
-    public const int FieldRadius = 6;
+    public const int FieldRadius = 5;
 
     /// <summary>Glyph size in the bitmap atlas, large so that mipmaps shrink it cleanly.</summary>
     public const int BitmapBaseSize = 96;
@@ -48,34 +48,40 @@ internal sealed class GlyphAtlas
     /// </summary>
     public static GlyphAtlas? Build(FontFile font, IEnumerable<int> codepoints, bool distanceField)
     {
-        var wanted = codepoints.Where(c => font.Cmap.Covers(c) && !IsBlank(c)).Distinct().Order().ToArray();
+        var wanted = new List<int>();
+        foreach (var c in codepoints)
+            if (!IsBlank(c) && font.Cmap.Covers(c)) wanted.Add(c);
+        wanted.Sort();
         var baseSize = distanceField ? FieldBaseSize : BitmapBaseSize;
-        var rasters = Rasterize(font, wanted, baseSize);
+        var rasters = Rasterize(font, wanted, baseSize, distanceField);
         if (rasters == null) return null;
-        if (distanceField)
-        {
-            var fields = new Raster[rasters.Count];
-            Parallel.For(0, rasters.Count, i =>
-            {
-                var r = rasters[i];
-                var field = SignedDistance.FromCoverage(r.Pixels, r.Width, r.Height, FieldRadius, FieldRadius);
-                fields[i] = new Raster(r.Codepoint, r.Width + (2 * FieldRadius), r.Height + (2 * FieldRadius),
-                    r.OffsetX - FieldRadius, r.OffsetY - FieldRadius, field);
-            });
-            rasters = [.. fields];
-        }
         // Bilinear filtering of a field reads one texel across; mipmaps of a bitmap read further.
         var gap = distanceField ? 1 : 4;
-        var layout = AtlasPacker.Pack(rasters.Select(r => (r.Width, r.Height)).ToList(), gap, MaxTextureSize);
+        var sizes = new (int Width, int Height)[rasters.Length];
+        for (var i = 0; i < rasters.Length; i++) sizes[i] = (rasters[i].Width, rasters[i].Height);
+        var layout = AtlasPacker.Pack(sizes, gap, MaxTextureSize);
         if (layout == null) return null;
+        var pixels = Blit(rasters, layout, distanceField);
+        var glyphs = new Dictionary<int, AtlasGlyph>(rasters.Length);
+        for (var i = 0; i < rasters.Length; i++)
+        {
+            var r = rasters[i];
+            var (px, py) = layout.Positions[i];
+            glyphs[r.Codepoint] = new AtlasGlyph(px, py, r.Width, r.Height, r.OffsetX, r.OffsetY);
+        }
+        return new GlyphAtlas(baseSize, distanceField, layout.Width, layout.Height, pixels, glyphs);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[] Blit(Raster[] rasters, AtlasPacker.Layout layout, bool distanceField)
+    {
         var bytesPerPixel = distanceField ? 1 : 2;
         var pixels = new byte[layout.Width * layout.Height * bytesPerPixel];
         if (!distanceField)
         {
             for (var i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
         }
-        var glyphs = new Dictionary<int, AtlasGlyph>(rasters.Count);
-        for (var i = 0; i < rasters.Count; i++)
+        for (var i = 0; i < rasters.Length; i++)
         {
             var r = rasters[i];
             var (px, py) = layout.Positions[i];
@@ -89,12 +95,11 @@ internal sealed class GlyphAtlas
                 }
                 else
                 {
-                    for (var x = 0; x < r.Width; x++) pixels[at + (x * 2) + 1] = row[x];
+                    for (var x = 0; x < row.Length; x++) pixels[at + (x * 2) + 1] = row[x];
                 }
             }
-            glyphs[r.Codepoint] = new AtlasGlyph(px, py, r.Width, r.Height, r.OffsetX, r.OffsetY);
         }
-        return new GlyphAtlas(baseSize, distanceField, layout.Width, layout.Height, pixels, glyphs);
+        return pixels;
     }
 
     /// <summary>Spaces and other code points drawn with no ink: they only move the pen.</summary>
@@ -104,32 +109,48 @@ internal sealed class GlyphAtlas
         || c < 0x20
         || c is >= 0x7F and < 0xA0;
 
-    // Raylib's rasterizer keeps no state between calls, so slices of the code points are drawn at once.
-    private static List<Raster>? Rasterize(FontFile font, int[] codepoints, int baseSize)
+    // Raylib's rasterizer keeps no state between calls, so slices of the code points are drawn at
+    // once, each slice turning its own bitmaps into fields.
+    private static Raster[]? Rasterize(FontFile font, List<int> codepoints, int baseSize, bool distanceField)
     {
-        var results = new ConcurrentBag<Raster>();
-        var slices = Math.Clamp((codepoints.Length + GlyphsPerTask - 1) / GlyphsPerTask, 1, Environment.ProcessorCount);
-        var failed = 0;
+        var slices = Math.Clamp((codepoints.Count + GlyphsPerTask - 1) / GlyphsPerTask, 1, Environment.ProcessorCount);
         var scale = baseSize / (float)(font.Ascender - font.Descender);
         // Raylib puts the top of each bitmap below the top of the line; the pen runs on the baseline.
         var baseline = (int)(font.Ascender * scale);
-        Parallel.For(0, slices, slice =>
+        var tasks = new Task<List<Raster>?>[slices];
+        for (var s = 0; s < slices; s++)
         {
-            var part = codepoints.Where((_, i) => i % slices == slice).ToArray();
-            if (part.Length == 0) return;
-            if (!RasterizeSlice(font.Data, part, baseSize, baseline, results)) Interlocked.Exchange(ref failed, 1);
-        });
-        if (failed != 0) return null;
-        return [.. results.OrderBy(r => r.Codepoint)];
+            var part = new List<int>((codepoints.Count / slices) + 1);
+            for (var i = s; i < codepoints.Count; i += slices) part.Add(codepoints[i]);
+            tasks[s] = Task.Run(() => RasterizeSlice(font.Data, [.. part], baseSize, baseline, distanceField));
+        }
+        Task.WaitAll(tasks);
+        var count = 0;
+        foreach (var t in tasks)
+        {
+            if (t.Result == null) return null;
+            count += t.Result.Count;
+        }
+        var all = new Raster[count];
+        var at = 0;
+        foreach (var t in tasks)
+        {
+            t.Result!.CopyTo(all, at);
+            at += t.Result.Count;
+        }
+        Array.Sort(all, (a, b) => a.Codepoint.CompareTo(b.Codepoint));
+        return all;
     }
 
-    private static unsafe bool RasterizeSlice(byte[] data, int[] codepoints, int baseSize, int baseline, ConcurrentBag<Raster> results)
+    private static unsafe List<Raster>? RasterizeSlice(byte[] data, int[] codepoints, int baseSize, int baseline, bool distanceField)
     {
+        var results = new List<Raster>(codepoints.Length);
+        if (codepoints.Length == 0) return results;
         fixed (byte* file = data)
         fixed (int* cps = codepoints)
         {
             var glyphs = Raylib.LoadFontData(file, data.Length, baseSize, cps, codepoints.Length, FontType.Default);
-            if (glyphs == null) return false;
+            if (glyphs == null) return null;
             try
             {
                 for (var i = 0; i < codepoints.Length; i++)
@@ -137,15 +158,24 @@ internal sealed class GlyphAtlas
                     var g = glyphs[i];
                     var image = g.Image;
                     if (image.Data == null || image.Width <= 0 || image.Height <= 0) continue;
-                    var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ToArray();
-                    results.Add(new Raster(g.Value, image.Width, image.Height, g.OffsetX, g.OffsetY - baseline, pixels));
+                    var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+                    if (distanceField)
+                    {
+                        var field = SignedDistance.FromCoverage(coverage, image.Width, image.Height, FieldRadius, FieldRadius);
+                        results.Add(new Raster(g.Value, image.Width + (2 * FieldRadius), image.Height + (2 * FieldRadius),
+                            g.OffsetX - FieldRadius, g.OffsetY - baseline - FieldRadius, field));
+                    }
+                    else
+                    {
+                        results.Add(new Raster(g.Value, image.Width, image.Height, g.OffsetX, g.OffsetY - baseline, coverage.ToArray()));
+                    }
                 }
             }
             finally
             {
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
             }
-            return true;
         }
+        return results;
     }
 }

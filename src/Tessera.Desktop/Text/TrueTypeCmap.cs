@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 
 namespace Tessera.Desktop.Text;
 
@@ -158,6 +159,8 @@ public sealed class TrueTypeCmap
         return glyph < _numGlyphs ? glyph : 0;
     }
 
+    // Every code point of every text goes through here, from the first frame on.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Format4(int c)
     {
         if (c > 0xFFFF) return 0;
@@ -193,6 +196,7 @@ public sealed class TrueTypeCmap
         return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Format12(int c)
     {
         var groups = _subtable + 16;

@@ -4,6 +4,8 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
+using Tessera.Game.Automation;
+using Tessera.Game.Board;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Tests.Support;
@@ -67,4 +69,27 @@ public sealed class TestGame
     public void Settle(float seconds = 0.5f) => World.Advance(seconds);
 
     public int ClicksPlayed => Audio.Played.Count(p => p.Clip == "click");
+
+    /// <summary>Starts a game in a mode, as the mode buttons do, and lets its first frame run.</summary>
+    public GamePlay StartGame(GameMode mode = GameMode.CLASSIC)
+    {
+        GameController.gameMode = mode;
+        Stack.ActivateGamePlay();
+        Stack.mainMenu?.Deactivate();
+        World.Step(Frame);
+        World.Step(Frame);
+        return GamePlay.Instance;
+    }
+
+    /// <summary>Runs frames until the game waits for the player again (or the time runs out).</summary>
+    public void UntilIdle(float maxSeconds = 20f)
+    {
+        var frames = (int)(maxSeconds / Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+            if (AutoPlayer.GameIsWaiting() && World.Tweens.RunningCount == 0) return;
+        }
+        throw new InvalidOperationException("The game did not come to rest.");
+    }
 }

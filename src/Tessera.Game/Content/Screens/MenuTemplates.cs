@@ -48,35 +48,35 @@ public static class MenuTemplates
 
     public static Node Settings(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "Settings", new Vector2(900, 1180), "txt-settings-title");
+        var (screen, window) = Ui.Dialog(world, "Settings", new Vector2(900, 1100), "txt-settings-title");
         var settings = screen.AddComponent<Settings>();
         screen.AddComponent<AppRating>();
         Ui.CloseButton(window, settings.OnCloseButtonPressed);
 
-        var sound = ToggleRow(window, "row-sound", 330, "txt-sound", "icon-sound-on");
+        var sound = ToggleRow(window, "row-sound", 300, "txt-sound", "icon-sound-on");
         var sb = sound.Node.AddComponent<SoundButton>();
         sb.btnSound = sound;
         sb.btnSoundImage = sound.Node.Find("Icon")!.GetComponent<Image>();
         sb.soundOnSprite = "icon-sound-on";
         sb.soundOffSprite = "icon-sound-off";
 
-        var music = ToggleRow(window, "row-music", 160, "txt-music", "icon-music-on");
+        var music = ToggleRow(window, "row-music", 135, "txt-music", "icon-music-on");
         var mb = music.Node.AddComponent<MusicButton>();
         mb.btnMusic = music;
         mb.btnMusicImage = music.Node.Find("Icon")!.GetComponent<Image>();
         mb.musicOnSprite = "icon-music-on";
         mb.musicOffSprite = "icon-music-off";
 
-        var theme = ToggleRow(window, "row-theme", -10, "txt-theme", "icon-theme-dark");
+        var theme = ToggleRow(window, "row-theme", -30, "txt-theme", "icon-theme-dark");
         var tb = theme.Node.AddComponent<ThemeButton>();
         tb.btnTheme = theme;
         tb.btnThemeImage = theme.Node.Find("Icon")!.GetComponent<Image>();
         tb.nightModeOnSprite = "icon-theme-dark";
         tb.nightModeOffSprite = "icon-theme-light";
 
-        Ui.Button(window, "btn-language", new Vector2(0, -220), new Vector2(720, 140), "accent-2", "txt-language",
+        Ui.Button(window, "btn-language", new Vector2(0, -225), new Vector2(740, 140), "accent-2", "txt-language",
             settings.OnSelectLanguageButtonPressed, icon: "icon-language", fontSize: 56f);
-        Ui.Button(window, "btn-rate", new Vector2(0, -400), new Vector2(720, 140), "accent", "txt-rate",
+        Ui.Button(window, "btn-rate", new Vector2(0, -395), new Vector2(740, 140), "accent", "txt-rate",
             settings.OnRateButtonPressed, icon: "icon-star", fontSize: 56f);
         return screen;
     }
@@ -86,7 +86,9 @@ public static class MenuTemplates
     {
         var row = Ui.Image(window, name, "button-flat", new Vector2(0, y), new Vector2(740, 140), "panel-alt", type: ImageType.Sliced).Node;
         Ui.Label(row, "Label", labelTag, new Vector2(-110, 4), new Vector2(460, 100), 56f, "text-primary", align: TextAlign.Left);
-        return Ui.IconButton(row, "Toggle", new Vector2(280, 0), 112, "toggle-on", icon, () => { });
+        var toggle = Ui.IconButton(row, "Toggle", new Vector2(280, 0), 112, "toggle-on", icon, () => { });
+        toggle.Node.AddComponent<ToggleTint>().OnSprite = icon;
+        return toggle;
     }
 
     public static Node QuitConfirm(World world)
@@ -124,10 +126,13 @@ public static class MenuTemplates
 
     public static Node SelectLanguage(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "SelectLanguage", new Vector2(900, 1700), "txt-select-language");
+        // The window fits the languages offered on this machine.
+        var count = Math.Max(1, LocalizationManager.Instance.LanguageList.Count(l => l.isAvailable));
+        var listHeight = (count * 126f) - 14f;
+        var (screen, window) = Ui.Dialog(world, "SelectLanguage", new Vector2(900, listHeight + 300), "txt-select-language");
         var list = screen.AddComponent<SelectLanguage>();
         Ui.CloseButton(window, list.OnCloseButtonPressed);
-        var content = Ui.Node(window, "Content", new Vector2(0, -60), new Vector2(760, 1440));
+        var content = Ui.Node(window, "Content", new Vector2(0, -70), new Vector2(760, listHeight));
         content.AddComponent<VerticalLayout>().Spacing = 14f;
         list.langaugeSelectionContent = content;
         list.LangaugeButtonTemplate = LanguageButtonTemplate;
@@ -156,14 +161,14 @@ public static class MenuTemplates
 
     public static Node Paused(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "Paused", new Vector2(860, 1000), "txt-paused");
+        var (screen, window) = Ui.Dialog(world, "Paused", new Vector2(860, 840), "txt-paused");
         var paused = screen.AddComponent<PausedScreen>();
         Ui.CloseButton(window, paused.OnCloseButtonPressed);
-        Ui.Button(window, "btn-resume", new Vector2(0, 190), new Vector2(620, 150), "accent", "txt-resume",
+        Ui.Button(window, "btn-resume", new Vector2(0, 150), new Vector2(620, 150), "accent", "txt-resume",
             paused.OnCloseButtonPressed, icon: "icon-play");
-        Ui.Button(window, "btn-restart", new Vector2(0, 10), new Vector2(620, 150), "accent-2", "txt-restart",
+        Ui.Button(window, "btn-restart", new Vector2(0, -20), new Vector2(620, 150), "accent-2", "txt-restart",
             paused.OnResetButtonPressed, icon: "icon-restart");
-        Ui.Button(window, "btn-home", new Vector2(0, -170), new Vector2(620, 150), "accent-2", "txt-home",
+        Ui.Button(window, "btn-home", new Vector2(0, -190), new Vector2(620, 150), "accent-2", "txt-home",
             paused.OnHomeButtonPressed, icon: "icon-home");
         var help = Ui.Button(window, "btn-help", new Vector2(0, -350), new Vector2(620, 150), "accent-2", "txt-help",
             () => { }, icon: "icon-help");

@@ -1,49 +1,184 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Engine.Physics;
 using Tessera.Engine.UI;
+using Tessera.Game.Board;
+using Tessera.Game.Powerups;
+using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Content.Screens;
 
-/// <summary>The play screen. Until the board arrives it shows the empty board and the HUD.</summary>
+/// <summary>The play screen: HUD, board, shape containers, and the templates of its effects.</summary>
 public static class PlayTemplates
 {
-    public const int Rows = 8;
-    public const int Columns = 8;
-    public const float CellSize = 118f;
+    /// <summary>Board size of new games; a setting of the generator.</summary>
+    public static int Rows { get; set; } = 8;
+    public static int Columns { get; set; } = 8;
+
+    public const float BoardWidth = 990f;
+    public const int BlockSpace = 5;
+    public static readonly Vector2 BoardCentre = new(0, 110);
+
+    /// <summary>The colour sprites, named by colour id.</summary>
+    public static readonly string[] ColorSprites = ["1", "2", "3", "4", "5", "6", "7", "8"];
 
     public static Node GamePlay(World world)
     {
         var screen = new Node(world, "GamePlay") { Size = Ui.Canvas };
-        var ui = screen.AddComponent<GamePlayUI>();
-        Ui.Fill(screen, "Background", "bg");
+        var bg = Ui.Fill(screen, "Background", "bg");
+        bg.RaycastTarget = true;
         Ui.Image(screen, "Glow", "glow", new Vector2(0, 300), new Vector2(1500, 1500), "bg-glow");
+        screen.AddComponent<ShakeSceneObject>();
+        var ui = screen.AddComponent<GamePlayUI>();
 
-        var hud = Ui.Image(screen, "Hud", "button-flat", new Vector2(0, 800), new Vector2(1000, 190), "hud", type: ImageType.Sliced).Node;
-        Ui.Label(hud, "lbl-score", "txt-score", new Vector2(-300, 40), new Vector2(300, 60), 40f, "text-secondary");
-        Ui.Label(hud, "txt-score-value", null, new Vector2(-300, -25), new Vector2(300, 90), 76f, "text-primary", bold: true, text: "0");
-        Ui.Label(hud, "lbl-best", "txt-best-score", new Vector2(60, 40), new Vector2(300, 60), 40f, "text-secondary");
-        Ui.Label(hud, "txt-best-value", null, new Vector2(60, -25), new Vector2(300, 90), 76f, "coin-text", bold: true, text: "0");
-        Ui.IconButton(hud, "btn-pause", new Vector2(390, 0), 130, "accent-2", "icon-pause", ui.OnPauseButtonPressed);
+        // ---- HUD
+        var hud = Ui.Node(screen, "Hud", new Vector2(0, 790), new Vector2(1080, 300));
+        Ui.IconButton(hud, "btn-pause", new Vector2(-430, 60), 120, "accent-2", "icon-pause", ui.OnPauseButtonPressed);
+        Ui.Image(hud, "BestIcon", "icon-crown", new Vector2(300, 64), new Vector2(64, 64), "coin-text");
+        var best = Ui.Label(hud, "txt-best-value", null, new Vector2(420, 64), new Vector2(180, 80), 56f, "coin-text", bold: true,
+            align: TextAlign.Left, text: "0");
+        best.Node.LocalPosition = new Vector3(430, 62, 0);
+        var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 150), 140f, "text-primary", bold: true, text: "");
+        Ui.Label(hud, "lbl-round", "txt-round", new Vector2(-400, -70), new Vector2(200, 50), 36f, "text-secondary");
+        var round = Ui.Label(hud, "txt-round-value", null, new Vector2(-400, -120), new Vector2(200, 70), 56f, "text-primary", bold: true, text: "01");
 
-        var boardSize = (Columns * CellSize) + 36f;
-        var board = Ui.Image(screen, "Board", "panel", new Vector2(0, 120), new Vector2(boardSize, boardSize), "board",
-            type: ImageType.Sliced).Node;
-        for (var r = 0; r < Rows; r++)
+        // ---- board
+        var pitch = (int)(BoardWidth / Columns);
+        var cellSize = pitch - BlockSpace;
+        var frameSize = new Vector2((pitch * Columns) + 36, (pitch * Rows) + 36);
+        var frame = Ui.Image(screen, "Board", "panel", BoardCentre, frameSize, "board", type: ImageType.Sliced);
+        var content = Ui.Node(frame.Node, "BoardContent", Vector2.Zero, frameSize);
+        var generator = frame.Node.AddComponent<GameBoardGenerator>();
+        generator.TotalRows = Rows;
+        generator.TotalColumns = Columns;
+        generator.blockSpace = BlockSpace;
+        generator.BoardContent = content;
+        generator.emptyBlockTemplate = w => Cell(w, cellSize);
+
+        // ---- shape containers
+        var supplyNode = Ui.Node(screen, "ShapeSpawner", new Vector2(0, -650), new Vector2(1080, 360));
+        var containers = new Node[3];
+        for (var i = 0; i < containers.Length; i++)
         {
-            for (var c = 0; c < Columns; c++)
-            {
-                var x = ((c - ((Columns - 1) / 2f)) * CellSize);
-                var y = (((Rows - 1) / 2f) - r) * CellSize;
-                Ui.Image(board, $"Cell-{r}-{c}", "cell-empty", new Vector2(x, y), new Vector2(CellSize - 8, CellSize - 8), "cell-empty");
-            }
+            var tray = Ui.Image(supplyNode, $"Container-{i}", "button-flat", new Vector2((i - 1) * 345, 0), new Vector2(330, 330), "panel-alt",
+                type: ImageType.Sliced);
+            tray.Color = Color.White.WithAlpha(0.6f);
+            containers[i] = tray.Node;
+        }
+        var spawner = supplyNode.AddComponent<BlockShapeSpawner>();
+        spawner.shapeBlockList = ShapeCatalog.Build();
+        spawner.powerupList = PowerupController.Instance.availablePowerups;
+        spawner.ShapeContainers = containers;
+        spawner.shapeColors = ColorSprites;
+
+        // ---- the play screen's rules
+        var play = screen.AddComponent<GamePlay>();
+        play.txtCurrentRound = round;
+        play.BombSprite = "bomb";
+        play.autoMoveHighlightImage = w =>
+        {
+            var n = new Node(w, "AutoMoveHighlight");
+            var img = n.AddComponent<Image>();
+            img.Sprite = "shape-selected";
+            img.RaycastTarget = false;
+            return n;
+        };
+        var arrow = Ui.Image(screen, "ShapeSelectionArrow", "arrow-down", Vector2.Zero, new Vector2(72, 52), "accent").Node;
+        arrow.SetActive(false);
+        play.shapeSelectionArrow = arrow;
+        play.outOfMovesBannerTemplate = OutOfMovesBanner;
+
+        // ---- score
+        var scoreNode = Ui.Node(screen, "ScoreManager", Vector2.Zero, Ui.Canvas);
+        var scores = scoreNode.AddComponent<ScoreManager>();
+        scores.txtScore = score;
+        scores.txtBestScore = best;
+        scores.scoreAlertTemplate = ScoreAlert;
+        scores.comboBadgeTemplates = [w => Badge(w, 3), w => Badge(w, 4), w => Badge(w, 5), w => Badge(w, 6)];
+        return screen;
+    }
+
+    private static Node Cell(World world, int size)
+    {
+        var cell = new Node(world, "Cell") { Size = new Vector2(size, size) };
+        var bg = cell.AddComponent<Image>();
+        bg.Sprite = "cell-empty";
+        bg.RaycastTarget = true;
+        cell.AddComponent<UIImageColor>().UIColorTag = "cell-empty";
+        cell.AddComponent<BoxCollider2D>();
+        var block = cell.AddComponent<Block>();
+        block.background = bg;
+
+        var imageNode = new Node(world, "BlockImage") { Size = new Vector2(size, size) };
+        var image = imageNode.AddComponent<Image>();
+        image.Color = Color.White.WithAlpha(0f);
+        image.RaycastTarget = false;
+        imageNode.SetParent(cell);
+        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE)
+        {
+            var counter = new Node(world, Block.CounterTextName) { Size = new Vector2(size, size) };
+            var t = counter.AddComponent<Text>();
+            t.FontSize = size * 0.5f;
+            t.Bold = true;
+            counter.SetParent(imageNode);
+            counter.SetActive(false);
         }
 
-        var tray = Ui.Node(screen, "ShapeContainers", new Vector2(0, -700), new Vector2(1000, 300));
-        for (var i = 0; i < 3; i++)
-            Ui.Image(tray, $"Container-{i}", "button-flat", new Vector2((i - 1) * 330, 0), new Vector2(300, 280), "panel-alt",
-                type: ImageType.Sliced);
-        return screen;
+        var highlight = new Node(world, "Highlight") { Size = new Vector2(size + 6, size + 6) };
+        var h = highlight.AddComponent<Image>();
+        h.Sprite = "cell-highlight";
+        h.RaycastTarget = false;
+        highlight.SetParent(cell);
+        highlight.SetActive(false);
+        block.autoMoveHighlight = highlight;
+        block.blockImage = image;
+        return cell;
+    }
+
+    private static Node ScoreAlert(World world)
+    {
+        var node = new Node(world, "ScoreAlert") { Size = new Vector2(500, 110) };
+        var text = node.AddComponent<Text>();
+        text.FontSize = 84f;
+        text.Bold = true;
+        text.Wrap = false;
+        node.AddComponent<ScoreTextAlert>().scoreText = text;
+        return node;
+    }
+
+    private static Node Badge(World world, int multiplier)
+    {
+        var node = new Node(world, "ComboBadge-" + multiplier) { Size = new Vector2(300, 300) };
+        var img = node.AddComponent<Image>();
+        img.Sprite = multiplier >= 6 ? "badge-mega" : "badge-combo";
+        img.RaycastTarget = false;
+        var label = new Node(world, "Label") { Size = new Vector2(240, 120), LocalPosition = new Vector3(0, -6, 0) };
+        var text = label.AddComponent<Text>();
+        text.Content = multiplier >= 6 ? "MEGA" : "x" + multiplier;
+        text.FontSize = multiplier >= 6 ? 70f : 96f;
+        text.Bold = true;
+        text.Wrap = false;
+        label.SetParent(node);
+        return node;
+    }
+
+    private static Node OutOfMovesBanner(World world)
+    {
+        var node = new Node(world, "OutOfMovesBanner") { Size = new Vector2(980, 200) };
+        var img = node.AddComponent<Image>();
+        img.Sprite = "banner";
+        img.Type = ImageType.Sliced;
+        img.RaycastTarget = false;
+        img.Color = Color.FromHex(0xE8584F);
+        var label = new Node(world, "Label") { Size = new Vector2(860, 140) };
+        var text = label.AddComponent<Text>();
+        text.FontSize = 64f;
+        text.Bold = true;
+        label.AddComponent<LocalizedText>().txtTag = "txt-no-moves-banner";
+        label.SetParent(node);
+        return node;
     }
 }

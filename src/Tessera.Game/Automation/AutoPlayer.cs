@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Services;
+using Tessera.Game.Board;
+using Tessera.Game.Screens;
+using Tessera.Game.Shapes;
+
+namespace Tessera.Game.Automation;
+
+/// <summary>A move the player could make: which waiting shape, and the cell under its anchor.</summary>
+public sealed record PlannedMove(ShapeInfo Shape, Block Cell);
+
+/// <summary>
+/// Plays the game through the same pointer a player uses: it presses on a waiting shape, drags
+/// it so its anchor square comes over a cell where it fits, and releases. Used by the demo mode,
+/// the headless runner and tests.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    private enum Phase { Idle, Pressed, Dragging, Released }
+
+    private Phase _phase;
+    private PlannedMove? _plan;
+    private Vector2 _from;
+    private Vector2 _to;
+    private int _frame;
+    private int _wait;
+
+    /// <summary>Frames the drag takes from the container to the board (more for a watchable demo).</summary>
+    public int DragFrames { get; set; } = 3;
+
+    /// <summary>Frames to wait between moves.</summary>
+    public int PauseFrames { get; set; }
+
+    /// <summary>Chooses among fitting moves at random when set; the first fit otherwise.</summary>
+    public IRandomSource? Random { get; set; }
+
+    public int MovesStarted { get; private set; }
+
+    /// <summary>The first fitting (shape, cell), scanning cells in grid order and shapes in container order.</summary>
+    public static PlannedMove? Plan(IRandomSource? random)
+    {
+        if (!GamePlay.Exists || !BlockShapeSpawner.Exists) return null;
+        var play = GamePlay.Instance;
+        var shapes = BlockShapeSpawner.Instance.GetPlayableShapes();
+        var fits = new List<PlannedMove>();
+        foreach (var cell in play.blockGrid)
+        {
+            if (cell.isFilled) continue;
+            foreach (var shape in shapes)
+            {
+                if (shape.ShapeBlocks == null || !play.CheckShapeCanPlace(cell, shape)) continue;
+                var move = new PlannedMove(shape, cell);
+                if (random == null) return move;
+                fits.Add(move);
+            }
+        }
+        return fits.Count == 0 ? null : fits[random!.Range(0, fits.Count)];
+    }
+
+    /// <summary>Where the finger must be for the shape's anchor to lie over the cell's centre.</summary>
+    public static Vector2 FingerFor(PlannedMove move)
+    {
+        var anchor = move.Shape.firstBlock?.block ?? move.Shape.ShapeBlocks![0].block;
+        var pickup = BlockShapeSpawner.ShapePickupLocalScale.X;
+        var offset = new Vector2(anchor.LocalPosition.X, anchor.LocalPosition.Y) * pickup;
+        var cell = move.Cell.Node.Position;
+        return new Vector2(cell.X, cell.Y) - offset - new Vector2(0, GamePlay.FingerOffset);
+    }
+
+    public static bool GameIsWaiting()
+    {
+        if (!GamePlay.Exists) return false;
+        var play = GamePlay.Instance;
+        return !play.HoldingNewBlocks() && !play.MoveInProgress && InputManager.isTouchAvailable;
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        switch (_phase)
+        {
+            case Phase.Idle:
+                if (_wait > 0)
+                {
+                    _wait--;
+                    return;
+                }
+                if (!GameIsWaiting()) return;
+                _plan = Plan(Random);
+                if (_plan == null) return;
+                _from = GamePlay.Flat(_plan.Shape.Node.Position);
+                input.PointerDown(_from);
+                _frame = 0;
+                _phase = Phase.Pressed;
+                break;
+            case Phase.Pressed:
+            case Phase.Dragging:
+                if (_plan == null || _plan.Shape.IsDestroyed)
+                {
+                    _phase = Phase.Idle;
+                    return;
+                }
+                if (_phase == Phase.Pressed)
+                {
+                    // The anchor's offset is known once the shape is picked up.
+                    _to = FingerFor(_plan);
+                    _phase = Phase.Dragging;
+                }
+                _frame++;
+                var t = Math.Min(1f, _frame / (float)Math.Max(1, DragFrames));
+                var eased = 1f - ((1f - t) * (1f - t));
+                input.PointerMove(Vector2.Lerp(_from, _to, eased));
+                if (t >= 1f) _phase = Phase.Released;
+                break;
+            case Phase.Released:
+                input.PointerUp(_to);
+                MovesStarted++;
+                _wait = PauseFrames;
+                _phase = Phase.Idle;
+                break;
+        }
+    }
+}

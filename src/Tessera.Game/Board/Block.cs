@@ -1,0 +1,303 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Tweening;
+using Tessera.Engine.UI;
+using Tessera.Game.Powerups;
+using Tessera.Game.Shapes;
+
+
+namespace Tessera.Game.Board;
+
+/// <summary>
+/// One board cell and the block in it. Every rule reads and writes cells only through this
+/// record and its operations; the images under the cell show what it holds.
+/// </summary>
+public sealed class Block : Component, IComparable
+{
+    public const string CounterTextName = "Text-Counter";
+    public const string DandelionSeedName = "DandelionSeed";
+    public const string EmptyCounterSprite = "empty-counter";
+
+    public Node? autoMoveHighlight;
+    public int blockID = -1;
+    public Image? blockImage;
+    public int bombCounter;
+    public int colorId = -1;
+    public int columnID;
+    public bool isAvalanchePowerup;
+    public bool isBomb;
+    public bool isBombPowerup;
+    public bool isColorCoderPowerup;
+    public bool isDandelionPowerup;
+    public bool isDandelionSeed;
+    public bool isDoublePoints;
+    public bool isEdge;
+    public bool isExploding;
+    public bool isFilled;
+    public bool isFrenzyPowerup;
+    public bool isLagPowerup;
+    public bool isOmnicolorBlock;
+    public bool isQuakePowerup;
+    public bool isSticksGalorePowerup;
+    public bool isStormPowerup;
+    public int moveID;
+    public string? prevBlockImageSprite;
+    public int rowID;
+    public Text? txtCounter;
+
+    /// <summary>The cell's own background picture.</summary>
+    public Image? background;
+
+    /// <summary>Opacity of the background when the cell shows as empty.</summary>
+    private const float _backgroundAlpha = 1f;
+
+    protected override void OnEnable()
+    {
+        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE)
+            txtCounter = blockImage?.Node.Children.Count > 0 ? blockImage.Node.Children[0].GetComponent<Text>() : null;
+    }
+
+    public int CompareTo(object? obj)
+    {
+        if (obj == null) return 1;
+        if (obj is not Block other) throw new ArgumentException("Object is not a Block");
+        return (rowID + columnID).CompareTo(other.rowID + other.columnID);
+    }
+
+    // ---- preview ------------------------------------------------------------------------------
+
+    public void SetHighlightImage(ShapeInfo shapeInfo)
+    {
+        if (blockImage == null) return;
+        if (blockImage.Sprite != null) prevBlockImageSprite = blockImage.Sprite;
+        blockImage.Sprite = shapeInfo.blockImage;
+        blockImage.Color = Color.White.WithAlpha(0.5f);
+        autoMoveHighlight?.SetActive(true);
+        var powerup = BlockShapeSpawner.InstanceOrNull?.FindPowerupById(shapeInfo.ShapeID);
+        if (powerup?.powerupBlockIcon != null) PowerupIcons.Create(powerup.powerupBlockIcon, blockImage.Node, World);
+    }
+
+    public void StopHighlighting()
+    {
+        autoMoveHighlight?.SetActive(false);
+        if (blockImage == null) return;
+        if (prevBlockImageSprite != null && isFilled)
+        {
+            blockImage.Sprite = prevBlockImageSprite;
+            blockImage.Color = Color.White;
+            prevBlockImageSprite = null;
+        }
+        else
+        {
+            blockImage.Sprite = null;
+            blockImage.Color = Color.White.WithAlpha(0f);
+        }
+    }
+
+    // ---- filling ------------------------------------------------------------------------------
+
+    public void SetBlockImage(string? sprite, int _blockID, int moveCount)
+    {
+        if (blockImage != null)
+        {
+            blockImage.Sprite = sprite;
+            blockImage.Color = Color.White;
+        }
+        colorId = Extentions.TryParseInt(sprite ?? "");
+        blockID = _blockID;
+        moveID = moveCount;
+        isExploding = false;
+        isFilled = true;
+    }
+
+    public void ConvertToFilledBlock(int _blockID)
+    {
+        if (blockImage != null)
+        {
+            if (blockImage.Sprite == null || blockImage.Sprite == EmptyCounterSprite)
+                blockImage.Sprite = BlockShapeSpawner.InstanceOrNull?.NextColorSprite();
+            blockImage.Color = Color.White;
+        }
+        blockID = _blockID;
+        isExploding = false;
+        isFilled = true;
+    }
+
+    /// <summary>Destroys the icons under the block image, keeping the counter text and seeds.</summary>
+    public void ClearExtraChildren()
+    {
+        if (blockImage == null) return;
+        foreach (var child in blockImage.Node.Children.ToArray())
+        {
+            if (child.Name == CounterTextName || child.Name.Contains(DandelionSeedName, StringComparison.Ordinal)) continue;
+            child.Destroy();
+        }
+    }
+
+    // ---- clearing -----------------------------------------------------------------------------
+
+    /// <summary>Empties the cell; animated, it returns the 0.4 s sequence that the caller waits for.</summary>
+    public Sequence? ClearBlock(bool animate)
+    {
+        if (!animate)
+        {
+            SetBackgroundAlpha(_backgroundAlpha);
+            if (blockImage != null)
+            {
+                blockImage.Color = Color.White.WithAlpha(0f);
+                blockImage.Node.LocalScale = Vector3.One;
+                blockImage.Sprite = null;
+            }
+            ResetAfterClear();
+            return null;
+        }
+
+        SetBackgroundAlpha(0f);
+        var seq = World.Tweens.Sequence().SetTarget(Node);
+        if (blockImage != null)
+        {
+            seq.Append(blockImage.Node.DoScale(0f, 0.4f).SetEase(Ease.InBack));
+            seq.Join(blockImage.DoFade(0f, 0.4f));
+        }
+        if (background != null)
+            seq.Join(World.Tweens.ToValue(0f, _backgroundAlpha, 0.4f, SetBackgroundAlpha).SetTarget(background));
+        seq.OnComplete(ResetAfterClear);
+        return seq;
+    }
+
+    private void SetBackgroundAlpha(float a)
+    {
+        if (background != null) background.Color = background.Color.WithAlpha(a);
+    }
+
+    private void ResetAfterClear()
+    {
+        if (blockImage != null)
+        {
+            blockImage.Color = Color.White.WithAlpha(0f);
+            blockImage.Node.LocalScale = Vector3.One;
+            blockImage.Sprite = null;
+        }
+        ClearExtraChildren();
+        var omni = isOmnicolorBlock;
+        RemovePowerup();
+        if (omni) RemovePowerupIcon();
+        blockID = -1;
+        moveID = -1;
+        isFilled = false;
+        isBomb = false;
+        isExploding = false;
+        prevBlockImageSprite = null;
+        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) RemoveCounter();
+    }
+
+    // ---- copying and neighbours ---------------------------------------------------------------
+
+    public void Copy(Block b)
+    {
+        moveID = b.moveID;
+        blockID = b.blockID;
+        isBombPowerup = b.isBombPowerup;
+        isBomb = b.isBomb;
+        isDandelionSeed = b.isDandelionSeed;
+        isDandelionPowerup = b.isDandelionPowerup;
+        isDoublePoints = b.isDoublePoints;
+        isExploding = b.isExploding;
+        isSticksGalorePowerup = b.isSticksGalorePowerup;
+        isColorCoderPowerup = b.isColorCoderPowerup;
+        isLagPowerup = b.isLagPowerup;
+        isStormPowerup = b.isStormPowerup;
+        isQuakePowerup = b.isQuakePowerup;
+        isAvalanchePowerup = b.isAvalanchePowerup;
+        isFrenzyPowerup = b.isFrenzyPowerup;
+        isOmnicolorBlock = b.isOmnicolorBlock;
+        if (blockImage == null || b.blockImage == null) return;
+        blockImage.Sprite = b.blockImage.Sprite;
+        blockImage.Color = b.blockImage.Color;
+        foreach (var child in b.blockImage.Node.Children)
+        {
+            if (!child.ActiveInHierarchy) continue;
+            NodeCopier.Copy(child, blockImage.Node);
+        }
+    }
+
+    /// <summary>Orthogonal neighbour, or the cell itself.</summary>
+    public bool IsTouching(Block nextBlock) =>
+        (rowID == nextBlock.rowID && Math.Abs(columnID - nextBlock.columnID) < 2)
+        || (columnID == nextBlock.columnID && Math.Abs(rowID - nextBlock.rowID) < 2);
+
+    // ---- counter bombs ------------------------------------------------------------------------
+
+    public void ConvertToBomb(int counterValue)
+    {
+        if (blockImage != null)
+        {
+            blockImage.Sprite = GamePlay.Instance.BombSprite;
+            blockImage.Color = Color.White;
+        }
+        isBomb = true;
+        isFilled = true;
+        SetCounter(counterValue);
+    }
+
+    public void SetCounter(int counterValue)
+    {
+        bombCounter = counterValue;
+        if (txtCounter == null) return;
+        txtCounter.Content = counterValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        txtCounter.Node.SetActive(true);
+    }
+
+    public void DecreaseCounter()
+    {
+        bombCounter--;
+        if (txtCounter != null) txtCounter.Content = bombCounter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (bombCounter == 0) GamePlay.Instance.OnBombCounterOver();
+    }
+
+    public void RemoveCounter()
+    {
+        if (txtCounter != null)
+        {
+            txtCounter.Content = "";
+            txtCounter.Node.SetActive(false);
+        }
+        isBomb = false;
+        bombCounter = 0;
+    }
+
+    // ---- powerup marks (the effects that set them arrive with the powerups) -------------------
+
+    public void RemovePowerup()
+    {
+        if (blockID < 1000) return;
+        RemovePowerupIcon();
+        isBombPowerup = false;
+        isDandelionPowerup = false;
+        isDoublePoints = false;
+        isColorCoderPowerup = false;
+        isAvalanchePowerup = false;
+        isSticksGalorePowerup = false;
+        isStormPowerup = false;
+        isFrenzyPowerup = false;
+        isLagPowerup = false;
+        isOmnicolorBlock = false;
+        isQuakePowerup = false;
+        blockID = 0;
+    }
+
+    public void RemovePowerupIcon()
+    {
+        if (blockImage == null) return;
+        foreach (var child in blockImage.Node.Children.ToArray())
+            if (!child.Name.Contains(DandelionSeedName, StringComparison.Ordinal) && child.Name != CounterTextName) child.Destroy();
+    }
+
+    public void ClearDandelionSeedIcon()
+    {
+        isDandelionSeed = false;
+        if (blockImage == null) return;
+        foreach (var child in blockImage.Node.Children.ToArray())
+            if (child.Name.Contains(DandelionSeedName, StringComparison.Ordinal)) child.Destroy();
+    }
+}

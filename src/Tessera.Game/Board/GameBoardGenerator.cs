@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Physics;
+using Tessera.Engine.UI;
+using Tessera.Game.Screens;
+
+namespace Tessera.Game.Board;
+
+/// <summary>Builds the board's cells once, when the play screen starts.</summary>
+public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
+{
+    public int blockHeight;
+    public int blockSpace = 5;
+    public int blockWidth;
+    public Node? BoardContent;
+    public int cellIndex;
+
+    /// <summary>The cell template; its rect size is the cell size.</summary>
+    public Func<World, Node>? emptyBlockTemplate;
+
+    /// <summary>The saved board rows (one "," separated line per row) that size a restored board.</summary>
+    public IReadOnlyList<string>? previousSessionRows;
+
+    public int startPosx;
+    public int startPosy;
+    public int TotalColumns = 8;
+    public int TotalRows = 8;
+
+    public void GenerateBoard()
+    {
+        if (previousSessionRows is { Count: > 0 })
+        {
+            TotalRows = previousSessionRows.Count;
+            TotalColumns = previousSessionRows[0].Split(',').Length;
+        }
+        var template = emptyBlockTemplate ?? throw new InvalidOperationException("The board has no cell template.");
+        var probe = template(World);
+        blockWidth = (int)probe.Size.X;
+        blockHeight = (int)probe.Size.Y;
+        probe.Destroy();
+
+        startPosx = -((blockSpace + blockWidth) * (TotalColumns - 1)) / 2;
+        startPosy = ((blockSpace + blockHeight) * (TotalRows - 1)) / 2;
+        var grid = GamePlay.Instance.blockGrid;
+        for (var r = 0; r < TotalRows; r++)
+        {
+            var y = startPosy - (r * (blockHeight + blockSpace));
+            var row = new List<Block>(TotalColumns);
+            for (var c = 0; c < TotalColumns; c++)
+            {
+                var x = startPosx + (c * (blockWidth + blockSpace));
+                var cell = GenerateNewBlock(r, c);
+                cell.LocalPosition = new Vector3(x, y, 0);
+                var block = cell.GetComponent<Block>() ?? cell.AddComponent<Block>();
+                var imageNode = cell.Children[0];
+                imageNode.Size = new Vector2(blockWidth, blockHeight);
+                block.blockImage = imageNode.GetComponent<Image>();
+                block.rowID = r;
+                block.columnID = c;
+                block.isEdge = r == 0 || r == TotalRows - 1 || c == 0 || c == TotalColumns - 1;
+                cellIndex++;
+                row.Add(block);
+            }
+            grid.AddRange(row);
+        }
+        GamePlay.Instance.IndexGrid(TotalRows, TotalColumns);
+    }
+
+    public Node GenerateNewBlock(int rowIndex, int columnIndex)
+    {
+        var cell = emptyBlockTemplate!(World);
+        cell.Size = new Vector2(blockWidth, blockHeight);
+        cell.SetParent(BoardContent ?? Node);
+        cell.LocalScale = Vector3.One;
+        cell.SetAsLastSibling();
+        cell.Name = "Block-" + rowIndex + "-" + columnIndex;
+        if (cell.GetComponent<BoxCollider2D>() == null) cell.AddComponent<BoxCollider2D>();
+        return cell;
+    }
+}

@@ -1,0 +1,252 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Timing;
+using Tessera.Engine.Tweening;
+using Tessera.Game.Shapes;
+
+namespace Tessera.Game.Board;
+
+// The move pipeline: paint the shape, let a powerup act, clear full lines pass after pass,
+// refill and advance the round, then hand control back to the player.
+public sealed partial class GamePlay
+{
+    /// <summary>Raised at the end of every move pipeline, for tools that watch the game (the bot).</summary>
+    public event Action? MoveFinished;
+
+    public bool MoveInProgress { get; private set; }
+
+    public IEnumerator PlaceBlockCheckBoardStatus()
+    {
+        MoveInProgress = true;
+        PauseCountdown?.Invoke();
+        HoldNewBlocks(true);
+        MoveCount++;
+        if (shapeSelectionArrow != null)
+        {
+            shapeSelectionArrow.SetActive(false);
+            var world = shapeSelectionArrow.Position;
+            shapeSelectionArrow.SetParent(Node);
+            shapeSelectionArrow.Position = world;
+        }
+        var shape = currentShape!;
+        SetImageToPlacingBlocks();
+        PlaySound(blockPlaceSound);
+        if (shape.IsPowerup()) yield return StartCoroutine(shape.PerformPowerup(highlightingBlocks));
+        shape.Node.Destroy();
+        currentShape = null;
+
+        var pc = highlightingBlocks.Count;
+        if (pc > 0 && ColourRuleDoubles(highlightingBlocks)) pc *= 2;
+        highlightingBlocks.Clear();
+
+        yield return StartCoroutine(StartScoring(pc));
+        yield return StartCoroutine(AddShapesAndUpdateRound(pc));
+        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) UpdateBlockCount();
+        HoldNewBlocks(false);
+        yield return StartCoroutine(SetAutoMove());
+        ResumeCountdown?.Invoke();
+        MoveInProgress = false;
+        MoveFinished?.Invoke();
+    }
+
+    /// <summary>A placed block touching a block of its colour from another kind of shape doubles the move.</summary>
+    private bool ColourRuleDoubles(List<Block> placed)
+    {
+        var first = placed[0];
+        foreach (var cell in blockGrid)
+        {
+            if (cell.colorId != first.colorId || cell.blockID == first.blockID) continue;
+            foreach (var p in placed)
+                if (cell.IsTouching(p)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The bomb step of the bomb modes; it arrives with the modes.</summary>
+    public void UpdateBlockCount() { }
+
+    public IEnumerator StartScoring(int placingShapeBlockCount)
+    {
+        comboMultiplier = 1;
+        if (!AnyFullLine())
+        {
+            ScoreManager.Instance.AddScore(placingShapeBlockCount * 10, 1, true);
+            yield break;
+        }
+        do
+        {
+            yield return StartCoroutine(PrepPowerupsBeforeClearing());
+            var rows = GetFilledRows();
+            var columns = GetFilledColumns();
+            yield return StartCoroutine(BreakLines(placingShapeBlockCount, rows, columns));
+            comboMultiplier++;
+        }
+        while (AnyFullLine());
+    }
+
+    private bool AnyFullLine()
+    {
+        for (var r = 0; r < _rows; r++) if (GetEntireRow(r) != null) return true;
+        for (var c = 0; c < _columns; c++) if (GetEntireColumn(c) != null) return true;
+        return false;
+    }
+
+    public IEnumerator BreakAllCompletedLines(int placingShapeBlockCount)
+    {
+        var rows = GetFilledRows();
+        var columns = GetFilledColumns();
+        yield return StartCoroutine(BreakLines(placingShapeBlockCount, rows, columns));
+    }
+
+    public IEnumerator BreakLines(int pc, List<List<Block>> breakingRows, List<List<Block>> breakingColumns)
+    {
+        if (comboMultiplier > 2 && pc > 0) PlaySound(comboSound);
+        var r = breakingRows.Count;
+        var c = breakingColumns.Count;
+        var wr = breakingRows.Sum(line => line.Sum(b => b.isDoublePoints ? 2 : 1));
+        var wc = breakingColumns.Sum(line => line.Sum(b => b.isDoublePoints ? 2 : 1));
+        var both = r > 0 && c > 0 ? 1 : 0;
+        var sr = breakingRows.Count(SameColour);
+        var sc = breakingColumns.Count(SameColour);
+
+        var sounds = new Queue<Tessera.Engine.Services.AudioClip>(lineClearSounds);
+        var lines = new List<List<Block>>(breakingRows);
+        lines.AddRange(breakingColumns);
+        lines.Shuffle(World.Random);
+        var clearedMoveIds = lines.SelectMany(l => l).Select(b => b.moveID).ToHashSet();
+
+        var q = World.Tweens.Sequence().SetTarget(Node);
+        foreach (var line in lines)
+        {
+            q.AppendCallback(() =>
+            {
+                var clip = sounds.Count > 0 ? sounds.Dequeue() : lineClearSounds[^1];
+                if (pc > 0) PlaySound(clip);
+            });
+            q.Join(BreakThisLine(line, pc > 0));
+        }
+
+        if (pc > 0)
+        {
+            var points = (pc + ((r + c) * (wr + wc))) * 100;
+            var multiplier = both + ((r + c) / 2) + sr + sc + comboMultiplier;
+            ScoreManager.Instance.AddScore(points, multiplier, true);
+        }
+        yield return q;
+
+        foreach (var cell in blockGrid)
+            if (cell.moveID > 0 && clearedMoveIds.Contains(cell.moveID)) cell.RemovePowerup();
+
+        var exploding = blockGrid.Where(b => b.isExploding).ToList();
+        if (exploding.Count > 0)
+        {
+            var filled = exploding.Count(b => b.isFilled);
+            var q2 = World.Tweens.Sequence().SetTarget(Node);
+            foreach (var cell in exploding)
+            {
+                if (!cell.isFilled)
+                {
+                    cell.isExploding = false;
+                    continue;
+                }
+                PrepBlockForBreak(q2, cell);
+                var clear = cell.ClearBlock(true);
+                if (clear != null) q2.Join(clear);
+            }
+            if (filled > 0 && pc > 0) ScoreManager.Instance.AddScore(filled * 500, 1, true);
+            yield return q2;
+        }
+
+        yield return StartCoroutine(ActivateQuakePowerup());
+        yield return StartCoroutine(ActivateFrenzyPowerup());
+        yield return StartCoroutine(ActivateAvalanchePowerup());
+
+        foreach (var cell in blockGrid)
+        {
+            if (cell.blockImage != null) cell.blockImage.Node.LocalPosition = Vector3.Zero;
+            if (cell.blockID == -1 && !cell.isDandelionSeed)
+            {
+                cell.ClearBlock(false);
+                cell.RemovePowerup();
+                cell.ClearDandelionSeedIcon();
+            }
+            if (!cell.isFilled) cell.ClearBlock(false);
+        }
+    }
+
+    private static bool SameColour(List<Block> line)
+    {
+        var colour = line[0].colorId;
+        return line.TrueForAll(b => b.colorId == colour || b.isOmnicolorBlock);
+    }
+
+    public Sequence BreakThisLine(List<Block> breakingLine, bool activatePowerups)
+    {
+        var seq = World.Tweens.Sequence().SetTarget(Node);
+        foreach (var cell in breakingLine)
+        {
+            if (activatePowerups) PrepBlockForBreak(seq, cell);
+            var clear = cell.ClearBlock(true);
+            if (clear != null) seq.Join(clear);
+        }
+        return seq;
+    }
+
+    public List<List<Block>> GetFilledRows()
+    {
+        var list = new List<List<Block>>();
+        for (var r = 0; r < _rows; r++)
+        {
+            var row = GetEntireRow(r);
+            if (row != null) list.Add(row);
+        }
+        return list;
+    }
+
+    public List<List<Block>> GetFilledColumns()
+    {
+        var list = new List<List<Block>>();
+        for (var c = 0; c < _columns; c++)
+        {
+            var column = GetEntireColumn(c);
+            if (column != null) list.Add(column);
+        }
+        return list;
+    }
+
+    public List<Block>? GetEntireRow(int rowID)
+    {
+        for (var c = 0; c < _columns; c++)
+            if (!isFilledBlock(GetBlock(rowID, c))) return null;
+        var line = new List<Block>(_columns);
+        for (var c = 0; c < _columns; c++) line.Add(GetBlock(rowID, c)!);
+        return line;
+    }
+
+    public List<Block>? GetEntireColumn(int columnID)
+    {
+        for (var r = 0; r < _rows; r++)
+            if (!isFilledBlock(GetBlock(r, columnID))) return null;
+        var line = new List<Block>(_rows);
+        for (var r = 0; r < _rows; r++) line.Add(GetBlock(r, columnID)!);
+        return line;
+    }
+
+    public IEnumerator AddShapesAndUpdateRound(int placingShapeBlockCount)
+    {
+        if (!BlockShapeSpawner.Instance.FillShapeContainer()) yield break;
+        UpdateRound(currentRound + 1);
+        yield return StartCoroutine(RoundClearPowerups());
+        yield return StartCoroutine(StartScoring(placingShapeBlockCount));
+    }
+
+    public void UpdateRound(int newRound)
+    {
+        currentRound = newRound;
+        if (txtCurrentRound != null) txtCurrentRound.Content = newRound.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    public void IncrementComboMultiplier() => comboMultiplier++;
+}

@@ -1,0 +1,321 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Input;
+using Tessera.Engine.Physics;
+using Tessera.Engine.Tweening;
+using Tessera.Game.Screens;
+using Tessera.Game.Shapes;
+
+namespace Tessera.Game.Board;
+
+// The player's hand: press, drag and release, the fit test with its preview, tap selection and auto-move.
+public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler
+{
+    public const string HighlightedTag = "Block/Highlighted";
+    public const string UntaggedTag = "Untagged";
+
+    /// <summary>The dragged shape floats this far above the finger (one world unit).</summary>
+    public const float FingerOffset = 1f * World.UnitsPerWorldUnit;
+
+    // ---- fit test -----------------------------------------------------------------------------
+
+    /// <summary>The cell a square lands on when the shape's anchor lies on <paramref name="hit"/>.</summary>
+    public Block? TargetCell(Block hit, ShapeInfo shape, ShapeBlock square) =>
+        GetBlock(hit.rowID + square.rowID - shape.startOffsetX, hit.columnID + square.columnID - shape.startOffsetY);
+
+    public bool CanPlaceShape(Block? hit, ShapeInfo? shape)
+    {
+        StopHighlighting();
+        if (hit == null || shape?.ShapeBlocks == null) return false;
+        var bandage = shape.IsBandageShape();
+        foreach (var square in shape.ShapeBlocks)
+        {
+            var target = TargetCell(hit, shape, square);
+            if (target == null || (!bandage && target.isFilled))
+            {
+                highlightingBlocks.Clear();
+                return false;
+            }
+            if (!highlightingBlocks.Contains(target)) highlightingBlocks.Add(target);
+        }
+        SetHighLightImage(shape);
+        return true;
+    }
+
+    public bool CanPlaceDraggedShape(Block? hit) => CanPlaceShape(hit, currentShape);
+
+    public void StopHighlighting()
+    {
+        foreach (var b in highlightingBlocks)
+        {
+            b.Node.Tag = UntaggedTag;
+            b.StopHighlighting();
+            b.ClearExtraChildren();
+        }
+        hittingBlock = null;
+        highlightingBlocks.Clear();
+    }
+
+    public void SetHighLightImage(ShapeInfo shapeInfo)
+    {
+        foreach (var b in highlightingBlocks)
+        {
+            b.Node.Tag = HighlightedTag;
+            b.SetHighlightImage(shapeInfo);
+        }
+    }
+
+    public void ResetCurrentShape()
+    {
+        if (!_isDraggingPlayableShape || currentShape == null) return;
+        var node = currentShape.Node;
+        node.DoLocalMove(Vector3.Zero, 0.5f);
+        node.DoScale(BlockShapeSpawner.ShapeContainerLocalScale, 0.5f);
+        currentShape = null;
+        PlaySound(blockNotPlacedSound);
+    }
+
+    public void SetImageToPlacingBlocks()
+    {
+        if (highlightingBlocks.Count == 0 || currentShape == null) return;
+        foreach (var b in highlightingBlocks)
+        {
+            b.StopHighlighting();
+            b.SetBlockImage(currentShape.blockImage, currentShape.ShapeID, MoveCount);
+        }
+    }
+
+    private void PlaySound(Tessera.Engine.Services.AudioClip clip) =>
+        Presentation.AudioManager.Instance.PlaySound(clip, GameSoundVolume);
+
+    // ---- pointer ------------------------------------------------------------------------------
+
+    private static Vector2 WorldUnits(Vector2 canvas) => canvas / World.UnitsPerWorldUnit;
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData e) => OnPress(e.Position);
+
+    void IBeginDragHandler.OnBeginDrag(PointerEventData e) => OnDragStart(e.Position);
+
+    void IDragHandler.OnDrag(PointerEventData e) => OnDragMove(e.Position);
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData e) => OnRelease(e.Position, e.Dragging);
+
+    public void OnPress(Vector2 canvasPoint)
+    {
+        _isDraggingPlayableShape = false;
+        if (_holdingNewBlocks) return;
+        var hit = World.Raycast(canvasPoint);
+        var shape = hit?.GetComponent<ShapeInfo>();
+        if (shape == null || shape.Node.Children.Count == 0) return;
+        _isDraggingPlayableShape = true;
+        currentShape = shape;
+        var w = WorldUnits(canvasPoint);
+        World.Tweens.KillTweensOf(shape.Node);
+        shape.Node.LocalScale = BlockShapeSpawner.ShapePickupLocalScale;
+        shape.Node.LocalPosition = new Vector3(w, 0);
+        PlaySound(blockSelectSound);
+    }
+
+    public void OnDragStart(Vector2 canvasPoint)
+    {
+        if (_holdingNewBlocks || !_isDraggingPlayableShape || currentShape == null) return;
+        var w = WorldUnits(canvasPoint);
+        currentShape.Node.LocalPosition = new Vector3(w, currentShape.Node.LocalPosition.Z);
+    }
+
+    public void OnDragMove(Vector2 canvasPoint)
+    {
+        if (_holdingNewBlocks || !_isDraggingPlayableShape || currentShape == null) return;
+        currentShape.Node.Position = new Vector3(canvasPoint.X, canvasPoint.Y + FingerOffset, 0);
+        if (currentShape.firstBlock == null) currentShape.TakeAnchor();
+        var anchor = currentShape.firstBlock;
+        if (anchor == null) return;
+        var cell = Physics2D.For(World).OverlapPoint(Flat(anchor.block.Position))?.GetComponent<Block>();
+        if (cell == null)
+        {
+            hittingBlock = null;
+            StopHighlighting();
+            return;
+        }
+        if (hittingBlock == cell) return;
+        hittingBlock = cell;
+        CanPlaceShape(hittingBlock, currentShape);
+    }
+
+    public void OnRelease(Vector2 canvasPoint, bool endsDrag)
+    {
+        if (!InputManager.Instance.canInput(0.1f, true) || _holdingNewBlocks) return;
+        if (currentShape != null)
+        {
+            if (_isDraggingPlayableShape && endsDrag)
+            {
+                if (highlightingBlocks.Count > 0)
+                {
+                    StartPlacement();
+                    return;
+                }
+                ResetCurrentShape();
+            }
+            else if (TapRelease(canvasPoint))
+            {
+                return;
+            }
+        }
+        StartCoroutine(SetAutoMove());
+    }
+
+    /// <summary>A release that ends no drag. True when it ends the release (placement or a new selection).</summary>
+    private bool TapRelease(Vector2 canvasPoint)
+    {
+        var target = World.Raycast(canvasPoint);
+        if (target == null)
+        {
+            ResetCurrentShape();
+            return false;
+        }
+        var saved = new List<Block>(highlightingBlocks);
+
+        var tappedShape = target.GetComponent<ShapeInfo>();
+        if (tappedShape != null)
+        {
+            ResetCurrentShape();
+            currentShape = tappedShape;
+            World.Tweens.KillTweensOf(tappedShape.Node);
+            tappedShape.Node.LocalScale = BlockShapeSpawner.ShapeContainerLocalScale;
+            foreach (var cell in BlocksForAutoMove())
+            {
+                if (!CanPlaceShape(cell, tappedShape)) continue;
+                HighlightBlocksForAutoMove(tappedShape);
+                break;
+            }
+            return true;
+        }
+
+        var tappedCell = target.GetComponentInParent<Block>();
+        if (tappedCell != null && highlightingBlocks.Count > 0 && highlightingBlocks.Contains(tappedCell))
+        {
+            StartPlacement();
+            return true;
+        }
+
+        if (currentShape != null && TapSearch(canvasPoint, currentShape)) return true;
+
+        if (currentShape != null)
+        {
+            highlightingBlocks = saved;
+            SetHighLightImage(currentShape);
+            HighlightBlocksForAutoMove(currentShape);
+        }
+        return false;
+    }
+
+    /// <summary>Looks near the finger for a place where the selected shape fits.</summary>
+    private bool TapSearch(Vector2 canvasPoint, ShapeInfo shape)
+    {
+        var near = Physics2D.For(World).OverlapCircleAll(canvasPoint, 0.1f * World.UnitsPerWorldUnit)
+            .Select(h => h.Collider.GetComponent<Block>()).OfType<Block>().ToList();
+        if (near.Exists(highlightingBlocks.Contains))
+        {
+            StartPlacement();
+            return true;
+        }
+        if (shape.ShapeBlocks == null) return false;
+        var maxRow = shape.ShapeBlocks.Max(s => s.rowID);
+        var maxColumn = shape.ShapeBlocks.Max(s => s.columnID);
+        foreach (var n in near)
+        {
+            if (CanPlaceShape(n, shape)) return true;
+            var around = blockGrid
+                .Where(b => b.rowID >= n.rowID - maxRow && b.rowID <= n.rowID + maxRow
+                            && b.columnID >= n.columnID - maxColumn && b.columnID <= n.columnID + maxColumn)
+                .OrderBy(b => Vector2.Distance(canvasPoint, Flat(b.Node.Position)));
+            if (around.Any(b => CanPlaceShape(b, shape))) return true;
+            var ring = SurroundingBlocksInRadius(n, 1, false).OrderBy(b => Vector2.Distance(canvasPoint, Flat(b.Node.Position)));
+            if (ring.Any(b => CanPlaceShape(b, shape))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The cells of the square of the given radius around a cell, row by row.</summary>
+    public List<Block> SurroundingBlocksInRadius(Block center, int radius, bool includeCenter)
+    {
+        var list = new List<Block>();
+        for (var r = center.rowID - radius; r <= center.rowID + radius; r++)
+        {
+            for (var c = center.columnID - radius; c <= center.columnID + radius; c++)
+            {
+                if (!includeCenter && r == center.rowID && c == center.columnID) continue;
+                var b = GetBlock(r, c);
+                if (b != null) list.Add(b);
+            }
+        }
+        return list;
+    }
+
+    private void StartPlacement() => StartCoroutine(PlaceBlockCheckBoardStatus());
+
+    // ---- auto-move ----------------------------------------------------------------------------
+
+    /// <summary>The empty cells, last row first and right to left.</summary>
+    public List<Block> BlocksForAutoMove()
+    {
+        var list = new List<Block>(blockGrid.Count);
+        for (var i = blockGrid.Count - 1; i >= 0; i--)
+            if (!blockGrid[i].isFilled) list.Add(blockGrid[i]);
+        return list;
+    }
+
+    public IEnumerator SetAutoMove()
+    {
+        if (_autoMoveLocked || currentShape != null) yield break;
+        _autoMoveLocked = true;
+        while (_holdingNewBlocks) yield return null;
+        var shapes = BlockShapeSpawner.Instance.GetPlayableShapes();
+        ShapeInfo? found = null;
+        foreach (var cell in BlocksForAutoMove())
+        {
+            foreach (var shape in shapes)
+            {
+                if (!CanPlaceShape(cell, shape)) continue;
+                found = shape;
+                break;
+            }
+            if (found != null) break;
+        }
+        if (found != null)
+        {
+            currentShape = found;
+            HighlightBlocksForAutoMove(found);
+        }
+        _autoMoveLocked = false;
+    }
+
+    public void HighlightBlocksForAutoMove(ShapeInfo shape)
+    {
+        foreach (var playable in BlockShapeSpawner.Instance.GetPlayableShapes())
+        {
+            if (playable.ShapeBlocks == null) continue;
+            foreach (var square in playable.ShapeBlocks)
+                foreach (var child in square.block.Children.ToArray())
+                    if (child.Name.StartsWith(autoMoveHighlightName, StringComparison.Ordinal)) child.Destroy();
+        }
+        if (shapeSelectionArrow != null && shape.Node.Parent != null)
+        {
+            shapeSelectionArrow.SetActive(true);
+            var local = shapeSelectionArrow.LocalScale;
+            shapeSelectionArrow.SetParent(shape.Node.Parent);
+            shapeSelectionArrow.LocalScale = local;
+            shapeSelectionArrow.LocalPosition = new Vector3(0, 105, 0);
+        }
+        if (autoMoveHighlightImage == null || shape.ShapeBlocks == null) return;
+        foreach (var square in shape.ShapeBlocks)
+        {
+            var mark = autoMoveHighlightImage(World);
+            mark.Name = autoMoveHighlightName;
+            mark.Size = square.block.Size;
+            mark.SetParent(square.block);
+            mark.LocalPosition = Vector3.Zero;
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Input;
+using Tessera.Engine.Services;
+using Tessera.Engine.UI;
+using Tessera.Game.Screens;
+using Tessera.Game.Shapes;
+
+namespace Tessera.Game.Board;
+
+/// <summary>
+/// The play screen's rules: the board's cells, the player's hand on it, the move pipeline and
+/// the rescue. Split by concern into partial files.
+/// </summary>
+public sealed partial class GamePlay : Singleton<GamePlay>
+{
+    /// <summary>(move, powerup) of one activation; a powerup acts once per move and id.</summary>
+    public sealed class PowerupActivation(int moveID, int powerupID)
+    {
+        public int MoveID { get; } = moveID;
+        public int PowerupID { get; } = powerupID;
+
+        public bool SameAs(PowerupActivation other) => other.MoveID == MoveID && other.PowerupID == PowerupID;
+
+        public override string ToString() => base.ToString() + " MoveID=" + MoveID + " PowerupID=" + PowerupID;
+    }
+
+    public const float GameSoundVolume = 0.75f;
+
+    public readonly List<Block> blockGrid = [];
+
+    public string BombSprite = "bomb";
+    public AudioClip blockNotPlacedSound = new("block-not-placed");
+    public AudioClip blockPlaceSound = new("block-place");
+    public AudioClip blockSelectSound = new("block-select");
+    public AudioClip comboSound = new("combo");
+    public AudioClip outOfMoveSound = new("out-of-moves");
+    public List<AudioClip> lineClearSounds = [.. Enumerable.Range(1, 5).Select(i => new AudioClip("line-clear-" + i))];
+
+    public int comboMultiplier;
+    public int currentRound = 1;
+    public int MoveCount;
+    public Text? txtCurrentRound;
+    public Node? shapeSelectionArrow;
+
+    /// <summary>Template of the mark laid on each square of the selected shape.</summary>
+    public Func<World, Node>? autoMoveHighlightImage;
+    public string autoMoveHighlightName = "AutoMoveHighlight";
+
+    /// <summary>Template of the banner of the automatic rescue.</summary>
+    public Func<World, Node>? outOfMovesBannerTemplate;
+
+    public ShapeInfo? currentShape;
+    public List<Block> highlightingBlocks = [];
+    public Block? hittingBlock;
+    public bool isHelpOnScreen;
+
+    public int MaxAllowedRescuePerGame = 1;
+    public int MaxAllowedVideoWatchRescue = 1;
+    public int TotalRescueDone;
+    public int TotalFreeRescueDone;
+
+    private bool _autoMoveLocked;
+    private bool _holdingNewBlocks;
+    private bool _isDraggingPlayableShape;
+    public List<PowerupActivation> _powerupsActivated = [];
+    public int _frenzyPowerupsActivated;
+    public int _spawnAvalancheBlocks;
+    public bool _powerupActivationAlreadyRunning;
+
+    private Block?[,] _cells = new Block?[0, 0];
+    private int _rows;
+    private int _columns;
+
+    /// <summary>Hooks into the countdown of the timed modes; absent in the others.</summary>
+    public Action? PauseCountdown { get; set; }
+    public Action? ResumeCountdown { get; set; }
+
+    /// <summary>Runs once the board exists: the first fill (or the first game's help).</summary>
+    public Action? StartShapes { get; set; }
+
+    public int TotalRows => _rows;
+    public int TotalColumns => _columns;
+
+    protected override void OnAwake()
+    {
+        highlightingBlocks = [];
+        _powerupsActivated = [];
+    }
+
+    protected override void Start()
+    {
+        World.Analytics.LogEvent("game_start", new Dictionary<string, object> { ["mode"] = GameController.gameMode.ToString() });
+        GameBoardGenerator.Instance.GenerateBoard();
+        if (StartShapes != null) StartShapes();
+        else BlockShapeSpawner.Instance.FillShapeContainer();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        World.Tweens.CompleteAll();
+    }
+
+    /// <summary>Index of the cells by row and column (a lookup gives the same cell as a search).</summary>
+    internal void IndexGrid(int rows, int columns)
+    {
+        _rows = rows;
+        _columns = columns;
+        _cells = new Block?[rows, columns];
+        foreach (var b in blockGrid) _cells[b.rowID, b.columnID] = b;
+    }
+
+    /// <summary>The cell at a row and column; none outside the board.</summary>
+    public Block? GetBlock(int row, int column) =>
+        row >= 0 && column >= 0 && row < _rows && column < _columns ? _cells[row, column] : null;
+
+    public static bool isFilledBlock(Block? block) => block != null && (block.isFilled || block.isExploding);
+
+    public bool HoldingNewBlocks() => _holdingNewBlocks;
+
+    public void HoldNewBlocks(bool b)
+    {
+        if (b) InputManager.Instance.DisableTouch();
+        else InputManager.Instance.EnableTouch();
+        _holdingNewBlocks = b;
+    }
+
+    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Tessera.Engine;
+using Tessera.Engine.Services;
+using Tessera.Engine.UI;
+
+namespace Tessera.Game;
+
+/// <summary>Shared little routines of the rules.</summary>
+public static class Extentions
+{
+    /// <summary>Fisher–Yates from the last position down, with a freshly seeded generator.</summary>
+    public static void Shuffle<T>(this IList<T> list, IRandomSource random)
+    {
+        var rng = random.Fork();
+        for (var i = list.Count; i > 1; i--)
+        {
+            var j = rng.Range(0, i);
+            (list[i - 1], list[j]) = (list[j], list[i - 1]);
+        }
+    }
+
+    /// <summary>A decimal integer, or 0 for any text that is not one.</summary>
+    public static int TryParseInt(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+}
+
+/// <summary>Copies a node made of pictures and labels (icons, seeds) under another parent.</summary>
+public static class NodeCopier
+{
+    public static Node Copy(Node source, Node parent)
+    {
+        var copy = new Node(source.World, source.Name)
+        {
+            LocalPosition = source.LocalPosition,
+            LocalScale = source.LocalScale,
+            LocalRotation = source.LocalRotation,
+            Size = source.Size,
+            Tag = source.Tag,
+        };
+        foreach (var c in source.Components)
+        {
+            switch (c)
+            {
+                case Image img:
+                    var i = copy.AddComponent<Image>();
+                    i.Sprite = img.Sprite;
+                    i.Color = img.Color;
+                    i.Type = img.Type;
+                    i.RaycastTarget = img.RaycastTarget;
+                    i.FillAmount = img.FillAmount;
+                    i.PreserveAspect = img.PreserveAspect;
+                    break;
+                case Text txt:
+                    var t = copy.AddComponent<Text>();
+                    t.Content = txt.Content;
+                    t.FontSize = txt.FontSize;
+                    t.Color = txt.Color;
+                    t.Bold = txt.Bold;
+                    t.Align = txt.Align;
+                    break;
+            }
+        }
+        foreach (var child in source.Children) Copy(child, copy);
+        if (!source.ActiveSelf) copy.SetActive(false);
+        copy.SetParent(parent);
+        return copy;
+    }
+}

@@ -1,0 +1,323 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using Tessera.Game.Board;
+using Tessera.Game.Powerups;
+using Tessera.Game.Screens;
+
+namespace Tessera.Game.Shapes;
+
+/// <summary>
+/// Decides which shapes the player is offered: the containers under the board, a weighted
+/// shuffled bag of catalogue entries, one colour per shape, powerups on normal bodies, stick
+/// rounds and Storm floods, and the first game's fixed shapes.
+/// </summary>
+public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
+{
+    public static readonly Vector3 ShapeContainerLocalScale = Vector3.One * 0.6f;
+    public static readonly Vector3 ShapePickupLocalScale = Vector3.One * 1.2f;
+    public static readonly Vector2 ShapeSizeDelta = new(333, 333);
+
+    public int shapeBlockPoolCount = 1;
+    public List<ShapeBlockSpawn>? ActiveShapeBlocks;
+    public int firstHelpShapeId = 8;
+    public bool isNextRoundSticksGaloreBlocks;
+    public bool keepFilledAlways;
+    public PowerupList? powerupList;
+    public int secondHelpShapeId = 14;
+    public ShapeBlockList? shapeBlockList;
+    public List<int>? shapeBlockProbabilityPool;
+    public string[] shapeColors = [];
+    public Node[] ShapeContainers = [];
+    public int sticksGaloreColorId = -1;
+    public int thirdHelpPowerupId = (int)ShapeInfo.Powerups.Doubler;
+    public int thirdHelpShapeId = 4;
+    public int stormFloodBlocksToSpawn;
+
+    private bool _started;
+
+    protected override void OnAwake() => SetActiveShapeBlocks();
+
+    protected override void OnEnable()
+    {
+        if (_started) return;
+        _started = true;
+        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) keepFilledAlways = true;
+        SetBlockShapeToSix();
+        createShapeBlockProbabilityList();
+    }
+
+    public void SetActiveShapeBlocks()
+    {
+        if (shapeBlockList == null) return;
+        var list = new List<ShapeBlockSpawn>(shapeBlockList.ShapeBlocks);
+        if (powerupList != null)
+        {
+            var equipped = PowerupController.Instance.equippedPowerupIds;
+            var chosen = powerupList.powerupBlockSpawns.Where(p => equipped.Contains(p.BlockID)).ToList();
+            list.AddRange(chosen);
+            if (GameController.Instance.DoublePowerupSpawn) list.AddRange(chosen);
+        }
+        ActiveShapeBlocks = list;
+    }
+
+    public void createShapeBlockProbabilityList()
+    {
+        shapeBlockProbabilityPool = [];
+        if (ActiveShapeBlocks == null) return;
+        foreach (var entry in ActiveShapeBlocks) AddShapeInProbabilityPool(entry.BlockID, entry.spawnProbability);
+        shapeBlockProbabilityPool.Shuffle(World.Random);
+    }
+
+    public void AddShapeInProbabilityPool(int blockID, int probability)
+    {
+        shapeBlockProbabilityPool ??= [];
+        var count = probability * shapeBlockPoolCount;
+        for (var i = 0; i < count; i++) shapeBlockProbabilityPool.Add(blockID);
+    }
+
+    public List<ShapeBlockSpawn> NormalShapes() => ActiveShapeBlocks?.Where(e => e.BlockID < 100).ToList() ?? [];
+
+    public List<ShapeBlockSpawn> SticksGaloreBlocks() =>
+        ActiveShapeBlocks?.Where(e => e.BlockID is 10 or 11).ToList() ?? [];
+
+    // ---- filling ------------------------------------------------------------------------------
+
+    public bool FillShapeContainer()
+    {
+        if (GamePlay.Instance.isHelpOnScreen) return false;
+        ReorderShapes();
+        SpawnStormFloodRound();
+
+        var active = GetActiveShapeContainers();
+        var filled = active.Count(c => HoldsShape(c));
+        bool fill;
+        if (keepFilledAlways) fill = true;
+        else if (active.Count <= 3) fill = filled == 0;
+        else fill = filled == 0 || filled < 3;
+
+        var added = false;
+        if (fill)
+        {
+            foreach (var container in active)
+            {
+                if (HoldsShape(container)) continue;
+                AddRandomShapeToContainer(container);
+                added = true;
+            }
+        }
+        GamePlay.Instance.CheckIfOutOfMoves();
+        GamePlay.Instance.StartCoroutine(GamePlay.Instance.SetAutoMove());
+        return added;
+    }
+
+    public ShapeInfo AddRandomShapeToContainer(Node container)
+    {
+        var shape = NextShapeBlock(container);
+        var info = shape.GetComponent<ShapeInfo>()!;
+        PrepShapeForPlay(info);
+        return info;
+    }
+
+    public Node NextShapeBlock(Node container)
+    {
+        if (shapeBlockProbabilityPool == null || shapeBlockProbabilityPool.Count == 0) createShapeBlockProbabilityList();
+        ShapeBlockSpawn entry;
+        if (isNextRoundSticksGaloreBlocks)
+        {
+            var sticks = SticksGaloreBlocks();
+            entry = sticks[World.Random.Range(0, sticks.Count)];
+        }
+        else
+        {
+            var id = shapeBlockProbabilityPool![0];
+            shapeBlockProbabilityPool.RemoveAt(0);
+            entry = ActiveShapeBlocks!.First(e => e.BlockID == id);
+        }
+
+        var probe = entry.shapeBlock!(World);
+        var templateId = probe.GetComponent<ShapeInfo>()?.ShapeID ?? entry.BlockID;
+        if (ShapeInfo.IsPowerupId(templateId))
+        {
+            probe.Destroy();
+            var body = NextNormalShape()!(World);
+            body.GetComponent<ShapeInfo>()!.ShapeID = templateId;
+            body.SetParent(container);
+            return body;
+        }
+        probe.SetParent(container);
+        return probe;
+    }
+
+    /// <summary>A random normal body (ids 2 to 99), weights ignored.</summary>
+    public Func<World, Node>? NextNormalShape()
+    {
+        var bodies = ActiveShapeBlocks?.Where(e => e.BlockID is >= 2 and <= 99).ToList() ?? [];
+        return bodies.Count == 0 ? null : bodies[World.Random.Range(0, bodies.Count)].shapeBlock;
+    }
+
+    public string? NextColorSprite()
+    {
+        if (shapeColors.Length == 0) return null;
+        if (isNextRoundSticksGaloreBlocks && sticksGaloreColorId > 0)
+        {
+            var forced = shapeColors.FirstOrDefault(s => Extentions.TryParseInt(s) == sticksGaloreColorId);
+            if (forced != null) return forced;
+        }
+        return shapeColors[World.Random.Range(0, shapeColors.Length)];
+    }
+
+    public void PrepShapeForPlay(ShapeInfo shape)
+    {
+        var entry = FindPowerupById(shape.ShapeID);
+        shape.Node.LocalScale = ShapeContainerLocalScale;
+        shape.Node.Size = ShapeSizeDelta;
+        shape.CreateBlockList();
+        if (entry != null && shape.IsPowerup()) shape.ConvertToPowerup(entry);
+        var color = NextColorSprite();
+        foreach (var img in shape.Node.GetComponentsInChildren<Image>(includeInactive: true))
+            if (img.Sprite != null && Extentions.TryParseInt(img.Sprite) > 0) img.Sprite = color;
+        shape.Node.LocalPosition = Vector3.Zero;
+        shape.TakeAnchor();
+    }
+
+    public void CreateShapeWithID(Node container, int shapeID)
+    {
+        var entry = ActiveShapeBlocks?.FirstOrDefault(e => e.BlockID == shapeID);
+        if (entry?.shapeBlock == null) return;
+        var shape = entry.shapeBlock(World);
+        shape.SetParent(container);
+        shape.LocalScale = ShapeContainerLocalScale;
+        shape.Size = ShapeSizeDelta;
+        PrepShapeForPlay(shape.GetComponent<ShapeInfo>()!);
+    }
+
+    /// <summary>Moves waiting shapes into the first containers, keeping their order.</summary>
+    public void ReorderShapes()
+    {
+        var empty = new Queue<Node>();
+        foreach (var container in GetActiveShapeContainers())
+        {
+            var shape = ShapeIn(container);
+            if (shape == null)
+            {
+                empty.Enqueue(container);
+                continue;
+            }
+            if (empty.Count == 0) continue;
+            var target = empty.Dequeue();
+            shape.Node.SetParent(target);
+            shape.Node.LocalPosition = Vector3.Zero;
+            empty.Enqueue(container);
+        }
+    }
+
+    public List<Node> GetActiveShapeContainers() => ShapeContainers.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
+
+    public List<ShapeInfo> GetPlayableShapes()
+    {
+        var list = new List<ShapeInfo>(ShapeContainers.Length);
+        foreach (var c in ShapeContainers)
+        {
+            if (!c.ActiveSelf) continue;
+            var s = ShapeIn(c);
+            if (s != null) list.Add(s);
+        }
+        return list;
+    }
+
+    /// <summary>The shape waiting in a container: its only child.</summary>
+    public static ShapeInfo? ShapeIn(Node container)
+    {
+        foreach (var child in container.Children)
+        {
+            var s = child.GetComponent<ShapeInfo>();
+            if (s != null) return s;
+        }
+        return null;
+    }
+
+    private static bool HoldsShape(Node container) => ShapeIn(container) != null;
+
+    public PowerupBlockSpawn? FindPowerupById(int id) => powerupList?.powerupBlockSpawns.FirstOrDefault(p => p.BlockID == id);
+
+    // ---- special rounds -----------------------------------------------------------------------
+
+    public void DeactivateSticksGalore()
+    {
+        sticksGaloreColorId = -1;
+        isNextRoundSticksGaloreBlocks = false;
+    }
+
+    public void ActivateStormFloodRound()
+    {
+        stormFloodBlocksToSpawn += 6;
+        ReorderShapes();
+        SpawnStormFloodRound();
+    }
+
+    public void SpawnStormFloodRound()
+    {
+        if (stormFloodBlocksToSpawn <= 0) return;
+        foreach (var container in GetActiveShapeContainers())
+        {
+            if (stormFloodBlocksToSpawn <= 0) break;
+            if (HoldsShape(container)) continue;
+            var template = NextNormalShape();
+            if (template == null) return;
+            var shape = template(World);
+            shape.SetParent(container);
+            var info = shape.GetComponent<ShapeInfo>()!;
+            info.ShapeID = (int)ShapeInfo.Powerups.Flood;
+            PrepShapeForPlay(info);
+            stormFloodBlocksToSpawn--;
+        }
+    }
+
+    // ---- the first game's fixed shapes --------------------------------------------------------
+
+    public void FillShapesForFirstStepHelp() => PlaceHelpShape(firstHelpShapeId, null);
+
+    public void FillShapesForSecondStepHelp() => PlaceHelpShape(secondHelpShapeId, null);
+
+    public void FillShapesForThirdStepHelp()
+    {
+        PlaceHelpShape(thirdHelpShapeId, thirdHelpPowerupId);
+        PowerupController.Instance.AddEquippedPowerupId(thirdHelpPowerupId);
+        SetActiveShapeBlocks();
+        createShapeBlockProbabilityList();
+    }
+
+    private void PlaceHelpShape(int shapeId, int? powerupId)
+    {
+        var container = GetActiveShapeContainers().FirstOrDefault();
+        var entry = ActiveShapeBlocks?.FirstOrDefault(e => e.BlockID == shapeId);
+        if (container == null || entry?.shapeBlock == null) return;
+        var shape = entry.shapeBlock(World);
+        shape.SetParent(container);
+        var info = shape.GetComponent<ShapeInfo>()!;
+        if (powerupId is { } p) info.ShapeID = p;
+        PrepShapeForPlay(info);
+    }
+
+    // ---- saved shapes -------------------------------------------------------------------------
+
+    public string GetAllOnBoardShapeNames() =>
+        string.Join(",", GetActiveShapeContainers().Select(c => ShapeIn(c)?.ShapeID.ToString(CultureInfo.InvariantCulture) ?? ""));
+
+    public void SetupPreviousSessionShapes(string shapes)
+    {
+        var ids = shapes.Split(',');
+        for (var i = 0; i < ids.Length && i < ShapeContainers.Length; i++)
+            if (int.TryParse(ids[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+                CreateShapeWithID(ShapeContainers[i], id);
+    }
+
+    /// <summary>Every container laid out on the play screen takes part from the first fill on.</summary>
+    public void SetBlockShapeToSix()
+    {
+        foreach (var child in Node.Children)
+            if (!child.ActiveSelf) child.SetActive(true);
+    }
+}

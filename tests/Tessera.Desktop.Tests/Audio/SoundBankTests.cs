@@ -1,0 +1,139 @@
+using Tessera.Desktop.Audio;
+
+namespace Tessera.Desktop.Tests.Audio;
+
+/// <summary>One synthesis for the whole class: it is the expensive part.</summary>
+public sealed class BuiltBank
+{
+    public SoundBank Bank { get; } = SoundBank.Build();
+}
+
+public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
+{
+    private readonly SoundBank _bank = built.Bank;
+
+    /// <summary>The names the game plays by; written out here so a renamed clip fails loudly.</summary>
+    private static readonly string[] GameNames =
+    [
+        "click", "cancel", "game-over", "block-select", "block-not-placed", "block-place",
+        "line-clear-1", "line-clear-2", "line-clear-3", "line-clear-4", "line-clear-5",
+        "combo", "out-of-moves", "coin-gain", "bomb-tick", "explosion",
+        "powerup-1000", "powerup-1001", "powerup-1002", "powerup-1003", "powerup-1004", "powerup-1005",
+        "powerup-1006", "powerup-1007", "powerup-1008", "powerup-1009", "powerup-1010", "powerup-1011",
+        "wheel-tick", "wheel-win", "popup-open", "music-main",
+    ];
+
+    public static TheoryData<string> GameClipNames() => [.. GameNames];
+
+    public static TheoryData<string> EffectNames() => [.. GameNames.Where(n => n != "music-main")];
+
+    [Fact]
+    public void The_bank_holds_exactly_the_clips_the_game_names()
+    {
+        var expected = GameNames.Order(StringComparer.Ordinal);
+        Assert.Equal(expected, _bank.Names.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(GameClipNames))]
+    public void Every_clip_is_audible_and_stays_below_full_scale(string name)
+    {
+        var clip = _bank[name];
+        Assert.True(clip.Samples.Length > 0, $"{name} is empty");
+        var peak = clip.Samples.Max(s => Math.Abs((int)s));
+        var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+        Assert.True(peak < 32767, $"{name} reaches full scale ({peak})");
+        Assert.True(peak > 32767 * 0.1, $"{name} peaks at only {peak}");
+        Assert.True(rms > 32767 * 0.01, $"{name} is nearly silent (RMS {rms:F0})");
+    }
+
+    [Theory]
+    [MemberData(nameof(EffectNames))]
+    public void Effects_start_and_end_in_silence_so_they_do_not_click(string name)
+    {
+        var samples = _bank[name].Samples;
+        Assert.True(Math.Abs((int)samples[0]) < 330, $"{name} starts at {samples[0]}");
+        Assert.True(Math.Abs((int)samples[^1]) < 330, $"{name} ends at {samples[^1]}");
+        Assert.Equal(SoundBank.EffectSampleRate, _bank[name].SampleRate);
+    }
+
+    [Theory]
+    [InlineData("click", 80)]
+    [InlineData("wheel-tick", 80)]
+    [InlineData("bomb-tick", 150)]
+    [InlineData("block-select", 300)]
+    [InlineData("cancel", 300)]
+    [InlineData("block-not-placed", 400)]
+    [InlineData("block-place", 400)]
+    [InlineData("popup-open", 400)]
+    [InlineData("game-over", 1800)]
+    public void Interface_sounds_are_short(string name, int maxMilliseconds)
+    {
+        Assert.InRange(_bank[name].Duration * 1000, 5, maxMilliseconds);
+    }
+
+    [Fact]
+    public void Each_line_clear_sounds_one_pentatonic_step_above_the_last()
+    {
+        var pitches = Enumerable.Range(1, 5).Select(i => Pitch.Dominant(_bank[$"line-clear-{i}"], 200, 2000)).ToArray();
+        for (var i = 1; i < pitches.Length; i++)
+        {
+            // A pentatonic step is two or three semitones: a ratio of 1.12 or 1.19.
+            var ratio = pitches[i] / pitches[i - 1];
+            Assert.InRange(ratio, 1.09, 1.22);
+        }
+    }
+
+    [Fact]
+    public void The_twelve_powerups_all_sound_different()
+    {
+        var clips = Enumerable.Range(1000, 12).Select(id => _bank[$"powerup-{id}"]).ToList();
+        for (var a = 0; a < clips.Count; a++)
+            for (var b = a + 1; b < clips.Count; b++)
+                Assert.False(clips[a].Samples.AsSpan().SequenceEqual(clips[b].Samples), $"{clips[a].Name} and {clips[b].Name} are the same sound");
+    }
+
+    [Fact]
+    public void The_music_is_a_quiet_loop_of_half_a_minute_or_more()
+    {
+        var music = _bank["music-main"];
+        Assert.InRange(music.Duration, 32, 48);
+        var peakDb = 20 * Math.Log10(music.Samples.Max(s => Math.Abs((int)s)) / 32767.0);
+        Assert.InRange(peakDb, -7.5, -5);
+        // Effects sit above it.
+        Assert.True(_bank["explosion"].Samples.Max(s => Math.Abs((int)s)) > music.Samples.Max(s => Math.Abs((int)s)));
+    }
+
+    [Fact]
+    public void The_music_joins_its_end_to_its_start_without_a_jump()
+    {
+        var x = _bank["music-main"].Samples;
+        var steps = new double[x.Length - 1];
+        for (var i = 0; i < steps.Length; i++) steps[i] = Math.Abs(x[i + 1] - x[i]);
+        Array.Sort(steps);
+        var usual = steps[(int)(steps.Length * 0.99)];
+        var join = Math.Abs(x[0] - x[^1]);
+        Assert.True(join <= usual, $"the join steps by {join}, while 99% of steps are at most {usual}");
+
+        // And no fade on either side: neither the end nor the start drops far below the loop's loudness.
+        var window = _bank["music-main"].SampleRate / 4;
+        var loop = Rms(x);
+        Assert.True(Rms(x.AsSpan(x.Length - window)) > loop / 3, "the music fades out");
+        Assert.True(Rms(x.AsSpan(0, window)) > loop / 3, "the music fades in");
+    }
+
+    [Fact]
+    public void Building_twice_gives_the_same_samples()
+    {
+        var again = SoundBank.Build();
+        foreach (var clip in _bank.Clips)
+            Assert.True(clip.Samples.AsSpan().SequenceEqual(again[clip.Name].Samples), $"{clip.Name} differs between builds");
+    }
+
+    private static double Rms(ReadOnlySpan<short> x)
+    {
+        var sum = 0.0;
+        foreach (var s in x) sum += (double)s * s;
+        return Math.Sqrt(sum / x.Length);
+    }
+}
