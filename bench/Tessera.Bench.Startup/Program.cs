@@ -35,6 +35,8 @@ foreach (var (key, label, target) in new[]
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"  {label,-30} {g,10:0.###} / {b,10:0.###} = {ratio:0.00}x  (target at most {target:0.0}x: {(ratio <= target ? "met" : "MISSED")})"));
 }
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  game: main screen drawn after {Median(results["game"].Select(r => r["main-screen-ms"])):0.#} ms (the first frame is the loading splash)"));
 
 static Dictionary<string, double> Run(string dll, string[] args)
 {

@@ -23,23 +23,35 @@ public sealed class ArtLibrary
     /// Uploads sprites drawn elsewhere, for instance on a worker thread while the window opened.
     /// Must run on the thread that owns the window.
     /// </summary>
-    public static ArtLibrary Load(IReadOnlyList<ArtSprite> sprites)
+    public static ArtLibrary Load(IReadOnlyList<ArtSprite> sprites) => Load(Prepare(sprites));
+
+    /// <summary>Builds every sprite's mip chain; pure computation, so it can run on a worker thread.</summary>
+    public static IReadOnlyList<PreparedSprite> Prepare(IReadOnlyList<ArtSprite> sprites)
     {
         ArgumentNullException.ThrowIfNull(sprites);
+        var prepared = new PreparedSprite[sprites.Count];
+        Parallel.For(0, sprites.Count, i => prepared[i] = new PreparedSprite(sprites[i], MipChain.Build(sprites[i].Image)));
+        return prepared;
+    }
+
+    /// <summary>Uploads prepared sprites. Must run on the thread that owns the window.</summary>
+    public static ArtLibrary Load(IReadOnlyList<PreparedSprite> prepared)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Sprites are uploaded to the GPU, so the window has to exist first.");
         }
 
-        var loaded = new Dictionary<string, SpriteArt>(sprites.Count, StringComparer.Ordinal);
-        foreach (var sprite in sprites)
+        var loaded = new Dictionary<string, SpriteArt>(prepared.Count, StringComparer.Ordinal);
+        foreach (var (sprite, levels) in prepared)
         {
             if (loaded.ContainsKey(sprite.Name))
             {
-                throw new ArgumentException($"Two sprites are called \"{sprite.Name}\".", nameof(sprites));
+                throw new ArgumentException($"Two sprites are called \"{sprite.Name}\".", nameof(prepared));
             }
 
-            var texture = Upload(sprite.Image);
+            var texture = Upload(sprite.Image, levels);
             loaded.Add(sprite.Name, new SpriteArt(
                 texture,
                 sprite.Image.Width,
@@ -71,27 +83,29 @@ public sealed class ArtLibrary
         _sprites.Clear();
     }
 
-    private static unsafe Texture2D Upload(RgbaImage image)
+    private static unsafe Texture2D Upload(RgbaImage image, byte[] levels)
     {
         Texture2D texture;
 
         // NOTE: raylib copies the pixels to the GPU inside this call, so pinning for its length is enough.
-        fixed (byte* pixels = image.Pixels)
+        fixed (byte* pixels = levels)
         {
             var view = new Image
             {
                 Data = pixels,
                 Width = image.Width,
                 Height = image.Height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.LevelCount(image.Width, image.Height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(view);
         }
 
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 }
+
+/// <summary>A sprite with its mip chain ready for upload.</summary>
+public sealed record PreparedSprite(ArtSprite Sprite, byte[] Levels);

@@ -19,15 +19,40 @@ public sealed class GameHost
 
     public GameHost(LaunchOptions options) => _options = options;
 
+    private static void Milestone(string name)
+    {
+        if (ProcessStats.Enabled) ProcessStats.Report(name, ProcessStats.MillisecondsSinceStart());
+    }
+
+    /// <summary>
+    /// The theme's background at once, so the window never shows an empty frame while the rest
+    /// loads (a few hundred milliseconds on a software renderer).
+    /// </summary>
+    private static void PresentSplash(IPreferences prefs)
+    {
+        var dark = prefs.GetInt(Tessera.Game.Presentation.UIThemeManager.PrefsIsDarkThemeEnabled, 0) == 0;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(dark ? new Raylib_cs.Color(14, 22, 48, 255) : new Raylib_cs.Color(251, 245, 233, 255));
+        Raylib.EndDrawing();
+        if (ProcessStats.Enabled) ProcessStats.Report("first-frame-ms", ProcessStats.MillisecondsSinceStart());
+    }
+
     public int Run()
     {
+        Milestone("main-ms");
         var dataFolder = DataFolder.Resolve(_options.DataDir);
         Directory.CreateDirectory(dataFolder);
         var log = new ConsoleLogSink();
 
-        // Art and sound are pure computation: start them before the window so they overlap its creation.
-        var artTask = Task.Run(ArtCatalog.Build);
+        // Art, sound and glyphs are pure computation: start them before the window so they overlap its creation.
+        Task<IReadOnlyList<PreparedSprite>>? artTask = Task.Run(() => ArtLibrary.Prepare(ArtCatalog.Build()));
         var soundTask = Task.Run(SoundBank.Build);
+        var fonts = new FontLibrary();
+        var locator = new FontLocator();
+        var codepoints = GlyphSet();
+        fonts.Preload(codepoints, locator);
+        var clock = new SystemClock();
+        var prefs = new FilePreferences(dataFolder, log, clock);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -35,9 +60,9 @@ public sealed class GameHost
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(TargetFps);
+        PresentSplash(prefs);
+        Milestone("window-ms");
 
-        var clock = new SystemClock();
-        var prefs = new FilePreferences(dataFolder, log, clock);
         using var audio = new RaylibAudio();
         var device = new DesktopDevice(dataFolder);
         var seed = _options.Seed ?? Environment.TickCount;
@@ -52,19 +77,20 @@ public sealed class GameHost
             Random = new SeededRandom(seed),
         });
 
-        var fonts = new FontLibrary();
-        var locator = new FontLocator();
-        var codepoints = GlyphSet();
         fonts.Load(codepoints, locator);
         var unavailable = new List<string>();
         if (!fonts.HasFontFor(LanguageGlyphs("ja"))) unavailable.Add("JA");
         if (!fonts.HasFontFor(LanguageGlyphs("ko"))) unavailable.Add("KO");
 
+        Milestone("fonts-ms");
         var art = ArtLibrary.Load(artTask.Result);
+        artTask = null; // the pixels live on the GPU now
+        Milestone("art-ms");
         var renderer = new Renderer(art, fonts);
         var input = new InputBridge();
 
         GameApp.Build(world, new GameOptions { UnavailableLanguages = unavailable });
+        Milestone("scene-ms");
 
         var watch = Stopwatch.StartNew();
         var last = watch.Elapsed.TotalSeconds;
@@ -111,7 +137,7 @@ public sealed class GameHost
                 Raylib.EndDrawing();
                 if (timings && frames == 1)
                 {
-                    ProcessStats.Report("first-frame-ms", ProcessStats.MillisecondsSinceStart());
+                    ProcessStats.Report("main-screen-ms", ProcessStats.MillisecondsSinceStart());
                     loopCpuStart = ProcessStats.CpuSeconds();
                 }
                 lastSignature = signature;
