@@ -1,4 +1,6 @@
 using System.Globalization;
+using Tessera.Game.Board;
+using Tessera.Game.Shapes;
 
 namespace Tessera.Desktop.Host;
 
@@ -10,6 +12,9 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Demo { get; init; }
+    public GameMode DemoMode { get; init; } = GameMode.CLASSIC;
+    public IReadOnlyList<int> DemoPowerups { get; init; } = [];
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 }
@@ -26,6 +31,9 @@ public static class CommandLine
           --data-dir DIR      keep preferences and other files in DIR
           --seed N            make every random choice repeatable
           --size WxH          open the window at this size (default 540x960)
+          --demo              the game plays itself, from the main screen into a game
+          --mode NAME         the mode the demo plays: classic, timed, blast, advance or challenge
+          --powerups A,B      up to three powerups the demo equips, by name (flood, bomb, ...) or id (1000-1011)
           --help              show this text
 
         Keys: Esc goes back, F11 switches fullscreen.
@@ -75,11 +83,52 @@ public static class CommandLine
                     var (w, h) = Size(Value());
                     o = o with { Width = w, Height = h };
                     break;
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
+                case "--mode":
+                    o = o with { DemoMode = Mode(Value()) };
+                    break;
+                case "--powerups":
+                    o = o with { DemoPowerups = PowerupList(Value()) };
+                    break;
                 default:
                     throw new CommandLineException($"Unknown option \"{args[i]}\". Try --help.");
             }
         }
+        if (!o.Demo && (args.Any(a => a.StartsWith("--mode", StringComparison.Ordinal)) || args.Any(a => a.StartsWith("--powerups", StringComparison.Ordinal))))
+            throw new CommandLineException("The options --mode and --powerups choose what --demo plays; add --demo.");
         return o;
+    }
+
+    private static GameMode Mode(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            && Enum.TryParse<GameMode>(text, ignoreCase: true, out var mode))
+            return mode;
+        throw new CommandLineException(
+            $"Unknown mode \"{text}\"; choose one of {string.Join(", ", Enum.GetNames<GameMode>().Select(n => n.ToLowerInvariant()))}.");
+    }
+
+    private static List<int> PowerupList(string text)
+    {
+        var ids = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            int id;
+            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && ShapeInfo.IsPowerupId(n)) id = n;
+            else if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                     && Enum.TryParse<ShapeInfo.Powerups>(part, ignoreCase: true, out var p)) id = (int)p;
+            else
+                throw new CommandLineException(
+                    $"Unknown powerup \"{part}\"; use a name ({string.Join(", ", Enum.GetNames<ShapeInfo.Powerups>().Select(x => x.ToLowerInvariant()))}) or an id from 1000 to 1011.");
+            if (ids.Contains(id)) throw new CommandLineException($"The powerup \"{part}\" is listed twice.");
+            ids.Add(id);
+        }
+        if (ids.Count == 0) throw new CommandLineException("The option --powerups needs at least one powerup.");
+        if (ids.Count > Tessera.Game.Powerups.PowerupController.MaxEquipped)
+            throw new CommandLineException($"At most {Tessera.Game.Powerups.PowerupController.MaxEquipped} powerups can be equipped at once.");
+        return ids;
     }
 
     private static int PositiveInt(string option, string text)

@@ -8,6 +8,7 @@ using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Game;
+using Tessera.Game.Automation;
 
 namespace Tessera.Desktop.Host;
 
@@ -90,6 +91,7 @@ public sealed class GameHost
         var input = new InputBridge();
 
         GameApp.Build(world, new GameOptions { UnavailableLanguages = unavailable });
+        if (_options.Demo) DemoDirector.Attach(world, new DemoSettings(_options.DemoMode, _options.DemoPowerups));
         Milestone("scene-ms");
 
         var watch = Stopwatch.StartNew();

@@ -1,0 +1,60 @@
+using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Powerups;
+using Tessera.Game.Screens;
+
+namespace Tessera.Game.Automation;
+
+/// <summary>What the self-playing demo plays: a mode and the powerups it equips.</summary>
+public sealed record DemoSettings(GameMode Mode, IReadOnlyList<int> Powerups);
+
+/// <summary>
+/// The game playing itself: it lingers on the main screen for a moment, starts a game in the
+/// chosen mode with the chosen powerups equipped, and hands the board to an <see cref="AutoPlayer"/>
+/// slow enough to watch.
+/// </summary>
+public sealed class DemoDirector : Component
+{
+    public const float MainScreenSeconds = 1.5f;
+
+    private float _waited;
+    private bool _started;
+
+    public DemoSettings Settings { get; set; } = new(GameMode.CLASSIC, []);
+
+    public AutoPlayer? Player { get; private set; }
+
+    /// <summary>Adds the director to a built game.</summary>
+    public static DemoDirector Attach(World world, DemoSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var node = world.CreateNode("Demo");
+        var director = node.AddComponent<DemoDirector>();
+        director.Settings = settings;
+        return director;
+    }
+
+    protected override void Update()
+    {
+        if (_started) return;
+        _waited += World.Time.DeltaTime;
+        if (_waited < MainScreenSeconds || !PowerupController.Exists || !StackManager.Exists) return;
+        _started = true;
+
+        var powerups = PowerupController.Instance;
+        foreach (var id in Settings.Powerups)
+        {
+            powerups.AddPurchasedPowerupId(id);
+            powerups.AddEquippedPowerupId(id);
+        }
+
+        GameController.gameMode = Settings.Mode;
+        StackManager.Instance.ActivateGamePlay();
+        StackManager.Instance.mainMenu?.Deactivate();
+
+        Player = Node.AddComponent<AutoPlayer>();
+        Player.DragFrames = 24;
+        Player.PauseFrames = 30;
+        Player.Random = World.Random;
+    }
+}

@@ -1,0 +1,70 @@
+using Tessera.Desktop.Host;
+using Tessera.Game.Board;
+
+namespace Tessera.Desktop.Tests.Host;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse(["--frames", "30", "--screenshot=shot.png", "--data-dir", "data", "--seed", "-4",
+            "--size", "600x1000", "--demo", "--mode", "Blast", "--powerups", "bomb, 1009,Frenzy"]);
+
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal("data", o.DataDir);
+        Assert.Equal(-4, o.Seed);
+        Assert.Equal((600, 1000), (o.Width, o.Height));
+        Assert.True(o.Demo);
+        Assert.Equal(GameMode.BLAST, o.DemoMode);
+        Assert.Equal([1004, 1009, 1011], o.DemoPowerups);
+    }
+
+    [Fact]
+    public void The_demo_plays_classic_without_powerups_unless_told()
+    {
+        var o = CommandLine.Parse(["--demo"]);
+        Assert.Equal(GameMode.CLASSIC, o.DemoMode);
+        Assert.Empty(o.DemoPowerups);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--demo", "--mode", "zen")]
+    [InlineData("--demo", "--mode", "2")]
+    [InlineData("--demo", "--powerups", "flood,laser")]
+    [InlineData("--demo", "--powerups", "999")]
+    [InlineData("--demo", "--powerups", "flood,1000")]
+    [InlineData("--demo", "--powerups", "flood,bomb,quake,lag")]
+    [InlineData("--demo", "--powerups", ",")]
+    [InlineData("--mode", "timed")]
+    [InlineData("--frames")]
+    [InlineData("--fullscreen")]
+    [InlineData("play")]
+    public void A_bad_command_line_is_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void A_bad_command_line_exits_with_status_2()
+    {
+        var error = Console.Error;
+        try
+        {
+            Console.SetError(TextWriter.Null);
+            Assert.Equal(2, Program.Main(["--frames", "-1"]));
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+    }
+}

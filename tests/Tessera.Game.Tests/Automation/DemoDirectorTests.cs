@@ -1,0 +1,26 @@
+using Tessera.Game.Automation;
+using Tessera.Game.Board;
+using Tessera.Game.Powerups;
+using Tessera.Game.Tests.Support;
+
+namespace Tessera.Game.Tests.Automation;
+
+public sealed class DemoDirectorTests
+{
+    [Fact]
+    public void The_demo_leaves_the_main_screen_for_its_mode_with_its_powerups_and_plays()
+    {
+        var game = new TestGame();
+        var director = DemoDirector.Attach(game.World, new DemoSettings(GameMode.BLAST, [1004, 1009]));
+
+        game.World.Advance(DemoDirector.MainScreenSeconds / 2);
+        Assert.False(GamePlay.Exists && GamePlay.Instance.Node.ActiveInHierarchy);
+
+        for (var i = 0; i < 60 * 60 && (!GamePlay.Exists || GamePlay.Instance.MoveCount < 3); i++) game.World.Step(TestGame.Frame);
+
+        Assert.Equal(GameMode.BLAST, GameController.gameMode);
+        Assert.Equal([1004, 1009], PowerupController.Instance.equippedPowerupIds);
+        Assert.NotNull(director.Player);
+        Assert.True(GamePlay.Instance.MoveCount >= 3);
+    }
+}
