@@ -40,10 +40,14 @@ public static partial class ArtCatalog
         return BlockColors[colorId - 1];
     }
 
-    /// <summary>Draws every sprite. Takes a few tens of milliseconds; call once at start.</summary>
+    /// <summary>
+    /// Draws every sprite. Takes a few tens of milliseconds, the play screen's pictures being drawn
+    /// on other cores meanwhile; call once at start.
+    /// </summary>
     public static IReadOnlyList<ArtSprite> Build()
     {
-        var sprites = new List<ArtSprite>(96);
+        var play = StartPlay();
+        var sprites = new List<ArtSprite>(128);
         AddInterface(sprites);
         int firstBlock = sprites.Count;
         AddBlocks(sprites);
@@ -51,6 +55,7 @@ public static partial class ArtCatalog
         AddIcons(sprites);
         AddDecorations(sprites, blocks);
         AddFlags(sprites);
+        AddPlay(sprites, play);
         return sprites;
     }
 }
