@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Resources;
 using Tessera.Game.Board;
 using Tessera.Game.Content.Screens;
+using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
@@ -63,6 +64,8 @@ public static class GameApp
         managers.AddComponent<AudioManager>();
         managers.AddComponent<BackgroundMusic>();
         managers.AddComponent<PowerupController>();
+        managers.AddComponent<CurrencyManager>();
+        managers.AddComponent<GameInfo>();
 
         var canvas = world.CreateNode(CanvasName);
         canvas.Size = Tessera.Game.Screens.Kit.Ui.Canvas;
@@ -83,6 +86,10 @@ public static class GameApp
         var fail = Add(w => MenuTemplates.PurchaseResult(w, false));
         var paused = Add(MenuTemplates.Paused);
         var quit = Add(MenuTemplates.QuitConfirm);
+        var gameOver = Add(EconomyTemplates.GameOver);
+        var powerupSelect = Add(EconomyTemplates.PowerupSelect);
+        var selectMode = Add(ModeTemplates.SelectMode);
+        var rescue = Add(MenuTemplates.Rescue);
 
         var stack = new Node(world, "StackManager");
         var sm = stack.AddComponent<StackManager>();
@@ -94,6 +101,10 @@ public static class GameApp
         sm.purchaseFailScreen = fail;
         sm.pauseSceen = paused;
         sm.quitConfirmGameScreen = quit;
+        sm.selectModeScreen = selectMode;
+        sm.recueScreen = rescue;
+        sm.gameOverScreen = gameOver;
+        sm.powerupSelectScreen = powerupSelect;
         stack.SetParent(managers);
     }
 }

@@ -39,14 +39,15 @@ public sealed class EventSystem
     private void Down(Vector2 p)
     {
         if (!Enabled) return;
-        UpdateHover(p);
+        var hit = UpdateHover(p, out var handlersRan);
         _pressed = true;
         _data.Position = p;
         _data.PressPosition = p;
         _data.Delta = Vector2.Zero;
         _data.Dragging = false;
         _dragTarget = null;
-        var hit = _world.Raycast(p);
+        // The hover's raycast still holds unless an enter or exit handler may have changed the scene.
+        if (handlersRan) hit = _world.Raycast(p);
         _data.PressTarget = hit;
         _data.CurrentTarget = hit;
         Bubble<IPointerDownHandler>(hit, h => h.OnPointerDown(_data));
@@ -56,7 +57,7 @@ public sealed class EventSystem
     {
         _data.Delta = p - _data.Position;
         _data.Position = p;
-        if (Enabled) UpdateHover(p);
+        if (Enabled) UpdateHover(p, out _);
         if (!_pressed) return;
         if (!_data.Dragging && Vector2.Distance(p, _data.PressPosition) >= DragThreshold)
         {
@@ -99,24 +100,31 @@ public sealed class EventSystem
         _data.PressTarget = null;
     }
 
-    private void UpdateHover(Vector2 p)
+    /// <summary>Moves the hover to the node under the point, and returns that node.</summary>
+    private Node? UpdateHover(Vector2 p, out bool handlersRan)
     {
+        handlersRan = false;
         var hit = _world.Raycast(p);
         var enter = FindHandlerNode<IPointerEnterHandler>(hit);
-        if (enter == _hover) return;
+        if (enter == _hover) return hit;
+        handlersRan = true;
         if (_hover != null && !_hover.IsDestroyed)
             foreach (var h in Handlers<IPointerExitHandler>(_hover)) h.OnPointerExit(_data);
         _hover = enter;
         if (_hover != null)
             foreach (var h in Handlers<IPointerEnterHandler>(_hover)) h.OnPointerEnter(_data);
+        return hit;
     }
 
     /// <summary>The node under the pointer that would take a click, for tests and tools.</summary>
     public static Node? FindHandlerNode<T>(Node? from) where T : class
     {
         for (var n = from; n != null; n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is T && c.IsActiveAndEnabled) return n;
+        {
+            var comps = n.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return n;
+        }
         return null;
     }
 

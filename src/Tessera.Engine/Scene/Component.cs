@@ -20,6 +20,9 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool Destroyed;
 
+    /// <summary>Its class overrides <see cref="Update"/>; the frame skips the others.</summary>
+    internal bool HasUpdate;
+
     /// <summary>True once the component or its node was destroyed.</summary>
     public bool IsDestroyed => Destroyed;
 

@@ -29,6 +29,10 @@ public sealed class Node
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+
+    // The engine's own loops index these directly, without interface calls or a boxed enumerator.
+    internal List<Node> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public bool IsDestroyed { get; private set; }
 
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
@@ -133,6 +137,7 @@ public sealed class Node
     {
         if (component.Node != null) throw new InvalidOperationException("Component already attached.");
         component.Node = this;
+        component.HasUpdate = World.OverridesUpdate(component.GetType());
         _components.Add(component);
         RefreshComponentState(component);
         return component;
@@ -310,9 +315,12 @@ public sealed class Node
 
     /// <summary>Local transform: scale, then rotation, then translation.</summary>
     public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-        * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
-        * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        // PERF: almost nothing is rotated, and the product below is exactly this matrix then.
+        _localRotation == 0f
+            ? new Matrix3x2(_localScale.X, 0f, 0f, _localScale.Y, _localPosition.X, _localPosition.Y)
+            : Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+              * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+              * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
 
     /// <summary>Transform from this node's space to the root (canvas) space.</summary>
     public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;

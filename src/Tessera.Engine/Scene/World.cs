@@ -35,6 +35,15 @@ public sealed class World
     private readonly List<DrawItem> _drawScratch = [];
     private readonly List<DrawItem> _raycastScratch = [];
 
+    // PERF: the frame and the raycasts run many times a move; these lists are reused so neither
+    // allocates once the scene has been walked once.
+    private readonly List<Component> _updateComponents = [];
+    private readonly List<Node> _updateChildren = [];
+    private readonly List<Layer> _layers = [];
+    private readonly List<DrawItem> _layerItems = [];
+    private readonly List<int> _layerOrder = [];
+    private readonly Dictionary<Type, bool> _overridesUpdate = [];
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
@@ -99,6 +108,17 @@ public sealed class World
         return n;
     }
 
+    /// <summary>Whether a component class overrides Update (asked once per class and world).</summary>
+    internal bool OverridesUpdate(Type type)
+    {
+        if (_overridesUpdate.TryGetValue(type, out var overrides)) return overrides;
+        var update = type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes);
+        overrides = update?.GetBaseDefinition().DeclaringType == typeof(Component) && update.DeclaringType != typeof(Component);
+        _overridesUpdate[type] = overrides;
+        return overrides;
+    }
+
     internal void RegisterActive(Component c)
     {
         if (!c.Started) _pendingStart.Add(c);
@@ -150,23 +170,53 @@ public sealed class World
         }
     }
 
-    private static void UpdateTree(Node node)
+    private void UpdateTree(Node root)
+    {
+        // An Update that threw last frame may have left its snapshot behind.
+        _updateComponents.Clear();
+        _updateChildren.Clear();
+        UpdateSubtree(root);
+    }
+
+    private void UpdateSubtree(Node node)
     {
         if (!node.ActiveInHierarchy) return;
-        var comps = node.Components;
-        if (comps.Count > 0)
+        var comps = node.ComponentList;
+        var updating = 0;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].HasUpdate) updating++;
+        if (updating > 0)
         {
             // A snapshot: an Update that removes a component must not make the next one skipped.
-            foreach (var c in comps.ToArray())
+            // Each node's snapshot sits on top of its ancestors' in one shared list. Components
+            // without an Update of their own have nothing to run and are left out.
+            var start = _updateComponents.Count;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i].HasUpdate) _updateComponents.Add(comps[i]);
+            var end = _updateComponents.Count;
+            for (var i = start; i < end; i++)
             {
+                var c = _updateComponents[i];
                 if (c.Started && c.IsActiveAndEnabled) c.CallUpdate();
-                if (node.IsDestroyed || !node.ActiveInHierarchy) return;
+                if (node.IsDestroyed || !node.ActiveInHierarchy)
+                {
+                    _updateComponents.RemoveRange(start, end - start);
+                    return;
+                }
             }
+            _updateComponents.RemoveRange(start, end - start);
         }
-        var children = node.Children;
+        var children = node.ChildList;
         if (children.Count == 0) return;
-        foreach (var child in children.ToArray())
-            if (child.Parent == node) UpdateTree(child);
+        var first = _updateChildren.Count;
+        _updateChildren.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children));
+        var last = _updateChildren.Count;
+        for (var i = first; i < last; i++)
+        {
+            var child = _updateChildren[i];
+            if (child.Parent == node) UpdateSubtree(child);
+        }
+        _updateChildren.RemoveRange(first, last - first);
     }
 
     // ---- queries ------------------------------------------------------------------------------
@@ -193,40 +243,73 @@ public sealed class World
     private void BuildDrawList(List<DrawItem> into)
     {
         into.Clear();
-        var layers = new List<(int Order, int Seq, Node Node, Matrix3x2 M, float Alpha, bool Blocks)>();
-        var seq = 0;
-        layers.Add((0, seq++, Root, Root.LocalMatrix, 1f, true));
-        var output = new List<(int Order, int Seq, List<DrawItem> Items)>();
+        var layers = _layers;
+        var items = _layerItems;
+        layers.Clear();
+        items.Clear();
+        layers.Add(new Layer(0, Root, Root.LocalMatrix, 1f, true));
         for (var li = 0; li < layers.Count; li++)
         {
             var layer = layers[li];
-            var items = new List<DrawItem>();
-            Collect(layer.Node, layer.M, layer.Alpha, layer.Blocks, items, layers, ref seq, isLayerRoot: true);
-            output.Add((layer.Order, layer.Seq, items));
+            var start = items.Count;
+            Collect(layer.Node, layer.M, layer.Alpha, layer.Blocks, items, layers, isLayerRoot: true);
+            layers[li] = layer with { Start = start, Count = items.Count - start };
         }
-        foreach (var o in output.OrderBy(o => o.Order).ThenBy(o => o.Seq))
-            into.AddRange(o.Items);
+
+        // Layers in ascending sort order, the earlier-found first among equals (a stable
+        // insertion sort: there are only a handful).
+        var order = _layerOrder;
+        order.Clear();
+        for (var i = 0; i < layers.Count; i++)
+        {
+            var at = order.Count;
+            while (at > 0 && layers[order[at - 1]].Order > layers[i].Order) at--;
+            order.Insert(at, i);
+        }
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        foreach (var i in order)
+            into.AddRange(span.Slice(layers[i].Start, layers[i].Count));
     }
 
     private static void Collect(Node node, Matrix3x2 m, float alpha, bool blocks, List<DrawItem> items,
-        List<(int Order, int Seq, Node Node, Matrix3x2 M, float Alpha, bool Blocks)> layers, ref int seq, bool isLayerRoot)
+        List<Layer> layers, bool isLayerRoot)
     {
         if (!node.ActiveInHierarchy) return;
-        var canvas = node.GetComponent<Canvas>();
+        // The first live canvas and group of the node, in one pass over its components.
+        Canvas? canvas = null;
+        CanvasGroup? group = null;
+        var comps = node.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Destroyed) continue;
+            if (c is Canvas cv) canvas ??= cv;
+            else if (c is CanvasGroup g) group ??= g;
+        }
         if (!isLayerRoot && canvas is { OverrideSorting: true, Enabled: true })
         {
-            layers.Add((canvas.SortOrder, seq++, node, m, alpha, blocks));
+            layers.Add(new Layer(canvas.SortOrder, node, m, alpha, blocks));
             return;
         }
-        var group = node.GetComponent<CanvasGroup>();
         if (group is { Enabled: true })
         {
             alpha *= group.Alpha;
             blocks &= group.BlocksRaycasts;
         }
         items.Add(new DrawItem(node, m, alpha, blocks));
-        foreach (var child in node.Children)
-            Collect(child, child.LocalMatrix * m, alpha, blocks, items, layers, ref seq, isLayerRoot: false);
+        var children = node.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            Collect(child, child.LocalMatrix * m, alpha, blocks, items, layers, isLayerRoot: false);
+        }
+    }
+
+    /// <summary>A subtree drawn in its own sort order, and where its items sit in the shared list.</summary>
+    private readonly record struct Layer(int Order, Node Node, Matrix3x2 M, float Alpha, bool Blocks)
+    {
+        public int Start { get; init; }
+        public int Count { get; init; }
     }
 
     /// <summary>The topmost node under a canvas point that carries a raycast target.</summary>
@@ -240,8 +323,9 @@ public sealed class World
             var item = list[i];
             if (!item.BlocksRaycasts) continue;
             var hasTarget = false;
-            foreach (var c in item.Node.Components)
-                if (c is IRaycastTarget { RaycastTarget: true } && c.IsActiveAndEnabled) { hasTarget = true; break; }
+            var comps = item.Node.ComponentList;
+            for (var ci = 0; ci < comps.Count; ci++)
+                if (comps[ci] is IRaycastTarget { RaycastTarget: true } && comps[ci].IsActiveAndEnabled) { hasTarget = true; break; }
             if (!hasTarget) continue;
             // A node scaled to nothing covers no point.
             if (!Matrix3x2.Invert(item.Transform, out var inv)) continue;

@@ -14,6 +14,10 @@ public sealed class Scheduler
     private readonly List<Coroutine> _running = [];
     private readonly List<Coroutine> _added = [];
     private readonly List<DelayedCall> _calls = [];
+
+    // PERF: reused every frame, so resuming steps and firing calls allocate nothing.
+    private readonly List<Coroutine> _snapshot = [];
+    private readonly List<DelayedCall> _due = [];
     private readonly WorldTime _time;
     private bool _inEndOfFrame;
 
@@ -80,13 +84,19 @@ public sealed class Scheduler
         FireDueCalls();
         _running.AddRange(_added);
         _added.Clear();
-        foreach (var co in _running.ToArray())
+        _snapshot.Clear();
+        _snapshot.AddRange(_running);
+        try
         {
-            if (!co.IsRunning || co.WaitsEndOfFrame) continue;
-            if (IsWaiting(co)) continue;
-            Advance(co);
+            foreach (var co in _snapshot)
+            {
+                if (!co.IsRunning || co.WaitsEndOfFrame) continue;
+                if (IsWaiting(co)) continue;
+                Advance(co);
+            }
         }
-        _running.RemoveAll(c => !c.IsRunning);
+        finally { _snapshot.Clear(); }
+        _running.RemoveAll(static c => !c.IsRunning);
     }
 
     internal void EndOfFrame()
@@ -96,22 +106,37 @@ public sealed class Scheduler
         {
             _running.AddRange(_added);
             _added.Clear();
-            foreach (var co in _running.ToArray())
+            _snapshot.AddRange(_running);
+            foreach (var co in _snapshot)
             {
                 if (!co.IsRunning || !co.WaitsEndOfFrame || _time.FrameCount < co.ResumeFrame) continue;
                 co.WaitsEndOfFrame = false;
                 Advance(co);
             }
-            _running.RemoveAll(c => !c.IsRunning);
+            _running.RemoveAll(static c => !c.IsRunning);
         }
-        finally { _inEndOfFrame = false; }
+        finally
+        {
+            _snapshot.Clear();
+            _inEndOfFrame = false;
+        }
     }
 
     private void FireDueCalls()
     {
         // Calls scheduled by a call fire no earlier than the next frame. The due ones stay listed
         // while they run, so an earlier call of this frame can still cancel a later one.
-        var due = _calls.Where(IsDue).OrderBy(d => d.At).ToList();
+        if (_calls.Count == 0) return;
+        var due = _due;
+        due.Clear();
+        foreach (var d in _calls)
+        {
+            if (!IsDue(d)) continue;
+            // Earliest first, in the order asked among equal times (a stable insertion).
+            var at = due.Count;
+            while (at > 0 && due[at - 1].At > d.At) at--;
+            due.Insert(at, d);
+        }
         try
         {
             foreach (var d in due)
@@ -123,7 +148,8 @@ public sealed class Scheduler
         }
         finally
         {
-            _calls.RemoveAll(d => d.Done);
+            due.Clear();
+            _calls.RemoveAll(static d => d.Done);
         }
     }
 

@@ -45,6 +45,9 @@ public sealed class Block : Component, IComparable
     public int rowID;
     public Text? txtCounter;
 
+    /// <summary>The blast shown under the cell when its placement's bomb goes off.</summary>
+    public Func<World, Node>? explosionEffectTemplate;
+
     /// <summary>The cell's own background picture.</summary>
     public Image? background;
 
@@ -240,6 +243,19 @@ public sealed class Block : Component, IComparable
         SetCounter(counterValue);
     }
 
+    /// <summary>A bomb mark (the modes' bombs and the Bomb powerup): the mark and its icon; the cell stays as it is.</summary>
+    public void ConvertToBomb()
+    {
+        isBombPowerup = true;
+        if (blockImage == null || HasBombMarkIcon()) return;
+        var icon = BlockShapeSpawner.InstanceOrNull?.FindPowerupById((int)ShapeInfo.Powerups.Bomb)?.powerupBlockIcon;
+        if (icon != null) PowerupIcons.Create(icon, blockImage.Node, World).Name = BombIconName;
+    }
+
+    public static readonly string BombIconName = PowerupIcons.IconName + "-" + (int)ShapeInfo.Powerups.Bomb;
+
+    public bool HasBombMarkIcon() => blockImage != null && blockImage.Node.Children.Any(c => c.Name == BombIconName);
+
     public void SetCounter(int counterValue)
     {
         bombCounter = counterValue;
@@ -267,6 +283,14 @@ public sealed class Block : Component, IComparable
     }
 
     // ---- powerup marks (the effects that set them arrive with the powerups) -------------------
+
+    public void ConvertToExplosion()
+    {
+        if (explosionEffectTemplate == null) return;
+        var effect = explosionEffectTemplate(World);
+        effect.SetParent(Node);
+        effect.LocalPosition = Vector3.Zero;
+    }
 
     public void RemovePowerup()
     {

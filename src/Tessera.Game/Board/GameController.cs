@@ -4,10 +4,12 @@ using Tessera.Game.Screens;
 
 namespace Tessera.Game.Board;
 
-/// <summary>Application-wide state: the current mode, the UI root, quitting.</summary>
+/// <summary>Application-wide state: the current mode, the finished games, the UI root, quitting.</summary>
 public sealed class GameController : Singleton<GameController>
 {
     public const string PrefsGamesPlayed = "GamesPlayed";
+    public const int TweenCapacity = 1000;
+    public const int SequenceCapacity = 500;
     private const string QuitInvoke = "QuitGameWithDelay";
 
     private GameMode _gameMode = GameMode.TIMED;
@@ -22,7 +24,17 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>The UI root under which screens are created.</summary>
     public Node? UICanvas;
 
+    /// <summary>Equipped powerups enter the shape pool twice (a developer switch).</summary>
     public bool DoublePowerupSpawn;
+
+    // A busy clear (many lines, explosions, floating texts, badges) runs hundreds of tweens at once.
+    protected override void Start() => World.Tweens.SetCapacity(TweenCapacity, SequenceCapacity);
+
+    /// <summary>Games finished so far.</summary>
+    public static int GamesPlayed() => Instance.World.Preferences.GetInt(PrefsGamesPlayed, 0);
+
+    /// <summary>One more finished game; called at every game over.</summary>
+    public static void IncrementGamesPlayed() => Instance.World.Preferences.SetInt(PrefsGamesPlayed, GamesPlayed() + 1);
 
     /// <summary>Reachable through the carrier network or a local network.</summary>
     public bool isInternetAvailable => World.Device.Reachability != NetworkReachability.NotReachable;

@@ -1,5 +1,8 @@
+using Tessera.Engine;
+
 namespace Tessera.Game.Board;
 
+/// <summary>The five modes. Their names are part of stored keys ("BestScore_TIMED", "GameProgressBLAST").</summary>
 public enum GameMode
 {
     CLASSIC = 1,
@@ -7,4 +10,20 @@ public enum GameMode
     BLAST = 3,
     ADVANCE = 4,
     CHALLENGE = 5,
+}
+
+/// <summary>The rules that tell the modes apart; everything else is common to all five.</summary>
+public static class GameModeRules
+{
+    /// <summary>TIMED and CHALLENGE play against the countdown.</summary>
+    public static bool HasCountdown(GameMode mode) => mode is GameMode.TIMED or GameMode.CHALLENGE;
+
+    /// <summary>BLAST and CHALLENGE have bombs and refill the containers after every move.</summary>
+    public static bool HasBombs(GameMode mode) => mode is GameMode.BLAST or GameMode.CHALLENGE;
+}
+
+/// <summary>A mode's name on a scene object.</summary>
+public sealed class GameModeData : Component
+{
+    public string GameModeName = "";
 }

@@ -39,6 +39,8 @@ public sealed partial class GamePlay
 
         var pc = highlightingBlocks.Count;
         if (pc > 0 && ColourRuleDoubles(highlightingBlocks)) pc *= 2;
+        // The painted cells leave the preview: they lose its tag like every other cell that does.
+        foreach (var b in highlightingBlocks) b.Node.Tag = UntaggedTag;
         highlightingBlocks.Clear();
 
         yield return StartCoroutine(StartScoring(pc));
@@ -63,9 +65,6 @@ public sealed partial class GamePlay
         }
         return false;
     }
-
-    /// <summary>The bomb step of the bomb modes; it arrives with the modes.</summary>
-    public void UpdateBlockCount() { }
 
     public IEnumerator StartScoring(int placingShapeBlockCount)
     {

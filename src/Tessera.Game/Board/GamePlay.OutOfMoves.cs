@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
+using Tessera.Game.Economy;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
@@ -16,15 +17,24 @@ public enum GameOverReason
     PLAYED_IN_LAVA = 3,
 }
 
-// Out of moves: when no waiting shape fits, the board is rescued at once at a score penalty.
+// Out of moves and the end of a game. Running out of moves never ends a game: the board is
+// rescued at once at a score penalty. A game ends when a bomb reaches zero or the time runs out.
 public sealed partial class GamePlay
 {
-    public GameOverReason currentGameOverReason = GameOverReason.OUT_OF_MOVES;
+    public const string GameProgressPrefix = "GameProgress";
+    public const float RescuePenaltyShare = 0.25f;
+    public static readonly Vector3 BannerShownPosition = new(0, 254, 0);
+    public static readonly Vector3 BannerHiddenPosition = new(0, 1000, 0);
 
-    /// <summary>Called when a game ends; the game-over flow arrives with the modes.</summary>
-    public Action? GameOverHandler { get; set; }
-
+    /// <summary>Automatic rescues in this game, for tools that watch the game (the bot).</summary>
     public int RescueCount { get; private set; }
+
+    private bool _gameOver;
+
+    /// <summary>True once <see cref="OnGameOver"/> has run; the board no longer counts.</summary>
+    public bool IsGameOver => _gameOver;
+
+    private static GamePlayUI UI => GamePlayUI.Instance;
 
     public void CheckIfOutOfMoves()
     {
@@ -45,6 +55,7 @@ public sealed partial class GamePlay
         return false;
     }
 
+    /// <summary>The fit test without a preview. A bandage fits anywhere, so it always counts as a move.</summary>
     public bool CheckShapeCanPlace(Block placingBlock, ShapeInfo? placingBlockShape)
     {
         if (placingBlockShape?.ShapeBlocks == null || placingBlockShape.IsBandageShape()) return true;
@@ -59,6 +70,14 @@ public sealed partial class GamePlay
 
     public void OnUnableToPlaceShape() => StartCoroutine(StartOutOfMovesRescue());
 
+    /// <summary>The penalty of a rescue: a quarter of the score, truncated toward zero.</summary>
+    public static int RescuePenalty(int score) => -(int)(score * RescuePenaltyShare);
+
+    /// <summary>
+    /// The automatic rescue. The move that ran out of moves goes on meanwhile: it releases the
+    /// input and resumes the countdown while the banner slides in, so every step here pauses the
+    /// countdown again and the cross holds the input again.
+    /// </summary>
     public IEnumerator StartOutOfMovesRescue()
     {
         RescueCount++;
@@ -66,33 +85,35 @@ public sealed partial class GamePlay
         StopHighlighting();
         currentShape = null;
         PauseCountdown?.Invoke();
-        currentGameOverReason = GameOverReason.OUT_OF_MOVES;
+        UI.currentGameOverReson = GameOverReason.OUT_OF_MOVES;
 
         Node? banner = null;
         if (outOfMovesBannerTemplate != null)
         {
             banner = outOfMovesBannerTemplate(World);
             banner.SetParent(Node);
-            banner.Position = Node.Position + new Vector3(0, 1000, 0);
+            banner.Position = Node.Position + BannerHiddenPosition;
             banner.LocalRotation = 0;
         }
         yield return null;
 
         var slide = World.Tweens.Sequence().SetTarget(Node);
         slide.InsertCallback(0f, () => PlaySound(outOfMoveSound));
-        if (banner != null) slide.Insert(0f, banner.DoLocalMove(new Vector3(0, 254, 0), 0.8f).SetEase(Ease.OutBack));
-        slide.InsertCallback(0.8f, () =>
-        {
-            var penalty = (int)(ScoreManager.Instance.Score * 0.25f);
-            ScoreManager.Instance.AddScore(-penalty, 1, true);
-        });
-        if (banner != null) slide.Insert(2.3f, banner.DoLocalMove(new Vector3(0, 1000, 0), 0.2f).SetEase(Ease.InQuad));
+        if (banner != null) slide.Insert(0f, banner.DoLocalMove(BannerShownPosition, 0.8f).SetEase(Ease.OutBack));
+        slide.InsertCallback(0.8f, () => ScoreManager.Instance.AddScore(RescuePenalty(ScoreManager.Instance.Score), 1, true));
+        if (banner != null) slide.Insert(2.3f, banner.DoLocalMove(BannerHiddenPosition, 0.2f).SetEase(Ease.InQuad));
         slide.InsertCallback(2.5f, () => banner?.Destroy());
 
         PauseCountdown?.Invoke();
         yield return Wait.Seconds(0.8f);
         PauseCountdown?.Invoke();
         yield return StartCoroutine(ExecuteRescue());
+        yield return FinishRescue();
+    }
+
+    /// <summary>Steps that end every rescue: wait for the banner and the clearing, then hand back the board.</summary>
+    private IEnumerator FinishRescue()
+    {
         PauseCountdown?.Invoke();
         while (World.Tweens.RunningCount > 0) yield return null;
         HoldNewBlocks(false);
@@ -100,18 +121,22 @@ public sealed partial class GamePlay
         ResumeCountdown?.Invoke();
     }
 
+    /// <summary>The rescue cross: the four middle rows and columns filled, then every full line cleared without points.</summary>
     public IEnumerator ExecuteRescue()
     {
         HoldNewBlocks(true);
-        if (currentGameOverReason != GameOverReason.OUT_OF_MOVES) yield break;
-        var c0 = (int)((_columns * 0.5f) - 2f);
-        var r0 = (int)((_rows * 0.5f) - 2f);
+        if (UI.currentGameOverReson != GameOverReason.OUT_OF_MOVES) yield break;
+        var (r0, c0) = RescueCrossStart(_rows, _columns);
         for (var r = r0; r < r0 + 4; r++)
             foreach (var b in GetEntireRowForRescue(r)) b.isFilled = true;
         for (var c = c0; c < c0 + 4; c++)
             foreach (var b in GetEntireColumnForRescue(c)) b.isFilled = true;
         yield return StartCoroutine(BreakAllCompletedLines(-1));
     }
+
+    /// <summary>The first row and column of the cross: half the size less two, truncated (8 and 9 give 2, 10 gives 3).</summary>
+    public static (int Row, int Column) RescueCrossStart(int rows, int columns) =>
+        ((int)((rows * 0.5f) - 2f), (int)((columns * 0.5f) - 2f));
 
     public List<Block> GetEntireRowForRescue(int rowID)
     {
@@ -137,18 +162,69 @@ public sealed partial class GamePlay
 
     public bool isFreeRescueAvailable() => TotalFreeRescueDone < MaxAllowedVideoWatchRescue || MaxAllowedVideoWatchRescue < 0;
 
-    public void OnBombCounterOver() => OnGameOver();
-
-    public void OnGameOver()
+    /// <summary>
+    /// A rescue granted on the rescue screen. The cross alone would leave the input held and the
+    /// countdown stopped, so this one ends like the automatic rescue does.
+    /// </summary>
+    public void OnRescueDone(bool isFreeRescue)
     {
-        InputManager.Instance.DisableTouch();
-        if (GameOverHandler != null)
+        if (isFreeRescue) TotalFreeRescueDone++;
+        else TotalRescueDone++;
+        StartCoroutine(GrantedRescue());
+    }
+
+    private IEnumerator GrantedRescue()
+    {
+        yield return Wait.Seconds(0.5f);
+        yield return StartCoroutine(ExecuteRescue());
+        yield return FinishRescue();
+    }
+
+    public void OnRescueDiscarded() => OnGameOver();
+
+    /// <summary>A counter bomb reached zero: the lost-game alert while a rescue could still be paid, else the end at once.</summary>
+    public void OnBombCounterOver()
+    {
+        if (TotalRescueDone < MaxAllowedRescuePerGame || MaxAllowedRescuePerGame < 0)
         {
-            GameOverHandler();
+            UI.currentGameOverReson = GameOverReason.BOMB_COUNTER_ZERO;
+            UI.ShowRescueScreen(GameOverReason.BOMB_COUNTER_ZERO);
             return;
         }
-        StackManager.Instance.mainMenu?.Activate();
-        StackManager.Instance.DeactivateGamePlay();
-        InputManager.Instance.EnableTouch();
+        World.Log.Info("GameOver Called..");
+        OnGameOver();
     }
+
+    /// <summary>Ends the game: the game-over screen takes the score, the saved game goes, and so does the play screen. Runs once.</summary>
+    public void OnGameOver()
+    {
+        if (_gameOver) return;
+        _gameOver = true;
+        InputManager.Instance.DisableTouch();
+        GameController.IncrementGamesPlayed();
+        ShowGameOverScreen(ScoreManager.Instance.Score);
+        ClearProgress();
+        StackManager.Instance.DeactivateGamePlay();
+    }
+
+    /// <summary>
+    /// Shows the game-over screen and hands it the final score; the screen reopens the input.
+    /// Where the scene has no game-over screen the player goes back to the main screen.
+    /// </summary>
+    private void ShowGameOverScreen(int score)
+    {
+        var stack = StackManager.Instance;
+        var screen = stack.gameOverScreen;
+        if (screen == null)
+        {
+            stack.mainMenu?.Activate();
+            InputManager.Instance.EnableTouch();
+            return;
+        }
+        screen.Activate();
+        screen.GetComponent<GameOver>()?.SetLevelScore(score);
+    }
+
+    /// <summary>The saved game of the mode is over with the game.</summary>
+    private void ClearProgress() => World.Preferences.DeleteKey(GameProgressPrefix + GameController.gameMode);
 }

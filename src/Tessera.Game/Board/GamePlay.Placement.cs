@@ -139,8 +139,10 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
             return;
         }
         if (hittingBlock == cell) return;
+        CanPlaceShape(cell, currentShape);
+        // NOTE: the fit test starts by clearing the old preview, which forgets the hit cell too;
+        // it is taken again afterwards so that moving within one cell does not test again.
         hittingBlock = cell;
-        CanPlaceShape(hittingBlock, currentShape);
     }
 
     public void OnRelease(Vector2 canvasPoint, bool endsDrag)
@@ -181,8 +183,11 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         {
             ResetCurrentShape();
             currentShape = tappedShape;
+            // The container scale applies at once, so the scale tween of the return must not
+            // finish it; the shape still glides back to the container's centre.
             World.Tweens.KillTweensOf(tappedShape.Node);
             tappedShape.Node.LocalScale = BlockShapeSpawner.ShapeContainerLocalScale;
+            if (tappedShape.Node.LocalPosition != Vector3.Zero) tappedShape.Node.DoLocalMove(Vector3.Zero, 0.5f);
             foreach (var cell in BlocksForAutoMove())
             {
                 if (!CanPlaceShape(cell, tappedShape)) continue;
@@ -203,6 +208,10 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
 
         if (currentShape != null)
         {
+            // The earlier preview may still be on the cells when the search tested nothing; it is
+            // taken off first so that a cell is never previewed over its own preview (a bandage
+            // would then remember the preview's sprite as the cell's own).
+            StopHighlighting();
             highlightingBlocks = saved;
             SetHighLightImage(currentShape);
             HighlightBlocksForAutoMove(currentShape);

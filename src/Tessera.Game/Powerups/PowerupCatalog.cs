@@ -58,7 +58,7 @@ public static class PowerupIcons
 
     public static Node ActivationPicture(World world, int powerupId)
     {
-        var node = new Node(world, "PowerupActivation-" + powerupId) { Size = new Vector2(520, 520) };
+        var node = new Node(world, "PowerupActivation-" + powerupId) { Size = new Vector2(360, 360) };
         var img = node.AddComponent<Image>();
         img.Sprite = "powerup-activation-" + powerupId;
         img.RaycastTarget = false;

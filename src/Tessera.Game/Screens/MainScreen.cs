@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
@@ -13,19 +14,71 @@ public sealed class MainScreen : Component
     public Node? DeveloperMenuObject;
     public Node? showFortuneWheelButton;
 
+    /// <summary>Hides the banner advert before the loadout opens; connected by the advert controller.</summary>
+    public Action? HideBanner { get; set; }
+
+    /// <summary>True until the play button has been pressed once on this installation.</summary>
+    public bool IsFirstPlay() => World.Preferences.GetInt(PrefsFirstPlay, 0) == 0;
+
+    public void MarkFirstPlay() => World.Preferences.SetInt(PrefsFirstPlay, 1);
+
     public void OnPlayButtonPressed()
     {
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         AudioManager.Instance.PlayButtonClickSound();
-        GameController.gameMode = GameMode.TIMED;
-        StackManager.Instance.ActivateGamePlay();
-        StackManager.Instance.mainMenu?.Deactivate();
+        if (IsFirstPlay())
+        {
+            // The very first game starts at once, without the loadout in between.
+            MarkFirstPlay();
+            var powerups = PowerupController.Instance;
+            powerups.LoadSavedPurchasedPowerups();
+            powerups.LoadSavedEquippedPowerups();
+            StartGame(GameMode.TIMED);
+            return;
+        }
+        HideBanner?.Invoke();
+        OpenLoadout();
+    }
+
+    /// <summary>
+    /// The loadout screen starts the game from here on. Until a loadout screen is wired into the
+    /// stack, the game starts as the loadout's own play button would start it.
+    /// </summary>
+    public void OpenLoadout()
+    {
+        var loadout = StackManager.Instance.powerupSelectScreen;
+        if (loadout == null)
+        {
+            StartGame(GameMode.TIMED);
+            return;
+        }
+        loadout.Activate();
+    }
+
+    /// <summary>Shows or hides the rewarded-video button through the screen stack.</summary>
+    public void CheckIfRewardedVideoIsAvailable(bool show)
+    {
+        if (showRewardedVideoButton == null) return;
+        if (show) showRewardedVideoButton.Activate();
+        else showRewardedVideoButton.Deactivate();
+    }
+
+    /// <summary>Starts a game in a mode and leaves the main screen, as every play control does.</summary>
+    public static void StartGame(GameMode mode)
+    {
+        GameController.gameMode = mode;
+        var stack = StackManager.Instance;
+        stack.ActivateGamePlay();
+        stack.mainMenu?.Deactivate();
     }
 }
 
 /// <summary>The round buttons of the main screen.</summary>
 public sealed class OptionPanel : Component
 {
+    /// <summary>The fortune wheel made by the fortune button; none until the wheel exists.</summary>
+    public Func<World, Node>? FortuneWheelTemplate;
+
     public void OnSettingsButtonPressed()
     {
         if (!InputManager.Instance.canInput(0.25f, true)) return;
@@ -45,6 +98,32 @@ public sealed class OptionPanel : Component
     {
         AudioManager.Instance.PlayButtonClickSound();
         StackManager.Instance.selectLanguageScreen?.Activate();
+    }
+
+    public void OnSelectModeButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        StackManager.Instance.selectModeScreen?.Activate();
+    }
+
+    /// <summary>Opens the review page, only while the device is online and the game has one.</summary>
+    public void OnRateButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        if (!GameController.Instance.isInternetAvailable) return;
+        var url = GameInfo.Instance.ReviewURL;
+        if (!string.IsNullOrWhiteSpace(url)) World.Device.OpenUrl(url);
+    }
+
+    public void OnFortuneButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        if (FortuneWheelTemplate == null) return;
+        var wheel = FortuneWheelTemplate(World);
+        wheel.SetParent(GameController.Instance.UICanvas ?? World.Root);
     }
 
     public void OnMessagesButtonPressed()

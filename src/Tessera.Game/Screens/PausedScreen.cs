@@ -1,6 +1,7 @@
 using System.Collections;
 using Tessera.Engine;
 using Tessera.Engine.Timing;
+using Tessera.Game.Board;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
@@ -11,23 +12,27 @@ public sealed class PausedScreen : Component
     /// <summary>Set from the moment the home button leaves the game until the screen is shown again.</summary>
     public bool hasGameExit;
 
-    /// <summary>The help button; hidden while the game has no help to show.</summary>
+    /// <summary>The help button; shown only while there is help to show.</summary>
     public Node? helpButton;
+
+    /// <summary>Shows the game's basic help; connected by the in-game help. Without it the help button is hidden.</summary>
+    public Action? ShowBasicHelp { get; set; }
+
+    private static bool HasCountdown => GameModeRules.HasCountdown(GameController.gameMode);
 
     protected override void OnEnable()
     {
         hasGameExit = false;
-        PauseCountdown?.Invoke();
+        helpButton?.SetActive(ShowBasicHelp != null);
+        if (HasCountdown) GamePlay.InstanceOrNull?.PauseCountdown?.Invoke();
     }
 
+    // Hiding covers the close button, the back key and the help button alike.
     protected override void OnDisable()
     {
-        if (!hasGameExit) ResumeCountdown?.Invoke();
+        if (hasGameExit || !HasCountdown) return;
+        GamePlay.InstanceOrNull?.ResumeCountdown?.Invoke();
     }
-
-    /// <summary>Hooks for the countdown of timed modes, set by the play screen while it lives.</summary>
-    public Action? PauseCountdown { get; set; }
-    public Action? ResumeCountdown { get; set; }
 
     public void OnCloseButtonPressed()
     {
@@ -51,6 +56,13 @@ public sealed class PausedScreen : Component
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         AudioManager.Instance.PlayButtonClickSound();
         StartCoroutine(Restart());
+    }
+
+    public void OnHelpButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        ShowBasicHelp?.Invoke();
+        Node.Deactivate();
     }
 
     private IEnumerator Restart()

@@ -1,3 +1,4 @@
+using Tessera.Game.Board;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 
@@ -156,8 +157,9 @@ public sealed class ScreenStackTests
         // The play screen's name stays at the bottom, and a new game does not add it twice.
         Assert.Equal(["GamePlay", "MainScreen"], game.Stack.screenStack);
 
-        game.Tap("MainScreen/btn-play");
+        game.StartGame(GameMode.TIMED);
         game.Settle();
+        Assert.True(game.Stack.GamePlayActive());
         Assert.Equal(1, game.Stack.screenStack.Count(n => n == "GamePlay"));
     }
 

@@ -11,35 +11,24 @@ using Tessera.Game.Screens;
 namespace Tessera.Game.Tests.Support;
 
 /// <summary>
-/// The real game in a headless world: memory preferences, a captured log, recorded audio and
-/// analytics, a fake device; time moves only when a test moves it.
+/// The real game in a headless world (see <see cref="HeadlessGame"/>), with the taps, keys and
+/// node lookups a test needs; time moves only when a test moves it.
 /// </summary>
 public sealed class TestGame
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessGame.Frame;
 
-    public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null)
-    {
-        Preferences = preferences ?? new MemoryPreferences();
-        Device = new FakeDevice { SystemLanguageName = systemLanguage };
-        World = new World(new WorldOptions
-        {
-            Preferences = Preferences,
-            LogSink = Log,
-            Audio = Audio,
-            Device = Device,
-            Analytics = Analytics,
-        });
-        GameApp.Build(World, options);
-        World.Step(Frame);
-    }
+    private readonly HeadlessGame _host;
 
-    public World World { get; }
-    public MemoryPreferences Preferences { get; }
-    public CapturingLog Log { get; } = new();
-    public RecordingAudio Audio { get; } = new();
-    public RecordingAnalytics Analytics { get; } = new();
-    public FakeDevice Device { get; }
+    public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null) =>
+        _host = new HeadlessGame(preferences, systemLanguage, options);
+
+    public World World => _host.World;
+    public MemoryPreferences Preferences => _host.Preferences;
+    public CapturingLog Log => _host.Log;
+    public RecordingAudio Audio => _host.Audio;
+    public RecordingAnalytics Analytics => _host.Analytics;
+    public FakeDevice Device => _host.Device;
 
     public StackManager Stack => StackManager.Instance;
 
@@ -71,25 +60,8 @@ public sealed class TestGame
     public int ClicksPlayed => Audio.Played.Count(p => p.Clip == "click");
 
     /// <summary>Starts a game in a mode, as the mode buttons do, and lets its first frame run.</summary>
-    public GamePlay StartGame(GameMode mode = GameMode.CLASSIC)
-    {
-        GameController.gameMode = mode;
-        Stack.ActivateGamePlay();
-        Stack.mainMenu?.Deactivate();
-        World.Step(Frame);
-        World.Step(Frame);
-        return GamePlay.Instance;
-    }
+    public GamePlay StartGame(GameMode mode = GameMode.CLASSIC) => _host.StartGame(mode);
 
     /// <summary>Runs frames until the game waits for the player again (or the time runs out).</summary>
-    public void UntilIdle(float maxSeconds = 20f)
-    {
-        var frames = (int)(maxSeconds / Frame);
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(Frame);
-            if (AutoPlayer.GameIsWaiting() && World.Tweens.RunningCount == 0) return;
-        }
-        throw new InvalidOperationException("The game did not come to rest.");
-    }
+    public void UntilIdle(float maxSeconds = 20f) => _host.UntilIdle(maxSeconds);
 }

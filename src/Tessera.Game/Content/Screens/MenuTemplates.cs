@@ -23,10 +23,12 @@ public static class MenuTemplates
         Ui.Label(screen, "Title", "txt-app-title", new Vector2(0, 170), new Vector2(1000, 190), 170f, "title", bold: true);
         Ui.Label(screen, "Tagline", "txt-tagline", new Vector2(0, 50), new Vector2(900, 80), 48f, "text-secondary");
 
-        Ui.Button(screen, "btn-play", new Vector2(0, -230), new Vector2(640, 190), "accent", "txt-play",
+        Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), "accent", "txt-play",
             main.OnPlayButtonPressed, icon: "icon-play", fontSize: 84f);
+        Ui.Button(screen, "btn-modes", new Vector2(0, -395), new Vector2(640, 140), "accent-2", "txt-modes",
+            options.OnSelectModeButtonPressed, icon: "icon-modes", fontSize: 60f);
 
-        var row = Ui.Node(screen, "OptionPanel", new Vector2(0, -560), new Vector2(900, 200));
+        var row = Ui.Node(screen, "OptionPanel", new Vector2(0, -610), new Vector2(900, 200));
         Ui.IconButton(row, "btn-settings", new Vector2(-240, 0), 150, "accent-2", "icon-settings", options.OnSettingsButtonPressed);
         Ui.IconButton(row, "btn-language", new Vector2(0, 0), 150, "accent-2", "icon-language", options.OnSelectLanguageButtonPressed);
         Ui.IconButton(row, "btn-shop", new Vector2(240, 0), 150, "accent-2", "icon-shop", options.OnShopButtonPressed);
@@ -161,19 +163,58 @@ public static class MenuTemplates
 
     public static Node Paused(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "Paused", new Vector2(860, 840), "txt-paused");
+        var (screen, window) = Ui.Dialog(world, "Paused", new Vector2(860, 800), "txt-paused");
         var paused = screen.AddComponent<PausedScreen>();
         Ui.CloseButton(window, paused.OnCloseButtonPressed);
-        Ui.Button(window, "btn-resume", new Vector2(0, 150), new Vector2(620, 150), "accent", "txt-resume",
-            paused.OnCloseButtonPressed, icon: "icon-play");
-        Ui.Button(window, "btn-restart", new Vector2(0, -20), new Vector2(620, 150), "accent-2", "txt-restart",
-            paused.OnResetButtonPressed, icon: "icon-restart");
-        Ui.Button(window, "btn-home", new Vector2(0, -190), new Vector2(620, 150), "accent-2", "txt-home",
-            paused.OnHomeButtonPressed, icon: "icon-home");
-        var help = Ui.Button(window, "btn-help", new Vector2(0, -350), new Vector2(620, 150), "accent-2", "txt-help",
-            () => { }, icon: "icon-help");
+        // The help sits in the corner opposite the close cross, so the list keeps its shape without it.
+        var help = Ui.IconButton(window, "btn-help", new Vector2(-(860 / 2f) + 90, (800 / 2f) - 100), 104, "accent-2", "icon-help",
+            paused.OnHelpButtonPressed);
         help.Node.SetActive(false);
         paused.helpButton = help.Node;
+        Ui.Button(window, "btn-resume", new Vector2(0, 110), new Vector2(620, 150), "accent", "txt-resume",
+            paused.OnCloseButtonPressed, icon: "icon-play");
+        Ui.Button(window, "btn-restart", new Vector2(0, -60), new Vector2(620, 150), "accent-2", "txt-restart",
+            paused.OnResetButtonPressed, icon: "icon-restart");
+        Ui.Button(window, "btn-home", new Vector2(0, -230), new Vector2(620, 150), "accent-2", "txt-home",
+            paused.OnHomeButtonPressed, icon: "icon-home");
         return screen;
+    }
+
+    public static Node Rescue(World world)
+    {
+        var (screen, window) = Ui.Dialog(world, "Rescue", new Vector2(860, 760), "txt-rescue-title");
+        var rescue = screen.AddComponent<Rescue>();
+        Ui.CloseButton(window, rescue.OnCloseButtonPressed);
+        rescue.txtRescueReason = Ui.Label(window, "txt-reason", "txt-out-moves", new Vector2(0, 140), new Vector2(720, 110), 64f,
+            "text-primary", bold: true);
+        var coins = Ui.Button(window, "btn-coins", new Vector2(0, -40), new Vector2(760, 150), "accent", "txt-rescue-coins",
+            rescue.OnRescueUsingCoins, icon: "coin", fontSize: 46f);
+        // The coin keeps its own gold rather than the label's colour.
+        var coin = coins.Node.Find("Icon")!;
+        coin.RemoveComponent(coin.GetComponent<UIImageColor>()!);
+        var video = Ui.Button(window, "btn-video", new Vector2(0, -215), new Vector2(760, 150), "accent-2", "txt-rescue-video",
+            rescue.OnRescueUsingWatchVideo, icon: "icon-video", fontSize: 46f);
+        video.Node.AddComponent<CanvasGroup>();
+        rescue.btnWatchVideo = video;
+        return screen;
+    }
+
+    /// <summary>
+    /// The alert that ends a lost game, laid over the play screen. Its first child holds the
+    /// message, where the play screen's UI looks for it.
+    /// </summary>
+    public static void LostGameAlert(Node playScreen, GamePlayUI ui)
+    {
+        // The window itself dims the game and swallows its taps.
+        var alert = Ui.Image(playScreen, "AlertWindow", "pixel", Vector2.Zero, Ui.Canvas, "backdrop", raycast: true).Node;
+        var content = Ui.Node(alert, "Content", new Vector2(0, 110), new Vector2(900, 420));
+        content.AddComponent<CanvasGroup>();
+        content.AddComponent<PopOnShow>();
+        Ui.Panel(content, "Panel", Vector2.Zero, new Vector2(900, 420));
+        var badge = Ui.Image(content, "Badge", "circle", new Vector2(0, 130), new Vector2(170, 170), "danger");
+        ui.imgAlert = Ui.Image(badge.Node, "Icon", "icon-timer", Vector2.Zero, new Vector2(96, 96), "icon-on-accent");
+        Ui.Label(content, "txt-alert", "txt-time-over", new Vector2(0, -70), new Vector2(820, 160), 92f, "title", bold: true);
+        ui.alertWindow = alert;
+        alert.SetActive(false);
     }
 }

@@ -90,6 +90,7 @@ public static class PlayTemplates
         arrow.SetActive(false);
         play.shapeSelectionArrow = arrow;
         play.outOfMovesBannerTemplate = OutOfMovesBanner;
+        if (GameModeRules.HasCountdown(GameController.gameMode)) play.SetCountdown(CountdownPanel(screen));
 
         // ---- score
         var scoreNode = Ui.Node(screen, "ScoreManager", Vector2.Zero, Ui.Canvas);
@@ -98,6 +99,8 @@ public static class PlayTemplates
         scores.txtBestScore = best;
         scores.scoreAlertTemplate = ScoreAlert;
         scores.comboBadgeTemplates = [w => Badge(w, 3), w => Badge(w, 4), w => Badge(w, 5), w => Badge(w, 6)];
+
+        MenuTemplates.LostGameAlert(screen, ui);
         return screen;
     }
 
@@ -131,6 +134,7 @@ public static class PlayTemplates
         var h = highlight.AddComponent<Image>();
         h.Sprite = "cell-highlight";
         h.RaycastTarget = false;
+        highlight.AddComponent<UIImageColor>().UIColorTag = "accent";
         highlight.SetParent(cell);
         highlight.SetActive(false);
         block.autoMoveHighlight = highlight;
@@ -151,7 +155,7 @@ public static class PlayTemplates
 
     private static Node Badge(World world, int multiplier)
     {
-        var node = new Node(world, "ComboBadge-" + multiplier) { Size = new Vector2(300, 300) };
+        var node = new Node(world, "ComboBadge-" + multiplier) { Size = new Vector2(420, 200) };
         var img = node.AddComponent<Image>();
         img.Sprite = multiplier >= 6 ? "badge-mega" : "badge-combo";
         img.RaycastTarget = false;
@@ -165,6 +169,27 @@ public static class PlayTemplates
         return node;
     }
 
+    /// <summary>The countdown of the timed modes, under the shape containers: an icon, the bar and m:ss.</summary>
+    private static Board.Timer CountdownPanel(Node screen)
+    {
+        const float barWidth = 720f;
+        var panel = Ui.Node(screen, "Countdown", new Vector2(0, -885), new Vector2(1000, 90));
+        Ui.Image(panel, "TimerIcon", "icon-timer", new Vector2(-455, 0), new Vector2(64, 64), "text-secondary");
+        var track = Ui.Image(panel, "TimerTrack", "timer-bar", new Vector2(-30, 0), new Vector2(barWidth, 40), "panel-alt",
+            type: ImageType.Sliced);
+        var fill = Ui.Image(track.Node, "TimerFill", "timer-bar", Vector2.Zero, new Vector2(barWidth, 40), "accent-2",
+            type: ImageType.Sliced);
+        var text = Ui.Label(panel, "txt-time-value", null, new Vector2(425, 0), new Vector2(150, 80), 56f, "text-primary", bold: true,
+            text: Board.Timer.FormatTime(Board.Timer.DefaultGameLengthInSeconds));
+        var timer = panel.AddComponent<Board.Timer>();
+        timer.imageProgress = fill;
+        timer.txtTimeRemaining = text;
+        var bar = fill.Node.AddComponent<TimerBarFill>();
+        bar.FullWidth = barWidth;
+        bar.timer = timer;
+        return timer;
+    }
+
     private static Node OutOfMovesBanner(World world)
     {
         var node = new Node(world, "OutOfMovesBanner") { Size = new Vector2(980, 200) };
@@ -173,10 +198,12 @@ public static class PlayTemplates
         img.Type = ImageType.Sliced;
         img.RaycastTarget = false;
         img.Color = Color.FromHex(0xE8584F);
-        var label = new Node(world, "Label") { Size = new Vector2(860, 140) };
+        // One line across the ribbon's body; long languages shrink rather than spill off it.
+        var label = new Node(world, "Label") { Size = new Vector2(790, 100), LocalPosition = new Vector3(0, 20, 0) };
         var text = label.AddComponent<Text>();
-        text.FontSize = 64f;
+        text.FontSize = 60f;
         text.Bold = true;
+        text.Wrap = false;
         label.AddComponent<LocalizedText>().txtTag = "txt-no-moves-banner";
         label.SetParent(node);
         return node;

@@ -1,0 +1,325 @@
+using System.Numerics;
+using System.Text;
+using Tessera.Engine;
+using Tessera.Engine.Tweening;
+using Tessera.Engine.UI;
+using Tessera.Game.Economy;
+using Tessera.Game.Powerups;
+using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+using Tessera.Game.Shapes;
+
+namespace Tessera.Game.Content.Screens;
+
+/// <summary>
+/// The coin counter, the game-over screen and the powerup menu with its entries, slots, detail
+/// popup and help, on the 1080 × 1920 canvas (y up, origin at the centre).
+/// </summary>
+public static class EconomyTemplates
+{
+    public const string PowerupSelectName = "PowerupSelect";
+    public const string PowerupPopupName = "PowerupPopup";
+    public const string PowerupMenuHelpName = "PowerupMenuHelp";
+
+    private static readonly Vector2 OptionSize = new(212, 250);
+    private static readonly Vector2 SlotSize = new(190, 190);
+
+    // ---- coin counter ------------------------------------------------------------------------
+
+    /// <summary>A pill with the coin and the balance, counting to every new balance.</summary>
+    public static CoinBalance CoinCounter(Node parent, string name, Vector2 position)
+    {
+        var pill = Ui.Image(parent, name, "button-flat", position, new Vector2(340, 100), "panel-alt", type: ImageType.Sliced);
+        Ui.Image(pill.Node, "Coin", "coin", new Vector2(-118, 0), new Vector2(78, 78), color: Color.White);
+        var text = Ui.Label(pill.Node, "txt-coin-balance", null, new Vector2(38, 3), new Vector2(220, 80), 58f, "coin-text",
+            bold: true, align: TextAlign.Left);
+        var counter = pill.Node.AddComponent<CoinBalance>();
+        counter.txtCoinBalance = text;
+        return counter;
+    }
+
+    // ---- game over ---------------------------------------------------------------------------
+
+    public static Node GameOver(World world)
+    {
+        var screen = new Node(world, Economy.GameOver.PlacementName) { Size = Ui.Canvas };
+        Ui.Fill(screen, "Background", "bg");
+        Ui.Image(screen, "Glow", "glow", new Vector2(0, 420), new Vector2(1500, 1300), "bg-glow");
+        var window = Ui.Node(screen, "Window", Vector2.Zero, Ui.Canvas);
+        window.AddComponent<CanvasGroup>();
+        window.AddComponent<Animator>().AddClip("Open", RiseIn);
+        var popup = screen.AddComponent<PopupAnimation>();
+        popup.WindowContent = window;
+        popup.AnimateOnDestroy = false;
+
+        var gameOver = screen.AddComponent<Economy.GameOver>();
+        CoinCounter(window, "CoinBalance", new Vector2(330, 850));
+        Ui.Label(window, "Title", "txt-game-over", new Vector2(0, 700), new Vector2(900, 130), 100f, "title", bold: true);
+
+        Ui.Image(window, "GradeGlow", "glow", new Vector2(0, 400), new Vector2(620, 620), "bg-glow");
+        gameOver.imgGrade = Ui.Image(window, "imgGrade", "grade-c", new Vector2(0, 400), new Vector2(380, 380), color: Color.White);
+        gameOver.gradeFxTemplate = GradeFx;
+        gameOver.txtTitle = Ui.Label(window, "txtTitle", "txt-grade-c", new Vector2(0, 140), new Vector2(900, 130), 104f, "title",
+            bold: true, text: "CASUAL");
+
+        var cardSize = new Vector2(880, 480);
+        Ui.Panel(window, "ScoreCard", new Vector2(0, -190), cardSize);
+        var card = Ui.Node(window, "Card", new Vector2(0, -190), cardSize);
+        Ui.Label(card, "lbl-score", "txt-score", new Vector2(0, 175), new Vector2(700, 60), 44f, "text-secondary");
+        gameOver.txtScore = Ui.Label(card, "txtScore", null, new Vector2(0, 92), new Vector2(800, 130), 124f, "text-primary",
+            bold: true, text: "0");
+        Ui.Image(card, "Divider", "pixel", new Vector2(0, -8), new Vector2(760, 3), "divider");
+
+        // Two columns, each centred: icon, label, value. Labels of any length stay clear of the icons.
+        Ui.Image(card, "BestIcon", "icon-crown", new Vector2(-220, -60), new Vector2(56, 56), "coin-text");
+        Ui.Label(card, "lbl-best", "txt-best", new Vector2(-220, -112), new Vector2(380, 52), 40f, "text-secondary");
+        gameOver.txtBestScore = Ui.Label(card, "txtBestScore", null, new Vector2(-220, -176), new Vector2(380, 80), 64f, "text-primary",
+            bold: true, text: "0");
+        Ui.Image(card, "CoinIcon", "coin", new Vector2(220, -60), new Vector2(58, 58), color: Color.White);
+        Ui.Label(card, "lbl-coins", "txt-coins-earned", new Vector2(220, -112), new Vector2(380, 52), 40f, "text-secondary");
+        gameOver.txtCoinReward = Ui.Label(card, "txtCoinReward", null, new Vector2(220, -176), new Vector2(380, 80), 64f, "coin-text",
+            bold: true, text: "0");
+
+        // Home first: after the very first game the replay button is hidden and leaves no hole above.
+        Ui.Button(window, "btn-home", new Vector2(0, -565), new Vector2(640, 160), "accent-2", "txt-home",
+            gameOver.OnHomeButtonPressed, icon: "icon-home", fontSize: 68f);
+        gameOver.btnReplay = Ui.Button(window, "btn-replay", new Vector2(0, -750), new Vector2(640, 160), "accent", "txt-replay",
+            gameOver.OnReplayButtonPressed, icon: "icon-restart", fontSize: 68f);
+
+        screen.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>One sparkle of an S grade.</summary>
+    public static Node GradeFx(World world)
+    {
+        var node = new Node(world, "GradeFx") { Size = new Vector2(96, 96) };
+        var img = node.AddComponent<Image>();
+        img.Sprite = "icon-star";
+        img.Color = Color.White;
+        img.RaycastTarget = false;
+        node.AddComponent<GradeFxTwinkle>();
+        return node;
+    }
+
+    private static void RiseIn(Node window)
+    {
+        window.World.Tweens.KillTweensOf(window);
+        window.LocalPosition = new Vector3(0, -60, 0);
+        window.DoLocalMove(Vector3.Zero, 0.35f).SetEase(Ease.OutCubic);
+        var group = window.GetComponent<CanvasGroup>();
+        if (group == null) return;
+        window.World.Tweens.KillTweensOf(group);
+        group.Alpha = 0f;
+        group.DoFade(1f, 0.25f).SetEase(Ease.OutQuad);
+    }
+
+    // ---- powerup menu ------------------------------------------------------------------------
+
+    public static Node PowerupSelect(World world)
+    {
+        var windowSize = new Vector2(1010, 1790);
+        var (screen, window) = Ui.Dialog(world, PowerupSelectName, windowSize, "txt-powerups");
+        var menu = screen.AddComponent<PowerupSelectMenu>();
+        var shop = ShopCatalog(PowerupController.Instance.availablePowerups);
+        Ui.CloseButton(window, menu.OnCloseButtonPressed);
+        Ui.IconButton(window, "btn-help", new Vector2(-(windowSize.X / 2f) + 90, (windowSize.Y / 2f) - 100), 104, "accent-2", "icon-help",
+            () => menu.ActivatePowerupMenuHelp(true));
+        CoinCounter(window, "CoinBalance", new Vector2(0, 668));
+
+        var equippedTxt = Ui.Label(window, "txt-equipped", "txt-equipped", new Vector2(0, 562), new Vector2(800, 60), 46f, "text-secondary");
+        var noneTxt = Ui.Label(window, "txt-none-equipped", "txt-none-equipped", new Vector2(0, 562), new Vector2(800, 60), 46f,
+            "text-secondary");
+        menu.powerupsEquippedTxt = equippedTxt.Node;
+        menu.powerupsNoneEquippedTxt = noneTxt.Node;
+        noneTxt.Node.SetActive(false);
+
+        // The empty places stay drawn behind the slots, so a free slot reads as room for one more.
+        for (var i = 0; i < PowerupSelectMenu.SlotCount; i++)
+        {
+            var place = Ui.Image(window, $"Place-{i}", "button-flat", new Vector2((i - 1) * (SlotSize.X + 40), 415), SlotSize, "panel-alt",
+                type: ImageType.Sliced);
+            place.Color = Color.White.WithAlpha(0.55f);
+        }
+        var slots = Ui.Node(window, "EquippedList", new Vector2(0, 415), new Vector2(660, SlotSize.Y));
+        var slotGrid = slots.AddComponent<GridLayout>();
+        slotGrid.Columns = PowerupSelectMenu.SlotCount;
+        slotGrid.CellSize = SlotSize;
+        slotGrid.Spacing = new Vector2(40, 0);
+        menu.powerupSelectedListTransform = slots;
+        menu.powerupSelectedTemplate = w => PowerupSelectedTemplate(w);
+
+        Ui.Image(window, "Divider", "pixel", new Vector2(0, 282), new Vector2(860, 3), "divider");
+        Ui.Label(window, "txt-click-powerup", "txt-click-powerup", new Vector2(0, 228), new Vector2(860, 60), 42f, "text-secondary");
+
+        var options = Ui.Node(window, "OptionsList", new Vector2(0, -210), new Vector2(920, 800));
+        var optionGrid = options.AddComponent<GridLayout>();
+        optionGrid.Columns = 4;
+        optionGrid.CellSize = OptionSize;
+        optionGrid.Spacing = new Vector2(24, 24);
+        menu.powerupOptionsListTransform = options;
+        menu.powerupOptionTemplate = w => PowerupOptionTemplate(w, shop);
+        menu.powerupsMenuHelpTemplate = PowerupMenuHelp;
+
+        Ui.Button(window, "btn-play", new Vector2(0, -745), new Vector2(600, 160), "accent", "txt-play", menu.OnPlayButtonClicked,
+            icon: "icon-play", fontSize: 76f);
+        return screen;
+    }
+
+    /// <summary>
+    /// The catalogue as the shop shows it: the same powerups, each shape template named
+    /// "Powerup-id-Name" for the popup's title.
+    /// </summary>
+    public static PowerupList ShopCatalog(PowerupList catalogue)
+    {
+        var shop = new PowerupList();
+        foreach (var entry in catalogue.powerupBlockSpawns)
+        {
+            var shape = entry.shapeBlock;
+            var name = "Powerup-" + entry.BlockID + "-" + ShopName(entry.BlockID);
+            shop.powerupBlockSpawns.Add(new PowerupBlockSpawn
+            {
+                BlockID = entry.BlockID,
+                spawnProbability = entry.spawnProbability,
+                Pattern = entry.Pattern,
+                shapeBlock = shape == null ? null : w =>
+                {
+                    var node = shape(w);
+                    node.Name = name;
+                    return node;
+                },
+                powerupActivationSprite = entry.powerupActivationSprite,
+                powerupBlockIcon = entry.powerupBlockIcon,
+                powerupSfx = entry.powerupSfx,
+            });
+        }
+        return shop;
+    }
+
+    /// <summary>A powerup's name in words: "ColorCoder" reads "Color Coder".</summary>
+    public static string ShopName(int powerupId)
+    {
+        if (!ShapeInfo.IsPowerupId(powerupId)) return "Powerup";
+        var name = ((ShapeInfo.Powerups)powerupId).ToString();
+        var words = new StringBuilder();
+        foreach (var c in name)
+        {
+            if (char.IsUpper(c) && words.Length > 0) words.Append(' ');
+            words.Append(c);
+        }
+        return words.ToString();
+    }
+
+    private static Node PowerupOptionTemplate(World world, PowerupList shop)
+    {
+        var card = new Node(world, "PowerupOption") { Size = OptionSize };
+        var bg = card.AddComponent<Image>();
+        bg.Sprite = "button-flat";
+        bg.Type = ImageType.Sliced;
+        bg.RaycastTarget = true;
+        card.AddComponent<UIImageColor>().UIColorTag = "panel-alt";
+        var option = card.AddComponent<PowerupOption>();
+        option.powerupButton = card.AddComponent<Button>();
+        option.powerupIcon = Ui.Image(card, "Icon", "powerup-1000", new Vector2(0, 30), new Vector2(150, 150), color: Color.White);
+        var price = Ui.Node(card, "Price", new Vector2(0, -84), new Vector2(OptionSize.X, 60));
+        Ui.Image(price, "Coin", "coin", new Vector2(-60, 0), new Vector2(46, 46), color: Color.White);
+        option.txtPrice = Ui.Label(price, "txt-price", null, new Vector2(30, 2), new Vector2(120, 56), 44f, "coin-text", bold: true,
+            align: TextAlign.Left);
+        option.priceGroup = price;
+        var owned = Ui.Node(card, "Owned", new Vector2(0, -84), new Vector2(OptionSize.X, 60));
+        Ui.Image(owned, "Check", "icon-check", new Vector2(-62, 0), new Vector2(40, 40), "toggle-on");
+        Ui.Label(owned, "txt-owned", "txt-owned", new Vector2(20, 2), new Vector2(140, 56), 38f, "text-secondary", align: TextAlign.Left);
+        option.ownedMark = owned;
+        owned.SetActive(false);
+        option.powerupPopupTemplate = w => PowerupPopupTemplate(w, shop);
+        return card;
+    }
+
+    private static Node PowerupSelectedTemplate(World world)
+    {
+        var slot = new Node(world, "PowerupSelected") { Size = SlotSize };
+        var bg = slot.AddComponent<Image>();
+        bg.Sprite = "button-flat";
+        bg.Type = ImageType.Sliced;
+        bg.RaycastTarget = true;
+        slot.AddComponent<UIImageColor>().UIColorTag = "accent";
+        var selected = slot.AddComponent<PowerupSelected>();
+        selected.powerupButton = slot.AddComponent<Button>();
+        selected.powerupImage = Ui.Image(slot, "Icon", "pixel", Vector2.Zero, new Vector2(150, 150), color: Color.White);
+        selected.noPowerupImage = "pixel";
+        // The cross in the corner says what a tap on the slot does.
+        var remove = Ui.Image(slot, "Remove", "circle", new Vector2(72, 72), new Vector2(54, 54), "danger");
+        Ui.Image(remove.Node, "Icon", "icon-close", Vector2.Zero, new Vector2(28, 28), "icon-on-accent");
+        return slot;
+    }
+
+    private static Node PowerupPopupTemplate(World world, PowerupList shop)
+    {
+        var windowSize = new Vector2(860, 1060);
+        var (screen, window) = Ui.Dialog(world, PowerupPopupName, windowSize, null);
+        var popup = screen.AddComponent<PowerupPopup>();
+        popup._powerupList = shop;
+        popup.popupWindow = window;
+        Ui.CloseButton(window, popup.OnCloseButtonPressed);
+
+        Ui.Image(window, "IconDisc", "circle", new Vector2(0, 290), new Vector2(330, 330), "panel-alt");
+        var icon = Ui.Node(window, "powerupIcon", new Vector2(0, 290), PowerupPopup.ShapeSize);
+        icon.LocalScale = new Vector3(2.3f, 2.3f, 1f);
+        popup.powerupIcon = icon;
+
+        popup.powerupName = Ui.Label(window, "powerupName", null, new Vector2(0, 62), new Vector2(760, 110), 80f, "title", bold: true);
+        popup.powerupDescription = Ui.Label(window, "powerupDescription", null, new Vector2(0, -78), new Vector2(740, 170), 46f,
+            "text-secondary");
+
+        popup.powerupCoinIcon = Ui.Image(window, "powerupCoinIcon", "coin", new Vector2(-96, -232), new Vector2(76, 76),
+            color: Color.White).Node;
+        popup.powerupPriceText = Ui.Label(window, "powerupPriceText", null, new Vector2(52, -228), new Vector2(200, 90), 70f, "coin-text",
+            bold: true, align: TextAlign.Left);
+        popup.powerupEquipText = Ui.Label(window, "powerupEquipText", "txt-owned", new Vector2(0, -228), new Vector2(600, 80), 52f,
+            "text-secondary");
+
+        var button = Ui.Button(window, "powerupButton", new Vector2(0, -390), new Vector2(500, 150), "accent", "txt-buy", () => { },
+            fontSize: 66f);
+        popup.powerupButton = button;
+        popup.powerupButtonLabel = button.Node.Find("Label")?.GetComponent<Text>();
+        return screen;
+    }
+
+    /// <summary>The menu's help: what a tap does where, over the whole menu.</summary>
+    public static Node PowerupMenuHelp(World world)
+    {
+        var help = new Node(world, PowerupMenuHelpName) { Size = Ui.Canvas };
+        Ui.Fill(help, "BlackLay", "backdrop");
+        var windowSize = new Vector2(880, 1000);
+        var window = Ui.Node(help, "Window", Vector2.Zero, windowSize);
+        Ui.Panel(window, "Panel", Vector2.Zero, windowSize);
+        Ui.Label(window, "Title", "txt-loadout-help-title", new Vector2(0, 380), new Vector2(760, 110), 76f, "title", bold: true);
+
+        (string Icon, string Tag)[] lines =
+        [
+            ("coin", "txt-loadout-help-buy"),
+            ("icon-check", "txt-loadout-help-equip"),
+            ("icon-close", "txt-loadout-help-remove"),
+        ];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var y = 210 - (i * 190);
+            var isCoin = lines[i].Icon == "coin";
+            Ui.Image(window, $"Icon-{i}", "circle", new Vector2(-320, y), new Vector2(110, 110), "panel-alt");
+            Ui.Image(window, $"Glyph-{i}", lines[i].Icon, new Vector2(-320, y), new Vector2(isCoin ? 84 : 56, isCoin ? 84 : 56),
+                isCoin ? null : "icon", Color.White);
+            var line = Ui.Label(window, $"Line-{i}", lines[i].Tag, new Vector2(70, y), new Vector2(620, 160), 46f, "text-primary",
+                align: TextAlign.Left);
+            line.Node.GetComponent<Text>()!.VAlign = TextVAlign.Middle;
+        }
+
+        Ui.Button(window, "btn-got-it", new Vector2(0, -380), new Vector2(460, 150), "accent", "txt-got-it", () =>
+        {
+            if (!WorldManagers.Of<InputManager>(world).canInput(0.25f, true)) return;
+            WorldManagers.Of<AudioManager>(world).PlayButtonClickSound();
+            help.Destroy();
+        });
+        return help;
+    }
+}

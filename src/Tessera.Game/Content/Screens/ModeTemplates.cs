@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using Tessera.Game.Board;
+using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+
+namespace Tessera.Game.Content.Screens;
+
+/// <summary>The mode selection screen: a card per mode with its picture, name and a line about it.</summary>
+public static class ModeTemplates
+{
+    private const float CardWidth = 780f;
+    private const float CardHeight = 176f;
+    private const float CardSpacing = 18f;
+
+    private sealed record ModeCard(GameMode Mode, string Key, string Icon, string ColorTag, Func<SelectMode, Action> Handler);
+
+    private static readonly ModeCard[] Cards =
+    [
+        new(GameMode.CLASSIC, "classic", "icon-star", "accent", s => s.OnClassicButtonPressed),
+        new(GameMode.TIMED, "timed", "icon-timer", "accent-2", s => s.OnTimedButtonPressed),
+        new(GameMode.BLAST, "blast", "icon-bomb", "danger", s => s.OnBlastButtonPressed),
+        new(GameMode.ADVANCE, "advance", "icon-trophy", "toggle-on", s => s.OnAdvanceButtonPressed),
+        new(GameMode.CHALLENGE, "challenge", "icon-crown", "title", s => s.OnChallengeButtonPressed),
+    ];
+
+    public static Node SelectMode(World world)
+    {
+        var listHeight = (Cards.Length * CardHeight) + ((Cards.Length - 1) * CardSpacing);
+        var windowSize = new Vector2(900, listHeight + 290);
+        var (screen, window) = Ui.Dialog(world, "SelectMode", windowSize, "txt-select-mode");
+        var select = screen.AddComponent<SelectMode>();
+        Ui.CloseButton(window, select.OnCloseButtonPressed);
+
+        var content = Ui.Node(window, "Content", new Vector2(0, -60), new Vector2(CardWidth, listHeight));
+        content.AddComponent<VerticalLayout>().Spacing = CardSpacing;
+        select.mainContent = content;
+        foreach (var card in Cards) Card(content, card, card.Handler(select));
+        content.GetComponent<VerticalLayout>()!.Arrange();
+        return screen;
+    }
+
+    private static void Card(Node content, ModeCard card, Action onClick)
+    {
+        var image = Ui.Image(content, Tessera.Game.Screens.SelectMode.ButtonName(card.Mode), "button-flat", Vector2.Zero,
+            new Vector2(CardWidth, CardHeight), "panel-alt", type: ImageType.Sliced, raycast: true);
+        image.Node.AddComponent<Button>().AddListener(onClick);
+        var badge = Ui.Image(image.Node, "Badge", "circle", new Vector2((-CardWidth / 2f) + 85, 0), new Vector2(112, 112), card.ColorTag);
+        Ui.Image(badge.Node, "Icon", card.Icon, Vector2.Zero, new Vector2(64, 64), "icon-on-accent");
+        const float textX = 75f;
+        const float textWidth = CardWidth - 230f;
+        Ui.Label(image.Node, "Name", "txt-mode-" + card.Key, new Vector2(textX, 42), new Vector2(textWidth, 66), 52f, "text-primary",
+            bold: true, align: TextAlign.Left);
+        var description = Ui.Label(image.Node, "Description", "txt-mode-" + card.Key + "-desc", new Vector2(textX, -34),
+            new Vector2(textWidth, 88), 33f, "text-secondary", align: TextAlign.Left);
+        // Top-aligned, so one-line and two-line descriptions start at the same height under the name.
+        description.VAlign = TextVAlign.Top;
+    }
+}

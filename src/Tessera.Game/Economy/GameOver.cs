@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using Tessera.Game.Board;
+using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
+
+namespace Tessera.Game.Economy;
+
+/// <summary>The grade of a final score, from the plainest to the best.</summary>
+public enum Grade { C, B, A, S }
+
+/// <summary>
+/// The game-over screen: final score, best score of the mode, grade and coin reward. It credits
+/// the reward, records a new best, reports the result, and sends the player home or into a new
+/// game of the same mode.
+/// </summary>
+/// <remarks>
+/// The play screen ends a game by activating this screen through the stack and then calling
+/// <see cref="SetLevelScore"/> with the final score, in that order: showing the screen is what
+/// reads the games played (for the replay button) and clears the effects of the last S grade.
+/// </remarks>
+public sealed class GameOver : Component
+{
+    public const string PlacementName = "GameOver";
+    public const string GameOverEvent = "game_over";
+    private const string InitAdsInvoke = nameof(InitAds);
+
+    /// <summary>Where the three effects of an S grade sit on the grade picture, in this order.</summary>
+    public static readonly Vector3[] GradeFxPositions = [new(89, 95, 0), new(-55, 35, 0), new(66, -125, 0)];
+    private static readonly string[] GradeFxPrefixes = ["One-", "Two-", "Three-"];
+
+    public Button? btnReplay;
+    public Text? txtBestScore;
+    public Text? txtCoinReward;
+    public Text? txtScore;
+    public Image? imgGrade;
+    public Text? txtTitle;
+    public Func<World, Node>? gradeFxTemplate;
+    public string imgGradeC = "grade-c";
+    public string imgGradeB = "grade-b";
+    public string imgGradeA = "grade-a";
+    public string imgGradeS = "grade-s";
+
+    public readonly List<Node> _gradeFxGameObjs = [];
+
+    /// <summary>Grades compare whole scores: B from 100000, A from 500000, S only above 1000000.</summary>
+    public static Grade GradeFor(int score) => score switch
+    {
+        > 1_000_000 => Grade.S,
+        >= 500_000 => Grade.A,
+        >= 100_000 => Grade.B,
+        _ => Grade.C,
+    };
+
+    public static string TitleFor(Grade grade) => grade switch
+    {
+        Grade.S => "SUPER",
+        Grade.A => "AWESOME",
+        Grade.B => "BOLD",
+        _ => "CASUAL",
+    };
+
+    /// <summary>The language tag of a grade's title; its English text is the title itself.</summary>
+    public static string TitleTagFor(Grade grade) => "txt-grade-" + grade.ToString().ToLowerInvariant();
+
+    /// <summary>NOTE: the reward bands are not the grade bands: 1000000 itself is an A and earns 250.</summary>
+    public static int CoinRewardFor(int score) => score switch
+    {
+        >= 1_500_001 => 500,
+        >= 1_000_000 => 250,
+        >= 500_000 => 200,
+        >= 300_000 => 150,
+        >= 200_000 => 100,
+        >= 100_000 => 75,
+        _ => 50,
+    };
+
+    protected override void OnEnable()
+    {
+        ClearGradeFx();
+        btnReplay?.Node.SetActive(GamesPlayed() > 1);
+        CancelInvoke(InitAdsInvoke);
+        Invoke(InitAdsInvoke, InitAds, 0.1f);
+        WorldManagers.Of<InputManager>(World).EnableTouch();
+    }
+
+    protected override void OnDisable() => GameOverAdverts.HideBanner();
+
+    /// <summary>Fills the screen for a final score and applies it: best score, coins, report.</summary>
+    public void SetLevelScore(int score)
+    {
+        SetLevelGrade(score);
+        var reward = CoinRewardFor(score);
+
+        var prefs = World.Preferences;
+        var key = ScoreManager.BestScoreKey(GameController.gameMode);
+        // A stored best that is not an integer reads as this score, like a missing one.
+        var best = prefs.GetInt(key, score);
+        if (score >= best)
+        {
+            prefs.SetInt(key, score);
+            best = score;
+        }
+
+        SetDigits(txtScore, score);
+        SetDigits(txtBestScore, best);
+        SetDigits(txtCoinReward, reward);
+
+        WorldManagers.Of<CurrencyManager>(World).AddCoinBalance(reward);
+        World.Analytics.LogEvent(GameOverEvent, new Dictionary<string, object>
+        {
+            ["level_name"] = PlacementName,
+            ["score"] = score,
+        });
+    }
+
+    public void SetLevelGrade(int score)
+    {
+        var grade = GradeFor(score);
+        // The effects of an earlier S grade never outlive the grade they belong to.
+        ClearGradeFx();
+        if (grade == Grade.S && gradeFxTemplate != null && imgGrade != null)
+        {
+            for (var i = 0; i < GradeFxPositions.Length; i++)
+            {
+                var fx = gradeFxTemplate(World);
+                fx.Name = GradeFxPrefixes[i] + fx.Name;
+                fx.SetParent(imgGrade.Node);
+                fx.LocalPosition = GradeFxPositions[i];
+                _gradeFxGameObjs.Add(fx);
+            }
+        }
+        if (txtTitle != null)
+        {
+            txtTitle.Content = TitleFor(grade);
+            txtTitle.SetTag(TitleTagFor(grade));
+        }
+        if (imgGrade != null) imgGrade.Sprite = SpriteFor(grade);
+    }
+
+    public string SpriteFor(Grade grade) => grade switch
+    {
+        Grade.S => imgGradeS,
+        Grade.A => imgGradeA,
+        Grade.B => imgGradeB,
+        _ => imgGradeC,
+    };
+
+    /// <summary>Offers an interstitial advert, or the banner when none is shown.</summary>
+    public void InitAds()
+    {
+        if (!GameOverAdverts.ShowInterstitial()) GameOverAdverts.ShowBanner();
+    }
+
+    public void OnHomeButtonPressed()
+    {
+        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
+        StackManager.Instance.mainMenu?.Activate();
+        Node.Deactivate();
+    }
+
+    public void OnReplayButtonPressed()
+    {
+        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
+        StackManager.Instance.ActivateGamePlay();
+        Node.Deactivate();
+    }
+
+    private void ClearGradeFx()
+    {
+        foreach (var fx in _gradeFxGameObjs) fx.Destroy();
+        _gradeFxGameObjs.Clear();
+    }
+
+    /// <summary>Games finished so far, this one included; a stored value that is not an integer reads as none.</summary>
+    private static int GamesPlayed() => GameController.GamesPlayed();
+
+    private static void SetDigits(Text? text, int value)
+    {
+        if (text != null) text.Content = value.ToString("0", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// The game-over screen's adverts. The game has no advert network yet: no interstitial is ever
+/// shown and there is no banner, so the screen simply stays as it is.
+/// </summary>
+internal static class GameOverAdverts
+{
+    public static bool ShowInterstitial() => false;
+
+    public static void ShowBanner() { }
+
+    public static void HideBanner() { }
+}

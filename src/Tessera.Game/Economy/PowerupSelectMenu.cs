@@ -1,0 +1,170 @@
+using Tessera.Engine;
+using Tessera.Game.Board;
+using Tessera.Game.Powerups;
+using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
+
+namespace Tessera.Game.Economy;
+
+/// <summary>
+/// The powerup menu before a game: the powerups not yet equipped, cheapest first, the three
+/// equipped slots, and the play button. It is built the first time it is shown and changes after
+/// that only through its own operations, each of which saves both powerup lists.
+/// </summary>
+public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
+{
+    public const string PrefsPowerupMenuHelp = "powerup_menu_help";
+    public const int SlotCount = 3;
+
+    public Func<World, Node>? powerupOptionTemplate;
+    public Node? powerupOptionsListTransform;
+    public Node? powerupSelectedListTransform;
+    public Func<World, Node>? powerupSelectedTemplate;
+    public Node? powerupsEquippedTxt;
+    public Func<World, Node>? powerupsMenuHelpTemplate;
+    public Node? powerupsNoneEquippedTxt;
+
+    private PowerupController Powerups => WorldManagers.Of<PowerupController>(World);
+
+    /// <summary>The first showing builds the menu and offers the help once.</summary>
+    protected override void OnAwake()
+    {
+        InitMenuOptions();
+        ShowSelectPowerupHelp(false);
+    }
+
+    /// <summary>The catalogue in the order the menu offers it: by price, equal prices in catalogue order.</summary>
+    public static IEnumerable<PowerupBlockSpawn> InPriceOrder(PowerupList catalogue) =>
+        catalogue.powerupBlockSpawns.OrderBy(p => PowerupPopup.PriceForPowerup(p.BlockID));
+
+    public void InitMenuOptions()
+    {
+        Powerups.LoadSavedEquippedPowerups();
+        Powerups.LoadSavedPurchasedPowerups();
+        UpdateMenu();
+    }
+
+    public void UpdateMenu()
+    {
+        UpdateAvailablePowerups();
+        UpdateEquippedPowerups();
+        SaveData();
+    }
+
+    public void SaveData()
+    {
+        Powerups.SaveEquippedPowerups();
+        Powerups.SavePurchasedPowerups();
+    }
+
+    public void UpdateAvailablePowerups()
+    {
+        if (powerupOptionsListTransform == null) return;
+        DestroyChildren(powerupOptionsListTransform);
+        if (powerupOptionTemplate == null) return;
+        var equipped = Powerups.equippedPowerupIds;
+        foreach (var powerup in InPriceOrder(Powerups.availablePowerups))
+        {
+            if (equipped.Contains(powerup.BlockID)) continue;
+            var entry = powerupOptionTemplate(World);
+            entry.SetParent(powerupOptionsListTransform);
+            var option = entry.GetComponent<PowerupOption>();
+            if (option == null) continue;
+            option.menu = this;
+            option.SetPowerup(powerup);
+        }
+        powerupOptionsListTransform.GetComponent<GridLayout>()?.Arrange();
+    }
+
+    public void UpdateEquippedPowerups()
+    {
+        var equipped = Powerups.equippedPowerupIds;
+        // NOTE: the two headings are parts of this screen, not screens: shown through the stack
+        // they would stay on it after the menu closes and leave the back key dead on the main screen.
+        powerupsEquippedTxt?.SetActive(equipped.Count > 0);
+        powerupsNoneEquippedTxt?.SetActive(equipped.Count == 0);
+
+        if (powerupSelectedListTransform == null) return;
+        DestroyChildren(powerupSelectedListTransform);
+        if (powerupSelectedTemplate == null) return;
+        for (var i = 0; i < SlotCount; i++)
+        {
+            var node = powerupSelectedTemplate(World);
+            node.SetParent(powerupSelectedListTransform);
+            var slot = node.GetComponent<PowerupSelected>();
+            if (slot == null) continue;
+            slot.menu = this;
+            if (i < equipped.Count) slot.SetPowerup(equipped[i]);
+            else slot.SetNoPowerup();
+        }
+        powerupSelectedListTransform.GetComponent<GridLayout>()?.Arrange();
+    }
+
+    public bool AddPurchasedPowerupId(int powerup, bool updateMenu)
+    {
+        Powerups.AddPurchasedPowerupId(powerup);
+        if (updateMenu) UpdateMenu();
+        return true;
+    }
+
+    public bool AddEquippedPowerupId(int powerup, bool updateMenu)
+    {
+        Powerups.AddEquippedPowerupId(powerup);
+        if (updateMenu) UpdateMenu();
+        return true;
+    }
+
+    public bool RemoveEquippedPowerupId(int id, bool updateMenu)
+    {
+        Powerups.RemoveEquippedPowerupId(id);
+        if (updateMenu) UpdateMenu();
+        return true;
+    }
+
+    /// <summary>Shows the help when forced or while the player has not seen it.</summary>
+    public void ShowSelectPowerupHelp(bool force)
+    {
+        var prefs = World.Preferences;
+        if (!force && prefs.HasKey(PrefsPowerupMenuHelp) && prefs.GetInt(PrefsPowerupMenuHelp, 0) == 1) return;
+        if (powerupsMenuHelpTemplate != null)
+        {
+            var help = powerupsMenuHelpTemplate(World);
+            help.SetParent(Node);
+            help.SetAsLastSibling();
+        }
+        prefs.SetInt(PrefsPowerupMenuHelp, 1);
+    }
+
+    /// <summary>The help button's handler (it passes force, so the help shows again).</summary>
+    public void ActivatePowerupMenuHelp(bool force)
+    {
+        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
+        ShowSelectPowerupHelp(force);
+    }
+
+    public void CheckPowerupMenuHelp() => ShowSelectPowerupHelp(false);
+
+    /// <summary>Always starts a TIMED game, whatever mode was chosen before. Not gated.</summary>
+    public void OnPlayButtonClicked()
+    {
+        WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
+        GameController.gameMode = GameMode.TIMED;
+        var stack = StackManager.Instance;
+        stack.ActivateGamePlay();
+        stack.mainMenu?.Deactivate();
+        Node.Deactivate();
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
+        Node.Deactivate();
+    }
+
+    private static void DestroyChildren(Node parent)
+    {
+        foreach (var child in parent.Children.ToArray()) child.Destroy();
+    }
+}

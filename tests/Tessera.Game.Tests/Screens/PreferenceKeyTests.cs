@@ -1,0 +1,86 @@
+using Tessera.Engine.Preferences;
+using Tessera.Game.Board;
+using Tessera.Game.Economy;
+using Tessera.Game.Powerups;
+using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
+using Tessera.Game.Tests.Support;
+
+namespace Tessera.Game.Tests.Screens;
+
+/// <summary>
+/// The stored keys are the game's file format: a renamed key or a key stored as the other type
+/// silently loses a player's coins, best scores or settings on the next start.
+/// </summary>
+public sealed class PreferenceKeyTests
+{
+    private sealed class ListedPreferences : MemoryPreferences
+    {
+        public IEnumerable<(string Key, bool IsInt)> Entries =>
+            Ints.Keys.Select(k => (k, true)).Concat(Strings.Keys.Select(k => (k, false)));
+    }
+
+    private static readonly Dictionary<string, bool> Keys = new()
+    {
+        ["coinBalance"] = true,
+        ["currentLangCode"] = false,
+        ["GamesPlayed"] = true,
+        ["isBasicHelpShown"] = true,
+        ["isDarkThemeEnabled"] = true,
+        ["isFirstPlay"] = true,
+        ["isMusicEnabled"] = true,
+        ["isSoundEnabled"] = true,
+        ["LastFreeTurnTimeTicks"] = false,
+        ["powerup_menu_help"] = true,
+        ["powerups_equipped"] = false,
+        ["purchased_powerups"] = false,
+    };
+
+    private static readonly (string Prefix, bool IsInt)[] PerModeKeys =
+        [("BestScore_", true), ("GameProgress", false), ("isHelpShown_", true)];
+
+    private static bool IsListed(string key, bool isInt) =>
+        (Keys.TryGetValue(key, out var type) && type == isInt)
+        || PerModeKeys.Any(p => p.IsInt == isInt && Enum.GetNames<GameMode>().Any(m => key == p.Prefix + m));
+
+    [Fact]
+    public void Every_key_a_session_writes_is_a_listed_key_of_its_listed_type()
+    {
+        var prefs = new ListedPreferences();
+        var game = new TestGame(prefs);
+        AudioManager.Instance.ToggleSoundStatus();
+        AudioManager.Instance.ToggleMusicStatus();
+        UIThemeManager.Instance.ToggleThemeStatus();
+        LocalizationManager.Instance.SetLanguage("FR");
+
+        game.Tap("MainScreen/btn-play");
+        game.World.Advance(48f);
+        Assert.Equal("GameOver", game.Stack.Peek());
+        game.PressBack();
+        game.Settle();
+        game.Tap("MainScreen/btn-play");
+        game.Settle();
+
+        var unlisted = prefs.Entries.Where(e => !IsListed(e.Key, e.IsInt)).ToList();
+        Assert.Empty(unlisted);
+        foreach (var key in new[] { "coinBalance", "currentLangCode", "GamesPlayed", "isDarkThemeEnabled", "isFirstPlay",
+                     "isMusicEnabled", "isSoundEnabled", "powerup_menu_help", "powerups_equipped", "purchased_powerups", "BestScore_TIMED" })
+            Assert.True(prefs.HasKey(key), key);
+    }
+
+    [Fact]
+    public void A_fresh_installation_starts_from_the_listed_defaults()
+    {
+        var game = new TestGame();
+
+        Assert.True(AudioManager.Instance.isSoundEnabled);
+        Assert.True(AudioManager.Instance.isMusicEnabled);
+        Assert.True(UIThemeManager.Instance.isDarkThemeEnabled);
+        Assert.Equal(1000, CurrencyManager.Instance.GetCoinBalance());
+        Assert.True(game.Get("MainScreen").GetComponent<MainScreen>()!.IsFirstPlay());
+        Assert.Empty(PowerupController.Instance.purchasedPowerupIds);
+        Assert.Empty(PowerupController.Instance.equippedPowerupIds);
+        Assert.Equal(0, GameController.GamesPlayed());
+        Assert.All(Enum.GetValues<GameMode>(), m => Assert.False(game.Preferences.HasKey(ScoreManager.BestScoreKey(m))));
+    }
+}
