@@ -8,8 +8,7 @@ namespace Tessera.Bench.Board;
 /// One whole move on the play screen's own board: a 2 × 2 square dragged in through the pointer
 /// completes a row and a column, which clear; every timed step and tween of the move then runs to
 /// its end as the clock is advanced, in frames of <see cref="Step"/> seconds (a 60 FPS frame, or
-/// one second). <see cref="Arrange"/> alone is what each move pays to lay the board out again and
-/// make the square anew; the move's figure includes it.
+/// one second). The figure includes laying the board out again and making the square anew.
 /// </summary>
 [MemoryDiagnoser]
 public class MoveBenchmarks
@@ -20,7 +19,6 @@ public class MoveBenchmarks
 
     private BoardFixture _fixture = null!;
     private GamePlay _play = null!;
-    private ShapeInfo? _shape;
 
     [Params(1f / 60f, 1f)]
     public float Step { get; set; }
@@ -42,8 +40,7 @@ public class MoveBenchmarks
     }
 
     /// <summary>Row and column of the anchor full but for the square's cells, the rest empty, and the square waiting.</summary>
-    [Benchmark]
-    public ShapeInfo Arrange()
+    private ShapeInfo Arrange()
     {
         _fixture.World.MakeCurrent();
         _fixture.Game.Audio.Played.Clear();
@@ -57,12 +54,10 @@ public class MoveBenchmarks
             if (wanted && !cell.isFilled) BoardFixture.Fill(cell);
             else if (!wanted && cell.isFilled) cell.ClearBlock(false);
         }
-        // Made anew every time, as the move destroys the one it places.
-        if (_shape is { IsDestroyed: false }) _shape.Node.Destroy();
+        // Made anew every time: the move destroys the one it places.
         var empty = BoardFixture.Spawner.ShapeContainers.First(c => BlockShapeSpawner.ShapeIn(c) == null);
         BoardFixture.Spawner.CreateShapeWithID(empty, SquareShape);
-        _shape = BlockShapeSpawner.ShapeIn(empty)!;
-        return _shape;
+        return BlockShapeSpawner.ShapeIn(empty)!;
     }
 
     [Benchmark]

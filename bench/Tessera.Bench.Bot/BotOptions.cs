@@ -7,7 +7,7 @@ public sealed record BotOptions
 {
     public const string Usage =
         "options: --moves N (moves a run, default 2000)  --runs R (default 5)  --seed S (default 1)\n" +
-        "         --dt SECONDS (game time of one headless frame, default 0.25)  --drag-frames F (default 1)\n" +
+        "         --dt SECONDS (game time of one headless frame, default 1)  --drag-frames F (default 1)\n" +
         "         --first-fit (the bot takes the first fitting move instead of a random one)\n" +
         "         --warmup SECONDS (untimed play before the runs, default 3)";
 
@@ -19,7 +19,7 @@ public sealed record BotOptions
     /// Game time of one headless frame. Every wait and tween of the game is a function of time,
     /// so a long frame plays the same animations to the same end in fewer frames.
     /// </summary>
-    public float Step { get; init; } = 0.25f;
+    public float Step { get; init; } = 1f;
 
     public int DragFrames { get; init; } = 1;
     public double WarmUpSeconds { get; init; } = 3;

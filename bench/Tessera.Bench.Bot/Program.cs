@@ -4,7 +4,8 @@ using Tessera.Bench.Bot;
 
 // Plays CLASSIC headless with the bot for a number of moves, several times, and prints the
 // medians of moves per second and bytes allocated per move. Every move is played through the
-// pointer and its animations run to the end before the next one starts.
+// pointer and its animations run to the end before the next one starts. One thread does it all
+// (the collector too: it is not concurrent), so moves per CPU second is the figure for one core.
 // Usage: dotnet run -c Release --project bench/Tessera.Bench.Bot -- [--moves N] [--runs R] [--seed S]
 //        [--dt SECONDS] [--drag-frames F] [--first-fit] [--warmup SECONDS]
 BotOptions options;
@@ -29,8 +30,8 @@ Console.WriteLine(string.Create(inv,
     $"CLASSIC, {options.Moves} moves a run, {options.Runs} runs, seed {options.Seed}, step {options.Step:0.###} s, " +
     $"drag {options.DragFrames} frame(s), {(options.FirstFit ? "first fit" : "random fit")}"));
 
-// The JIT recompiles hot code several times (tiers, profile-guided) over the first seconds; games
-// are played and thrown away until that has settled, or the first runs would measure the JIT.
+// Even compiled optimised from the start (see the project file), the hottest code is compiled once
+// more with the profile gathered over the first seconds; untimed games are played until then.
 var warmUp = Stopwatch.StartNew();
 var warmUpMoves = 0;
 while (warmUp.Elapsed.TotalSeconds < options.WarmUpSeconds)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tessera.Engine.Input;
@@ -50,7 +51,7 @@ public sealed class EventSystem
         if (handlersRan) hit = _world.Raycast(p);
         _data.PressTarget = hit;
         _data.CurrentTarget = hit;
-        Bubble<IPointerDownHandler>(hit, h => h.OnPointerDown(_data));
+        Bubble<IPointerDownHandler>(hit, static (h, d) => h.OnPointerDown(d));
     }
 
     private void Move(Vector2 p)
@@ -67,10 +68,10 @@ public sealed class EventSystem
             _dragTarget = FindHandlerNode<IBeginDragHandler>(_data.PressTarget) ?? FindHandlerNode<IDragHandler>(_data.PressTarget);
             if (_dragTarget == null) return;
             _data.Dragging = true;
-            foreach (var h in Handlers<IBeginDragHandler>(_dragTarget)) h.OnBeginDrag(_data);
+            Invoke<IBeginDragHandler>(_dragTarget, static (h, d) => h.OnBeginDrag(d));
         }
         if (_data.Dragging && _dragTarget != null)
-            foreach (var h in Handlers<IDragHandler>(_dragTarget)) h.OnDrag(_data);
+            Invoke<IDragHandler>(_dragTarget, static (h, d) => h.OnDrag(d));
     }
 
     private void Up(Vector2 p)
@@ -86,14 +87,14 @@ public sealed class EventSystem
         _data.CurrentTarget = hit;
         var press = _data.PressTarget;
         if (_data.Dragging && _dragTarget != null && !_dragTarget.IsDestroyed)
-            foreach (var h in Handlers<IEndDragHandler>(_dragTarget)) h.OnEndDrag(_data);
+            Invoke<IEndDragHandler>(_dragTarget, static (h, d) => h.OnEndDrag(d));
         if (press != null && !press.IsDestroyed)
-            Bubble<IPointerUpHandler>(press, h => h.OnPointerUp(_data));
+            Bubble<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
         if (Enabled && !_data.Dragging && press != null && !press.IsDestroyed && hit != null)
         {
             var clickNode = FindHandlerNode<IPointerClickHandler>(press);
             if (clickNode != null && (hit == clickNode || hit.IsDescendantOf(clickNode)))
-                foreach (var h in Handlers<IPointerClickHandler>(clickNode)) h.OnPointerClick(_data);
+                Invoke<IPointerClickHandler>(clickNode, static (h, d) => h.OnPointerClick(d));
         }
         _data.Dragging = false;
         _dragTarget = null;
@@ -109,10 +110,10 @@ public sealed class EventSystem
         if (enter == _hover) return hit;
         handlersRan = true;
         if (_hover != null && !_hover.IsDestroyed)
-            foreach (var h in Handlers<IPointerExitHandler>(_hover)) h.OnPointerExit(_data);
+            Invoke<IPointerExitHandler>(_hover, static (h, d) => h.OnPointerExit(d));
         _hover = enter;
         if (_hover != null)
-            foreach (var h in Handlers<IPointerEnterHandler>(_hover)) h.OnPointerEnter(_data);
+            Invoke<IPointerEnterHandler>(_hover, static (h, d) => h.OnPointerEnter(d));
         return hit;
     }
 
@@ -128,18 +129,29 @@ public sealed class EventSystem
         return null;
     }
 
-    private static List<T> Handlers<T>(Node node) where T : class
+    /// <summary>Calls the node's active handlers of a kind, as they were when the call began.</summary>
+    private void Invoke<T>(Node node, Action<T, PointerEventData> call) where T : class
     {
-        var list = new List<T>();
-        foreach (var c in node.Components.ToArray())
-            if (c is T t && c.IsActiveAndEnabled) list.Add(t);
-        return list;
+        // PERF: a pooled snapshot, so delivering an event allocates nothing.
+        var comps = node.ComponentList;
+        var handlers = ArrayPool<T>.Shared.Rent(comps.Count);
+        var count = 0;
+        try
+        {
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && comps[i].IsActiveAndEnabled) handlers[count++] = t;
+            for (var i = 0; i < count; i++) call(handlers[i], _data);
+        }
+        finally
+        {
+            Array.Clear(handlers, 0, count);
+            ArrayPool<T>.Shared.Return(handlers);
+        }
     }
 
-    private static void Bubble<T>(Node? from, Action<T> call) where T : class
+    private void Bubble<T>(Node? from, Action<T, PointerEventData> call) where T : class
     {
         var node = FindHandlerNode<T>(from);
-        if (node == null) return;
-        foreach (var h in Handlers<T>(node)) call(h);
+        if (node != null) Invoke(node, call);
     }
 }

@@ -228,14 +228,18 @@ public sealed class Node
         ActiveInHierarchy = now;
         if (now)
         {
-            foreach (var c in _components.ToArray()) RefreshComponentState(c);
-            foreach (var child in _children.ToArray()) child.UpdateActiveInHierarchy();
+            using (var comps = PooledSnapshot<Component>.Of(_components))
+                foreach (var c in comps.Items) RefreshComponentState(c);
+            using var children = PooledSnapshot<Node>.Of(_children);
+            foreach (var child in children.Items) child.UpdateActiveInHierarchy();
         }
         else
         {
             // Children first, as engines do: a screen's parts are disabled before the screen.
-            foreach (var child in _children.ToArray()) child.UpdateActiveInHierarchy();
-            foreach (var c in _components.ToArray()) RefreshComponentState(c);
+            using (var children = PooledSnapshot<Node>.Of(_children))
+                foreach (var child in children.Items) child.UpdateActiveInHierarchy();
+            using var comps = PooledSnapshot<Component>.Of(_components);
+            foreach (var c in comps.Items) RefreshComponentState(c);
         }
     }
 
@@ -281,18 +285,24 @@ public sealed class Node
 
     private void DestroyContents()
     {
-        foreach (var child in _children.ToArray())
+        using (var children = PooledSnapshot<Node>.Of(_children))
         {
-            // A child destroyed on its own by an OnDisable above has already left the list.
-            if (child.IsDestroyed) continue;
-            child.IsDestroyed = true;
-            child.ActiveInHierarchy = false;
-            child.DestroyContents();
+            foreach (var child in children.Items)
+            {
+                // A child destroyed on its own by an OnDisable above has already left the list.
+                if (child.IsDestroyed) continue;
+                child.IsDestroyed = true;
+                child.ActiveInHierarchy = false;
+                child.DestroyContents();
+            }
         }
-        foreach (var c in _components.ToArray())
+        using (var comps = PooledSnapshot<Component>.Of(_components))
         {
-            DestroyComponent(c);
-            World.Tweens.KillTweensOf(c);
+            foreach (var c in comps.Items)
+            {
+                DestroyComponent(c);
+                World.Tweens.KillTweensOf(c);
+            }
         }
         World.Tweens.KillTweensOf(this);
     }

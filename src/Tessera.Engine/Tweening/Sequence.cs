@@ -94,6 +94,18 @@ public sealed class Sequence : Tween
         foreach (var part in _parts) part.Tween?.EndFromParent();
     }
 
+    /// <summary>Whether a live part, at any depth, has this target (or id).</summary>
+    internal bool HoldsLive(object key, bool byId)
+    {
+        foreach (var part in _parts)
+        {
+            if (part.Tween is not { IsLive: true } child) continue;
+            if (Equals(byId ? child.Id : child.Target, key)) return true;
+            if (child is Sequence nested && nested.HoldsLive(key, byId)) return true;
+        }
+        return false;
+    }
+
     internal void CollectLive(List<Tween> into)
     {
         foreach (var part in _parts)

@@ -16,6 +16,7 @@ public sealed class TweenManager
     private readonly World _world;
     private readonly List<Tween> _active = [];
     private readonly List<Tween> _adding = [];
+    private readonly Stack<List<Tween>> _spareLists = new();
     private int _tweeners;
     private int _sequences;
 
@@ -120,12 +121,14 @@ public sealed class TweenManager
     /// <summary>Kills every tween whose target is <paramref name="target"/>, those inside
     /// sequences included (the sequence plays on without them). Returns how many.</summary>
     public int KillTweensOf(object target, bool complete = false) =>
-        KillWhere(t => Equals(t.Target, target), complete);
+        // PERF: every destroyed node and component asks; most have nothing running.
+        Any(target, byId: false, liveOnly: true) ? KillWhere(MatchTarget(target), complete) : 0;
 
-    public int KillById(object id, bool complete = false) => KillWhere(t => Equals(t.Id, id), complete);
+    public int KillById(object id, bool complete = false) =>
+        Any(id, byId: true, liveOnly: true) ? KillWhere(MatchId(id), complete) : 0;
 
     /// <summary>Whether a live tween (top level or in a sequence) animates <paramref name="target"/>.</summary>
-    public bool IsTweening(object target) => Live().Exists(t => Equals(t.Target, target));
+    public bool IsTweening(object target) => Any(target, byId: false, liveOnly: false);
 
     public List<Tween> TweensOf(object target) => Live().FindAll(t => Equals(t.Target, target));
 
@@ -196,24 +199,65 @@ public sealed class TweenManager
 
     private List<Tween> Live()
     {
-        var list = TopLevel();
+        var list = new List<Tween>(_active.Count + _adding.Count);
+        FillLive(list);
+        return list;
+    }
+
+    /// <summary>The top-level tweens, then the live ones inside each sequence.</summary>
+    private void FillLive(List<Tween> list)
+    {
+        foreach (var t in _active)
+            if (t.InManager) list.Add(t);
+        foreach (var t in _adding)
+            if (t.InManager) list.Add(t);
         var topCount = list.Count;
         for (var i = 0; i < topCount; i++)
             if (list[i] is Sequence s) s.CollectLive(list);
-        return list;
     }
+
+    private static Predicate<Tween> MatchTarget(object target) => t => Equals(t.Target, target);
+
+    private static Predicate<Tween> MatchId(object id) => t => Equals(t.Id, id);
+
+    /// <summary>Whether a tween has this target (or id): a top-level one (live, when
+    /// <paramref name="liveOnly"/>) or a live one in a sequence. It walks the tweens without
+    /// copying them, as nothing is called on the way.</summary>
+    private bool Any(object key, bool byId, bool liveOnly)
+    {
+        if (RunningCount == 0) return false;
+        foreach (var t in _active)
+            if (t.InManager && Matches(t, key, byId, liveOnly)) return true;
+        foreach (var t in _adding)
+            if (t.InManager && Matches(t, key, byId, liveOnly)) return true;
+        return false;
+    }
+
+    private static bool Matches(Tween t, object key, bool byId, bool liveOnly) =>
+        ((!liveOnly || t.IsLive) && Equals(byId ? t.Id : t.Target, key)) || (t is Sequence s && s.HoldsLive(key, byId));
 
     private int KillWhere(Predicate<Tween> match, bool complete)
     {
         // PERF: every destroyed node asks, so a screen torn down with no tweens running pays nothing.
         if (RunningCount == 0) return 0;
-        var count = 0;
-        foreach (var t in Live())
+        // A kill may call back into a kill, so each pass takes a list of its own from the spares.
+        var live = _spareLists.Count > 0 ? _spareLists.Pop() : [];
+        try
         {
-            if (!t.IsLive || !match(t)) continue;
-            t.Kill(complete);
-            count++;
+            FillLive(live);
+            var count = 0;
+            foreach (var t in live)
+            {
+                if (!t.IsLive || !match(t)) continue;
+                t.Kill(complete);
+                count++;
+            }
+            return count;
         }
-        return count;
+        finally
+        {
+            live.Clear();
+            _spareLists.Push(live);
+        }
     }
 }

@@ -17,6 +17,7 @@ namespace Tessera.Game.Economy;
 public sealed class PowerupPopup : Component
 {
     public const string LOCALE_POWERUP_DESC_PREFIX = "powerup-desc-";
+    public const string LOCALE_POWERUP_NAME_PREFIX = "powerup-name-";
     public const int ShapeDrawingOrder = 11;
     public static readonly Vector2 ShapeSize = new(100, 100);
 
@@ -99,7 +100,29 @@ public sealed class PowerupPopup : Component
         }
         powerupButtonLabel?.SetTag(equipped ? "txt-unequip" : owned ? "txt-equip" : "txt-buy");
 
-        if (templateName != null && powerupName != null) powerupName.Content = DisplayNameOf(templateName);
+        if (templateName == null || powerupName == null) return;
+        var name = DisplayNameOf(templateName);
+        powerupName.Content = LocalizedName(id) ?? name;
+    }
+
+    /// <summary>
+    /// The powerup's name in the player's language, in upper case, or null where the language has
+    /// none: the template's own name is English, and a player reading Russian should not get it.
+    /// </summary>
+    private string? LocalizedName(int id)
+    {
+        var localization = WorldManagers.Of<LocalizationManager>(World);
+        var text = localization.GetLocalizedTextForTag(LOCALE_POWERUP_NAME_PREFIX + id.ToString(CultureInfo.InvariantCulture));
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        try
+        {
+            // Upper case by the language's own rules: Turkish "i" becomes "İ", not "I".
+            return text.ToUpper(CultureInfo.GetCultureInfo(localization.getCurrentLanguageCode()));
+        }
+        catch (CultureNotFoundException)
+        {
+            return text.ToUpperInvariant();
+        }
     }
 
     /// <summary>Lays a copy of the powerup's shape in the icon holder; returns the template's name.</summary>

@@ -90,6 +90,21 @@ public sealed class PowerupShopTests
         Assert.False(string.IsNullOrWhiteSpace(popup.powerupDescription.Content));
     }
 
+    [Theory]
+    [InlineData("French", Bomb, "BOMBE")]
+    [InlineData("Turkish", Doubler, "ÇİFTLEYİCİ")]
+    [InlineData("Russian", Quake, "ТРЯСКА")]
+    public void The_popup_names_the_powerup_in_the_players_language_in_its_upper_case(string language, int id, string name)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(PowerupSelectMenu.PrefsPowerupMenuHelp, 1);
+        var game = new TestGame(prefs, language);
+
+        var popup = TapOffer(game, OpenMenu(game), id);
+
+        Assert.Equal(name, popup.powerupName!.Content);
+    }
+
     [Fact]
     public void The_shop_knows_every_entry_of_the_game_catalogue_by_price_and_template_name()
     {
@@ -110,9 +125,12 @@ public sealed class PowerupShopTests
     [InlineData(999)]
     [InlineData(1012)]
     [InlineData(0)]
-    public void An_id_outside_the_twelve_has_no_price(int id)
+    public void A_popup_for_an_id_outside_the_twelve_fails_for_want_of_a_price(int id)
     {
-        var error = Assert.Throws<NotImplementedException>(() => PowerupPopup.PriceForPowerup(id));
+        var game = Player();
+        var popup = TapOffer(game, OpenMenu(game), Flood);
+
+        var error = Assert.Throws<NotImplementedException>(() => popup.SetPowerup(new PowerupBlockSpawn { BlockID = id }));
 
         Assert.Equal("Price for _powerup is not implemented. " + id.ToString(CultureInfo.InvariantCulture), error.Message);
     }

@@ -309,7 +309,7 @@ public static class EconomyTemplates
             Ui.Image(window, $"Icon-{i}", "circle", new Vector2(-320, y), new Vector2(110, 110), "panel-alt");
             Ui.Image(window, $"Glyph-{i}", lines[i].Icon, new Vector2(-320, y), new Vector2(isCoin ? 84 : 56, isCoin ? 84 : 56),
                 isCoin ? null : "icon", Color.White);
-            var line = Ui.Label(window, $"Line-{i}", lines[i].Tag, new Vector2(70, y), new Vector2(620, 160), 46f, "text-primary",
+            var line = Ui.Label(window, $"Line-{i}", lines[i].Tag, new Vector2(70, y), new Vector2(640, 170), 44f, "text-primary",
                 align: TextAlign.Left);
             line.Node.GetComponent<Text>()!.VAlign = TextVAlign.Middle;
         }
