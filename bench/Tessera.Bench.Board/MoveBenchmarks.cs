@@ -9,6 +9,8 @@ namespace Tessera.Bench.Board;
 /// completes a row and a column, which clear; every timed step and tween of the move then runs to
 /// its end as the clock is advanced, in frames of <see cref="Step"/> seconds (a 60 FPS frame, or
 /// one second). The figure includes laying the board out again and making the square anew.
+/// A move runs on one thread and waits for nothing, so its time here is its CPU time (the bot
+/// runner, which measures both, finds them equal).
 /// </summary>
 [MemoryDiagnoser]
 public class MoveBenchmarks

@@ -23,8 +23,8 @@ public sealed record BotResult(
 /// </summary>
 public static class BotRun
 {
-    // Frames the bot may take from switching on to releasing; past that it found no move.
-    private const int FramesToRelease = 8;
+    // Frames the bot may take beyond its drag from switching on to releasing; past that it found no move.
+    private const int FramesBesideDrag = 6;
 
     // A CLASSIC game is rescued automatically long before this; the limit only catches a hang.
     private const float MoveSeconds = 60f;
@@ -44,7 +44,7 @@ public static class BotRun
         var notes = new List<string>();
         var moves = 0;
         var frames = 0L;
-        var rescuesBefore = 0;
+        var rescuesInEarlierGames = 0;
         var newGames = 0;
         var missed = 0;
 
@@ -58,7 +58,7 @@ public static class BotRun
             var started = bot.MovesStarted;
             bot.Enabled = true;
             var f = 0;
-            while (bot.MovesStarted == started && f < FramesToRelease)
+            while (bot.MovesStarted == started && f < options.DragFrames + FramesBesideDrag)
             {
                 game.Step(dt);
                 f++;
@@ -67,9 +67,10 @@ public static class BotRun
             frames += f;
             if (bot.MovesStarted == started)
             {
+                if (AutoPlayer.Plan(null) != null) throw new InvalidOperationException("The bot did not play a move that fits.");
                 // At rest and no shape fits anywhere, after the game's own rescue had its chance.
                 notes.Add($"after {moves} moves no waiting shape fits and the game does not rescue it: a new game starts");
-                rescuesBefore += play.RescueCount;
+                rescuesInEarlierGames += play.RescueCount;
                 play = game.RestartGame();
                 newGames++;
                 frames += game.UntilIdle(MoveSeconds, dt);
@@ -94,6 +95,6 @@ public static class BotRun
         gen0 = GC.CollectionCount(0) - gen0;
 
         return new BotResult(moves, clock.Elapsed.TotalSeconds, cpuSeconds, bytes, frames, gen0,
-            ScoreManager.Instance.Score, rescuesBefore + play.RescueCount, newGames, notes);
+            ScoreManager.Instance.Score, rescuesInEarlierGames + play.RescueCount, newGames, notes);
     }
 }
