@@ -7,7 +7,6 @@ namespace Tessera.Game.Tests.Modes;
 
 public sealed class RescueTests
 {
-    private const int Square = 0;
     private const int BigSquare = 1;
 
     /// <summary>A board with every other cell filled: no line is full, and a 3 × 3 fits nowhere.</summary>

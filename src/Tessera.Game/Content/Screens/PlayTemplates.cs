@@ -175,7 +175,7 @@ public static class PlayTemplates
         const float barWidth = 720f;
         var panel = Ui.Node(screen, "Countdown", new Vector2(0, -885), new Vector2(1000, 90));
         Ui.Image(panel, "TimerIcon", "icon-timer", new Vector2(-455, 0), new Vector2(64, 64), "text-secondary");
-        var track = Ui.Image(panel, "TimerTrack", "timer-bar", new Vector2(-30, 0), new Vector2(barWidth, 40), "panel-alt",
+        var track = Ui.Image(panel, "TimerTrack", "timer-bar", new Vector2(-30, 0), new Vector2(barWidth, 40), "toggle-off",
             type: ImageType.Sliced);
         var fill = Ui.Image(track.Node, "TimerFill", "timer-bar", Vector2.Zero, new Vector2(barWidth, 40), "accent-2",
             type: ImageType.Sliced);
