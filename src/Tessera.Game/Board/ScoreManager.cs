@@ -88,6 +88,9 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         _ => Color.White,
     };
 
+    /// <summary>How far from the canvas centre the middle of a floating points text may go.</summary>
+    public const float AlertSideLimit = (World.CanvasWidth / 2) - 180;
+
     public IEnumerator AddScoreAlert(int newScore, int comboMultiplier, Vector3 position)
     {
         if (scoreAlertTemplate == null) yield break;
@@ -103,7 +106,10 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         }
         else
         {
-            alert.Position = comboMultiplier >= 3 ? new Vector3(position.X - unit, position.Y, 0) : new Vector3(position.X, position.Y, 0);
+            var x = comboMultiplier >= 3 ? position.X - unit : position.X;
+            // A finger near the side of the window must not push the points out of sight.
+            x = Math.Clamp(x, -AlertSideLimit, AlertSideLimit);
+            alert.Position = new Vector3(x, position.Y, 0);
             if (text != null) text.Content = "+" + newScore.ToString(CultureInfo.InvariantCulture);
         }
         if (text != null) text.Color = ColorFor(newScore);

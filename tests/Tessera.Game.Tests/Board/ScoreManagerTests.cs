@@ -49,6 +49,21 @@ public sealed class ScoreManagerTests
         Assert.Equal(new Vector3(Finger, 0), badge.Position);
     }
 
+    [Theory]
+    [InlineData(-530f, 3, -ScoreManager.AlertSideLimit)]
+    [InlineData(530f, 1, ScoreManager.AlertSideLimit)]
+    [InlineData(-100f, 3, -200f)]
+    public void Points_never_float_out_of_the_window_at_its_sides(float fingerX, int multiplier, float expectedX)
+    {
+        var f = BoardFixture.Start();
+        f.World.Input.PointerMove(new Vector2(fingerX, 300));
+        f.World.Step(TestGame.Frame);
+        f.Scores.AddScore(100, multiplier, true);
+        f.World.Step(TestGame.Frame);
+
+        Assert.Equal(expectedX, Assert.Single(f.Alerts).Position.X);
+    }
+
     [Fact]
     public void Without_animation_the_score_changes_but_nothing_floats()
     {
