@@ -114,9 +114,9 @@ public sealed class GameHost
                 if (soundTask.IsCompletedSuccessfully) audio.Attach(soundTask.Result);
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Feed(world.Input, view);
+            if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
             world.Step(dt);
             audio.Update();
             prefs.Tick(now);

@@ -9,6 +9,9 @@ public sealed class InputBridge
 {
     private Vector2 _last = new(float.NaN, float.NaN);
 
+    /// <summary>F11 was pressed this frame.</summary>
+    public bool FullscreenRequested { get; private set; }
+
     public void Feed(InputState input, CanvasView view)
     {
         var mouse = view.ToCanvas(Raylib.GetMousePosition());
@@ -17,9 +20,26 @@ public sealed class InputBridge
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(mouse);
         _last = mouse;
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) input.PressKey(Key.Back);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter)) input.PressKey(Key.Enter);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.PressKey(Key.Space);
+        // The queue keeps a key pressed and released within one frame, which the key state misses.
+        FullscreenRequested = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape or KeyboardKey.Backspace:
+                    input.PressKey(Key.Back);
+                    break;
+                case KeyboardKey.Enter:
+                    input.PressKey(Key.Enter);
+                    break;
+                case KeyboardKey.Space:
+                    input.PressKey(Key.Space);
+                    break;
+                case KeyboardKey.F11:
+                    FullscreenRequested = true;
+                    break;
+            }
+        }
 
         // A touch screen reports its fingers; the mouse is never a touch.
         var count = Raylib.GetTouchPointCount();
