@@ -188,6 +188,16 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         }
     }
 
+    private static readonly Vector2[] OutlineDirections =
+        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
+
+    private void DrawOutline(string line, Vector2 at, float pixelSize, RColor color, bool bold)
+    {
+        if (color.A == 0) return;
+        var width = MathF.Max(1f, pixelSize * 0.06f);
+        foreach (var d in OutlineDirections) fonts.Draw(line, at + (d * width), pixelSize, color, bold);
+    }
+
     private void DrawText(Tessera.Engine.UI.Text text, DrawItem item, CanvasView view)
     {
         if (string.IsNullOrEmpty(text.Content)) return;
@@ -218,7 +228,9 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
                 _ => screen.X - (w / 2f),
             };
             var y = top + (i * lineHeight) + ((lineHeight - layout.PixelSize) / 2f);
-            fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), layout.PixelSize, color, text.Bold);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (text.Outline.A > 0) DrawOutline(line, at, layout.PixelSize, ToRaylib(text.Outline, item.Alpha), text.Bold);
+            fonts.Draw(line, at, layout.PixelSize, color, text.Bold);
         }
     }
 

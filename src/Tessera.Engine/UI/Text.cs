@@ -15,6 +15,10 @@ public sealed class Text : Component, IRaycastTarget, IGraphic
     public TextAlign Align { get; set; } = TextAlign.Center;
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
     public bool Bold { get; set; }
+
+    /// <summary>A rim drawn around the glyphs, for text that floats over light and dark alike; transparent draws none.</summary>
+    public Color Outline { get; set; } = Color.Clear;
+
     public bool Wrap { get; set; } = true;
 
     /// <summary>Shrinks the font (down to half) until the text fits the rect.</summary>

@@ -149,6 +149,7 @@ public static class PlayTemplates
         text.FontSize = 84f;
         text.Bold = true;
         text.Wrap = false;
+        text.Outline = new Color(0.05f, 0.07f, 0.15f, 0.55f);
         node.AddComponent<ScoreTextAlert>().scoreText = text;
         return node;
     }
