@@ -1,4 +1,6 @@
 using System.Globalization;
+using Tessera.Game.Powerups;
+using Tessera.Game.Shapes;
 
 namespace Tessera.Bench.Bot;
 
@@ -9,7 +11,8 @@ public sealed record BotOptions
         "options: --moves N (moves a run, default 2000)  --runs R (default 5)  --seed S (default 1)\n" +
         "         --dt SECONDS (game time of one headless frame, default 1)  --drag-frames F (default 1)\n" +
         "         --first-fit (the bot takes the first fitting move instead of a random one)\n" +
-        "         --warmup SECONDS (untimed play before the runs, default 3)";
+        "         --warmup SECONDS (untimed play before the runs, default 3)\n" +
+        "         --powerups A,B,C (up to three powerups equipped, by name such as bomb or quake, or id 1000-1011)";
 
     public int Moves { get; init; } = 2000;
     public int Runs { get; init; } = 5;
@@ -25,6 +28,9 @@ public sealed record BotOptions
     public double WarmUpSeconds { get; init; } = 3;
     public bool FirstFit { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>The powerup ids equipped for every game, in order; none by default.</summary>
+    public IReadOnlyList<int> Powerups { get; init; } = [];
 
     /// <exception cref="FormatException">An unknown option or a malformed value.</exception>
     public static BotOptions Parse(IReadOnlyList<string> args)
@@ -42,11 +48,32 @@ public sealed record BotOptions
                 "--drag-frames" => o with { DragFrames = Positive("--drag-frames", Value()) },
                 "--first-fit" => o with { FirstFit = true },
                 "--warmup" => o with { WarmUpSeconds = Seconds("--warmup", Value(), allowZero: true) },
+                "--powerups" => o with { Powerups = PowerupIds(Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException("Unknown option: " + args[i]),
             };
         }
         return o;
+    }
+
+    private static List<int> PowerupIds(string text)
+    {
+        var ids = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            int id;
+            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) id = n;
+            else if (Enum.TryParse<ShapeInfo.Powerups>(part, ignoreCase: true, out var p)) id = (int)p;
+            else id = -1;
+            if (!ShapeInfo.IsPowerupId(id))
+                throw new FormatException($"Unknown powerup \"{part}\"; use a name ({string.Join(", ", Enum.GetNames<ShapeInfo.Powerups>().Select(x => x.ToLowerInvariant()))}) or an id from 1000 to 1011.");
+            if (ids.Contains(id)) throw new FormatException($"The powerup \"{part}\" is listed twice.");
+            ids.Add(id);
+        }
+        if (ids.Count == 0) throw new FormatException("--powerups needs at least one powerup.");
+        if (ids.Count > PowerupController.MaxEquipped)
+            throw new FormatException($"At most {PowerupController.MaxEquipped} powerups can be equipped at once.");
+        return ids;
     }
 
     private static int Integer(string name, string text) =>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tessera.Engine.Services;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
+using Tessera.Game.Powerups;
 
 namespace Tessera.Bench.Bot;
 
@@ -10,6 +11,9 @@ public sealed record BotResult(
     int Moves, double Seconds, double CpuSeconds, long Bytes, long Frames, int Gen0, int Score, int Rescues, int NewGames,
     IReadOnlyList<string> Notes)
 {
+    /// <summary>Powerups that acted during the run (placements activated), for runs with powerups equipped.</summary>
+    public int Activations { get; init; }
+
     public double MovesPerSecond => Moves / Seconds;
     public double MovesPerCpuSecond => Moves / CpuSeconds;
     public double BytesPerMove => (double)Bytes / Moves;
@@ -32,6 +36,13 @@ public static class BotRun
     public static BotResult Play(BotOptions options)
     {
         var game = new HeadlessGame(seed: options.Seed);
+        game.World.MakeCurrent();
+        var powerups = PowerupController.Instance;
+        foreach (var id in options.Powerups)
+        {
+            powerups.AddPurchasedPowerupId(id);
+            powerups.AddEquippedPowerupId(id);
+        }
         var play = game.StartGame(GameMode.CLASSIC);
         var bot = game.World.CreateNode("Bot").AddComponent<AutoPlayer>();
         bot.DragFrames = options.DragFrames;
@@ -45,6 +56,7 @@ public static class BotRun
         var moves = 0;
         var frames = 0L;
         var rescuesInEarlierGames = 0;
+        var activationsInEarlierGames = 0;
         var newGames = 0;
         var missed = 0;
 
@@ -71,6 +83,7 @@ public static class BotRun
                 // At rest and no shape fits anywhere, after the game's own rescue had its chance.
                 notes.Add($"after {moves} moves no waiting shape fits and the game does not rescue it: a new game starts");
                 rescuesInEarlierGames += play.RescueCount;
+                activationsInEarlierGames += play._powerupsActivated.Count;
                 play = game.RestartGame();
                 newGames++;
                 frames += game.UntilIdle(MoveSeconds, dt);
@@ -95,6 +108,9 @@ public static class BotRun
         gen0 = GC.CollectionCount(0) - gen0;
 
         return new BotResult(moves, clock.Elapsed.TotalSeconds, cpuSeconds, bytes, frames, gen0,
-            ScoreManager.Instance.Score, rescuesInEarlierGames + play.RescueCount, newGames, notes);
+            ScoreManager.Instance.Score, rescuesInEarlierGames + play.RescueCount, newGames, notes)
+        {
+            Activations = activationsInEarlierGames + play._powerupsActivated.Count,
+        };
     }
 }

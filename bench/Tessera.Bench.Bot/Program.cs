@@ -7,7 +7,7 @@ using Tessera.Bench.Bot;
 // pointer and its animations run to the end before the next one starts. One thread does it all
 // (the collector too: it is not concurrent), so moves per CPU second is the figure for one core.
 // Usage: dotnet run -c Release --project bench/Tessera.Bench.Bot -- [--moves N] [--runs R] [--seed S]
-//        [--dt SECONDS] [--drag-frames F] [--first-fit] [--warmup SECONDS]
+//        [--dt SECONDS] [--drag-frames F] [--first-fit] [--warmup SECONDS] [--powerups A,B,C]
 BotOptions options;
 try
 {
@@ -28,7 +28,8 @@ if (options.Help)
 var inv = CultureInfo.InvariantCulture;
 Console.WriteLine(string.Create(inv,
     $"CLASSIC, {options.Moves} moves a run, {options.Runs} runs, seed {options.Seed}, step {options.Step:0.###} s, " +
-    $"drag {options.DragFrames} frame(s), {(options.FirstFit ? "first fit" : "random fit")}"));
+    $"drag {options.DragFrames} frame(s), {(options.FirstFit ? "first fit" : "random fit")}, " +
+    $"powerups {(options.Powerups.Count == 0 ? "none" : string.Join(",", options.Powerups.Select(id => ((Tessera.Game.Shapes.ShapeInfo.Powerups)id).ToString().ToLowerInvariant())))}"));
 
 // Even compiled optimised from the start (see the project file), the hottest code is compiled once
 // more with the profile gathered over the first seconds; untimed games are played until then.
@@ -47,14 +48,17 @@ for (var i = 0; i < options.Runs; i++)
     jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - jitted;
     Console.WriteLine(string.Create(inv,
         $"  run {i + 1}: {r.MovesPerSecond,8:0} moves/s  {r.MovesPerCpuSecond,8:0} moves/CPU-s  {r.BytesPerMove,8:0} B/move  " +
-        $"{r.FramesPerMove:0.0} frames/move  {r.Gen0} gen0 GCs  score {r.Score}  rescues {r.Rescues}  new games {r.NewGames}  {jitted} methods compiled"));
+        $"{r.FramesPerMove:0.0} frames/move  {r.Gen0} gen0 GCs  score {r.Score}  rescues {r.Rescues}  new games {r.NewGames}  " +
+        $"{(options.Powerups.Count > 0 ? $"{r.Activations} powerups acted  " : "")}{jitted} methods compiled"));
     foreach (var note in r.Notes) Console.WriteLine("    " + note);
 }
 
 var movesPerSecond = Median(results.Select(r => r.MovesPerSecond));
+// Powerups add effects, pictures and more clear passes to many moves.
+var target = options.Powerups.Count == 0 ? 2000 : 1000;
 Console.WriteLine(string.Create(inv, $"medians of {options.Runs} runs:"));
 Console.WriteLine(string.Create(inv,
-    $"  moves per second      {movesPerSecond,10:0}  (target at least 2000: {(movesPerSecond >= 2000 ? "met" : "MISSED")})"));
+    $"  moves per second      {movesPerSecond,10:0}  (target at least {target}: {(movesPerSecond >= target ? "met" : "MISSED")})"));
 Console.WriteLine(string.Create(inv, $"  moves per CPU second  {Median(results.Select(r => r.MovesPerCpuSecond)),10:0}"));
 Console.WriteLine(string.Create(inv, $"  bytes per move        {Median(results.Select(r => r.BytesPerMove)),10:0}"));
 Console.WriteLine(string.Create(inv, $"  frames per move       {Median(results.Select(r => r.FramesPerMove)),10:0.0}"));

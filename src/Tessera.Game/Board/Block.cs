@@ -12,7 +12,7 @@ namespace Tessera.Game.Board;
 /// One board cell and the block in it. Every rule reads and writes cells only through this
 /// record and its operations; the images under the cell show what it holds.
 /// </summary>
-public sealed class Block : Component, IComparable
+public sealed partial class Block : Component, IComparable
 {
     public const string CounterTextName = "Text-Counter";
     public const string DandelionSeedName = "DandelionSeed";
@@ -45,9 +45,6 @@ public sealed class Block : Component, IComparable
     public int rowID;
     public Text? txtCounter;
 
-    /// <summary>The blast shown under the cell when its placement's bomb goes off.</summary>
-    public Func<World, Node>? explosionEffectTemplate;
-
     /// <summary>The cell's own background picture.</summary>
     public Image? background;
 
@@ -77,7 +74,8 @@ public sealed class Block : Component, IComparable
         blockImage.Color = Color.White.WithAlpha(0.5f);
         autoMoveHighlight?.SetActive(true);
         var powerup = BlockShapeSpawner.InstanceOrNull?.FindPowerupById(shapeInfo.ShapeID);
-        if (powerup?.powerupBlockIcon != null) PowerupIcons.Create(powerup.powerupBlockIcon, blockImage.Node, World);
+        if (powerup?.powerupBlockIcon != null && !HasChildNamed(IconNameOf(shapeInfo.ShapeID)))
+            PowerupIcons.Create(powerup.powerupBlockIcon, blockImage.Node, World).Name = IconNameOf(shapeInfo.ShapeID);
     }
 
     public void StopHighlighting()
@@ -126,13 +124,17 @@ public sealed class Block : Component, IComparable
         isFilled = true;
     }
 
-    /// <summary>Destroys the icons under the block image, keeping the counter text and seeds.</summary>
+    /// <summary>
+    /// Destroys the icons under the block image, keeping the counter text, the seeds and the icons
+    /// of the marks the cell still carries: a mark must never turn invisible while it can still act.
+    /// </summary>
     public void ClearExtraChildren()
     {
         if (blockImage == null) return;
         foreach (var child in blockImage.Node.Children.ToArray())
         {
             if (child.Name == CounterTextName || child.Name.Contains(DandelionSeedName, StringComparison.Ordinal)) continue;
+            if (ShowsCarriedMark(child)) continue;
             child.Destroy();
         }
     }
@@ -142,6 +144,9 @@ public sealed class Block : Component, IComparable
     /// <summary>Empties the cell; animated, it returns the 0.4 s sequence that the caller waits for.</summary>
     public Sequence? ClearBlock(bool animate)
     {
+        // Only a block leaving takes the marks with it: an empty cell keeps a bomb mark laid on it
+        // until a block covers it and is cleared in turn.
+        var hadBlock = isFilled;
         if (!animate)
         {
             SetBackgroundAlpha(_backgroundAlpha);
@@ -151,7 +156,7 @@ public sealed class Block : Component, IComparable
                 blockImage.Node.LocalScale = Vector3.One;
                 blockImage.Sprite = null;
             }
-            ResetAfterClear();
+            ResetAfterClear(hadBlock);
             return null;
         }
 
@@ -164,7 +169,7 @@ public sealed class Block : Component, IComparable
         }
         if (background != null)
             seq.Join(World.Tweens.ToValue(0f, _backgroundAlpha, 0.4f, SetBackgroundAlpha).SetTarget(background));
-        seq.OnComplete(ResetAfterClear);
+        seq.OnComplete(() => ResetAfterClear(hadBlock));
         return seq;
     }
 
@@ -173,7 +178,7 @@ public sealed class Block : Component, IComparable
         if (background != null) background.Color = background.Color.WithAlpha(a);
     }
 
-    private void ResetAfterClear()
+    private void ResetAfterClear(bool hadBlock)
     {
         if (blockImage != null)
         {
@@ -181,10 +186,11 @@ public sealed class Block : Component, IComparable
             blockImage.Node.LocalScale = Vector3.One;
             blockImage.Sprite = null;
         }
-        ClearExtraChildren();
-        var omni = isOmnicolorBlock;
+        // Marks that effects laid on ordinary cells (doubled points, any colour, a bomb covered by a
+        // shape) would otherwise stay, unseen, and act again once the cell is filled anew.
+        if (hadBlock) ClearPowerupMarks();
         RemovePowerup();
-        if (omni) RemovePowerupIcon();
+        ClearExtraChildren();
         blockID = -1;
         moveID = -1;
         isFilled = false;
@@ -243,19 +249,6 @@ public sealed class Block : Component, IComparable
         SetCounter(counterValue);
     }
 
-    /// <summary>A bomb mark (the modes' bombs and the Bomb powerup): the mark and its icon; the cell stays as it is.</summary>
-    public void ConvertToBomb()
-    {
-        isBombPowerup = true;
-        if (blockImage == null || HasBombMarkIcon()) return;
-        var icon = BlockShapeSpawner.InstanceOrNull?.FindPowerupById((int)ShapeInfo.Powerups.Bomb)?.powerupBlockIcon;
-        if (icon != null) PowerupIcons.Create(icon, blockImage.Node, World).Name = BombIconName;
-    }
-
-    public static readonly string BombIconName = PowerupIcons.IconName + "-" + (int)ShapeInfo.Powerups.Bomb;
-
-    public bool HasBombMarkIcon() => blockImage != null && blockImage.Node.Children.Any(c => c.Name == BombIconName);
-
     public void SetCounter(int counterValue)
     {
         bombCounter = counterValue;
@@ -280,48 +273,5 @@ public sealed class Block : Component, IComparable
         }
         isBomb = false;
         bombCounter = 0;
-    }
-
-    // ---- powerup marks (the effects that set them arrive with the powerups) -------------------
-
-    public void ConvertToExplosion()
-    {
-        if (explosionEffectTemplate == null) return;
-        var effect = explosionEffectTemplate(World);
-        effect.SetParent(Node);
-        effect.LocalPosition = Vector3.Zero;
-    }
-
-    public void RemovePowerup()
-    {
-        if (blockID < 1000) return;
-        RemovePowerupIcon();
-        isBombPowerup = false;
-        isDandelionPowerup = false;
-        isDoublePoints = false;
-        isColorCoderPowerup = false;
-        isAvalanchePowerup = false;
-        isSticksGalorePowerup = false;
-        isStormPowerup = false;
-        isFrenzyPowerup = false;
-        isLagPowerup = false;
-        isOmnicolorBlock = false;
-        isQuakePowerup = false;
-        blockID = 0;
-    }
-
-    public void RemovePowerupIcon()
-    {
-        if (blockImage == null) return;
-        foreach (var child in blockImage.Node.Children.ToArray())
-            if (!child.Name.Contains(DandelionSeedName, StringComparison.Ordinal) && child.Name != CounterTextName) child.Destroy();
-    }
-
-    public void ClearDandelionSeedIcon()
-    {
-        isDandelionSeed = false;
-        if (blockImage == null) return;
-        foreach (var child in blockImage.Node.Children.ToArray())
-            if (child.Name.Contains(DandelionSeedName, StringComparison.Ordinal)) child.Destroy();
     }
 }

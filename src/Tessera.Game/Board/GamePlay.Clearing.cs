@@ -143,8 +143,11 @@ public sealed partial class GamePlay
         {
             var filled = exploding.Count(b => b.isFilled);
             var q2 = World.Tweens.Sequence().SetTarget(Node);
+            if (pc > 0) PlaySound(explosionSound);
             foreach (var cell in exploding)
             {
+                // The whole blast shows, the empty cells it swept included.
+                Effects.ClearEffects.Blast(cell);
                 if (!cell.isFilled)
                 {
                     cell.isExploding = false;
@@ -175,9 +178,16 @@ public sealed partial class GamePlay
         }
     }
 
+    /// <summary>
+    /// Every cell of the line has one colour, omnicolour cells matching any. NOTE: the colour is
+    /// that of the first cell that has one of its own; an omnicolour first cell would otherwise
+    /// set a colour that the rest of the line need not match.
+    /// </summary>
     private static bool SameColour(List<Block> line)
     {
-        var colour = line[0].colorId;
+        var reference = line.Find(b => !b.isOmnicolorBlock);
+        if (reference == null) return true;
+        var colour = reference.colorId;
         return line.TrueForAll(b => b.colorId == colour || b.isOmnicolorBlock);
     }
 

@@ -246,22 +246,6 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         return false;
     }
 
-    /// <summary>The cells of the square of the given radius around a cell, row by row.</summary>
-    public List<Block> SurroundingBlocksInRadius(Block center, int radius, bool includeCenter)
-    {
-        var list = new List<Block>();
-        for (var r = center.rowID - radius; r <= center.rowID + radius; r++)
-        {
-            for (var c = center.columnID - radius; c <= center.columnID + radius; c++)
-            {
-                if (!includeCenter && r == center.rowID && c == center.columnID) continue;
-                var b = GetBlock(r, c);
-                if (b != null) list.Add(b);
-            }
-        }
-        return list;
-    }
-
     private void StartPlacement() => StartCoroutine(PlaceBlockCheckBoardStatus());
 
     // ---- auto-move ----------------------------------------------------------------------------

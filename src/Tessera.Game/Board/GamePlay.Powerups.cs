@@ -1,30 +1,14 @@
-using System.Collections;
 using Tessera.Engine.Tweening;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Board;
 
-// The places where powerups act in the move pipeline. Each step ends at once when nothing of its
-// kind is pending; the effects themselves arrive with the powerups.
+// The dispatch of a clearing cell's powerup marks: each placement acts once, through the first of
+// its cells that a clear reaches.
 public sealed partial class GamePlay
 {
     /// <summary>The countdown's Lag, set by the countdown of the timed modes; absent in the others.</summary>
     public Action? ActivateLagPowerup { get; set; }
-
-    /// <summary>
-    /// True for a powerup cell of a placed move whose (move, powerup) has not acted yet; an
-    /// accepted activation is recorded for the rest of the game and raises the pass multiplier.
-    /// </summary>
-    public bool ShouldActivatePowerup(PowerupActivation activation, Block cell)
-    {
-        if (!ShapeInfo.IsPowerupId(activation.PowerupID) || cell.moveID <= 0) return false;
-        if (_powerupsActivated.Exists(a => a.SameAs(activation))) return false;
-        IncrementComboMultiplier();
-        _powerupsActivated.Add(activation);
-        foreach (var b in blockGrid)
-            if (b.moveID == activation.MoveID) b.RemovePowerupIcon();
-        return true;
-    }
 
     /// <summary>Dispatches the marks of one clearing cell, once per (move, powerup).</summary>
     public void PrepBlockForBreak(Sequence tweenSequence, Block block)
@@ -34,8 +18,7 @@ public sealed partial class GamePlay
         if (block.isDandelionPowerup)
         {
             block.isDandelionPowerup = false;
-            var seeds = HandleDandelionPowerup(block);
-            if (seeds != null) tweenSequence.Join(seeds);
+            tweenSequence.Join(HandleDandelionPowerup(block));
         }
         if (block.isBombPowerup)
         {
@@ -70,35 +53,5 @@ public sealed partial class GamePlay
         }
         // The mark stays: the cell is being cleared anyway.
         if (block.isAvalanchePowerup) _spawnAvalancheBlocks++;
-    }
-
-    /// <summary>The seeds' flight, joined into the clearing line; none until the seeds exist.</summary>
-    public Sequence? HandleDandelionPowerup(Block dandelionPowerup) => null;
-
-    public IEnumerator PrepPowerupsBeforeClearing()
-    {
-        yield break;
-    }
-
-    public IEnumerator ActivateQuakePowerup()
-    {
-        yield break;
-    }
-
-    public IEnumerator ActivateFrenzyPowerup()
-    {
-        _frenzyPowerupsActivated = 0;
-        yield break;
-    }
-
-    public IEnumerator ActivateAvalanchePowerup()
-    {
-        _spawnAvalancheBlocks = 0;
-        yield break;
-    }
-
-    public IEnumerator RoundClearPowerups()
-    {
-        yield break;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
@@ -124,9 +125,10 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     {
         if (shapeBlockProbabilityPool == null || shapeBlockProbabilityPool.Count == 0) createShapeBlockProbabilityList();
         ShapeBlockSpawn entry;
-        if (isNextRoundSticksGaloreBlocks)
+        var sticks = isNextRoundSticksGaloreBlocks ? SticksGaloreBlocks() : null;
+        // A catalogue without sticks gives ordinary shapes (still in the forced colour) rather than none.
+        if (sticks is { Count: > 0 })
         {
-            var sticks = SticksGaloreBlocks();
             entry = sticks[World.Random.Range(0, sticks.Count)];
         }
         else
@@ -250,29 +252,43 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         isNextRoundSticksGaloreBlocks = false;
     }
 
+    /// <summary>Floods a Storm owes the supply.</summary>
+    public const int StormFloods = 6;
+
+    public const float FloodArrivalSeconds = 0.3f;
+
     public void ActivateStormFloodRound()
     {
-        stormFloodBlocksToSpawn += 6;
+        stormFloodBlocksToSpawn += StormFloods;
         ReorderShapes();
-        SpawnStormFloodRound();
+        // Mid-move, while the lines still clear, the floods the storm brings pop into the trays.
+        foreach (var flood in SpawnStormFloodRound())
+        {
+            flood.Node.LocalScale = Vector3.Zero;
+            flood.Node.DoScale(ShapeContainerLocalScale, FloodArrivalSeconds).SetEase(Ease.OutBack).SetTarget(flood.Node);
+        }
     }
 
-    public void SpawnStormFloodRound()
+    /// <summary>Puts owed Floods into the empty containers, in order; returns the ones it placed.</summary>
+    public List<ShapeInfo> SpawnStormFloodRound()
     {
-        if (stormFloodBlocksToSpawn <= 0) return;
+        var placed = new List<ShapeInfo>();
+        if (stormFloodBlocksToSpawn <= 0) return placed;
         foreach (var container in GetActiveShapeContainers())
         {
             if (stormFloodBlocksToSpawn <= 0) break;
             if (HoldsShape(container)) continue;
             var template = NextNormalShape();
-            if (template == null) return;
+            if (template == null) break;
             var shape = template(World);
             shape.SetParent(container);
             var info = shape.GetComponent<ShapeInfo>()!;
             info.ShapeID = (int)ShapeInfo.Powerups.Flood;
             PrepShapeForPlay(info);
+            placed.Add(info);
             stormFloodBlocksToSpawn--;
         }
+        return placed;
     }
 
     // ---- the first game's fixed shapes --------------------------------------------------------

@@ -101,7 +101,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void A_preview_over_a_mark_hides_its_icon_only_while_it_lasts()
+    public void A_preview_over_a_mark_never_hides_its_icon()
     {
         var f = BoardFixture.Start(GameMode.BLAST);
         f.Play.PlaceBombAtRow(3);
@@ -112,9 +112,9 @@ public sealed class BombTests
         f.World.Step(TestGame.Frame);
         Assert.Equal(GamePlay.HighlightedTag, mark.Node.Tag);
 
-        // Ending the preview takes the icons under the block image away, the mark's too.
+        // Ending the preview takes its own icons away and leaves the mark's.
         f.Play.StopHighlighting();
-        Assert.False(mark.HasBombMarkIcon());
+        Assert.True(mark.HasBombMarkIcon());
         f.World.Step(TestGame.Frame);
         Assert.True(mark.HasBombMarkIcon());
         Assert.True(mark.isBombPowerup);

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Tweening;
+using Tessera.Engine.UI;
+using Tessera.Game.Board;
+
+namespace Tessera.Game.Effects;
+
+/// <summary>
+/// What the player sees of the powerups that act at clear time and over rounds: blasts, the
+/// colour wave, the dust of fallen blocks, snow, sprouts, the storm's gusts and the Lag's pulse.
+/// Each is a small tree of images that animates itself and is gone when it has finished; none
+/// draws on the game's random numbers, so a seeded game plays the same with or without them.
+/// </summary>
+public static class ClearEffects
+{
+    private static readonly Color Fire = Color.FromHex(0xFF7A1F);
+    private static readonly Color Ember = Color.FromHex(0xFFD24A);
+    private static readonly Color Earth = Color.FromHex(0xB07A45);
+    private static readonly Color Snowflake = Color.FromHex(0xF4FAFF);
+    private static readonly Color Leaf = Color.FromHex(0x7BD96A);
+    private static readonly Color Frost = Color.FromHex(0x9FD8FF);
+    private static readonly Color Gale = Color.FromHex(0xA9BEE0);
+    private static readonly Color Cloud = Color.FromHex(0x5A6E96);
+
+    private static float CellSize => PlacementEffects.CellSize;
+
+    /// <summary>A cell caught in a bomb blast as it is cleared: a flash and a burst, filled or empty alike.</summary>
+    public static void Blast(Block cell)
+    {
+        var size = CellSize;
+        var root = Root(cell.World, "BlastEffect", 0.55f, cell.Node);
+        Burst(root, "glow", Fire.WithAlpha(0.9f), size * 1.2f, 0.4f, 2.2f, 0.4f);
+        Burst(root, "explosion", Color.White, size, 0.3f, 1.3f, 0.45f, Ease.OutCubic);
+    }
+
+    /// <summary>
+    /// A colour coder's colour runs out along its row and column: a comet of its block to each end
+    /// of both lines, over the time the cells take the colour.
+    /// </summary>
+    public static void ColourSweep(Block coder, string sprite, float seconds)
+    {
+        var play = GamePlay.InstanceOrNull;
+        var board = coder.Node.Parent;
+        if (play == null || board == null) return;
+        var root = Root(coder.World, "ColourSweep", seconds + 0.1f, board);
+        root.LocalPosition = Vector3.Zero;
+        var from = coder.Node.LocalPosition;
+        Block?[] ends =
+        [
+            play.GetBlock(coder.rowID, 0), play.GetBlock(coder.rowID, play.TotalColumns - 1),
+            play.GetBlock(0, coder.columnID), play.GetBlock(play.TotalRows - 1, coder.columnID),
+        ];
+        var size = CellSize;
+        foreach (var end in ends)
+        {
+            if (end == null || end == coder) continue;
+            var halo = Part(root, "glow", Color.White.WithAlpha(0.7f), size * 1.1f);
+            var comet = Part(root, sprite, Color.White, size * 0.55f);
+            foreach (var n in new[] { halo, comet })
+            {
+                n.LocalPosition = from;
+                n.DoLocalMove(end.Node.LocalPosition, seconds * 0.75f).SetEase(Ease.OutQuad);
+                n.GetComponent<Image>()!.DoFade(0f, seconds * 0.3f).SetDelay(seconds * 0.7f);
+            }
+        }
+    }
+
+    /// <summary>A puff of dust where a falling block lands.</summary>
+    public static void Dust(Block cell)
+    {
+        var size = CellSize;
+        var root = Root(cell.World, "DustEffect", 0.45f, cell.Node);
+        root.LocalPosition = new Vector3(0, -size * 0.4f, 0);
+        for (var i = 0; i < 4; i++)
+        {
+            var side = i < 2 ? -1 : 1;
+            var puff = Part(root, "circle", Earth.WithAlpha(0.7f), size * (0.22f + (0.06f * (i % 2))));
+            puff.DoLocalMove(new Vector3(side * size * (0.35f + (0.2f * (i % 2))), size * 0.12f * (1 + (i % 2)), 0), 0.4f).SetEase(Ease.OutCubic);
+            puff.DoScale(new Vector3(1.6f, 1.6f, 1), 0.4f);
+            puff.GetComponent<Image>()!.DoFade(0f, 0.3f).SetDelay(0.1f);
+        }
+    }
+
+    /// <summary>Snow settling on a cell that the avalanche fills.</summary>
+    public static void Snow(Block cell)
+    {
+        var size = CellSize;
+        var root = Root(cell.World, "SnowEffect", 0.5f, cell.Node);
+        Burst(root, "glow", Snowflake, size * 1.1f, 0.3f, 1.6f, 0.45f);
+        for (var i = 0; i < 3; i++)
+        {
+            var flake = Part(root, "circle", Snowflake, size * 0.16f);
+            var x = (i - 1) * size * 0.3f;
+            flake.LocalPosition = new Vector3(x, size * 0.6f, 0);
+            flake.DoLocalMove(new Vector3(x * 1.2f, -size * 0.15f, 0), 0.45f).SetEase(Ease.InQuad);
+            flake.GetComponent<Image>()!.DoFade(0f, 0.2f).SetDelay(0.25f);
+        }
+    }
+
+    /// <summary>A seed grows into a block: a green bloom under it.</summary>
+    public static void Sprout(Block cell)
+    {
+        var size = CellSize;
+        // Light: a seed sprouts up to nine blocks at once, and the board must stay readable.
+        var root = Root(cell.World, "SproutEffect", 0.55f, cell.Node);
+        Burst(root, "glow", Leaf.WithAlpha(0.35f), size, 0.3f, 1.2f, 0.45f);
+        Burst(root, "ring", Leaf.WithAlpha(0.8f), size * 0.8f, 0.4f, 1.1f, 0.45f, Ease.OutCubic);
+    }
+
+    /// <summary>
+    /// The storm's gust, placed just outside a side of the screen: dark cloud and wind streaks
+    /// blow out of its back, toward its local left, in over the board.
+    /// </summary>
+    public static Node StormGust(World world)
+    {
+        const float Life = 1.5f;
+        var size = CellSize;
+        var root = Root(world, "StormGust", Life, null);
+        var cloud = Part(root, "glow", Cloud.WithAlpha(0f), size * 7f);
+        cloud.LocalScale = new Vector3(0.7f, 1.3f, 1);
+        var cloudImage = cloud.GetComponent<Image>()!;
+        world.Tweens.Sequence().SetTarget(cloud)
+            .Append(cloudImage.DoFade(0.4f, 0.3f))
+            .AppendInterval(0.5f)
+            .Append(cloudImage.DoFade(0f, 0.6f));
+        cloud.DoLocalMove(new Vector3(-size * 2.5f, 0, 0), Life).SetEase(Ease.OutQuad);
+
+        const int Streaks = 11;
+        for (var i = 0; i < Streaks; i++)
+        {
+            // An uneven but fixed spread over the board's height.
+            var y = ((i * 5 % Streaks) - (Streaks / 2f)) * size * 0.8f;
+            var length = size * (1.2f + (0.5f * (i % 3)));
+            var streak = Part(root, "pixel", Gale.WithAlpha(0f), 1f);
+            streak.Size = new Vector2(length, 5f + (2f * (i % 2)));
+            streak.LocalPosition = new Vector3(length / 2f, y, 0);
+            var delay = (i % 4) * 0.12f;
+            var reach = size * (6f + (i % 3));
+            var image = streak.GetComponent<Image>()!;
+            var ride = 0.75f;
+            streak.DoLocalMove(new Vector3(-reach, y - (size * 0.3f), 0), ride).SetDelay(delay).SetEase(Ease.OutQuad);
+            world.Tweens.Sequence().SetTarget(streak)
+                .AppendInterval(delay)
+                .Append(image.DoFade(0.8f, ride * 0.3f))
+                .Append(image.DoFade(0f, ride * 0.7f).SetEase(Ease.InQuad));
+        }
+        return root;
+    }
+
+    /// <summary>The countdown takes the Lag's seconds: its time pulses and a frost ring opens round it.</summary>
+    public static void LagBonus(Board.Timer timer)
+    {
+        var text = timer.txtTimeRemaining?.Node;
+        if (text == null) return;
+        text.World.Tweens.KillTweensOf(text, complete: true);
+        text.DoPunchScale(new Vector3(0.45f, 0.45f, 0), 0.6f, 4, 0.6f).SetTarget(text);
+        var root = Root(text.World, "LagBonus", 0.7f, text);
+        Burst(root, "ring", Frost, 90f, 0.4f, 2.4f, 0.6f, Ease.OutCubic);
+        Burst(root, "glow", Frost.WithAlpha(0.45f), 120f, 0.5f, 2f, 0.6f);
+    }
+
+    // ---- parts --------------------------------------------------------------------------------
+
+    /// <summary>An effect's root, on the effects' drawing layer, destroyed after <paramref name="life"/> seconds.</summary>
+    private static Node Root(World world, string name, float life, Node? parent)
+    {
+        var root = new Node(world, name) { Size = Vector2.Zero };
+        root.AddComponent<Canvas>().SortOrder = PlacementEffects.EffectSortOrder;
+        if (parent != null)
+        {
+            root.SetParent(parent);
+            root.LocalPosition = Vector3.Zero;
+        }
+        world.Tweens.Sequence().SetTarget(root).AppendInterval(life).AppendCallback(root.Destroy);
+        return root;
+    }
+
+    private static Node Part(Node parent, string sprite, Color color, float size)
+    {
+        var node = new Node(parent.World, sprite) { Size = new Vector2(size, size) };
+        var img = node.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = false;
+        node.SetParent(parent);
+        node.LocalPosition = Vector3.Zero;
+        return node;
+    }
+
+    /// <summary>An image that grows from <paramref name="from"/> to <paramref name="to"/> times its size and fades out.</summary>
+    private static void Burst(Node parent, string sprite, Color color, float size, float from, float to, float duration,
+        Ease ease = Ease.OutQuad)
+    {
+        var node = Part(parent, sprite, color, size);
+        node.LocalScale = new Vector3(from, from, 1);
+        node.DoScale(new Vector3(to, to, 1), duration).SetEase(ease);
+        node.GetComponent<Image>()!.DoFade(0f, duration * 0.7f).SetDelay(duration * 0.3f).SetEase(Ease.InQuad);
+    }
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Tweening;
+using Tessera.Engine.UI;
+using Tessera.Game.Board;
+
+namespace Tessera.Game.Effects;
+
+/// <summary>
+/// The short pictures the powerups play on the board: each is a small tree of images that moves,
+/// grows and fades by itself and is gone when it has finished. None of them draws on the game's
+/// random numbers, so a seeded game plays the same with or without them.
+/// </summary>
+public static class PlacementEffects
+{
+    /// <summary>Effects draw above the board (their cell's neighbours come later in the tree) and below the activation pictures.</summary>
+    public const int EffectSortOrder = 500;
+
+    public const string SeedName = Block.DandelionSeedName;
+
+    private static readonly Color Water = Color.FromHex(0x3FA9F5);
+    private static readonly Color Foam = Color.FromHex(0xCFEFFF);
+    private static readonly Color Fluff = Color.FromHex(0xFFFBE8);
+    private static readonly Color Fire = Color.FromHex(0xFF7A1F);
+    private static readonly Color Ember = Color.FromHex(0xFFD24A);
+    private static readonly Color Earth = Color.FromHex(0xB07A45);
+    private static readonly Color Frost = Color.FromHex(0x9FD8FF);
+    private static readonly Color Violet = Color.FromHex(0xB06CFF);
+    private static readonly Color Snow = Color.FromHex(0xF4FAFF);
+
+    /// <summary>The board's cell width, for effects that must cover a number of cells.</summary>
+    public static float CellSize
+    {
+        get
+        {
+            var gen = GameBoardGenerator.InstanceOrNull;
+            return gen is { blockWidth: > 0 } ? gen.blockWidth + gen.blockSpace : 110f;
+        }
+    }
+
+    // ---- the powerups' effects ----------------------------------------------------------------
+
+    /// <summary>Flood: a wave rolls out over the 5 × 5 square it colours, with spray thrown to its rim.</summary>
+    public static Node FloodActivation(World world)
+    {
+        var cell = CellSize;
+        var root = Root(world, "FloodActivation", 0.9f);
+        Burst(root, "glow", Water.WithAlpha(0.9f), cell * 1.4f, 0.2f, 3.6f, 0.55f);
+        Burst(root, "ring", Foam, cell, 0.3f, 5f, 0.7f, Ease.OutCubic);
+        Burst(root, "ring", Water, cell, 0.2f, 4f, 0.6f, Ease.OutCubic, delay: 0.12f);
+        Spray(root, "circle", Water, cell * 0.22f, 10, cell * 2.3f, 0.6f);
+        return root;
+    }
+
+    /// <summary>Dandelion: the head bursts into fluff that drifts away from the cell.</summary>
+    public static Node DandelionActivation(World world)
+    {
+        var cell = CellSize;
+        var root = Root(world, "DandelionActivation", 1.1f);
+        Burst(root, "glow", Fluff, cell * 1.2f, 0.3f, 2.2f, 0.5f);
+        Spray(root, "seed", Color.White, cell * 0.42f, 8, cell * 1.9f, 1f, spin: true);
+        return root;
+    }
+
+    /// <summary>A powerup's blast: the bomb's burst with a flash and sparks.</summary>
+    public static Node Explosion(World world)
+    {
+        var cell = CellSize;
+        var root = Root(world, "ExplosionEffect", 0.75f);
+        Burst(root, "glow", Ember, cell * 1.3f, 0.4f, 3.2f, 0.45f);
+        Burst(root, "explosion", Color.White, cell * 1.4f, 0.3f, 2.3f, 0.6f, Ease.OutCubic);
+        Spray(root, "circle", Fire, cell * 0.16f, 8, cell * 1.7f, 0.5f);
+        return root;
+    }
+
+    /// <summary>ColorCoder: a ring that runs through the block colours as it opens.</summary>
+    public static Node ColorCoderActivation(World world)
+    {
+        var cell = CellSize;
+        var root = Root(world, "ColorCoderActivation", 0.9f);
+        var ring = Burst(root, "ring", Color.FromHex(0xFF4D6D), cell, 0.3f, 4f, 0.8f, Ease.OutCubic);
+        var img = ring.GetComponent<Image>()!;
+        world.Tweens.Sequence().SetTarget(ring)
+            .Append(img.DoColor(Color.FromHex(0xFFD24A), 0.2f))
+            .Append(img.DoColor(Color.FromHex(0x4DD97A), 0.2f))
+            .Append(img.DoColor(Color.FromHex(0x4DA6FF), 0.2f))
+            .Append(img.DoColor(Violet.WithAlpha(0f), 0.2f));
+        Burst(root, "glow", Color.White, cell * 1.2f, 0.4f, 2f, 0.4f);
+        return root;
+    }
+
+    /// <summary>Quake: a shock wave flattened along the row, with dust.</summary>
+    public static Node QuakeActivation(World world)
+    {
+        var cell = CellSize;
+        var root = Root(world, "QuakeActivation", 0.8f);
+        var wave = Burst(root, "ring", Earth, cell, 0.3f, 2.6f, 0.7f, Ease.OutCubic);
+        wave.Size = new Vector2(cell * 1.4f, cell * 0.6f);
+        Spray(root, "circle", Earth.WithAlpha(0.8f), cell * 0.18f, 6, cell * 1.2f, 0.6f);
+        root.DoShakePosition(0.5f, cell * 0.08f, 14);
+        return root;
+    }
+
+    /// <summary>Frenzy: a hot flare and embers thrown up.</summary>
+    public static Node FrenzyEffect(World world)
+    {
+        var cell = CellSize;
+        var root = Root(world, "FrenzyEffect", 0.9f);
+        Burst(root, "glow", Fire, cell * 1.3f, 0.3f, 3f, 0.6f);
+        Burst(root, "ring", Ember, cell, 0.4f, 3.2f, 0.6f, Ease.OutCubic);
+        Spray(root, "circle", Ember, cell * 0.15f, 10, cell * 2f, 0.7f);
+        return root;
+    }
+
+    /// <summary>Lag: rings closing in on the cell, as time slows.</summary>
+    public static Node LagEffect(World world)
+    {
+        var cell = CellSize;
+        var root = Root(world, "LagEffect", 1f);
+        Burst(root, "ring", Frost, cell, 4f, 0.4f, 0.7f, Ease.InQuad);
+        Burst(root, "ring", Frost, cell, 4f, 0.4f, 0.7f, Ease.InQuad, delay: 0.2f);
+        Burst(root, "glow", Frost, cell * 1.2f, 2.6f, 0.6f, 0.8f);
+        return root;
+    }
+
+    /// <summary>Avalanche: a curtain of snow falling from above the board down over it.</summary>
+    public static Node AvalancheEffect(World world)
+    {
+        var cell = CellSize;
+        var root = Root(world, "AvalancheEffect", 1.6f);
+        const int Flakes = 18;
+        for (var i = 0; i < Flakes; i++)
+        {
+            // Spread over the board's width in a fixed, uneven pattern.
+            var x = ((i * 7 % Flakes) - (Flakes / 2f)) * cell * 0.5f;
+            var size = cell * (0.18f + (0.12f * (i % 3)));
+            var flake = Part(root, "circle", Snow, size);
+            flake.LocalPosition = new Vector3(x, 0, 0);
+            var fall = cell * (9f + (i % 4));
+            var delay = (i % 5) * 0.08f;
+            flake.DoLocalMove(new Vector3(x + (((i % 3) - 1) * cell * 0.4f), -fall, 0), 1.3f).SetDelay(delay).SetEase(Ease.InQuad);
+            flake.GetComponent<Image>()!.DoFade(0f, 0.5f).SetDelay(delay + 0.8f);
+        }
+        return root;
+    }
+
+    /// <summary>Storm: a flash over the whole board.</summary>
+    public static Node StormEffect(World world)
+    {
+        var root = Root(world, "StormEffect", 0.7f);
+        var flash = Part(root, "glow", Color.White.WithAlpha(0.8f), CellSize * 10f);
+        world.Tweens.Sequence().SetTarget(flash)
+            .Append(flash.GetComponent<Image>()!.DoFade(0.15f, 0.12f))
+            .Append(flash.GetComponent<Image>()!.DoFade(0.7f, 0.08f))
+            .Append(flash.GetComponent<Image>()!.DoFade(0f, 0.4f));
+        return root;
+    }
+
+    // ---- marks --------------------------------------------------------------------------------
+
+    /// <summary>A dandelion seed resting on a cell until the next refill, where it sprouts.</summary>
+    public static Node DandelionSeed(World world)
+    {
+        var size = CellSize * 0.62f;
+        var node = new Node(world, SeedName) { Size = new Vector2(size, size) };
+        var img = node.AddComponent<Image>();
+        img.Sprite = "seed";
+        img.RaycastTarget = false;
+        return node;
+    }
+
+    /// <summary>The sheen that marks a cell matching every colour: it runs through the block colours.</summary>
+    public static Node Omnicolor(World world)
+    {
+        var node = new Node(world, GamePlay.OmnicolorName) { Size = new Vector2(80, 80) };
+        var img = node.AddComponent<Image>();
+        img.Sprite = "glow";
+        img.RaycastTarget = false;
+        node.AddComponent<ColourCycle>();
+        return node;
+    }
+
+    // ---- parts --------------------------------------------------------------------------------
+
+    /// <summary>An effect's root: drawn on its own layer and destroyed after <paramref name="life"/> seconds.</summary>
+    private static Node Root(World world, string name, float life)
+    {
+        var root = new Node(world, name) { Size = Vector2.Zero };
+        root.AddComponent<Canvas>().SortOrder = EffectSortOrder;
+        world.Tweens.Sequence().SetTarget(root).AppendInterval(life).AppendCallback(root.Destroy);
+        return root;
+    }
+
+    private static Node Part(Node parent, string sprite, Color color, float size)
+    {
+        var node = new Node(parent.World, sprite) { Size = new Vector2(size, size) };
+        var img = node.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = false;
+        node.SetParent(parent);
+        node.LocalPosition = Vector3.Zero;
+        return node;
+    }
+
+    /// <summary>An image that scales from <paramref name="from"/> to <paramref name="to"/> and fades out.</summary>
+    private static Node Burst(Node parent, string sprite, Color color, float size, float from, float to, float duration,
+        Ease ease = Ease.OutQuad, float delay = 0f)
+    {
+        var node = Part(parent, sprite, color, size);
+        node.LocalScale = new Vector3(from, from, 1);
+        node.DoScale(new Vector3(to, to, 1), duration).SetEase(ease).SetDelay(delay);
+        node.GetComponent<Image>()!.DoFade(0f, duration * 0.7f).SetDelay(delay + (duration * 0.3f)).SetEase(Ease.InQuad);
+        return node;
+    }
+
+    /// <summary>Small images thrown out evenly around the centre to <paramref name="reach"/>, fading as they go.</summary>
+    private static void Spray(Node parent, string sprite, Color color, float size, int count, float reach, float duration, bool spin = false)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var angle = (MathF.Tau * i / count) + (0.35f * (i % 2));
+            var dist = reach * (0.75f + (0.25f * (i % 3) / 2f));
+            var part = Part(parent, sprite, color, size);
+            part.DoLocalMove(new Vector3(MathF.Cos(angle) * dist, MathF.Sin(angle) * dist, 0), duration).SetEase(Ease.OutCubic);
+            if (spin) part.DoRotate((i % 2 == 0 ? 1 : -1) * 160f, duration);
+            part.DoScale(new Vector3(0.6f, 0.6f, 1), duration);
+            part.GetComponent<Image>()!.DoFade(0f, duration * 0.6f).SetDelay(duration * 0.4f);
+        }
+    }
+}
+
+/// <summary>Runs an image through the block colours, without tweens, so a lasting mark never keeps the game busy.</summary>
+public sealed class ColourCycle : Component
+{
+    private static readonly Color[] Colours =
+    [
+        Color.FromHex(0xFF4D6D), Color.FromHex(0xFFD24A), Color.FromHex(0x4DD97A), Color.FromHex(0x4DA6FF), Color.FromHex(0xB06CFF),
+    ];
+
+    public float secondsPerColour = 0.5f;
+    private float _t;
+    private Image? _image;
+
+    protected override void Awake() => _image = Node.GetComponent<Image>();
+
+    protected override void Update()
+    {
+        if (_image == null) return;
+        _t += World.Time.DeltaTime;
+        var pos = _t / secondsPerColour;
+        var i = (int)pos % Colours.Length;
+        var c = Color.Lerp(Colours[i], Colours[(i + 1) % Colours.Length], pos - MathF.Floor(pos));
+        _image.Color = c.WithAlpha(0.85f);
+    }
+}
