@@ -104,8 +104,16 @@ public sealed partial class Block
         if (blockImage == null || HasChildNamed(GamePlay.OmnicolorName)) return;
         var template = GamePlay.InstanceOrNull?.omnicolorTemplate;
         if (template == null) return;
-        var sheen = PowerupIcons.Create(template, blockImage.Node, World);
+        // The sheen lies over the whole block, under any icon the cell shows.
+        var sheen = template(World);
         sheen.Name = GamePlay.OmnicolorName;
+        sheen.Size = blockImage.Node.Size;
+        sheen.SetParent(blockImage.Node);
+        // Behind the icons, but after the counter, which the cell finds as its image's first child.
+        var counter = blockImage.Node.Children.Any(c => c.Name == CounterTextName) ? 1 : 0;
+        sheen.SetSiblingIndex(counter);
+        sheen.LocalPosition = Vector3.Zero;
+        sheen.LocalScale = Vector3.One;
     }
 
     public void ConvertToFrenziedBlock()
@@ -242,11 +250,12 @@ public sealed partial class Block
     }
 
     /// <summary>Whether an image child shows a mark the cell still carries (and must keep showing).</summary>
-    private bool ShowsCarriedMark(Node child) => child.Name switch
+    private bool ShowsCarriedMark(Node child)
     {
-        _ when child.Name == GamePlay.OmnicolorName => isOmnicolorBlock,
-        _ when !child.Name.StartsWith(PowerupIcons.IconName + "-", StringComparison.Ordinal) => false,
-        _ => Extentions.TryParseInt(child.Name[(PowerupIcons.IconName.Length + 1)..]) switch
+        if (child.Name == GamePlay.OmnicolorName) return isOmnicolorBlock;
+        const string Prefix = PowerupIcons.IconName + "-";
+        if (!child.Name.StartsWith(Prefix, StringComparison.Ordinal)) return false;
+        return Extentions.TryParseInt(child.Name[Prefix.Length..]) switch
         {
             (int)ShapeInfo.Powerups.Bomb => isBombPowerup,
             (int)ShapeInfo.Powerups.Dandelion => isDandelionPowerup,
@@ -259,8 +268,8 @@ public sealed partial class Block
             (int)ShapeInfo.Powerups.Avalanche => isAvalanchePowerup,
             (int)ShapeInfo.Powerups.Frenzy => isFrenzyPowerup,
             _ => false,
-        },
-    };
+        };
+    }
 
     private void AddEffect(Func<World, Node>? template, Vector3 localPosition)
     {
