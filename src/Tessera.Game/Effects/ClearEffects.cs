@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
+using static Tessera.Game.Effects.EffectParts;
 
 namespace Tessera.Game.Effects;
 
@@ -158,43 +159,5 @@ public static class ClearEffects
         var root = Root(text.World, "LagBonus", 0.7f, text);
         Burst(root, "ring", Frost, 90f, 0.4f, 2.4f, 0.6f, Ease.OutCubic);
         Burst(root, "glow", Frost.WithAlpha(0.45f), 120f, 0.5f, 2f, 0.6f);
-    }
-
-    // ---- parts --------------------------------------------------------------------------------
-
-    /// <summary>An effect's root, on the effects' drawing layer, destroyed after <paramref name="life"/> seconds.</summary>
-    private static Node Root(World world, string name, float life, Node? parent)
-    {
-        var root = new Node(world, name) { Size = Vector2.Zero };
-        root.AddComponent<Canvas>().SortOrder = PlacementEffects.EffectSortOrder;
-        if (parent != null)
-        {
-            root.SetParent(parent);
-            root.LocalPosition = Vector3.Zero;
-        }
-        world.Tweens.Sequence().SetTarget(root).AppendInterval(life).AppendCallback(root.Destroy);
-        return root;
-    }
-
-    private static Node Part(Node parent, string sprite, Color color, float size)
-    {
-        var node = new Node(parent.World, sprite) { Size = new Vector2(size, size) };
-        var img = node.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.RaycastTarget = false;
-        node.SetParent(parent);
-        node.LocalPosition = Vector3.Zero;
-        return node;
-    }
-
-    /// <summary>An image that grows from <paramref name="from"/> to <paramref name="to"/> times its size and fades out.</summary>
-    private static void Burst(Node parent, string sprite, Color color, float size, float from, float to, float duration,
-        Ease ease = Ease.OutQuad)
-    {
-        var node = Part(parent, sprite, color, size);
-        node.LocalScale = new Vector3(from, from, 1);
-        node.DoScale(new Vector3(to, to, 1), duration).SetEase(ease);
-        node.GetComponent<Image>()!.DoFade(0f, duration * 0.7f).SetDelay(duration * 0.3f).SetEase(Ease.InQuad);
     }
 }
