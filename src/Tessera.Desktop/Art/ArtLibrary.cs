@@ -21,37 +21,30 @@ public sealed class ArtLibrary
 
     /// <summary>
     /// Uploads sprites drawn elsewhere, for instance on a worker thread while the window opened.
-    /// Must run on the thread that owns the window.
+    /// Must run on the thread that owns the window. Each sprite's mip chain is made in one reused
+    /// buffer just before its upload, so the chains never all sit in memory at once.
     /// </summary>
-    public static ArtLibrary Load(IReadOnlyList<ArtSprite> sprites) => Load(Prepare(sprites));
-
-    /// <summary>Builds every sprite's mip chain; pure computation, so it can run on a worker thread.</summary>
-    public static IReadOnlyList<PreparedSprite> Prepare(IReadOnlyList<ArtSprite> sprites)
+    public static ArtLibrary Load(IReadOnlyList<ArtSprite> sprites)
     {
         ArgumentNullException.ThrowIfNull(sprites);
-        var prepared = new PreparedSprite[sprites.Count];
-        Parallel.For(0, sprites.Count, i => prepared[i] = new PreparedSprite(sprites[i], MipChain.Build(sprites[i].Image)));
-        return prepared;
-    }
-
-    /// <summary>Uploads prepared sprites. Must run on the thread that owns the window.</summary>
-    public static ArtLibrary Load(IReadOnlyList<PreparedSprite> prepared)
-    {
-        ArgumentNullException.ThrowIfNull(prepared);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Sprites are uploaded to the GPU, so the window has to exist first.");
         }
 
-        var loaded = new Dictionary<string, SpriteArt>(prepared.Count, StringComparer.Ordinal);
-        foreach (var (sprite, levels) in prepared)
+        var largest = 0;
+        foreach (var sprite in sprites) largest = Math.Max(largest, MipChain.ByteCount(sprite.Image.Width, sprite.Image.Height));
+        var buffer = new byte[largest];
+        var loaded = new Dictionary<string, SpriteArt>(sprites.Count, StringComparer.Ordinal);
+        foreach (var sprite in sprites)
         {
             if (loaded.ContainsKey(sprite.Name))
             {
-                throw new ArgumentException($"Two sprites are called \"{sprite.Name}\".", nameof(prepared));
+                throw new ArgumentException($"Two sprites are called \"{sprite.Name}\".", nameof(sprites));
             }
 
-            var texture = Upload(sprite.Image, levels);
+            MipChain.Build(sprite.Image, buffer);
+            var texture = Upload(sprite.Image, buffer);
             loaded.Add(sprite.Name, new SpriteArt(
                 texture,
                 sprite.Image.Width,
@@ -107,5 +100,3 @@ public sealed class ArtLibrary
     }
 }
 
-/// <summary>A sprite with its mip chain ready for upload.</summary>
-public sealed record PreparedSprite(ArtSprite Sprite, byte[] Levels);

@@ -2,8 +2,8 @@ namespace Tessera.Desktop.Art;
 
 /// <summary>
 /// A sprite's pixels followed by every smaller mip level down to 1 × 1, laid out the way raylib
-/// reads an image with mipmaps. Built on the CPU, off the window's thread: asking the GL driver to
-/// generate the levels costs hundreds of milliseconds at start on a software renderer.
+/// reads an image with mipmaps. Built on the CPU: asking the GL driver to generate the levels costs
+/// hundreds of milliseconds at start on a software renderer.
 /// </summary>
 public static class MipChain
 {
@@ -20,32 +20,44 @@ public static class MipChain
         return levels;
     }
 
+    /// <summary>Bytes of a full chain for a size.</summary>
+    public static int ByteCount(int width, int height)
+    {
+        var total = 0;
+        for (int lw = width, lh = height; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+        {
+            total += lw * lh * 4;
+            if (lw == 1 && lh == 1) return total;
+        }
+    }
+
     /// <summary>The full chain: level 0 is a copy of the image, each next level a 2 × 2 box average of the one before.</summary>
     public static byte[] Build(RgbaImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        int w = image.Width, h = image.Height;
-        long total = 0;
-        for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
-        {
-            total += (long)lw * lh * 4;
-            if (lw == 1 && lh == 1) break;
-        }
+        var data = new byte[ByteCount(image.Width, image.Height)];
+        Build(image, data);
+        return data;
+    }
 
-        var data = new byte[total];
+    /// <summary>Writes the full chain into the start of <paramref name="data"/>, which must hold <see cref="ByteCount"/> bytes.</summary>
+    public static void Build(RgbaImage image, Span<byte> data)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        int w = image.Width, h = image.Height;
+        ArgumentOutOfRangeException.ThrowIfLessThan(data.Length, ByteCount(w, h));
         image.Pixels.AsSpan().CopyTo(data);
         var src = 0;
         var dst = w * h * 4;
         while (w > 1 || h > 1)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            Halve(data.AsSpan(src, w * h * 4), w, h, data.AsSpan(dst, nw * nh * 4), nw, nh);
+            Halve(data.Slice(src, w * h * 4), w, h, data.Slice(dst, nw * nh * 4), nw, nh);
             src = dst;
             dst += nw * nh * 4;
             w = nw;
             h = nh;
         }
-        return data;
     }
 
     private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int nw, int nh)

@@ -46,7 +46,7 @@ public sealed class GameHost
         var log = new ConsoleLogSink();
 
         // Art, sound and glyphs are pure computation: start them before the window so they overlap its creation.
-        Task<IReadOnlyList<PreparedSprite>>? artTask = Task.Run(() => ArtLibrary.Prepare(ArtCatalog.Build()));
+        Task<IReadOnlyList<ArtSprite>>? artTask = Task.Run(ArtCatalog.Build);
         var soundTask = Task.Run(SoundBank.Build);
         var fonts = new FontLibrary();
         var locator = new FontLocator();

@@ -12,7 +12,9 @@ public class MipChainTests
     public void The_chain_is_laid_out_as_the_gpu_upload_reads_it(int width, int height, int levels, int bytes)
     {
         Assert.Equal(levels, MipChain.LevelCount(width, height));
+        Assert.Equal(bytes, MipChain.ByteCount(width, height));
         Assert.Equal(bytes, MipChain.Build(new RgbaImage(width, height)).Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build(new RgbaImage(width, height), new byte[bytes - 1]));
     }
 
     [Fact]
