@@ -10,7 +10,10 @@ public sealed class UIThemeManager : Singleton<UIThemeManager>
     public const string DarkThemeName = "UI Theme-1";
     public const string LightThemeName = "UI Theme-2";
 
-    private event Action<bool>? _themeChanged;
+    // PERF: a plain list instead of a multicast delegate. Every themed image and label subscribes on
+    // show and leaves on hide, and with a hundred and more listeners each delegate change copied the
+    // whole invocation list: a good share of what a move allocated.
+    private readonly List<Action<bool>> _listeners = [];
 
     public UITheme? currentUITheme;
     public bool isDarkThemeEnabled = true;
@@ -18,18 +21,33 @@ public sealed class UIThemeManager : Singleton<UIThemeManager>
     /// <summary>Raised with <see cref="isDarkThemeEnabled"/> after a change (of the current world's manager).</summary>
     public static event Action<bool>? OnUIThemeChangedEvent
     {
-        add => Instance._themeChanged += value;
+        add => Instance.ThemeChanged += value;
         remove
         {
-            if (InstanceOrNull is { } manager) manager._themeChanged -= value;
+            if (InstanceOrNull is { } manager) manager.ThemeChanged -= value;
         }
     }
 
     /// <summary>The same event on this instance.</summary>
     public event Action<bool>? ThemeChanged
     {
-        add => _themeChanged += value;
-        remove => _themeChanged -= value;
+        add
+        {
+            if (value != null) _listeners.Add(value);
+        }
+        remove
+        {
+            // The last one added goes first, as with a delegate.
+            if (value == null) return;
+            var at = _listeners.LastIndexOf(value);
+            if (at >= 0) _listeners.RemoveAt(at);
+        }
+    }
+
+    private void Announce(bool dark)
+    {
+        // Listeners may come and go while they are told; tell the ones present at the start.
+        foreach (var listener in _listeners.ToArray()) listener(dark);
     }
 
     protected override void OnEnable() => initThemeStatus();
@@ -40,7 +58,7 @@ public sealed class UIThemeManager : Singleton<UIThemeManager>
         currentUITheme = LoadTheme();
         // Listeners take the dark theme for granted until told otherwise, so only a light start
         // is announced.
-        if (!isDarkThemeEnabled) _themeChanged?.Invoke(false);
+        if (!isDarkThemeEnabled) Announce(false);
     }
 
     public void ToggleThemeStatus()
@@ -48,7 +66,7 @@ public sealed class UIThemeManager : Singleton<UIThemeManager>
         isDarkThemeEnabled = !isDarkThemeEnabled;
         currentUITheme = LoadTheme();
         World.Preferences.SetInt(PrefsIsDarkThemeEnabled, isDarkThemeEnabled ? 0 : 1);
-        _themeChanged?.Invoke(isDarkThemeEnabled);
+        Announce(isDarkThemeEnabled);
     }
 
     private UITheme? LoadTheme() => World.Resources.Load<UITheme>(isDarkThemeEnabled ? DarkThemeName : LightThemeName);

@@ -112,6 +112,33 @@ public sealed class ThemeTests
     }
 
     [Fact]
+    public void Listeners_hear_each_change_once_however_often_they_were_shown_and_none_after_they_leave()
+    {
+        var w = new PresentationWorld();
+        var heard = new List<string>();
+        void First(bool dark) => heard.Add("first");
+        void Second(bool dark)
+        {
+            heard.Add("second");
+            w.Themes.ThemeChanged -= Second; // leaving while being told must not skip the others
+        }
+        void Third(bool dark) => heard.Add("third");
+        for (var i = 0; i < 3; i++)
+        {
+            w.Themes.ThemeChanged += First;
+            w.Themes.ThemeChanged -= First;
+        }
+        w.Themes.ThemeChanged += First;
+        w.Themes.ThemeChanged += Second;
+        w.Themes.ThemeChanged += Third;
+
+        w.Themes.ToggleThemeStatus();
+        w.Themes.ToggleThemeStatus();
+
+        Assert.Equal(["first", "second", "third", "first", "third"], heard);
+    }
+
+    [Fact]
     public void A_light_start_is_announced_and_a_dark_start_is_not()
     {
         var prefs = new MemoryPreferences();
