@@ -72,27 +72,6 @@ public sealed partial class GamePlay
         if (empty.Count == 0) return;
         var chosen = empty[World.Random.Range(0, empty.Count)];
         chosen.ConvertToBomb();
-        if (Node.GetComponent<BombMarkIcons>() == null) Node.AddComponent<BombMarkIcons>();
     }
 }
 
-/// <summary>
-/// Keeps every bomb mark showing its icon. A preview over a cell takes the icons under its block
-/// image away with it, the mark's too, while the cell keeps the mark; without this a mark would
-/// turn invisible the first time a shape was dragged over it.
-/// </summary>
-public sealed class BombMarkIcons : Component
-{
-    protected override void Update()
-    {
-        var play = GamePlay.InstanceOrNull;
-        if (play == null) return;
-        foreach (var cell in play.blockGrid)
-        {
-            if (!cell.isBombPowerup || cell.Node.Tag == GamePlay.HighlightedTag) continue;
-            // A cell being cleared plays its own animation; its icon goes with the clear.
-            if (cell.blockImage == null || cell.blockImage.Node.LocalScale.X < 1f) continue;
-            if (!cell.HasBombMarkIcon()) cell.ConvertToBomb();
-        }
-    }
-}
