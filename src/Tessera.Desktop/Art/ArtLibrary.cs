@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tessera.Desktop.Art;
@@ -17,14 +18,21 @@ public sealed class ArtLibrary
     public int Count => _sprites.Count;
 
     /// <summary>Draws the whole catalogue and uploads it.</summary>
-    public static ArtLibrary Load() => Load(ArtCatalog.Build());
+    public static ArtLibrary Load() => Load([.. ArtCatalog.Build()]);
 
     /// <summary>
-    /// Uploads sprites drawn elsewhere, for instance on a worker thread while the window opened.
-    /// Must run on the thread that owns the window. Each sprite's mip chain is made in one reused
-    /// buffer just before its upload, so the chains never all sit in memory at once.
+    /// Uploads sprites drawn elsewhere, for instance on a worker thread while the window opened,
+    /// and lets go of their pixels: the list is emptied as it goes. Must run on the thread that
+    /// owns the window. Each sprite's mip chain is made in one reused buffer just before its upload,
+    /// so the chains never all sit in memory at once.
     /// </summary>
-    public static ArtLibrary Load(IReadOnlyList<ArtSprite> sprites)
+    /// <remarks>
+    /// PERF: a software GL driver keeps its copy of every texture in the process, so the sprites'
+    /// pixels on the managed heap double what they cost until they are collected, and nothing else
+    /// at start collects them. A compacting collection every few megabytes of upload hands them
+    /// back; each costs a few milliseconds against the tens of megabytes at the peak.
+    /// </remarks>
+    public static ArtLibrary Load(List<ArtSprite> sprites)
     {
         ArgumentNullException.ThrowIfNull(sprites);
         if (!Raylib.IsWindowReady())
@@ -32,19 +40,28 @@ public sealed class ArtLibrary
             throw new InvalidOperationException("Sprites are uploaded to the GPU, so the window has to exist first.");
         }
 
+        var names = new HashSet<string>(StringComparer.Ordinal);
         var largest = 0;
-        foreach (var sprite in sprites) largest = Math.Max(largest, MipChain.ByteCount(sprite.Image.Width, sprite.Image.Height));
-        var buffer = new byte[largest];
-        var loaded = new Dictionary<string, SpriteArt>(sprites.Count, StringComparer.Ordinal);
         foreach (var sprite in sprites)
         {
-            if (loaded.ContainsKey(sprite.Name))
+            if (!names.Add(sprite.Name))
             {
                 throw new ArgumentException($"Two sprites are called \"{sprite.Name}\".", nameof(sprites));
             }
 
-            MipChain.Build(sprite.Image, buffer);
-            var texture = Upload(sprite.Image, buffer);
+            largest = Math.Max(largest, MipChain.ByteCount(sprite.Image.Width, sprite.Image.Height));
+        }
+
+        var buffer = new byte[largest];
+        var loaded = new Dictionary<string, SpriteArt>(sprites.Count, StringComparer.Ordinal);
+        var sinceCollection = 0L;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            sprites[i] = null!;
+            var grey = MipChain.IsGrey(sprite.Image);
+            MipChain.Build(sprite.Image, buffer, grey);
+            var texture = Upload(sprite.Image, buffer, grey);
             loaded.Add(sprite.Name, new SpriteArt(
                 texture,
                 sprite.Image.Width,
@@ -53,10 +70,23 @@ public sealed class ArtLibrary
                 sprite.BorderTop,
                 sprite.BorderRight,
                 sprite.BorderBottom));
+            sinceCollection += sprite.Image.Pixels.Length;
+            if (sinceCollection >= CollectEveryBytes)
+            {
+                GiveBackMemory();
+                sinceCollection = 0;
+            }
         }
 
+        sprites.Clear();
+        GiveBackMemory();
         return new ArtLibrary(loaded);
     }
+
+    // Enough sprites between collections that their cost stays small next to the upload.
+    private const int CollectEveryBytes = 6 << 20;
+
+    private static void GiveBackMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Finds a sprite by name; false for a name that was never drawn (the caller draws a plain rectangle).</summary>
     public bool TryGet(string name, out SpriteArt art)
@@ -76,27 +106,135 @@ public sealed class ArtLibrary
         _sprites.Clear();
     }
 
-    private static unsafe Texture2D Upload(RgbaImage image, byte[] levels)
+    private static unsafe Texture2D Upload(RgbaImage image, byte[] levels, bool grey)
     {
+        var mipmaps = MipChain.LevelCount(image.Width, image.Height);
+        var format = grey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
         Texture2D texture;
 
-        // NOTE: raylib copies the pixels to the GPU inside this call, so pinning for its length is enough.
+        // NOTE: the driver copies the pixels inside these calls, so pinning for their length is enough.
         fixed (byte* pixels = levels)
         {
-            var view = new Image
+            if (!MipmappedUpload.TryUpload(pixels, image.Width, image.Height, mipmaps, grey, out texture))
             {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = MipChain.LevelCount(image.Width, image.Height),
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(view);
+                var view = new Image
+                {
+                    Data = pixels,
+                    Width = image.Width,
+                    Height = image.Height,
+                    Mipmaps = mipmaps,
+                    // Raylib draws grey-alpha as (grey, grey, grey, alpha), so the tint multiplies it just as it does RGBA.
+                    Format = format,
+                };
+                texture = Raylib.LoadTextureFromImage(view);
+            }
         }
 
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
-}
 
+    /// <summary>
+    /// Uploads a whole mip chain with the texture already set to mipmapped filtering. Raylib sets
+    /// the filter only after the pixels are in, and Mesa, seeing level 0 arrive under GL's default
+    /// filter, stores it on its own and gives the later levels a second, full-chain allocation:
+    /// every sprite's largest level then sits in memory twice until the texture is first drawn.
+    /// These are OpenGL 1.1 entry points, exported by the system's GL library on every desktop.
+    /// Off (false) where that library or a GL 3.3 context is missing; the caller uses raylib then.
+    /// </summary>
+    private static unsafe class MipmappedUpload
+    {
+        private const int Texture2D = 0x0DE1;
+        private const int TextureMinFilter = 0x2801;
+        private const int LinearMipmapLinear = 0x2703;
+        private const int TextureMaxLevel = 0x813D;
+        private const int UnpackAlignment = 0x0CF5;
+        private const int UnsignedByte = 0x1401;
+        private const int Rgba = 0x1908;
+        private const int Rgba8 = 0x8058;
+        private const int Red = 0x1903;
+        private const int Green = 0x1904;
+        private const int Rg = 0x8227;
+        private const int Rg8 = 0x822B;
+        private const int TextureSwizzleRgba = 0x8E46;
+
+        private static readonly Api? Gl = Load();
+
+        private sealed class Api
+        {
+            public delegate* unmanaged<int, uint*, void> GenTextures;
+            public delegate* unmanaged<int, uint, void> BindTexture;
+            public delegate* unmanaged<int, int, int, void> TexParameteri;
+            public delegate* unmanaged<int, int, int*, void> TexParameteriv;
+            public delegate* unmanaged<int, int, void> PixelStorei;
+            public delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
+        }
+
+        public static bool TryUpload(byte* pixels, int width, int height, int mipmaps, bool grey, out Texture2D texture)
+        {
+            texture = default;
+            if (Gl is not { } gl || Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return false;
+            uint id;
+            gl.GenTextures(1, &id);
+            if (id == 0) return false;
+            gl.BindTexture(Texture2D, id);
+            gl.TexParameteri(Texture2D, TextureMinFilter, LinearMipmapLinear);
+            gl.TexParameteri(Texture2D, TextureMaxLevel, mipmaps - 1);
+            gl.PixelStorei(UnpackAlignment, 1);
+            var bytesPerPixel = grey ? 2 : 4;
+            var at = pixels;
+            for (int level = 0, w = width, h = height; level < mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            {
+                gl.TexImage2D(Texture2D, level, grey ? Rg8 : Rgba8, w, h, 0, grey ? Rg : Rgba, UnsignedByte, at);
+                at += w * h * bytesPerPixel;
+            }
+            if (grey)
+            {
+                // The same swizzle raylib gives its grey-alpha textures: (r, r, r, g).
+                var swizzle = stackalloc int[] { Red, Red, Red, Green };
+                gl.TexParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
+            }
+            gl.BindTexture(Texture2D, 0);
+            texture = new Texture2D
+            {
+                Id = id,
+                Width = width,
+                Height = height,
+                Mipmaps = mipmaps,
+                Format = grey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
+            };
+            return true;
+        }
+
+        private static Api? Load()
+        {
+            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+                : ["libGL.so.1", "libOpenGL.so.0", "libGL.so"];
+            foreach (var name in names)
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+                if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen)
+                    && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
+                    && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var parameter)
+                    && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var parameters)
+                    && NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store)
+                    && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image))
+                {
+                    return new Api
+                    {
+                        GenTextures = (delegate* unmanaged<int, uint*, void>)gen,
+                        BindTexture = (delegate* unmanaged<int, uint, void>)bind,
+                        TexParameteri = (delegate* unmanaged<int, int, int, void>)parameter,
+                        TexParameteriv = (delegate* unmanaged<int, int, int*, void>)parameters,
+                        PixelStorei = (delegate* unmanaged<int, int, void>)store,
+                        TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image,
+                    };
+                }
+                NativeLibrary.Free(lib);
+            }
+            return null;
+        }
+    }
+}

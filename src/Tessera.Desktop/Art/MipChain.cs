@@ -3,7 +3,9 @@ namespace Tessera.Desktop.Art;
 /// <summary>
 /// A sprite's pixels followed by every smaller mip level down to 1 × 1, laid out the way raylib
 /// reads an image with mipmaps. Built on the CPU: asking the GL driver to generate the levels costs
-/// hundreds of milliseconds at start on a software renderer.
+/// hundreds of milliseconds at start on a software renderer. A grey sprite (every pixel has
+/// R = G = B, as the tinted ones are) can be laid out as grey-alpha, two bytes a pixel instead of
+/// four, which halves what the texture holds on the GPU and in a software driver's memory.
 /// </summary>
 public static class MipChain
 {
@@ -20,47 +22,80 @@ public static class MipChain
         return levels;
     }
 
-    /// <summary>Bytes of a full chain for a size.</summary>
-    public static int ByteCount(int width, int height)
+    /// <summary>Bytes of a full chain for a size: RGBA, or grey-alpha when <paramref name="grey"/>.</summary>
+    public static int ByteCount(int width, int height, bool grey = false)
     {
+        var bytesPerPixel = grey ? 2 : 4;
         var total = 0;
         for (int lw = width, lh = height; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
         {
-            total += lw * lh * 4;
+            total += lw * lh * bytesPerPixel;
             if (lw == 1 && lh == 1) return total;
         }
     }
 
-    /// <summary>The full chain: level 0 is a copy of the image, each next level a 2 × 2 box average of the one before.</summary>
-    public static byte[] Build(RgbaImage image)
+    /// <summary>
+    /// Whether every pixel, transparent ones included, has equal red, green and blue, so that
+    /// grey-alpha keeps the image exactly (filtering blends in the colour of transparent pixels too).
+    /// </summary>
+    public static bool IsGrey(RgbaImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var data = new byte[ByteCount(image.Width, image.Height)];
-        Build(image, data);
+        var p = image.Pixels;
+        for (var i = 0; i < p.Length; i += 4)
+        {
+            if (p[i] != p[i + 1] || p[i] != p[i + 2]) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The full chain: level 0 is a copy of the image, each next level a 2 × 2 box average of the one before.</summary>
+    public static byte[] Build(RgbaImage image, bool grey = false)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var data = new byte[ByteCount(image.Width, image.Height, grey)];
+        Build(image, data, grey);
         return data;
     }
 
-    /// <summary>Writes the full chain into the start of <paramref name="data"/>, which must hold <see cref="ByteCount"/> bytes.</summary>
-    public static void Build(RgbaImage image, Span<byte> data)
+    /// <summary>
+    /// Writes the full chain into the start of <paramref name="data"/>, which must hold
+    /// <see cref="ByteCount"/> bytes. Grey-alpha takes each pixel's red as its grey, so it is
+    /// only faithful for an image that <see cref="IsGrey"/>.
+    /// </summary>
+    public static void Build(RgbaImage image, Span<byte> data, bool grey = false)
     {
         ArgumentNullException.ThrowIfNull(image);
         int w = image.Width, h = image.Height;
-        ArgumentOutOfRangeException.ThrowIfLessThan(data.Length, ByteCount(w, h));
-        image.Pixels.AsSpan().CopyTo(data);
+        ArgumentOutOfRangeException.ThrowIfLessThan(data.Length, ByteCount(w, h, grey));
+        var bytesPerPixel = grey ? 2 : 4;
+        if (grey)
+        {
+            var p = image.Pixels;
+            for (int i = 0, o = 0; i < p.Length; i += 4, o += 2)
+            {
+                data[o] = p[i];
+                data[o + 1] = p[i + 3];
+            }
+        }
+        else
+        {
+            image.Pixels.AsSpan().CopyTo(data);
+        }
         var src = 0;
-        var dst = w * h * 4;
+        var dst = w * h * bytesPerPixel;
         while (w > 1 || h > 1)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            Halve(data.Slice(src, w * h * 4), w, h, data.Slice(dst, nw * nh * 4), nw, nh);
+            Halve(data.Slice(src, w * h * bytesPerPixel), w, h, data.Slice(dst, nw * nh * bytesPerPixel), nw, nh, bytesPerPixel);
             src = dst;
-            dst += nw * nh * 4;
+            dst += nw * nh * bytesPerPixel;
             w = nw;
             h = nh;
         }
     }
 
-    private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int nw, int nh)
+    private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int nw, int nh, int bytesPerPixel)
     {
         for (var y = 0; y < nh; y++)
         {
@@ -68,9 +103,10 @@ public static class MipChain
             for (var x = 0; x < nw; x++)
             {
                 int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                int a = (y0 * w + x0) * 4, b = (y0 * w + x1) * 4, c = (y1 * w + x0) * 4, d = (y1 * w + x1) * 4;
-                var o = (y * nw + x) * 4;
-                for (var k = 0; k < 4; k++)
+                int a = ((y0 * w) + x0) * bytesPerPixel, b = ((y0 * w) + x1) * bytesPerPixel;
+                int c = ((y1 * w) + x0) * bytesPerPixel, d = ((y1 * w) + x1) * bytesPerPixel;
+                var o = ((y * nw) + x) * bytesPerPixel;
+                for (var k = 0; k < bytesPerPixel; k++)
                     to[o + k] = (byte)((from[a + k] + from[b + k] + from[c + k] + from[d + k] + 2) >> 2);
             }
         }

@@ -46,7 +46,8 @@ public sealed class GameHost
         var log = new ConsoleLogSink();
 
         // Art, sound and glyphs are pure computation: start them before the window so they overlap its creation.
-        Task<IReadOnlyList<ArtSprite>>? artTask = Task.Run(ArtCatalog.Build);
+        // A list the art library can empty as it uploads, so no sprite's pixels outlive its upload.
+        Task<List<ArtSprite>>? artTask = Task.Run(() => new List<ArtSprite>(ArtCatalog.Build()));
         var soundTask = Task.Run(SoundBank.Build);
         var fonts = new FontLibrary();
         var locator = new FontLocator();
@@ -85,7 +86,7 @@ public sealed class GameHost
 
         Milestone("fonts-ms");
         var art = ArtLibrary.Load(artTask.Result);
-        artTask = null; // the pixels live on the GPU now
+        artTask = null; // the pixels live on the GPU now, and the library has collected them
         Milestone("art-ms");
         var renderer = new Renderer(art, fonts);
         var input = new InputBridge();

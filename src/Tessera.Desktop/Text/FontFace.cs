@@ -4,28 +4,39 @@ namespace Tessera.Desktop.Text;
 
 /// <summary>
 /// One loaded font face: its file and metrics, the code points it draws, and its atlas texture.
-/// The file and the atlas are made on a worker thread; whoever needs them first waits, and the
-/// texture is uploaded on the GL thread the first time a glyph is drawn. A code point asked for
-/// later is added by rebuilding the atlas once.
+/// A main face's atlas is made on a worker thread and whoever needs it first waits; a fallback
+/// face is only read and drawn when one of its glyphs is first shown. The texture is uploaded on
+/// the GL thread the first time a glyph is drawn. A code point asked for later is added by
+/// rebuilding the atlas once.
 /// </summary>
+/// <remarks>
+/// PERF: once uploaded, neither the atlas's pixels nor the font file's bytes stay in memory; the
+/// rare rebuild reads the file again. A fallback face covering whole scripts would otherwise hold
+/// megabytes that most players never use.
+/// </remarks>
 internal sealed class FontFace
 {
     private readonly bool _distanceField;
     private readonly HashSet<int> _assigned;
-    private readonly Task<FontFile?> _file;
-    private Task<GlyphAtlas?> _atlas;
+    private Task<FontFile?>? _file;
+    private Task<GlyphAtlas?>? _atlas;
     private GlyphAtlas? _uploaded;
     private Texture2D _texture;
     private bool _hasTexture;
     private bool _stale;
 
-    private FontFace(string path, TrueTypeCmap cmap, Task<FontFile?> file, IEnumerable<int> codepoints, bool distanceField)
+    private FontFace(string path, TrueTypeCmap cmap, Task<FontFile?>? file, IEnumerable<int> codepoints, bool distanceField)
     {
         Path = path;
         Cmap = cmap;
         _distanceField = distanceField;
         _assigned = [.. codepoints.Where(c => cmap.Covers(c) && !GlyphAtlas.IsBlank(c))];
         _file = file;
+        if (file == null)
+        {
+            _stale = true;
+            return;
+        }
         var snapshot = _assigned.ToArray();
         _atlas = file.ContinueWith(
             t => t.Result == null ? null : GlyphAtlas.Build(t.Result, snapshot, distanceField),
@@ -35,18 +46,24 @@ internal sealed class FontFace
     public string Path { get; }
     public TrueTypeCmap Cmap { get; }
 
-    /// <summary>The face's file; waits for it when it is still being read. Null when it would not load.</summary>
-    public FontFile? File => _file.Result;
+    /// <summary>
+    /// The face's file and metrics (its bytes may already be let go); waits for it when it is still
+    /// being read, reads it when it never was. Null when it would not load.
+    /// </summary>
+    public FontFile? File => (_file ??= Task.FromResult(FontFile.TryLoad(Path))).Result;
 
-    /// <summary>The atlas; waits for it when it is still being made. Null when raylib could not draw the face.</summary>
-    public GlyphAtlas? Atlas => _atlas.Result;
+    /// <summary>
+    /// The atlas; waits for it when it is still being made. Null when raylib could not draw the
+    /// face, or for a fallback face that nothing has drawn yet.
+    /// </summary>
+    public GlyphAtlas? Atlas => _atlas?.Result;
 
     public static FontFace FromFile(FontFile file, IEnumerable<int> codepoints, bool distanceField) =>
         new(file.Path, file.Cmap, Task.FromResult<FontFile?>(file), codepoints, distanceField);
 
-    /// <summary>Reads and draws the face in the background; nothing waits until it is used.</summary>
+    /// <summary>A face that reads its file and draws its glyphs when first used.</summary>
     public static FontFace Start(string path, TrueTypeCmap cmap, IEnumerable<int> codepoints, bool distanceField) =>
-        new(path, cmap, Task.Run(() => FontFile.TryLoad(path)), codepoints, distanceField);
+        new(path, cmap, null, codepoints, distanceField);
 
     /// <summary>Whether this face draws the code point with the glyphs it was asked for.</summary>
     public bool Draws(int codepoint) => Cmap.Covers(codepoint) && (GlyphAtlas.IsBlank(codepoint) || _assigned.Contains(codepoint));
@@ -68,6 +85,7 @@ internal sealed class FontFace
         {
             _stale = false;
             var file = File;
+            if (file is { HasData: false }) file = FontFile.TryLoad(Path);
             var snapshot = _assigned.ToArray();
             _atlas = Task.FromResult(file == null ? null : GlyphAtlas.Build(file, snapshot, _distanceField));
         }
@@ -77,6 +95,8 @@ internal sealed class FontFace
         _texture = Upload(atlas);
         _hasTexture = true;
         _uploaded = atlas;
+        atlas.ReleasePixels();
+        if (File is { HasData: true } loaded) _file = Task.FromResult<FontFile?>(loaded.WithoutData());
     }
 
     public bool TryGlyph(int codepoint, out AtlasGlyph glyph, out Texture2D texture, out int baseSize)

@@ -28,8 +28,14 @@ internal sealed class FontFile
 
     public string Path { get; }
 
-    /// <summary>A standalone font (never a collection) that raylib can load.</summary>
+    /// <summary>A standalone font (never a collection) that raylib can load; empty after <see cref="WithoutData"/>.</summary>
     public byte[] Data { get; }
+
+    /// <summary>False for a copy that keeps only the metrics and the character map.</summary>
+    public bool HasData => Data.Length > 0;
+
+    /// <summary>The same face without the file's bytes, for measuring text once its glyphs are drawn.</summary>
+    public FontFile WithoutData() => new(Path, [], Cmap, Ascender, Descender, _hmtx, _numberOfHMetrics);
 
     public TrueTypeCmap Cmap { get; }
     public int Ascender { get; }

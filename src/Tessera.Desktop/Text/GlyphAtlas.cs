@@ -37,8 +37,12 @@ internal sealed class GlyphAtlas
     public bool IsDistanceField { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    /// <summary>The texture's pixels; empty once <see cref="ReleasePixels"/> has let them go after the upload.</summary>
+    public byte[] Pixels { get; private set; }
     public IReadOnlyDictionary<int, AtlasGlyph> Glyphs { get; }
+
+    /// <summary>Lets go of the pixels once the texture holds them; the glyph places stay.</summary>
+    public void ReleasePixels() => Pixels = [];
 
     private sealed record Raster(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, byte[] Pixels);
 

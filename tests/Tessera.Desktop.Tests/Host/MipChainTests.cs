@@ -5,16 +5,18 @@ namespace Tessera.Desktop.Tests.Host;
 public class MipChainTests
 {
     [Theory]
-    [InlineData(1, 1, 1, 4)]
-    [InlineData(2, 2, 2, 20)]
-    [InlineData(3, 1, 2, 16)]
-    [InlineData(160, 80, 8, (160 * 80 + 80 * 40 + 40 * 20 + 20 * 10 + 10 * 5 + 5 * 2 + 2 * 1 + 1 * 1) * 4)]
-    public void The_chain_is_laid_out_as_the_gpu_upload_reads_it(int width, int height, int levels, int bytes)
+    [InlineData(1, 1, 1, 4, false)]
+    [InlineData(2, 2, 2, 20, false)]
+    [InlineData(3, 1, 2, 16, false)]
+    [InlineData(160, 80, 8, (160 * 80 + 80 * 40 + 40 * 20 + 20 * 10 + 10 * 5 + 5 * 2 + 2 * 1 + 1 * 1) * 4, false)]
+    [InlineData(2, 2, 2, 10, true)]
+    [InlineData(160, 80, 8, (160 * 80 + 80 * 40 + 40 * 20 + 20 * 10 + 10 * 5 + 5 * 2 + 2 * 1 + 1 * 1) * 2, true)]
+    public void The_chain_is_laid_out_as_the_gpu_upload_reads_it(int width, int height, int levels, int bytes, bool grey)
     {
         Assert.Equal(levels, MipChain.LevelCount(width, height));
-        Assert.Equal(bytes, MipChain.ByteCount(width, height));
-        Assert.Equal(bytes, MipChain.Build(new RgbaImage(width, height)).Length);
-        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build(new RgbaImage(width, height), new byte[bytes - 1]));
+        Assert.Equal(bytes, MipChain.ByteCount(width, height, grey));
+        Assert.Equal(bytes, MipChain.Build(new RgbaImage(width, height), grey).Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => MipChain.Build(new RgbaImage(width, height), new byte[bytes - 1], grey));
     }
 
     [Fact]
@@ -32,5 +34,37 @@ public class MipChainTests
         var level1 = chain.AsSpan(3 * 2 * 4, 4); // 1 × 1: only the left 2 × 2 block
         Assert.Equal(new byte[] { 100, 0, 0, 191 }, level1.ToArray());
         Assert.Equal(image.Pixels, chain.AsSpan(0, 24).ToArray());
+    }
+
+    [Fact]
+    public void A_grey_chain_keeps_grey_and_alpha_and_averages_them_the_same_way()
+    {
+        var image = new RgbaImage(2, 2);
+        byte[] pixels =
+        [
+            200, 200, 200, 255, 100, 100, 100, 255,
+            0, 0, 0, 0, 90, 90, 90, 128,
+        ];
+        pixels.CopyTo(image.Pixels, 0);
+        Assert.True(MipChain.IsGrey(image));
+
+        var chain = MipChain.Build(image, grey: true);
+        Assert.Equal(new byte[] { 200, 255, 100, 255, 0, 0, 90, 128, 98, 160 }, chain);
+        var rgba = MipChain.Build(image);
+        Assert.Equal(rgba[16], chain[8]);
+        Assert.Equal(rgba[19], chain[9]);
+    }
+
+    [Theory]
+    [InlineData(10, 10, 11, 255)]
+    [InlineData(10, 11, 10, 255)]
+    [InlineData(10, 10, 11, 0)]
+    public void A_pixel_with_any_colour_makes_the_image_colour_even_when_transparent(byte r, byte g, byte b, byte a)
+    {
+        var image = new RgbaImage(3, 1);
+        for (var i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = 255;
+        byte[] last = [r, g, b, a];
+        last.CopyTo(image.Pixels, 8);
+        Assert.False(MipChain.IsGrey(image));
     }
 }

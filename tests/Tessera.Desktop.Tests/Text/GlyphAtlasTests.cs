@@ -87,5 +87,22 @@ public sealed class GlyphAtlasTests
         }
     }
 
+    [SkippableFact]
+    public void A_face_that_let_go_of_its_bytes_still_measures_text_the_same()
+    {
+        var file = FontFile.TryLoad(TrueTypeCmapTests.AnySystemFont());
+        Assert.NotNull(file);
+        var metrics = file.WithoutData();
+
+        Assert.True(file.HasData);
+        Assert.False(metrics.HasData);
+        Assert.Equal((file.Ascender, file.Descender, file.Path), (metrics.Ascender, metrics.Descender, metrics.Path));
+        foreach (var c in "AVgj é?\u0416")
+        {
+            Assert.Equal(file.Cmap.Covers(c), metrics.Cmap.Covers(c));
+            Assert.Equal(file.Advance(c), metrics.Advance(c));
+        }
+    }
+
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 }
