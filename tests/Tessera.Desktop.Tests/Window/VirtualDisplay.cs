@@ -29,21 +29,17 @@ public sealed class VirtualDisplay : IDisposable
             Unavailable = "no X server is running and Xvfb is not installed";
             return;
         }
-        for (var n = 90; n < 110 && Display == null; n++)
+        // Xvfb picks a free display itself and writes its number once it accepts clients; stale
+        // lock files and sockets left by killed servers do not stop it.
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi);
+        if (p != null)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi);
-            if (p == null) continue;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            // Xvfb creates its socket once it accepts clients.
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n) && !p.HasExited)
             {
                 _xvfb = p;
                 Display = $":{n}";
