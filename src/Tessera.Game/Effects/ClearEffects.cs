@@ -15,16 +15,9 @@ namespace Tessera.Game.Effects;
 /// </summary>
 public static class ClearEffects
 {
-    private static readonly Color Fire = Color.FromHex(0xFF7A1F);
-    private static readonly Color Ember = Color.FromHex(0xFFD24A);
-    private static readonly Color Earth = Color.FromHex(0xB07A45);
-    private static readonly Color Snowflake = Color.FromHex(0xF4FAFF);
     private static readonly Color Leaf = Color.FromHex(0x7BD96A);
-    private static readonly Color Frost = Color.FromHex(0x9FD8FF);
     private static readonly Color Gale = Color.FromHex(0xA9BEE0);
     private static readonly Color Cloud = Color.FromHex(0x5A6E96);
-
-    private static float CellSize => PlacementEffects.CellSize;
 
     /// <summary>A cell caught in a bomb blast as it is cleared: a flash and a burst, filled or empty alike.</summary>
     public static void Blast(Block cell)

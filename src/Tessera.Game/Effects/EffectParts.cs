@@ -2,12 +2,33 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Game.Board;
 
 namespace Tessera.Game.Effects;
 
 /// <summary>The pieces every effect is made of: a self-destroying root on the effects' layer and tweened images.</summary>
 internal static class EffectParts
 {
+    /// <summary>Effects draw above the board (their cell's neighbours come later in the tree) and below the activation pictures.</summary>
+    public const int EffectSortOrder = 500;
+
+    // The colours the effects share, so fire, earth and frost look alike in every effect.
+    public static readonly Color Fire = Color.FromHex(0xFF7A1F);
+    public static readonly Color Ember = Color.FromHex(0xFFD24A);
+    public static readonly Color Earth = Color.FromHex(0xB07A45);
+    public static readonly Color Frost = Color.FromHex(0x9FD8FF);
+    public static readonly Color Snowflake = Color.FromHex(0xF4FAFF);
+
+    /// <summary>The board's cell width, for effects that must cover a number of cells.</summary>
+    public static float CellSize
+    {
+        get
+        {
+            var gen = GameBoardGenerator.InstanceOrNull;
+            return gen is { blockWidth: > 0 } ? gen.blockWidth + gen.blockSpace : 110f;
+        }
+    }
+
     /// <summary>
     /// An effect's root, drawn on its own layer and destroyed after <paramref name="life"/> seconds; placed at the
     /// centre of <paramref name="parent"/> when one is given.
@@ -15,7 +36,7 @@ internal static class EffectParts
     public static Node Root(World world, string name, float life, Node? parent = null)
     {
         var root = new Node(world, name) { Size = Vector2.Zero };
-        root.AddComponent<Canvas>().SortOrder = PlacementEffects.EffectSortOrder;
+        root.AddComponent<Canvas>().SortOrder = EffectSortOrder;
         if (parent != null)
         {
             root.SetParent(parent);

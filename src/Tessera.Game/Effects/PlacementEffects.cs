@@ -14,30 +14,12 @@ namespace Tessera.Game.Effects;
 /// </summary>
 public static class PlacementEffects
 {
-    /// <summary>Effects draw above the board (their cell's neighbours come later in the tree) and below the activation pictures.</summary>
-    public const int EffectSortOrder = 500;
-
     public const string SeedName = Block.DandelionSeedName;
 
     private static readonly Color Water = Color.FromHex(0x3FA9F5);
     private static readonly Color Foam = Color.FromHex(0xCFEFFF);
     private static readonly Color Fluff = Color.FromHex(0xFFFBE8);
-    private static readonly Color Fire = Color.FromHex(0xFF7A1F);
-    private static readonly Color Ember = Color.FromHex(0xFFD24A);
-    private static readonly Color Earth = Color.FromHex(0xB07A45);
-    private static readonly Color Frost = Color.FromHex(0x9FD8FF);
     private static readonly Color Violet = Color.FromHex(0xB06CFF);
-    private static readonly Color Snow = Color.FromHex(0xF4FAFF);
-
-    /// <summary>The board's cell width, for effects that must cover a number of cells.</summary>
-    public static float CellSize
-    {
-        get
-        {
-            var gen = GameBoardGenerator.InstanceOrNull;
-            return gen is { blockWidth: > 0 } ? gen.blockWidth + gen.blockSpace : 110f;
-        }
-    }
 
     // ---- the powerups' effects ----------------------------------------------------------------
 
@@ -135,7 +117,7 @@ public static class PlacementEffects
             // Spread over the board's width in a fixed, uneven pattern.
             var x = ((i * 7 % Flakes) - (Flakes / 2f)) * cell * 0.5f;
             var size = cell * (0.18f + (0.12f * (i % 3)));
-            var flake = Part(root, "circle", Snow, size);
+            var flake = Part(root, "circle", Snowflake, size);
             flake.LocalPosition = new Vector3(x, 0, 0);
             var fall = cell * (9f + (i % 4));
             var delay = (i % 5) * 0.08f;

@@ -3,21 +3,16 @@ using Tessera.Engine.UI;
 
 namespace Tessera.Game.Presentation;
 
+/// <summary>A placeholder written into a translated text, and what the screen puts there when it
+/// shows it: "{coins}" and the amount in "You won {coins} coins".</summary>
+public sealed record SpecialTagReplacer(string specialTag, string replaceValue);
+
 /// <summary>How code puts a localized (or a plain) text into a label, or into the label of a node.</summary>
 public static class LocalizationExtention
 {
     /// <summary>Shows the text of <paramref name="tag"/>; an empty or missing text leaves the label
     /// as it was and writes a warning.</summary>
-    public static void SetLocalizedTextForTag(this Text txt, string tag)
-    {
-        var text = WorldManagers.Of<LocalizationManager>(txt.World).GetLocalizedTextForTag(tag);
-        if (string.IsNullOrEmpty(text))
-        {
-            txt.World.Log.Warning("Did not find localized text for tag, " + tag);
-            return;
-        }
-        txt.Content = text;
-    }
+    public static void SetLocalizedTextForTag(this Text txt, string tag) => txt.SetLocalizedTextForTag(tag, []);
 
     public static void SetLocalizedTextForTag(this Node txt, string tag) =>
         txt.GetComponent<Text>()?.SetLocalizedTextForTag(tag);
