@@ -57,6 +57,10 @@ public static class NodeCopier
                     t.Color = txt.Color;
                     t.Bold = txt.Bold;
                     t.Align = txt.Align;
+                    t.VAlign = txt.VAlign;
+                    t.Wrap = txt.Wrap;
+                    t.AutoSize = txt.AutoSize;
+                    t.Outline = txt.Outline;
                     break;
             }
         }

@@ -42,6 +42,7 @@ public static class CommandLine
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
+        var demoChoices = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -88,26 +89,34 @@ public static class CommandLine
                     break;
                 case "--mode":
                     o = o with { DemoMode = Mode(Value()) };
+                    demoChoices = true;
                     break;
                 case "--powerups":
                     o = o with { DemoPowerups = PowerupList(Value()) };
+                    demoChoices = true;
                     break;
                 default:
                     throw new CommandLineException($"Unknown option \"{args[i]}\". Try --help.");
             }
         }
-        if (!o.Demo && (args.Any(a => a.StartsWith("--mode", StringComparison.Ordinal)) || args.Any(a => a.StartsWith("--powerups", StringComparison.Ordinal))))
+        if (demoChoices && !o.Demo)
             throw new CommandLineException("The options --mode and --powerups choose what --demo plays; add --demo.");
         return o;
     }
 
     private static GameMode Mode(string text)
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-            && Enum.TryParse<GameMode>(text, ignoreCase: true, out var mode))
-            return mode;
+        if (TryParseName<GameMode>(text, out var mode)) return mode;
         throw new CommandLineException(
             $"Unknown mode \"{text}\"; choose one of {string.Join(", ", Enum.GetNames<GameMode>().Select(n => n.ToLowerInvariant()))}.");
+    }
+
+    /// <summary>An enumeration value by its name in any case; numbers are refused (Enum.TryParse takes any).</summary>
+    private static bool TryParseName<T>(string text, out T value) where T : struct, Enum
+    {
+        value = default;
+        return !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            && Enum.TryParse(text, ignoreCase: true, out value);
     }
 
     private static List<int> PowerupList(string text)
@@ -117,8 +126,7 @@ public static class CommandLine
         {
             int id;
             if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && ShapeInfo.IsPowerupId(n)) id = n;
-            else if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-                     && Enum.TryParse<ShapeInfo.Powerups>(part, ignoreCase: true, out var p)) id = (int)p;
+            else if (TryParseName<ShapeInfo.Powerups>(part, out var p)) id = (int)p;
             else
                 throw new CommandLineException(
                     $"Unknown powerup \"{part}\"; use a name ({string.Join(", ", Enum.GetNames<ShapeInfo.Powerups>().Select(x => x.ToLowerInvariant()))}) or an id from 1000 to 1011.");
