@@ -31,7 +31,7 @@ public static partial class ArtCatalog
     /// are independent of it and of each other, so they are drawn in parallel while the caller
     /// draws the rest; <see cref="AddPlay"/> waits for them.
     /// </summary>
-    private static Task<ArtSprite[]> StartPlay() => Task.Run(() =>
+    private static Task<ArtSprite[]> StartPlay(int detail) => Task.Run(() =>
     {
         // The big pictures go first, so they start first.
         var jobs = new List<PlayJob>(PowerupJobs());
@@ -55,7 +55,7 @@ public static partial class ArtCatalog
         Parallel.For(0, jobs.Count, PlayCores, i =>
         {
             var job = jobs[i];
-            sprites[i] = new ArtSprite(job.Name, job.Draw(), job.SliceX, job.SliceY, job.SliceX, job.SliceY);
+            sprites[i] = new ArtSprite(job.Name, job.Draw(), job.SliceX, job.SliceY, job.SliceX, job.SliceY).Reduced(detail);
         });
         return sprites;
     });

@@ -41,20 +41,35 @@ public static partial class ArtCatalog
     }
 
     /// <summary>
-    /// Draws every sprite. Takes a few tens of milliseconds, the play screen's pictures being drawn
-    /// on other cores meanwhile; call once at start.
+    /// Draws every sprite, each image <paramref name="detail"/> halvings below its size as drawn
+    /// (see <see cref="ArtLibrary.DetailFor"/>). Takes a few tens of milliseconds, the play
+    /// screen's pictures being drawn on other cores meanwhile; call once at start.
     /// </summary>
-    public static IReadOnlyList<ArtSprite> Build()
+    /// <remarks>
+    /// PERF: each group is reduced as soon as nothing else draws from it, so the full-size pixels
+    /// of the whole catalogue never sit in memory together.
+    /// </remarks>
+    public static IReadOnlyList<ArtSprite> Build(int detail = 0)
     {
-        var play = StartPlay();
+        ArgumentOutOfRangeException.ThrowIfNegative(detail);
+        var play = StartPlay(detail);
         var sprites = new List<ArtSprite>(128);
+        var settled = 0;
+        void Settle()
+        {
+            for (; settled < sprites.Count; settled++) sprites[settled] = sprites[settled].Reduced(detail);
+        }
+
         AddInterface(sprites);
+        Settle();
         int firstBlock = sprites.Count;
         AddBlocks(sprites);
         var blocks = sprites.GetRange(firstBlock, BlockColors.Count);
         AddIcons(sprites);
         AddDecorations(sprites, blocks);
+        Settle();
         AddFlags(sprites);
+        Settle();
         AddPlay(sprites, play);
         return sprites;
     }

@@ -8,23 +8,63 @@ namespace Tessera.Desktop.Art;
 /// before it closes. Textures are mipmapped and trilinear-filtered so a sprite drawn at half size
 /// or less stays smooth, and clamped at their edges so filtering never wraps the opposite side in.
 /// </summary>
+/// <remarks>
+/// PERF: sprites are drawn for the 1080 × 1920 canvas, but a window shows that canvas at half size
+/// or less more often than not, and then the largest level of every texture is never sampled, yet
+/// it is three quarters of what the textures hold. So the library uploads from the level of
+/// detail the window needs (<see cref="DetailFor"/>) and, when the window grows past it, takes a
+/// freshly drawn set with more (<see cref="Refresh"/>), a few sprites a frame.
+/// </remarks>
 public sealed class ArtLibrary
 {
-    private readonly Dictionary<string, SpriteArt> _sprites;
+    /// <summary>The most levels ever left out: a sprite then holds a sixteenth of its pixels.</summary>
+    public const int MaxDetailDrop = 2;
 
-    private ArtLibrary(Dictionary<string, SpriteArt> sprites) => _sprites = sprites;
+    private readonly Dictionary<string, SpriteArt> _sprites;
+    private List<ArtSprite>? _pending;
+    private int _pendingNext;
+    private int _pendingDetail;
+    private byte[] _buffer = [];
+
+    private ArtLibrary(Dictionary<string, SpriteArt> sprites, int detail)
+    {
+        _sprites = sprites;
+        Detail = detail;
+    }
 
     /// <summary>How many sprites are loaded (0 after <see cref="Unload"/>).</summary>
     public int Count => _sprites.Count;
 
-    /// <summary>Draws the whole catalogue and uploads it.</summary>
+    /// <summary>How many of the largest mip levels the textures leave out (0: full detail).</summary>
+    public int Detail { get; private set; }
+
+    /// <summary>Counts every change of a texture, so a picture that depends on them can be redrawn.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Whether a refresh is still uploading.</summary>
+    public bool Refreshing => _pending != null;
+
+    /// <summary>
+    /// Levels a window can leave out when it shows the canvas at <paramref name="canvasScale"/>
+    /// screen pixels per canvas pixel: one for each halving at or below which no sprite drawn at
+    /// its own size is magnified.
+    /// </summary>
+    public static int DetailFor(float canvasScale)
+    {
+        if (!(canvasScale > 0f)) return 0;
+        var drop = (int)MathF.Floor(MathF.Log2(1f / canvasScale) + 1e-4f);
+        return Math.Clamp(drop, 0, MaxDetailDrop);
+    }
+
+    /// <summary>Draws the whole catalogue and uploads it at full detail.</summary>
     public static ArtLibrary Load() => Load([.. ArtCatalog.Build()]);
 
     /// <summary>
     /// Uploads sprites drawn elsewhere, for instance on a worker thread while the window opened,
     /// and lets go of their pixels: the list is emptied as it goes. Must run on the thread that
     /// owns the window. Each sprite's mip chain is made in one reused buffer just before its upload,
-    /// so the chains never all sit in memory at once.
+    /// so the chains never all sit in memory at once. The sprites were drawn with
+    /// <paramref name="detail"/> (<see cref="ArtCatalog.Build"/>).
     /// </summary>
     /// <remarks>
     /// PERF: a software GL driver keeps its copy of every texture in the process, so the sprites'
@@ -32,45 +72,16 @@ public sealed class ArtLibrary
     /// at start collects them. A compacting collection every few megabytes of upload hands them
     /// back; each costs a few milliseconds against the tens of megabytes at the peak.
     /// </remarks>
-    public static ArtLibrary Load(List<ArtSprite> sprites)
+    public static ArtLibrary Load(List<ArtSprite> sprites, int detail = 0)
     {
-        ArgumentNullException.ThrowIfNull(sprites);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("Sprites are uploaded to the GPU, so the window has to exist first.");
-        }
-
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        var largest = 0;
-        foreach (var sprite in sprites)
-        {
-            if (!names.Add(sprite.Name))
-            {
-                throw new ArgumentException($"Two sprites are called \"{sprite.Name}\".", nameof(sprites));
-            }
-
-            largest = Math.Max(largest, MipChain.ByteCount(sprite.Image.Width, sprite.Image.Height));
-        }
-
-        var buffer = new byte[largest];
-        var loaded = new Dictionary<string, SpriteArt>(sprites.Count, StringComparer.Ordinal);
+        CheckUpload(sprites, detail);
+        var library = new ArtLibrary(new Dictionary<string, SpriteArt>(sprites.Count, StringComparer.Ordinal), detail);
+        library._buffer = new byte[LargestChain(sprites)];
         var sinceCollection = 0L;
         for (var i = 0; i < sprites.Count; i++)
         {
-            var sprite = sprites[i];
+            sinceCollection += library.Put(sprites[i]);
             sprites[i] = null!;
-            var grey = MipChain.IsGrey(sprite.Image);
-            MipChain.Build(sprite.Image, buffer, grey);
-            var texture = Upload(sprite.Image, buffer, grey);
-            loaded.Add(sprite.Name, new SpriteArt(
-                texture,
-                sprite.Image.Width,
-                sprite.Image.Height,
-                sprite.BorderLeft,
-                sprite.BorderTop,
-                sprite.BorderRight,
-                sprite.BorderBottom));
-            sinceCollection += sprite.Image.Pixels.Length;
             if (sinceCollection >= CollectEveryBytes)
             {
                 GiveBackMemory();
@@ -79,14 +90,102 @@ public sealed class ArtLibrary
         }
 
         sprites.Clear();
+        library._buffer = [];
         GiveBackMemory();
-        return new ArtLibrary(loaded);
+        return library;
+    }
+
+    /// <summary>
+    /// Starts replacing the textures with sprites freshly drawn with <paramref name="detail"/>;
+    /// <see cref="ContinueRefresh"/> uploads them. Until each is replaced the old texture of that
+    /// name is drawn, so the picture never has holes. A refresh under way is abandoned.
+    /// </summary>
+    public void Refresh(List<ArtSprite> sprites, int detail)
+    {
+        CheckUpload(sprites, detail);
+        _pending = sprites;
+        _pendingNext = 0;
+        _pendingDetail = detail;
+        _buffer = new byte[LargestChain(sprites)];
+    }
+
+    /// <summary>
+    /// Uploads pending sprites until <paramref name="budget"/> has been spent (at least one a call).
+    /// True when it uploaded anything.
+    /// </summary>
+    public bool ContinueRefresh(TimeSpan budget)
+    {
+        if (_pending is not { } pending) return false;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            Put(pending[_pendingNext]);
+            pending[_pendingNext++] = null!;
+        }
+        while (_pendingNext < pending.Count && watch.Elapsed < budget);
+        if (_pendingNext >= pending.Count)
+        {
+            pending.Clear();
+            _pending = null;
+            _buffer = [];
+            Detail = _pendingDetail;
+            GiveBackMemory();
+        }
+        Version++;
+        return true;
+    }
+
+    private static void CheckUpload(List<ArtSprite> sprites, int detail)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        ArgumentOutOfRangeException.ThrowIfNegative(detail);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(detail, MaxDetailDrop);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Sprites are uploaded to the GPU, so the window has to exist first.");
+        }
+
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var sprite in sprites)
+        {
+            if (!names.Add(sprite.Name))
+            {
+                throw new ArgumentException($"Two sprites are called \"{sprite.Name}\".", nameof(sprites));
+            }
+        }
+    }
+
+    private static int LargestChain(List<ArtSprite> sprites)
+    {
+        var largest = 0;
+        foreach (var sprite in sprites) largest = Math.Max(largest, MipChain.ByteCount(sprite.Image.Width, sprite.Image.Height));
+        return largest;
+    }
+
+    /// <summary>Uploads one sprite under its name, replacing any texture it had; returns the bytes of pixels let go.</summary>
+    private int Put(ArtSprite sprite)
+    {
+        var image = sprite.Image;
+        var grey = MipChain.IsGrey(image);
+        MipChain.Build(image, _buffer, grey);
+        var texture = Upload(image, _buffer, grey);
+        if (_sprites.TryGetValue(sprite.Name, out var old)) Raylib.UnloadTexture(old.Texture);
+        _sprites[sprite.Name] = new SpriteArt(
+            texture,
+            sprite.Width,
+            sprite.Height,
+            sprite.BorderLeft,
+            sprite.BorderTop,
+            sprite.BorderRight,
+            sprite.BorderBottom);
+        return image.Pixels.Length;
     }
 
     // Enough sprites between collections that their cost stays small next to the upload.
     private const int CollectEveryBytes = 6 << 20;
 
-    private static void GiveBackMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    /// <summary>A full, compacting collection that returns freed memory to the system (a few milliseconds).</summary>
+    public static void GiveBackMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Finds a sprite by name; false for a name that was never drawn (the caller draws a plain rectangle).</summary>
     public bool TryGet(string name, out SpriteArt art)
@@ -104,24 +203,27 @@ public sealed class ArtLibrary
         }
 
         _sprites.Clear();
+        _pending = null;
+        _buffer = [];
     }
 
-    private static unsafe Texture2D Upload(RgbaImage image, byte[] levels, bool grey)
+    private static unsafe Texture2D Upload(RgbaImage image, byte[] chain, bool grey)
     {
-        var mipmaps = MipChain.LevelCount(image.Width, image.Height);
+        int w = image.Width, h = image.Height;
+        var mipmaps = MipChain.LevelCount(w, h);
         var format = grey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
         Texture2D texture;
 
         // NOTE: the driver copies the pixels inside these calls, so pinning for their length is enough.
-        fixed (byte* pixels = levels)
+        fixed (byte* pixels = chain)
         {
-            if (!MipmappedUpload.TryUpload(pixels, image.Width, image.Height, mipmaps, grey, out texture))
+            if (!MipmappedUpload.TryUpload(pixels, w, h, mipmaps, grey, out texture))
             {
                 var view = new Image
                 {
                     Data = pixels,
-                    Width = image.Width,
-                    Height = image.Height,
+                    Width = w,
+                    Height = h,
                     Mipmaps = mipmaps,
                     // Raylib draws grey-alpha as (grey, grey, grey, alpha), so the tint multiplies it just as it does RGBA.
                     Format = format,

@@ -35,6 +35,24 @@ public static class MipChain
     }
 
     /// <summary>
+    /// The image <paramref name="levels"/> halvings down: the very pixels that level of its chain
+    /// holds (never smaller than 1 × 1). Zero levels answer the image itself.
+    /// </summary>
+    public static RgbaImage Reduce(RgbaImage image, int levels)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentOutOfRangeException.ThrowIfNegative(levels);
+        var current = image;
+        for (var i = 0; i < levels && (current.Width > 1 || current.Height > 1); i++)
+        {
+            var next = new RgbaImage(Math.Max(1, current.Width / 2), Math.Max(1, current.Height / 2));
+            Halve(current.Pixels, current.Width, current.Height, next.Pixels, next.Width, next.Height, 4);
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>
     /// Whether every pixel, transparent ones included, has equal red, green and blue, so that
     /// grey-alpha keeps the image exactly (filtering blends in the colour of transparent pixels too).
     /// </summary>

@@ -24,7 +24,13 @@ public sealed class SoundBank
     }
 
     /// <summary>Synthesizes all effects and the music.</summary>
-    public static SoundBank Build() => new([.. SoundEffects.All(), MusicTheme.Compose()]);
+    public static SoundBank Build()
+    {
+        var bank = new SoundBank([.. SoundEffects.All(), MusicTheme.Compose()]);
+        // The working buffers are done with: a game has no use for them after start.
+        Take.StartNewPool();
+        return bank;
+    }
 
     public int Count => _clips.Count;
     public IEnumerable<string> Names => _clips.Keys;
@@ -42,10 +48,15 @@ public sealed class SoundBank
 /// <remarks>
 /// PERF: the buffers come from a pool and go back when the clip is finished, so the whole set of
 /// effects runs in the same few warm arrays; fresh memory costs a page fault per 4 KB, which added up
-/// to more than the synthesis itself.
+/// to more than the synthesis itself. The pool is the game's own, not the shared one, so that
+/// it can be let go once every sound is made instead of holding its megabytes for good.
 /// </remarks>
 internal sealed class Take
 {
+    private static ArrayPool<float> s_pool = NewPool();
+
+    private readonly ArrayPool<float> _pool = s_pool;
+
     /// <summary>−60 dBFS: below this a tail is lost under anything else, and every second kept costs the device a third of a megabyte.</summary>
     private const float SilenceFloor = 0.001f;
 
@@ -86,15 +97,21 @@ internal sealed class Take
         var kept = buffer[..Math.Max(1, length)];
         Synth.FadeEdges(kept, 16, Math.Min(kept.Length / 4, Rate / 100));
         var clip = new SoundClip(name, Synth.ToPcm16(kept), Rate);
-        ArrayPool<float>.Shared.Return(_buffer);
-        foreach (var layer in _layers) ArrayPool<float>.Shared.Return(layer);
+        _pool.Return(_buffer);
+        foreach (var layer in _layers) _pool.Return(layer);
         _layers.Clear();
         return clip;
     }
 
-    private static float[] Rent(int length)
+    /// <summary>Lets go of the pooled buffers; takes already under way return theirs to the old pool.</summary>
+    public static void StartNewPool() => s_pool = NewPool();
+
+    // Large enough for the longest effect; the pool keeps a few arrays of each size.
+    private static ArrayPool<float> NewPool() => ArrayPool<float>.Create(maxArrayLength: 1 << 20, maxArraysPerBucket: 4);
+
+    private float[] Rent(int length)
     {
-        var array = ArrayPool<float>.Shared.Rent(length);
+        var array = _pool.Rent(length);
         Array.Clear(array, 0, length);
         return array;
     }

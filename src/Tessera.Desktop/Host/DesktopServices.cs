@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
+using System.Text;
 using System.Text.Json;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Services;
@@ -27,6 +29,10 @@ public sealed class DesktopDevice : IDeviceService
     {
         get
         {
+            // PERF: on Linux the kernel's own list answers; the framework's network classes would
+            // pull a few megabytes of socket code into a game that never opens a socket.
+            if (OperatingSystem.IsLinux() && LinuxLinkUp() is { } up)
+                return up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             try
             {
                 return NetworkInterface.GetIsNetworkAvailable()
@@ -37,6 +43,31 @@ public sealed class DesktopDevice : IDeviceService
             {
                 return NetworkReachability.NotReachable;
             }
+        }
+    }
+
+    /// <summary>
+    /// True when an interface other than loopback is up, from /sys/class/net; null when that
+    /// folder cannot be read. "unknown" counts as up: some drivers (tunnels, a few Wi-Fi cards)
+    /// never report "up" while passing traffic.
+    /// </summary>
+    internal static bool? LinuxLinkUp(string root = "/sys/class/net")
+    {
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(root))
+            {
+                if (Path.GetFileName(dir) == "lo") continue;
+                var stateFile = Path.Combine(dir, "operstate");
+                if (!File.Exists(stateFile)) continue;
+                var state = File.ReadAllText(stateFile).Trim();
+                if (state is "up" or "unknown") return true;
+            }
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 
@@ -88,19 +119,17 @@ public sealed class DesktopDevice : IDeviceService
 }
 
 /// <summary>Analytics events as JSON lines in a file beside the preferences.</summary>
+/// <remarks>
+/// PERF: written through the JSON writer by hand rather than the reflection serializer, which
+/// costs megabytes of metadata and compiled code for one small record per screen.
+/// </remarks>
 public sealed class JsonLinesAnalytics(string path, Func<DateTime> now) : IAnalyticsService
 {
     public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
     {
-        var record = new Dictionary<string, object?>
-        {
-            ["time"] = now().ToString("o", CultureInfo.InvariantCulture),
-            ["event"] = name,
-        };
-        if (parameters != null) record["parameters"] = parameters;
         try
         {
-            File.AppendAllText(path, JsonSerializer.Serialize(record) + "\n");
+            File.AppendAllText(path, Line(now(), name, parameters));
         }
         catch (IOException)
         {
@@ -108,6 +137,48 @@ public sealed class JsonLinesAnalytics(string path, Func<DateTime> now) : IAnaly
         }
         catch (UnauthorizedAccessException)
         {
+        }
+    }
+
+    /// <summary>One event as a line of JSON: time, event and, when given, its parameters.</summary>
+    internal static string Line(DateTime time, string name, IReadOnlyDictionary<string, object>? parameters)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", time.ToString("o", CultureInfo.InvariantCulture));
+            w.WriteString("event", name);
+            if (parameters != null)
+            {
+                w.WriteStartObject("parameters");
+                foreach (var (key, value) in parameters)
+                {
+                    w.WritePropertyName(key);
+                    WriteValue(w, value);
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n";
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case string s: w.WriteStringValue(s); break;
+            case Enum e: w.WriteStringValue(e.ToString()); break;
+            case IFormattable f: w.WriteStringValue(f.ToString(null, CultureInfo.InvariantCulture)); break;
+            default: w.WriteStringValue(value.ToString()); break;
         }
     }
 }

@@ -5,6 +5,7 @@ using Tessera.Desktop.Art;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Text;
 using Tessera.Engine;
+using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Game;
@@ -47,8 +48,17 @@ public sealed class GameHost
 
         // Art, sound and glyphs are pure computation: start them before the window so they overlap its creation.
         // A list the art library can empty as it uploads, so no sprite's pixels outlive its upload.
-        Task<List<ArtSprite>>? artTask = Task.Run(() => new List<ArtSprite>(ArtCatalog.Build()));
-        var soundTask = Task.Run(SoundBank.Build);
+        // The detail the window asked for; should it open larger, the sprites are sharpened later.
+        var detail = ArtLibrary.DetailFor(CanvasView.For(_options.Width, _options.Height).Scale);
+        Task<List<ArtSprite>>? artTask = Task.Run(() => new List<ArtSprite>(ArtCatalog.Build(detail)));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device opens beside the window; the sounds are only made when there is one to play them.
+        var audioTask = Task.Run(() => new RaylibAudio());
+        var soundTask = audioTask.ContinueWith(
+            opened => opened.Result.IsDeviceReady ? SoundBank.Build() : null,
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion,
+            TaskScheduler.Default);
         var fonts = new FontLibrary();
         var locator = new FontLocator();
         var codepoints = GlyphSet();
@@ -56,7 +66,6 @@ public sealed class GameHost
         var clock = new SystemClock();
         var prefs = new FilePreferences(dataFolder, log, clock);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Tessera");
         Raylib.SetWindowMinSize(270, 480);
@@ -65,7 +74,7 @@ public sealed class GameHost
         PresentSplash(prefs);
         Milestone("window-ms");
 
-        using var audio = new RaylibAudio();
+        using var audio = audioTask.Result;
         var device = new DesktopDevice(dataFolder);
         var seed = _options.Seed ?? Environment.TickCount;
         var world = new World(new WorldOptions
@@ -85,7 +94,7 @@ public sealed class GameHost
         if (!fonts.HasFontFor(LanguageGlyphs("ko"))) unavailable.Add("KO");
 
         Milestone("fonts-ms");
-        var art = ArtLibrary.Load(artTask.Result);
+        var art = ArtLibrary.Load(artTask.Result, detail);
         artTask = null; // the pixels live on the GPU now, and the library has collected them
         Milestone("art-ms");
         var renderer = new Renderer(art, fonts);
@@ -103,6 +112,8 @@ public sealed class GameHost
         var soundAttached = false;
         var timings = ProcessStats.Enabled;
         var loopCpuStart = 0.0;
+        var lastArtVersion = art.Version;
+        Task<List<ArtSprite>>? sharperArt = null;
         while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
             var now = watch.Elapsed.TotalSeconds;
@@ -112,10 +123,17 @@ public sealed class GameHost
             if (!soundAttached && soundTask.IsCompleted)
             {
                 soundAttached = true;
-                if (soundTask.IsCompletedSuccessfully) audio.Attach(soundTask.Result);
+                if (soundTask.IsCompletedSuccessfully && soundTask.Result is { } bank)
+                {
+                    audio.Attach(bank);
+                    // Synthesis left tens of megabytes of working buffers behind; hand them back now
+                    // rather than at whatever collection comes along.
+                    ArtLibrary.GiveBackMemory();
+                }
             }
 
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            sharperArt = FollowWindowDetail(art, view, sharperArt, world.Log);
             input.Feed(world.Input, view);
             if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
             world.Step(dt);
@@ -127,7 +145,7 @@ public sealed class GameHost
             var items = world.BuildDrawList();
             var signature = Renderer.Signature(items, view);
             // PERF: an unchanged picture is not drawn again; the window keeps showing it.
-            if (signature != lastSignature || framesSinceDraw >= TargetFps || lastFrame || frames <= 2)
+            if (signature != lastSignature || art.Version != lastArtVersion || framesSinceDraw >= TargetFps || lastFrame || frames <= 2)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(items, view);
@@ -144,6 +162,7 @@ public sealed class GameHost
                     loopCpuStart = ProcessStats.CpuSeconds();
                 }
                 lastSignature = signature;
+                lastArtVersion = art.Version;
                 framesSinceDraw = 0;
             }
             else
@@ -168,6 +187,35 @@ public sealed class GameHost
         Raylib.CloseWindow();
         return 0;
     }
+
+    /// <summary>
+    /// When the window has grown past the detail the sprites were uploaded with, draws them again
+    /// on a worker thread and then swaps them in a few a frame, so the frame rate holds while the
+    /// picture sharpens. Returns the drawing under way, if any.
+    /// </summary>
+    private static Task<List<ArtSprite>>? FollowWindowDetail(ArtLibrary art, CanvasView view, Task<List<ArtSprite>>? drawing, Log log)
+    {
+        if (art.Refreshing)
+        {
+            art.ContinueRefresh(RefreshBudget);
+            return drawing;
+        }
+        if (drawing is { IsCompleted: true })
+        {
+            if (drawing.IsCompletedSuccessfully) art.Refresh(drawing.Result, drawing.AsyncState is int d ? d : 0);
+            return null;
+        }
+        var wanted = ArtLibrary.DetailFor(view.Scale);
+        if (drawing == null && wanted < art.Detail)
+        {
+            log.Info("The window grew past the detail of the sprites, so they are drawn again sharper.");
+            return Task.Factory.StartNew(d => new List<ArtSprite>(ArtCatalog.Build((int)d!)), wanted, CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
+        }
+        return drawing;
+    }
+
+    // Upload time a frame may give to sharper sprites: a third of a 60 FPS frame.
+    private static readonly TimeSpan RefreshBudget = TimeSpan.FromMilliseconds(5);
 
     private static void SaveScreenshot(string path)
     {

@@ -129,7 +129,7 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
                     var aspect = sprite.Width / (float)sprite.Height;
                     dest = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
                 }
-                Raylib.DrawTexturePro(sprite.Texture, new Rectangle(0, 0, sprite.Width, sprite.Height),
+                Raylib.DrawTexturePro(sprite.Texture, sprite.Source(0, 0, sprite.Width, sprite.Height),
                     new Rectangle(screen.X, screen.Y, dest.X, dest.Y), dest / 2f, -rotation, tint);
                 break;
         }
@@ -144,19 +144,19 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         switch (img.FillOrigin)
         {
             case FillOrigin.Right:
-                src = new Rectangle(sprite.Width * (1 - f), 0, sprite.Width * f, sprite.Height);
+                src = sprite.Source(sprite.Width * (1 - f), 0, sprite.Width * f, sprite.Height);
                 dst = new Rectangle(topLeft.X + (size.X * (1 - f)), topLeft.Y, size.X * f, size.Y);
                 break;
             case FillOrigin.Bottom:
-                src = new Rectangle(0, sprite.Height * (1 - f), sprite.Width, sprite.Height * f);
+                src = sprite.Source(0, sprite.Height * (1 - f), sprite.Width, sprite.Height * f);
                 dst = new Rectangle(topLeft.X, topLeft.Y + (size.Y * (1 - f)), size.X, size.Y * f);
                 break;
             case FillOrigin.Top:
-                src = new Rectangle(0, 0, sprite.Width, sprite.Height * f);
+                src = sprite.Source(0, 0, sprite.Width, sprite.Height * f);
                 dst = new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y * f);
                 break;
             default:
-                src = new Rectangle(0, 0, sprite.Width * f, sprite.Height);
+                src = sprite.Source(0, 0, sprite.Width * f, sprite.Height);
                 dst = new Rectangle(topLeft.X, topLeft.Y, size.X * f, size.Y);
                 break;
         }
@@ -182,7 +182,7 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
                 var dh = dy[iy + 1] - dy[iy];
                 if (dw <= 0.01f || dh <= 0.01f) continue;
                 Raylib.DrawTexturePro(s.Texture,
-                    new Rectangle(sx[ix], sy[iy], sx[ix + 1] - sx[ix], sy[iy + 1] - sy[iy]),
+                    s.Source(sx[ix], sy[iy], sx[ix + 1] - sx[ix], sy[iy + 1] - sy[iy]),
                     new Rectangle(dx[ix], dy[iy], dw, dh), Vector2.Zero, 0f, tint);
             }
         }

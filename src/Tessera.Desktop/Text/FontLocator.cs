@@ -297,7 +297,61 @@ public sealed class FontLocator
         return folders;
     }
 
-    private static string? RunTool(string tool, IReadOnlyList<string> args)
+    internal static string? RunTool(string tool, IReadOnlyList<string> args) =>
+        OperatingSystem.IsWindows() ? RunToolThroughPipe(tool, args) : RunToolThroughFile(tool, args);
+
+    /// <summary>
+    /// PERF: on Unix the framework reads a child's output through its socket engine, which starts
+    /// a thread and loads megabytes of networking code for the rest of the run. The tool writes
+    /// into a private temporary file instead, through the system shell; the script is a constant
+    /// and the tool and its arguments reach it as positional parameters, never as script text.
+    /// </summary>
+    private static string? RunToolThroughFile(string tool, IReadOnlyList<string> args)
+    {
+        string output;
+        try
+        {
+            output = Path.GetTempFileName();
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, CreateNoWindow = true };
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("out=$1; shift; exec \"$@\" >\"$out\" 2>/dev/null");
+            psi.ArgumentList.Add("sh");
+            psi.ArgumentList.Add(output);
+            psi.ArgumentList.Add(tool);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var process = Process.Start(psi);
+            if (process == null) return null;
+            if (!process.WaitForExit(ToolTimeout))
+            {
+                process.Kill();
+                return null;
+            }
+            return process.ExitCode == 0 ? File.ReadAllText(output, Encoding.UTF8) : null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            try
+            {
+                File.Delete(output);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private static string? RunToolThroughPipe(string tool, IReadOnlyList<string> args)
     {
         var psi = new ProcessStartInfo(tool)
         {
@@ -322,15 +376,7 @@ public sealed class FontLocator
             }
             return process.ExitCode == 0 ? output.GetAwaiter().GetResult() : null;
         }
-        catch (Win32Exception)
-        {
-            return null;
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-        catch (IOException)
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
             return null;
         }

@@ -156,3 +156,55 @@ public sealed class PlayArtTests(BuiltCatalog built) : IClassFixture<BuiltCatalo
 
     private static bool[] Silhouette(RgbaImage image) => [.. Pixels(image).Select(p => p.A > 0.5f)];
 }
+
+/// <summary>Sprites drawn with less detail for a smaller window.</summary>
+public sealed class ArtDetailTests(BuiltCatalog built) : IClassFixture<BuiltCatalog>
+{
+    [Theory]
+    [InlineData(1f, 0)]
+    [InlineData(0.75f, 0)]
+    [InlineData(0.51f, 0)] // a hair above half would magnify the halved sprites
+    [InlineData(0.5f, 1)] // the default window
+    [InlineData(0.3f, 1)]
+    [InlineData(0.25f, 2)] // the smallest window
+    [InlineData(0.1f, ArtLibrary.MaxDetailDrop)]
+    [InlineData(2f, 0)]
+    [InlineData(0f, 0)]
+    [InlineData(float.NaN, 0)]
+    public void The_detail_left_out_never_magnifies_a_sprite_drawn_at_its_own_size(float canvasScale, int levels)
+    {
+        Assert.Equal(levels, ArtLibrary.DetailFor(canvasScale));
+    }
+
+    [Fact]
+    public void Halved_sprites_keep_their_size_as_drawn_borders_and_pixels_of_the_full_chain()
+    {
+        var reduced = ArtCatalog.Build(detail: 1);
+        Assert.Equal(built.Sprites.Select(s => s.Name), reduced.Select(s => s.Name));
+        for (var i = 0; i < reduced.Count; i++)
+        {
+            var full = built.Sprites[i];
+            var half = reduced[i];
+            Assert.Equal((full.Width, full.Height), (half.Width, half.Height));
+            Assert.Equal((full.BorderLeft, full.BorderTop, full.BorderRight, full.BorderBottom), (half.BorderLeft, half.BorderTop, half.BorderRight, half.BorderBottom));
+            Assert.Equal((Math.Max(1, full.Image.Width / 2), Math.Max(1, full.Image.Height / 2)), (half.Image.Width, half.Image.Height));
+            // The very pixels a full-detail texture would show at half size, so nothing looks different.
+            var chain = MipChain.Build(full.Image);
+            var level1 = chain.AsSpan(full.Image.Pixels.Length, half.Image.Pixels.Length);
+            Assert.True(level1.SequenceEqual(half.Image.Pixels), $"{half.Name} differs from its level of the chain");
+        }
+    }
+
+    [Theory]
+    [InlineData(400, 200, 400, 200, 10f, 20f, 100f, 50f, 10f, 20f, 100f, 50f)]
+    [InlineData(400, 200, 200, 100, 10f, 20f, 100f, 50f, 5f, 10f, 50f, 25f)]
+    [InlineData(5, 3, 2, 1, 5f, 3f, 0f, 0f, 2f, 1f, 0f, 0f)]
+    public void A_source_rectangle_in_sprite_pixels_lands_on_the_same_part_of_a_smaller_texture(
+        int width, int height, int textureWidth, int textureHeight,
+        float x, float y, float w, float h, float tx, float ty, float tw, float th)
+    {
+        var art = new SpriteArt(new Raylib_cs.Texture2D { Width = textureWidth, Height = textureHeight }, width, height, 0, 0, 0, 0);
+        var source = art.Source(x, y, w, h);
+        Assert.Equal((tx, ty, tw, th), (source.X, source.Y, source.Width, source.Height));
+    }
+}

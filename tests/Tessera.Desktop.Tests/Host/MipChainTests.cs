@@ -67,4 +67,31 @@ public class MipChainTests
         last.CopyTo(image.Pixels, 8);
         Assert.False(MipChain.IsGrey(image));
     }
+
+    [Theory]
+    [InlineData(7, 5, 0)]
+    [InlineData(7, 5, 1)]
+    [InlineData(7, 5, 2)]
+    [InlineData(7, 5, 9)] // past 1 × 1 it stays there
+    [InlineData(1, 8, 2)]
+    public void Reducing_an_image_gives_the_level_of_its_chain(int width, int height, int levels)
+    {
+        var image = new RgbaImage(width, height);
+        var random = new Random(7);
+        random.NextBytes(image.Pixels);
+
+        var reduced = MipChain.Reduce(image, levels);
+
+        var chain = MipChain.Build(image);
+        int offset = 0, w = width, h = height;
+        for (var i = 0; i < levels && (w > 1 || h > 1); i++)
+        {
+            offset += w * h * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        Assert.Equal((w, h), (reduced.Width, reduced.Height));
+        Assert.Equal(chain.AsSpan(offset, w * h * 4).ToArray(), reduced.Pixels);
+        if (levels == 0) Assert.Same(image, reduced);
+    }
 }

@@ -140,4 +140,21 @@ public sealed class FontLocatorTests : IDisposable
     private void Write(string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(_dir.FullName, name), bytes);
 
     private static string? Name(string? path) => path == null ? null : Path.GetFileName(path);
+
+    [Fact]
+    public void A_tool_gets_its_arguments_verbatim_and_its_output_is_read_back()
+    {
+        if (OperatingSystem.IsWindows()) return; // Windows reads the tool through a pipe
+        // Shell syntax in an argument must reach the tool as text, never run.
+        string[] args = ["%s|", "two words", "$(echo run)", "`echo run`", "'quoted'", "; exit 3", "ünïcödé"];
+        Assert.Equal("two words|$(echo run)|`echo run`|'quoted'|; exit 3|ünïcödé|", FontLocator.RunTool("printf", args));
+    }
+
+    [Theory]
+    [InlineData("false")] // exits with a failure
+    [InlineData("tessera-no-such-tool")] // is not installed
+    public void A_tool_that_fails_answers_nothing(string tool)
+    {
+        Assert.Null(FontLocator.RunTool(tool, []));
+    }
 }
