@@ -46,19 +46,12 @@ public sealed class GameHost
         Directory.CreateDirectory(dataFolder);
         var log = new ConsoleLogSink();
 
-        // Art, sound and glyphs are pure computation: start them before the window so they overlap its creation.
-        // A list the art library can empty as it uploads, so no sprite's pixels outlive its upload.
-        // The detail the window asked for; should it open larger, the sprites are sharpened later.
+        // Art and glyphs are pure computation: start them before the window so they overlap its creation.
+        // A list the art library can empty as it uploads, so no sprite's pixels outlive its upload. The
+        // sprites get the detail of the window asked for; should it open larger, they are sharpened later.
         var detail = ArtLibrary.DetailFor(CanvasView.For(_options.Width, _options.Height).Scale);
         Task<List<ArtSprite>>? artTask = Task.Run(() => new List<ArtSprite>(ArtCatalog.Build(detail)));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device opens beside the window; the sounds are only made when there is one to play them.
-        var audioTask = Task.Run(() => new RaylibAudio());
-        var soundTask = audioTask.ContinueWith(
-            opened => opened.Result.IsDeviceReady ? SoundBank.Build() : null,
-            CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion,
-            TaskScheduler.Default);
         var fonts = new FontLibrary();
         var locator = new FontLocator();
         var codepoints = GlyphSet();
@@ -74,6 +67,25 @@ public sealed class GameHost
         PresentSplash(prefs);
         Milestone("window-ms");
 
+        // The sound device opens once the window is up (both load system libraries, one at a time),
+        // while the glyphs and sprites go to the GPU; the sounds are only made for a device that plays them.
+        var audioTask = Task.Run(() => new RaylibAudio());
+        var soundTask = audioTask.ContinueWith(
+            opened => opened.Result.IsDeviceReady ? SoundBank.Build() : null,
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion,
+            TaskScheduler.Default);
+
+        fonts.Load(codepoints, locator);
+        var unavailable = new List<string>();
+        if (!fonts.HasFontFor(LanguageGlyphs("ja"))) unavailable.Add("JA");
+        if (!fonts.HasFontFor(LanguageGlyphs("ko"))) unavailable.Add("KO");
+
+        Milestone("fonts-ms");
+        var art = ArtLibrary.Load(artTask.Result, detail);
+        artTask = null; // the pixels live on the GPU now, and the library has collected them
+        Milestone("art-ms");
+
         using var audio = audioTask.Result;
         var device = new DesktopDevice(dataFolder);
         var seed = _options.Seed ?? Environment.TickCount;
@@ -88,15 +100,6 @@ public sealed class GameHost
             Random = new SeededRandom(seed),
         });
 
-        fonts.Load(codepoints, locator);
-        var unavailable = new List<string>();
-        if (!fonts.HasFontFor(LanguageGlyphs("ja"))) unavailable.Add("JA");
-        if (!fonts.HasFontFor(LanguageGlyphs("ko"))) unavailable.Add("KO");
-
-        Milestone("fonts-ms");
-        var art = ArtLibrary.Load(artTask.Result, detail);
-        artTask = null; // the pixels live on the GPU now, and the library has collected them
-        Milestone("art-ms");
         var renderer = new Renderer(art, fonts);
         var input = new InputBridge();
 
