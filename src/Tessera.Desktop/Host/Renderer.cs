@@ -104,6 +104,9 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         var size = item.Node.Size * scale * view.Scale;
         if (size.X < 0.5f || size.Y < 0.5f) return;
         var screen = view.ToScreen(center);
+        // Backgrounds, vignettes and the dimming behind windows reach over the letterbox bars too,
+        // or a wide window would show the canvas as a lit or undimmed box with a seam at its sides.
+        if (CoversCanvas(screen, size, rotation, view)) size += new Vector2(2f * view.OffsetX, 2f * view.OffsetY);
         var pressed = item.Node.GetComponent<Button>() is { IsPressed: true };
         var tint = ToRaylib(img.Color, item.Alpha, pressed ? 0.85f : 1f);
         if (tint.A == 0) return;
@@ -133,6 +136,19 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
                     new Rectangle(screen.X, screen.Y, dest.X, dest.Y), dest / 2f, -rotation, tint);
                 break;
         }
+    }
+
+    internal static bool CoversCanvas(Vector2 center, Vector2 size, float rotation, CanvasView view)
+    {
+        if (view.OffsetX < 0.5f && view.OffsetY < 0.5f) return false;
+        if (MathF.Abs(rotation) > 0.01f) return false;
+        const float Slack = 1f;
+        var canvasWidth = World.CanvasWidth * view.Scale;
+        var canvasHeight = World.CanvasHeight * view.Scale;
+        return center.X - (size.X / 2f) <= view.OffsetX + Slack
+            && center.X + (size.X / 2f) >= view.OffsetX + canvasWidth - Slack
+            && center.Y - (size.Y / 2f) <= view.OffsetY + Slack
+            && center.Y + (size.Y / 2f) >= view.OffsetY + canvasHeight - Slack;
     }
 
     private static void DrawFilled(SpriteArt sprite, Image img, Vector2 screen, Vector2 size, RColor tint)

@@ -114,8 +114,9 @@ public static class Ui
             .AddClip("Open", PopOpen)
             .AddClip("Close", PopClose);
         Panel(window, "Panel", Vector2.Zero, windowSize);
+        // The title stays centred and clear of the close cross on both sides, shrinking when it is long.
         if (titleTag != null)
-            Label(window, "Title", titleTag, new Vector2(0, (windowSize.Y / 2f) - 110), new Vector2(windowSize.X - 260, 110), 76f,
+            Label(window, "Title", titleTag, new Vector2(0, (windowSize.Y / 2f) - 110), new Vector2(windowSize.X - (2 * CloseButtonReach), 110), 76f,
                 "title", bold: true);
 
         var popup = screen.AddComponent<PopupAnimation>();
@@ -125,11 +126,16 @@ public static class Ui
         return (screen, window);
     }
 
+    // How far in from a dialog's side the close cross reaches, with a little air.
+    private const float CloseButtonInset = 90f;
+    private const float CloseButtonSize = 104f;
+    private const float CloseButtonReach = CloseButtonInset + (CloseButtonSize / 2f) + 14f;
+
     /// <summary>The close cross in a dialog's top-right corner.</summary>
     public static Button CloseButton(Node window, Action onClick)
     {
         var s = window.Size;
-        return IconButton(window, "btn-close", new Vector2((s.X / 2f) - 90, (s.Y / 2f) - 100), 104, "danger", "icon-close", onClick);
+        return IconButton(window, "btn-close", new Vector2((s.X / 2f) - CloseButtonInset, (s.Y / 2f) - 100), CloseButtonSize, "danger", "icon-close", onClick);
     }
 
     private static void Fade(Node n, float? from, float to, float duration)
