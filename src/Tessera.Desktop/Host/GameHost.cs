@@ -208,6 +208,8 @@ public sealed class GameHost
             if (drawing.IsCompletedSuccessfully) art.Refresh(drawing.Result, drawing.AsyncState is int d ? d : 0);
             return null;
         }
+        // A minimised window can report no size at all; that is no reason to draw sharper sprites.
+        if (!(view.Scale > 0f)) return drawing;
         var wanted = ArtLibrary.DetailFor(view.Scale);
         if (drawing == null && wanted < art.Detail)
         {
