@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessera.Engine.Logging;
 
 namespace Tessera.Desktop.Art;
 
@@ -20,16 +21,23 @@ public sealed class ArtLibrary
     /// <summary>The most levels ever left out: a sprite then holds a sixteenth of its pixels.</summary>
     public const int MaxDetailDrop = 2;
 
-    private readonly Dictionary<string, SpriteArt> _sprites;
+    // Enough sprites between collections that their cost stays small next to the upload.
+    private const int CollectEveryBytes = 6 << 20;
+
+    // Upload time a frame may give to sharper sprites: a third of a 60 FPS frame.
+    private static readonly TimeSpan RefreshBudget = TimeSpan.FromMilliseconds(5);
+
+    private readonly Dictionary<string, SpriteArt> _sprites = new(StringComparer.Ordinal);
     private List<ArtSprite>? _pending;
     private int _pendingNext;
     private int _pendingDetail;
+    private long _sinceCollection;
     private byte[] _buffer = [];
+    private Task<List<ArtSprite>>? _drawing;
+    private int _drawingDetail;
 
-    private ArtLibrary(Dictionary<string, SpriteArt> sprites, int detail)
+    private ArtLibrary()
     {
-        _sprites = sprites;
-        Detail = detail;
     }
 
     /// <summary>How many sprites are loaded (0 after <see cref="Unload"/>).</summary>
@@ -56,9 +64,6 @@ public sealed class ArtLibrary
         return Math.Clamp(drop, 0, MaxDetailDrop);
     }
 
-    /// <summary>Draws the whole catalogue and uploads it at full detail.</summary>
-    public static ArtLibrary Load() => Load([.. ArtCatalog.Build()]);
-
     /// <summary>
     /// Uploads sprites drawn elsewhere, for instance on a worker thread while the window opened,
     /// and lets go of their pixels: the list is emptied as it goes. Must run on the thread that
@@ -74,25 +79,38 @@ public sealed class ArtLibrary
     /// </remarks>
     public static ArtLibrary Load(List<ArtSprite> sprites, int detail = 0)
     {
-        CheckUpload(sprites, detail);
-        var library = new ArtLibrary(new Dictionary<string, SpriteArt>(sprites.Count, StringComparer.Ordinal), detail);
-        library._buffer = new byte[LargestChain(sprites)];
-        var sinceCollection = 0L;
-        for (var i = 0; i < sprites.Count; i++)
-        {
-            sinceCollection += library.Put(sprites[i]);
-            sprites[i] = null!;
-            if (sinceCollection >= CollectEveryBytes)
-            {
-                GiveBackMemory();
-                sinceCollection = 0;
-            }
-        }
-
-        sprites.Clear();
-        library._buffer = [];
-        GiveBackMemory();
+        var library = new ArtLibrary();
+        library.Refresh(sprites, detail);
+        library.ContinueRefresh(TimeSpan.MaxValue);
         return library;
+    }
+
+    /// <summary>
+    /// Once a frame: when the window has grown past the detail the sprites hold, draws them again
+    /// on a worker thread and then swaps them in a few a frame, so the frame rate holds while the
+    /// picture sharpens. A window that shrinks keeps the sharper sprites.
+    /// </summary>
+    public void FollowWindow(float canvasScale, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (Refreshing)
+        {
+            ContinueRefresh(RefreshBudget);
+            return;
+        }
+        if (_drawing is { IsCompleted: true } drawing)
+        {
+            _drawing = null;
+            if (drawing.IsCompletedSuccessfully) Refresh(drawing.Result, _drawingDetail);
+            return;
+        }
+        // A minimised window can report no size at all; that is no reason to draw sharper sprites.
+        if (_drawing != null || !(canvasScale > 0f)) return;
+        var wanted = DetailFor(canvasScale);
+        if (wanted >= Detail) return;
+        log.Info("The window grew past the detail of the sprites, so they are drawn again sharper.");
+        _drawingDetail = wanted;
+        _drawing = Task.Run(() => new List<ArtSprite>(ArtCatalog.Build(wanted)));
     }
 
     /// <summary>
@@ -101,41 +119,6 @@ public sealed class ArtLibrary
     /// name is drawn, so the picture never has holes. A refresh under way is abandoned.
     /// </summary>
     public void Refresh(List<ArtSprite> sprites, int detail)
-    {
-        CheckUpload(sprites, detail);
-        _pending = sprites;
-        _pendingNext = 0;
-        _pendingDetail = detail;
-        _buffer = new byte[LargestChain(sprites)];
-    }
-
-    /// <summary>
-    /// Uploads pending sprites until <paramref name="budget"/> has been spent (at least one a call).
-    /// True when it uploaded anything.
-    /// </summary>
-    public bool ContinueRefresh(TimeSpan budget)
-    {
-        if (_pending is not { } pending) return false;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        do
-        {
-            Put(pending[_pendingNext]);
-            pending[_pendingNext++] = null!;
-        }
-        while (_pendingNext < pending.Count && watch.Elapsed < budget);
-        if (_pendingNext >= pending.Count)
-        {
-            pending.Clear();
-            _pending = null;
-            _buffer = [];
-            Detail = _pendingDetail;
-            GiveBackMemory();
-        }
-        Version++;
-        return true;
-    }
-
-    private static void CheckUpload(List<ArtSprite> sprites, int detail)
     {
         ArgumentNullException.ThrowIfNull(sprites);
         ArgumentOutOfRangeException.ThrowIfNegative(detail);
@@ -146,20 +129,53 @@ public sealed class ArtLibrary
         }
 
         var names = new HashSet<string>(StringComparer.Ordinal);
+        var largest = 0;
         foreach (var sprite in sprites)
         {
             if (!names.Add(sprite.Name))
             {
                 throw new ArgumentException($"Two sprites are called \"{sprite.Name}\".", nameof(sprites));
             }
+
+            largest = Math.Max(largest, MipChain.ByteCount(sprite.Image.Width, sprite.Image.Height));
         }
+
+        _pending = sprites;
+        _pendingNext = 0;
+        _pendingDetail = detail;
+        _buffer = new byte[largest];
     }
 
-    private static int LargestChain(List<ArtSprite> sprites)
+    /// <summary>
+    /// Uploads pending sprites until <paramref name="budget"/> has been spent (at least one a call).
+    /// True when it uploaded anything.
+    /// </summary>
+    public bool ContinueRefresh(TimeSpan budget)
     {
-        var largest = 0;
-        foreach (var sprite in sprites) largest = Math.Max(largest, MipChain.ByteCount(sprite.Image.Width, sprite.Image.Height));
-        return largest;
+        if (_pending is not { } pending) return false;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (_pendingNext < pending.Count)
+        {
+            _sinceCollection += Put(pending[_pendingNext]);
+            pending[_pendingNext++] = null!;
+            if (_sinceCollection >= CollectEveryBytes)
+            {
+                Memory.GiveBack();
+                _sinceCollection = 0;
+            }
+            if (watch.Elapsed >= budget) break;
+        }
+        if (_pendingNext >= pending.Count)
+        {
+            pending.Clear();
+            _pending = null;
+            _buffer = [];
+            Detail = _pendingDetail;
+            Memory.GiveBack();
+            _sinceCollection = 0;
+        }
+        Version++;
+        return true;
     }
 
     /// <summary>Uploads one sprite under its name, replacing any texture it had; returns the bytes of pixels let go.</summary>
@@ -181,12 +197,6 @@ public sealed class ArtLibrary
         return image.Pixels.Length;
     }
 
-    // Enough sprites between collections that their cost stays small next to the upload.
-    private const int CollectEveryBytes = 6 << 20;
-
-    /// <summary>A full, compacting collection that returns freed memory to the system (a few milliseconds).</summary>
-    public static void GiveBackMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-
     /// <summary>Finds a sprite by name; false for a name that was never drawn (the caller draws a plain rectangle).</summary>
     public bool TryGet(string name, out SpriteArt art)
     {
@@ -204,26 +214,26 @@ public sealed class ArtLibrary
 
         _sprites.Clear();
         _pending = null;
+        _drawing = null;
         _buffer = [];
     }
 
-    private static unsafe Texture2D Upload(RgbaImage image, byte[] chain, bool grey)
+    private static unsafe Texture2D Upload(RgbaImage image, byte[] levels, bool grey)
     {
-        int w = image.Width, h = image.Height;
-        var mipmaps = MipChain.LevelCount(w, h);
+        var mipmaps = MipChain.LevelCount(image.Width, image.Height);
         var format = grey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
         Texture2D texture;
 
         // NOTE: the driver copies the pixels inside these calls, so pinning for their length is enough.
-        fixed (byte* pixels = chain)
+        fixed (byte* pixels = levels)
         {
-            if (!MipmappedUpload.TryUpload(pixels, w, h, mipmaps, grey, out texture))
+            if (!MipmappedUpload.TryUpload(pixels, image.Width, image.Height, mipmaps, grey, out texture))
             {
                 var view = new Image
                 {
                     Data = pixels,
-                    Width = w,
-                    Height = h,
+                    Width = image.Width,
+                    Height = image.Height,
                     Mipmaps = mipmaps,
                     // Raylib draws grey-alpha as (grey, grey, grey, alpha), so the tint multiplies it just as it does RGBA.
                     Format = format,

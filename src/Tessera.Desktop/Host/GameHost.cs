@@ -5,7 +5,6 @@ using Tessera.Desktop.Art;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Text;
 using Tessera.Engine;
-using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Game;
@@ -116,7 +115,6 @@ public sealed class GameHost
         var timings = ProcessStats.Enabled;
         var loopCpuStart = 0.0;
         var lastArtVersion = art.Version;
-        Task<List<ArtSprite>>? sharperArt = null;
         while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
             var now = watch.Elapsed.TotalSeconds;
@@ -131,12 +129,12 @@ public sealed class GameHost
                     audio.Attach(bank);
                     // Synthesis left tens of megabytes of working buffers behind; hand them back now
                     // rather than at whatever collection comes along.
-                    ArtLibrary.GiveBackMemory();
+                    Memory.GiveBack();
                 }
             }
 
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            sharperArt = FollowWindowDetail(art, view, sharperArt, world.Log);
+            art.FollowWindow(view.Scale, world.Log);
             input.Feed(world.Input, view);
             if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
             world.Step(dt);
@@ -190,37 +188,6 @@ public sealed class GameHost
         Raylib.CloseWindow();
         return 0;
     }
-
-    /// <summary>
-    /// When the window has grown past the detail the sprites were uploaded with, draws them again
-    /// on a worker thread and then swaps them in a few a frame, so the frame rate holds while the
-    /// picture sharpens. Returns the drawing under way, if any.
-    /// </summary>
-    private static Task<List<ArtSprite>>? FollowWindowDetail(ArtLibrary art, CanvasView view, Task<List<ArtSprite>>? drawing, Log log)
-    {
-        if (art.Refreshing)
-        {
-            art.ContinueRefresh(RefreshBudget);
-            return drawing;
-        }
-        if (drawing is { IsCompleted: true })
-        {
-            if (drawing.IsCompletedSuccessfully) art.Refresh(drawing.Result, drawing.AsyncState is int d ? d : 0);
-            return null;
-        }
-        // A minimised window can report no size at all; that is no reason to draw sharper sprites.
-        if (!(view.Scale > 0f)) return drawing;
-        var wanted = ArtLibrary.DetailFor(view.Scale);
-        if (drawing == null && wanted < art.Detail)
-        {
-            log.Info("The window grew past the detail of the sprites, so they are drawn again sharper.");
-            return Task.Factory.StartNew(d => new List<ArtSprite>(ArtCatalog.Build((int)d!)), wanted, CancellationToken.None, TaskCreationOptions.None, TaskScheduler.Default);
-        }
-        return drawing;
-    }
-
-    // Upload time a frame may give to sharper sprites: a third of a 60 FPS frame.
-    private static readonly TimeSpan RefreshBudget = TimeSpan.FromMilliseconds(5);
 
     private static void SaveScreenshot(string path)
     {
