@@ -4,6 +4,7 @@ using Tessera.Engine.Resources;
 using Tessera.Game.Board;
 using Tessera.Game.Content.Screens;
 using Tessera.Game.Economy;
+using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
@@ -32,6 +33,7 @@ public static class GameApp
             var name = "strings-" + code;
             resources.RegisterText(name, () => ReadEmbedded(name));
         }
+        resources.RegisterText(GameProgressManager.BoardTemplateResource, () => ReadEmbedded(GameProgressManager.BoardTemplateResource));
         ThemeAssets.RegisterAll(resources);
         resources.RegisterTemplate(StackManager.GamePlayPath, PlayTemplates.GamePlay);
     }
@@ -48,6 +50,17 @@ public static class GameApp
     /// <summary>Every character of every shipped language document, for loading font glyphs.</summary>
     public static IEnumerable<string> AllDocumentTexts() =>
         DocumentCodes.Select(c => ReadEmbedded("strings-" + c) ?? "");
+
+    /// <summary>
+    /// The game is closing, however it came to close (the window, a quit, the end of a timed run):
+    /// the game in progress is saved. The host calls it once, before the preferences are written out.
+    /// </summary>
+    public static void OnQuit(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        GameProgressManager.InstanceOrNull?.SaveOnQuit();
+    }
 
     public static void Build(World world, GameOptions? options = null)
     {

@@ -182,6 +182,8 @@ public sealed class GameHost
             ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - loopCpuStart);
             ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
         }
+        // Every way out of the loop ends here, so the game in progress is saved on each of them.
+        GameApp.OnQuit(world);
         prefs.Save();
         fonts.Unload();
         art.Unload();

@@ -48,9 +48,8 @@ public sealed class DemoDirector : Component
             powerups.AddEquippedPowerupId(id);
         }
 
-        GameController.gameMode = Settings.Mode;
-        StackManager.Instance.ActivateGamePlay();
-        StackManager.Instance.mainMenu?.Deactivate();
+        // As a player would, the demo takes up a game of its mode left unfinished.
+        MainScreen.StartGame(Settings.Mode);
 
         Player = Node.AddComponent<AutoPlayer>();
         Player.DragFrames = 24;

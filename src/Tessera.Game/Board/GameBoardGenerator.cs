@@ -2,12 +2,13 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Physics;
 using Tessera.Engine.UI;
+using Tessera.Game.Persistence;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Board;
 
 /// <summary>Builds the board's cells once, when the play screen starts.</summary>
-public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
+public sealed partial class GameBoardGenerator : Singleton<GameBoardGenerator>
 {
     public int blockHeight;
     public int blockSpace = 5;
@@ -18,9 +19,6 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
     /// <summary>The cell template; its rect size is the cell size.</summary>
     public Func<World, Node>? emptyBlockTemplate;
 
-    /// <summary>The saved board rows (one "," separated line per row) that size a restored board.</summary>
-    public IReadOnlyList<string>? previousSessionRows;
-
     public int startPosx;
     public int startPosy;
     public int TotalColumns = 8;
@@ -28,10 +26,10 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
 
     public void GenerateBoard()
     {
-        if (previousSessionRows is { Count: > 0 })
+        if (previousSessionData is { blockGridInfo.Count: > 0 } session)
         {
-            TotalRows = previousSessionRows.Count;
-            TotalColumns = previousSessionRows[0].Split(',').Length;
+            TotalRows = session.blockGridInfo.Count;
+            TotalColumns = SessionDocument.FieldCount(session.blockGridInfo[0]);
         }
         var template = emptyBlockTemplate ?? throw new InvalidOperationException("The board has no cell template.");
         var probe = template(World);

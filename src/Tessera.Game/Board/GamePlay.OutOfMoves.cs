@@ -29,6 +29,9 @@ public sealed partial class GamePlay
     /// <summary>Automatic rescues in this game, for tools that watch the game (the bot).</summary>
     public int RescueCount { get; private set; }
 
+    /// <summary>From the start of a rescue until it hands the board back; the move that ran out ends meanwhile.</summary>
+    public bool RescueInProgress { get; private set; }
+
     private bool _gameOver;
 
     /// <summary>True once <see cref="OnGameOver"/> has run; the board no longer counts.</summary>
@@ -81,6 +84,7 @@ public sealed partial class GamePlay
     public IEnumerator StartOutOfMovesRescue()
     {
         RescueCount++;
+        RescueInProgress = true;
         HoldNewBlocks(true);
         StopHighlighting();
         currentShape = null;
@@ -117,6 +121,7 @@ public sealed partial class GamePlay
         PauseCountdown?.Invoke();
         while (World.Tweens.RunningCount > 0) yield return null;
         HoldNewBlocks(false);
+        RescueInProgress = false;
         yield return StartCoroutine(SetAutoMove());
         ResumeCountdown?.Invoke();
     }
@@ -175,6 +180,7 @@ public sealed partial class GamePlay
 
     private IEnumerator GrantedRescue()
     {
+        RescueInProgress = true;
         yield return Wait.Seconds(0.5f);
         yield return StartCoroutine(ExecuteRescue());
         yield return FinishRescue();
@@ -226,5 +232,5 @@ public sealed partial class GamePlay
     }
 
     /// <summary>The saved game of the mode is over with the game.</summary>
-    private void ClearProgress() => World.Preferences.DeleteKey(GameProgressPrefix + GameController.gameMode);
+    private void ClearProgress() => World.Preferences.DeleteKey(Persistence.GameProgressManager.ProgressKey(GameController.gameMode));
 }

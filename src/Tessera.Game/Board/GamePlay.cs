@@ -92,8 +92,10 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     protected override void Start()
     {
         World.Analytics.LogEvent("game_start", new Dictionary<string, object> { ["mode"] = GameController.gameMode.ToString() });
-        GameBoardGenerator.Instance.GenerateBoard();
-        if (StartShapes != null) StartShapes();
+        var generator = GameBoardGenerator.Instance;
+        generator.GenerateBoard();
+        if (generator.previousSessionData != null) ResumePreviousSession();
+        else if (StartShapes != null) StartShapes();
         else BlockShapeSpawner.Instance.FillShapeContainer();
     }
 

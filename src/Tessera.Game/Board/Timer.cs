@@ -34,6 +34,8 @@ public sealed class Timer : Component
 
     private bool _running;
     private bool _timeOver;
+    private bool _timeSet;
+    private bool _shown;
 
     // Running time since the last tick. NOTE: a pause keeps it, so that pausing for every move
     // does not throw away part of a tick each time: the game lasts its length of running time.
@@ -43,8 +45,10 @@ public sealed class Timer : Component
 
     protected override void Start()
     {
-        timeRemaining = GameLengthInSeconds();
-        maxTimeCounter = (int)timeRemaining;
+        maxTimeCounter = GameLengthInSeconds();
+        // A resumed game may have set its time left before the panel started.
+        if (!_timeSet) timeRemaining = maxTimeCounter;
+        _shown = true;
         SetTimeSlider((int)timeRemaining);
         ResumeTimer();
     }
@@ -125,7 +129,12 @@ public sealed class Timer : Component
         timeRemaining = Math.Clamp(timeRemaining + secondsToAdd, 0f, maxTimeCounter);
 
     /// <summary>The time left of a restored game.</summary>
-    public void SetTime(int timeSeconds) => timeRemaining = timeSeconds;
+    public void SetTime(int timeSeconds)
+    {
+        timeRemaining = timeSeconds;
+        _timeSet = true;
+        if (_shown) SetTimeSlider(timeRemaining);
+    }
 
     public int GetRemainingTime() => (int)timeRemaining;
 

@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 
@@ -26,6 +27,12 @@ public sealed class MainScreen : Component
     {
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         AudioManager.Instance.PlayButtonClickSound();
+        // A game left unfinished is taken up again, without the loadout in between.
+        if (GameProgressManager.HasStoredSession(World, GameMode.TIMED, log: true))
+        {
+            StartGame(GameMode.TIMED);
+            return;
+        }
         if (IsFirstPlay())
         {
             // The very first game starts at once, without the loadout in between.
@@ -63,12 +70,13 @@ public sealed class MainScreen : Component
         else showRewardedVideoButton.Deactivate();
     }
 
-    /// <summary>Starts a game in a mode and leaves the main screen, as every play control does.</summary>
+    /// <summary>Starts a game in a mode, the mode's saved game if it has one, and leaves the main screen.</summary>
     public static void StartGame(GameMode mode)
     {
         GameController.gameMode = mode;
         var stack = StackManager.Instance;
         stack.ActivateGamePlay();
+        GameProgressManager.InstanceOrNull?.ResumeStoredSession();
         stack.mainMenu?.Deactivate();
     }
 }

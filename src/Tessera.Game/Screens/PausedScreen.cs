@@ -2,6 +2,7 @@ using System.Collections;
 using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Game.Board;
+using Tessera.Game.Persistence;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
@@ -25,6 +26,7 @@ public sealed class PausedScreen : Component
         hasGameExit = false;
         helpButton?.SetActive(ShowBasicHelp != null);
         if (HasCountdown) GamePlay.InstanceOrNull?.PauseCountdown?.Invoke();
+        GameProgressManager.InstanceOrNull?.SaveIfAtRest();
     }
 
     // Hiding covers the close button, the back key and the help button alike.
@@ -46,6 +48,7 @@ public sealed class PausedScreen : Component
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         AudioManager.Instance.PlayButtonClickSound();
         hasGameExit = true;
+        GameProgressManager.InstanceOrNull?.SaveIfAtRest();
         StackManager.Instance.mainMenu?.Activate();
         StackManager.Instance.DeactivateGamePlay();
         Node.Deactivate();
@@ -67,6 +70,8 @@ public sealed class PausedScreen : Component
 
     private IEnumerator Restart()
     {
+        // A new game: the one left behind is not kept to be continued.
+        GameProgressManager.InstanceOrNull?.ClearProgress();
         StackManager.Instance.DeactivateGamePlay();
         yield return Wait.Seconds(0.1f);
         StackManager.Instance.ActivateGamePlay();

@@ -14,7 +14,7 @@ namespace Tessera.Game.Shapes;
 /// shuffled bag of catalogue entries, one colour per shape, powerups on normal bodies, stick
 /// rounds and Storm floods, and the first game's fixed shapes.
 /// </summary>
-public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
+public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 {
     public static readonly Vector3 ShapeContainerLocalScale = Vector3.One * 0.6f;
     public static readonly Vector3 ShapePickupLocalScale = Vector3.One * 1.2f;
@@ -315,19 +315,6 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         var info = shape.GetComponent<ShapeInfo>()!;
         if (powerupId is { } p) info.ShapeID = p;
         PrepShapeForPlay(info);
-    }
-
-    // ---- saved shapes -------------------------------------------------------------------------
-
-    public string GetAllOnBoardShapeNames() =>
-        string.Join(",", GetActiveShapeContainers().Select(c => ShapeIn(c)?.ShapeID.ToString(CultureInfo.InvariantCulture) ?? ""));
-
-    public void SetupPreviousSessionShapes(string shapes)
-    {
-        var ids = shapes.Split(',');
-        for (var i = 0; i < ids.Length && i < ShapeContainers.Length; i++)
-            if (int.TryParse(ids[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
-                CreateShapeWithID(ShapeContainers[i], id);
     }
 
     /// <summary>Every container laid out on the play screen takes part from the first fill on.</summary>

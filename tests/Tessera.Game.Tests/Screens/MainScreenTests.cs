@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Game.Board;
+using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
@@ -107,6 +108,8 @@ public sealed class MainScreenTests
         game.Settle();
         game.Tap("Paused/Window/btn-home");
         game.Settle();
+        // The game left at home would be continued; without it the press goes to the loadout.
+        game.Preferences.DeleteKey(GameProgressManager.ProgressKey(GameMode.TIMED));
 
         game.Tap("MainScreen/btn-play");
         game.Settle();

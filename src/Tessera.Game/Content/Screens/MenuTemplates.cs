@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Game.Persistence;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
@@ -23,8 +24,9 @@ public static class MenuTemplates
         Ui.Label(screen, "Title", "txt-app-title", new Vector2(0, 170), new Vector2(1000, 190), 170f, "title", bold: true);
         Ui.Label(screen, "Tagline", "txt-tagline", new Vector2(0, 50), new Vector2(900, 80), 48f, "text-secondary");
 
-        Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), "accent", "txt-play",
+        var play = Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), "accent", "txt-play",
             main.OnPlayButtonPressed, icon: "icon-play", fontSize: 84f);
+        play.Node.AddComponent<ContinueLabel>().label = play.Node.Find("Label")!.GetComponent<LocalizedText>();
         Ui.Button(screen, "btn-modes", new Vector2(0, -395), new Vector2(640, 140), "accent-2", "txt-modes",
             options.OnSelectModeButtonPressed, icon: "icon-modes", fontSize: 60f);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
+using Tessera.Game.Persistence;
 using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 
@@ -56,5 +57,14 @@ public static class ModeTemplates
             new Vector2(textWidth, 88), 33f, "text-secondary", align: TextAlign.Left);
         // Top-aligned, so one-line and two-line descriptions start at the same height under the name.
         description.VAlign = TextVAlign.Top;
+
+        // A ribbon across the foot of the badge while the mode has a game to continue.
+        var mark = Ui.Image(image.Node, "SavedMark", "button", new Vector2((-CardWidth / 2f) + 85, -62), new Vector2(170, 46), "accent",
+            type: ImageType.Sliced);
+        Ui.Label(mark.Node, "Label", "txt-mode-in-progress", new Vector2(0, 2), new Vector2(156, 40), 26f, "text-on-accent", bold: true);
+        mark.Node.SetActive(false);
+        var saved = image.Node.AddComponent<SavedGameMark>();
+        saved.Mode = card.Mode;
+        saved.mark = mark.Node;
     }
 }

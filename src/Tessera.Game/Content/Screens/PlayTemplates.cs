@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Physics;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
+using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
@@ -76,6 +77,7 @@ public static class PlayTemplates
 
         // ---- the play screen's rules
         var play = screen.AddComponent<GamePlay>();
+        screen.AddComponent<GameProgressManager>();
         play.txtCurrentRound = round;
         play.BombSprite = "bomb";
         play.autoMoveHighlightImage = w =>

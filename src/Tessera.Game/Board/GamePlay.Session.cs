@@ -1,0 +1,26 @@
+using Tessera.Game.Persistence;
+using Tessera.Game.Shapes;
+
+namespace Tessera.Game.Board;
+
+// Resuming a saved game on the play screen that has just built its board.
+public sealed partial class GamePlay
+{
+    /// <summary>
+    /// The saved board, its rescue counts and its shapes come back; the containers are then topped
+    /// up as after any move. The resumed game is stored again at once: restoring deletes the stored
+    /// copy, and a quit or a crash during the first move must still find the game.
+    /// </summary>
+    private void ResumePreviousSession()
+    {
+        var generator = GameBoardGenerator.Instance;
+        var session = generator.previousSessionData!;
+        generator.SetupPreviousSessionBoard();
+        TotalRescueDone = session.totalRescueDone;
+        TotalFreeRescueDone = session.totalFreeRescueDone;
+        var spawner = BlockShapeSpawner.Instance;
+        spawner.SetupPreviousSessionShapes();
+        spawner.FillShapeContainer();
+        GameProgressManager.InstanceOrNull?.SaveGame();
+    }
+}

@@ -1,0 +1,43 @@
+using Tessera.Game.Board;
+
+namespace Tessera.Game.Persistence;
+
+/// <summary>A saved game in progress, as read back from its stored document.</summary>
+public sealed class PreviousSessionData
+{
+    /// <summary>One "," separated line of block ids per board row, row 0 first.</summary>
+    public List<string> blockGridInfo = [];
+    public GameMode currentMode;
+    public int movesCount;
+    public List<PlacedBomb> placedBombInfo = [];
+    public int remainingTime;
+    public int score;
+
+    /// <summary>The shape id waiting in each container, -1 for an empty one, joined by ",".</summary>
+    public string shapeInfo = "";
+    public int totalFreeRescueDone;
+    public int totalRescueDone;
+
+    // What the document keeps beyond the board's block ids, so a resumed board looks and scores
+    // as it was left. A document written without them restores without them.
+
+    /// <summary>One line per board row of the colour each cell shows, -1 where it shows none.</summary>
+    public List<string> blockColorInfo = [];
+
+    /// <summary>The colour of the shape waiting in each container, -1 for an empty one, joined by ",".</summary>
+    public string shapeColorInfo = "";
+
+    /// <summary>The round the game was in; 0 when the document does not say.</summary>
+    public int currentRound;
+
+    /// <summary>Bomb marks waiting on empty cells (their counters are unused).</summary>
+    public List<PlacedBomb> bombMarkInfo = [];
+}
+
+/// <summary>A counter bomb of a saved board.</summary>
+public sealed class PlacedBomb(int rowID, int columnID, int bombCounter)
+{
+    public int bombCounter = bombCounter;
+    public int columnID = columnID;
+    public int rowID = rowID;
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
+using Tessera.Game.Board;
+
+namespace Tessera.Game.Persistence;
+
+/// <summary>
+/// The names inside a stored session document, and the reading of one. The stored text is
+/// outside input (anyone can edit the preferences file), so it is parsed without DTDs or
+/// external entities, within a size limit, and any fault gives no session rather than an error.
+/// </summary>
+public static class SessionDocument
+{
+    public const string ModeName = "ModeName";
+    public const string BlockData = "BlockData";
+    public const string Row = "Row";
+    public const string ShapeInfo = "ShapeInfo";
+    public const string Score = "Score";
+    public const string TotalRescueDone = "TotalRescueDone";
+    public const string TotalFreeRescueDone = "TotalFreeRescueDone";
+    public const string PlacedBombs = "PlacedBombs";
+    public const string Bomb = "Bomb";
+    public const string RemainingTime = "RemainingTime";
+    public const string MovesCount = "MovesCount";
+    public const string RowIDAttribute = "rowID";
+    public const string ColumnIDAttribute = "columnID";
+    public const string BombCounterAttribute = "bombCounter";
+
+    // Kept as well, so a resumed board looks and scores as it was left; older documents lack them.
+    public const string BlockColors = "BlockColors";
+    public const string ShapeColors = "ShapeColors";
+    public const string Round = "Round";
+    public const string BombMarks = "BombMarks";
+    public const string Mark = "Mark";
+
+    /// <summary>The children every document (and the template it is made from) has exactly once.</summary>
+    public static readonly string[] RequiredChildren =
+        [ModeName, BlockData, ShapeInfo, Score, TotalRescueDone, TotalFreeRescueDone, PlacedBombs, RemainingTime, MovesCount];
+
+    /// <summary>A 10 × 10 board with every extra takes under 2 000 characters; far more is not a session.</summary>
+    public const int MaxCharacters = 64 * 1024;
+
+    /// <summary>The largest board a document may describe, in rows and in columns.</summary>
+    public const int MaxBoardSide = 16;
+
+    private static readonly XmlReaderSettings ReaderSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        MaxCharactersInDocument = MaxCharacters,
+        MaxCharactersFromEntities = 0,
+        IgnoreProcessingInstructions = true,
+        IgnoreComments = true,
+    };
+
+    /// <summary>Parses a document safely; null (with the reason) when it is too large or not well-formed.</summary>
+    public static XDocument? Parse(string text, out string? failure)
+    {
+        failure = null;
+        if (text.Length > MaxCharacters)
+        {
+            failure = "it is longer than " + MaxCharacters.ToString(CultureInfo.InvariantCulture) + " characters";
+            return null;
+        }
+        try
+        {
+            using var input = new StringReader(text);
+            using var reader = XmlReader.Create(input, ReaderSettings);
+            return XDocument.Load(reader);
+        }
+        catch (XmlException)
+        {
+            failure = "it is not a well-formed document";
+            return null;
+        }
+    }
+
+    /// <summary>A decimal integer, blanks around it and a sign allowed; 0 for anything else.</summary>
+    public static int Number(string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    /// <summary>
+    /// Reads a stored document into a record. <paramref name="mode"/> is the mode being played:
+    /// it decides whether the bombs and the remaining time are read, whatever the document names.
+    /// </summary>
+    public static PreviousSessionData? Read(string text, GameMode mode, out string? failure)
+    {
+        var doc = Parse(text, out failure);
+        var root = doc?.Root;
+        if (root == null)
+        {
+            failure ??= "it has no root element";
+            return null;
+        }
+
+        var record = new PreviousSessionData();
+        var modeName = root.Element(ModeName)?.Value;
+        if (modeName == null) return Fail(out failure, ModeName + " is missing");
+        if (!Enum.GetNames<GameMode>().Contains(modeName, StringComparer.Ordinal))
+            return Fail(out failure, "\"" + Shorten(modeName) + "\" is not a game mode");
+        record.currentMode = Enum.Parse<GameMode>(modeName);
+
+        if (root.Element(BlockData) is { } rows)
+            foreach (var row in rows.Elements(Row)) record.blockGridInfo.Add(row.Value);
+        if (record.blockGridInfo.Count > MaxBoardSide || (record.blockGridInfo.Count > 0 && FieldCount(record.blockGridInfo[0]) > MaxBoardSide))
+            return Fail(out failure, "its board is larger than " + MaxBoardSide.ToString(CultureInfo.InvariantCulture) + " cells a side");
+
+        if (root.Element(ShapeInfo) is not { } shapes) return Fail(out failure, ShapeInfo + " is missing");
+        record.shapeInfo = shapes.Value;
+
+        foreach (var name in (ReadOnlySpan<string>)[Score, TotalRescueDone, TotalFreeRescueDone, MovesCount])
+            if (root.Element(name) == null) return Fail(out failure, name + " is missing");
+        record.score = Number(root.Element(Score)!.Value);
+        record.totalRescueDone = Number(root.Element(TotalRescueDone)!.Value);
+        record.totalFreeRescueDone = Number(root.Element(TotalFreeRescueDone)!.Value);
+
+        if (GameModeRules.HasBombs(mode) && root.Element(PlacedBombs) is { } bombs)
+        {
+            foreach (var bomb in bombs.Elements(Bomb))
+            {
+                var placed = GameProgressManager.ConverToPlacedBombInfo(bomb);
+                if (placed == null) return Fail(out failure, "a bomb lacks its position or its counter");
+                record.placedBombInfo.Add(placed);
+            }
+        }
+
+        if (GameModeRules.HasCountdown(mode))
+        {
+            if (root.Element(RemainingTime) is not { } time) return Fail(out failure, RemainingTime + " is missing");
+            record.remainingTime = Number(time.Value);
+        }
+
+        record.movesCount = Number(root.Element(MovesCount)!.Value);
+
+        if (root.Element(BlockColors) is { } colours)
+            foreach (var row in colours.Elements(Row)) record.blockColorInfo.Add(row.Value);
+        record.shapeColorInfo = root.Element(ShapeColors)?.Value ?? "";
+        record.currentRound = Number(root.Element(Round)?.Value);
+        if (GameModeRules.HasBombs(mode) && root.Element(BombMarks) is { } marks)
+        {
+            foreach (var mark in marks.Elements(Mark))
+            {
+                if (mark.Attribute(RowIDAttribute) is not { } r || mark.Attribute(ColumnIDAttribute) is not { } c) continue;
+                record.bombMarkInfo.Add(new PlacedBomb(Number(r.Value), Number(c.Value), 0));
+            }
+        }
+        return record;
+    }
+
+    /// <summary>The number of "," separated fields of a row text.</summary>
+    public static int FieldCount(string row)
+    {
+        var count = 1;
+        foreach (var ch in row)
+            if (ch == ',') count++;
+        return count;
+    }
+
+    private static PreviousSessionData? Fail(out string failure, string reason)
+    {
+        failure = reason;
+        return null;
+    }
+
+    // A hostile value could be megabytes long; the log line quotes only its start.
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
+}
