@@ -39,7 +39,7 @@ public sealed partial class GameBoardGenerator
                 foreach (var bomb in session.placedBombInfo)
                     play.GetBlock(bomb.rowID, bomb.columnID)?.ConvertToBomb(bomb.bombCounter);
                 foreach (var mark in session.bombMarkInfo)
-                    if (play.GetBlock(mark.rowID, mark.columnID) is { isFilled: false, isBombPowerup: false } cell) cell.ConvertToBomb();
+                    if (play.GetBlock(mark.rowID, mark.columnID) is { isBombPowerup: false } cell) cell.ConvertToBomb();
             }
 
             ScoreManager.Instance.AddScore(session.score, 1, false);

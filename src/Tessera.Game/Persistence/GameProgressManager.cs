@@ -73,8 +73,8 @@ public sealed partial class GameProgressManager : Singleton<GameProgressManager>
             foreach (var cell in play.blockGrid)
             {
                 if (cell.isBomb) bombs.Add(CreateBombElement(cell.rowID, cell.columnID, cell.bombCounter));
-                // A mark still waiting for a block; marks under blocks belong to powerups, which are not kept.
-                else if (marks != null && cell.isBombPowerup && !cell.isFilled)
+                // A bomb mark, waiting on an empty cell or covered by the block that will set it off.
+                else if (marks != null && cell.isBombPowerup)
                     marks.Add(new XElement(SessionDocument.Mark, Attribute(SessionDocument.RowIDAttribute, cell.rowID),
                         Attribute(SessionDocument.ColumnIDAttribute, cell.columnID)));
             }

@@ -30,7 +30,10 @@ public sealed class PreviousSessionData
     /// <summary>The round the game was in; 0 when the document does not say.</summary>
     public int currentRound;
 
-    /// <summary>Bomb marks waiting on empty cells (their counters are unused).</summary>
+    /// <summary>
+    /// Bomb marks of the board (their counters are unused). A restored cell has no move of its
+    /// own, so a covered mark then blows its own square only, not those of its whole placement.
+    /// </summary>
     public List<PlacedBomb> bombMarkInfo = [];
 }
 

@@ -52,6 +52,7 @@ public static class SessionDocument
         MaxCharactersFromEntities = 0,
         IgnoreProcessingInstructions = true,
         IgnoreComments = true,
+        IgnoreWhitespace = true,
     };
 
     /// <summary>Parses a document safely; null (with the reason) when it is too large or not well-formed.</summary>

@@ -58,10 +58,10 @@ public static class ModeTemplates
         // Top-aligned, so one-line and two-line descriptions start at the same height under the name.
         description.VAlign = TextVAlign.Top;
 
-        // A ribbon across the foot of the badge while the mode has a game to continue.
-        var mark = Ui.Image(image.Node, "SavedMark", "button", new Vector2((-CardWidth / 2f) + 85, -62), new Vector2(170, 46), "accent",
+        // A tag on the name's line while the mode has a game to continue; the longest names end well before it.
+        var mark = Ui.Image(image.Node, "SavedMark", "button", new Vector2((CardWidth / 2f) - 105, 44), new Vector2(180, 52), "accent",
             type: ImageType.Sliced);
-        Ui.Label(mark.Node, "Label", "txt-mode-in-progress", new Vector2(0, 2), new Vector2(156, 40), 26f, "text-on-accent", bold: true);
+        Ui.Label(mark.Node, "Label", "txt-mode-in-progress", new Vector2(0, 3), new Vector2(160, 44), 28f, "text-on-accent", bold: true);
         mark.Node.SetActive(false);
         var saved = image.Node.AddComponent<SavedGameMark>();
         saved.Mode = card.Mode;
