@@ -34,6 +34,8 @@ public sealed partial class GameProgressManager
     {
         var play = GamePlay.InstanceOrNull;
         if (play == null || play.blockGrid.Count == 0 || !IsAtRest(play)) return false;
+        // A new game nobody has played yet is nothing to continue.
+        if (play.MoveCount == 0 && GameBoardGenerator.InstanceOrNull?.previousSessionData == null) return false;
         SaveGame();
         _savedMoveCount = play.MoveCount;
         _savedRescueCount = play.RescueCount;
