@@ -6,13 +6,13 @@ using Tessera.Game.Shapes;
 
 namespace Tessera.Bench.Board;
 
-/// <summary>A CLASSIC game at rest, and the means to lay out its board and its waiting shapes.</summary>
+/// <summary>A game at rest (CLASSIC unless told otherwise), and the means to lay out its board and its waiting shapes.</summary>
 public sealed class BoardFixture
 {
-    public BoardFixture(int? rows = null, int? columns = null, int seed = 1)
+    public BoardFixture(int? rows = null, int? columns = null, int seed = 1, GameMode mode = GameMode.CLASSIC)
     {
         Game = new HeadlessGame(seed: seed);
-        Play = Game.StartGame(GameMode.CLASSIC, rows, columns);
+        Play = Game.StartGame(mode, rows, columns);
         Game.UntilIdle(20f, 1f);
     }
 
