@@ -26,6 +26,7 @@ public sealed partial class GameBoardGenerator : Singleton<GameBoardGenerator>
 
     public void GenerateBoard()
     {
+        var (sceneRows, sceneColumns) = (TotalRows, TotalColumns);
         if (previousSessionData is { blockGridInfo.Count: > 0 } session)
         {
             TotalRows = session.blockGridInfo.Count;
@@ -62,6 +63,9 @@ public sealed partial class GameBoardGenerator : Singleton<GameBoardGenerator>
             grid.AddRange(row);
         }
         GamePlay.Instance.IndexGrid(TotalRows, TotalColumns);
+        // A saved board larger than the one laid out here shrinks to stay within its frame.
+        var fit = MathF.Min(1f, MathF.Min(sceneRows / (float)TotalRows, sceneColumns / (float)TotalColumns));
+        if (fit < 1f && BoardContent != null) BoardContent.LocalScale = new Vector3(fit, fit, 1f);
     }
 
     public Node GenerateNewBlock(int rowIndex, int columnIndex)

@@ -281,6 +281,28 @@ public sealed class ResumeTests
     }
 
     [Theory]
+    [InlineData(10, 10, 0.8f)]
+    [InlineData(16, 4, 0.5f)]
+    [InlineData(6, 6, 1f)]
+    public void A_saved_board_is_built_at_its_own_size_and_kept_within_the_frame(int rows, int columns, float scale)
+    {
+        var prefs = new MemoryPreferences();
+        var row = "<Row>" + string.Join(",", Enumerable.Repeat("-1", columns - 1).Append("3")) + "</Row>";
+        prefs.SetString(Key(GameMode.CLASSIC), "<Session><ModeName>CLASSIC</ModeName><BlockData>" + string.Concat(Enumerable.Repeat(row, rows))
+            + "</BlockData><ShapeInfo>2</ShapeInfo><Score>0</Score><TotalRescueDone>0</TotalRescueDone><TotalFreeRescueDone>0</TotalFreeRescueDone>"
+            + "<PlacedBombs /><MovesCount>1</MovesCount></Session>");
+        var game = new TestGame(prefs);
+
+        MainScreen.StartGame(GameMode.CLASSIC);
+        game.World.Step(TestGame.Frame);
+
+        var generator = GameBoardGenerator.Instance;
+        Assert.Equal((rows, columns), (GamePlay.Instance.TotalRows, GamePlay.Instance.TotalColumns));
+        Assert.Equal(rows, GamePlay.Instance.blockGrid.Count(b => b.isFilled));
+        Assert.Equal(scale, generator.BoardContent!.LocalScale.X, 3);
+    }
+
+    [Theory]
     [InlineData("5,-1,7", "5,-1,7")]
     [InlineData("-1,-1,-1", "-1,-1,-1")]
     [InlineData("5,x,7", "-1,-1,-1")]
