@@ -35,8 +35,8 @@ public static class SessionDocument
     public const string Mark = "Mark";
 
     /// <summary>The children every document (and the template it is made from) has exactly once.</summary>
-    public static readonly string[] RequiredChildren =
-        [ModeName, BlockData, ShapeInfo, Score, TotalRescueDone, TotalFreeRescueDone, PlacedBombs, RemainingTime, MovesCount];
+    public static readonly IReadOnlyList<string> RequiredChildren = Array.AsReadOnly(
+        [ModeName, BlockData, ShapeInfo, Score, TotalRescueDone, TotalFreeRescueDone, PlacedBombs, RemainingTime, MovesCount]);
 
     /// <summary>A 10 × 10 board with every extra takes under 2 000 characters; far more is not a session.</summary>
     public const int MaxCharacters = 64 * 1024;
@@ -44,7 +44,8 @@ public static class SessionDocument
     /// <summary>The largest board a document may describe, in rows and in columns.</summary>
     public const int MaxBoardSide = 16;
 
-    private static readonly XmlReaderSettings ReaderSettings = new()
+    // Made for each read: the settings are a mutable object, and the worlds of parallel tests read at once.
+    private static XmlReaderSettings ReaderSettings() => new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
@@ -67,7 +68,7 @@ public static class SessionDocument
         try
         {
             using var input = new StringReader(text);
-            using var reader = XmlReader.Create(input, ReaderSettings);
+            using var reader = XmlReader.Create(input, ReaderSettings());
             return XDocument.Load(reader);
         }
         catch (XmlException)
