@@ -76,6 +76,7 @@ public static class PlayTemplates
 
         // ---- the play screen's rules
         var play = screen.AddComponent<GamePlay>();
+        play.StartShapes = play.StartFirstShapes;
         play.txtCurrentRound = round;
         play.BombSprite = "bomb";
         play.autoMoveHighlightImage = w =>
