@@ -19,7 +19,7 @@ public static class TutorialTemplates
 
     /// <summary>The hand picture as drawn, and where its fingertip lies from the picture's centre.</summary>
     public static readonly Vector2 HandSize = new(190, 190);
-    public static readonly Vector2 FingertipFromCentre = new(-16, 89);
+    public static readonly Vector2 FingertipFromCentre = new(-17, 88);
 
     public static void Register(ResourceRegistry resources)
     {
