@@ -268,17 +268,17 @@ public sealed class HelpClassic : Singleton<HelpClassic>
     protected override void Update()
     {
         // Every frame, so that a cell lifted while the game is covered waits under the overlay too.
-        var covered = IsGameCovered();
-        foreach (var canvas in LiftedCanvases()) canvas.OverrideSorting = !covered;
+        var sorted = !IsGameCovered();
+        foreach (var canvas in _highlightedBlocks) canvas.OverrideSorting = sorted;
+        SetSorting(firstShapeCanvas, sorted);
+        SetSorting(_pauseButtonCanvas, sorted);
+        SetSorting(handImage?.GetComponent<Canvas>(), sorted);
+        SetSorting(tapHandImage?.GetComponent<Canvas>(), sorted);
     }
 
-    private IEnumerable<Canvas> LiftedCanvases()
+    private static void SetSorting(Canvas? canvas, bool sorted)
     {
-        foreach (var c in _highlightedBlocks) if (!c.IsDestroyed) yield return c;
-        if (firstShapeCanvas is { IsDestroyed: false }) yield return firstShapeCanvas;
-        if (_pauseButtonCanvas is { IsDestroyed: false }) yield return _pauseButtonCanvas;
-        foreach (var hand in new[] { handImage, tapHandImage })
-            if (hand?.GetComponent<Canvas>() is { IsDestroyed: false } c) yield return c;
+        if (canvas is { IsDestroyed: false }) canvas.OverrideSorting = sorted;
     }
 
     private bool IsGameCovered()

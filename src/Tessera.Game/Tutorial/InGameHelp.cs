@@ -147,23 +147,17 @@ public sealed class InGameHelp : Component
     private IEnumerator ShowModeHelp(GameMode mode)
     {
         var prefs = World.Preferences;
+        // The clock waits while the player reads, through every screen the mode shows, and runs
+        // again once the last one is closed.
+        var holdsClock = GameModeRules.HasCountdown(mode);
+        if (holdsClock) GamePlay.InstanceOrNull?.PauseCountdown?.Invoke();
         foreach (var (keyMode, screenName) in ModeHelpScreens(mode))
         {
             if (prefs.GetInt(ModeHelpKey(keyMode), 0) != 0) continue;
-            var timed = keyMode == GameMode.TIMED;
-            var play = GamePlay.InstanceOrNull;
-            if (timed) play?.PauseCountdown?.Invoke();
             var screen = StackManager.Instance.SpawnUIScreen(screenName);
             prefs.SetInt(ModeHelpKey(keyMode), 1);
-            if (screen == null)
-            {
-                if (timed) play?.ResumeCountdown?.Invoke();
-                continue;
-            }
-            // The countdown held for the clock's help runs again once the help is closed.
-            if (timed && screen.GetComponent<HelpPopup>() is { } popup)
-                popup.Closed += () => GamePlay.InstanceOrNull?.ResumeCountdown?.Invoke();
-            yield return Tessera.Engine.Timing.Wait.Until(() => screen.IsDestroyed);
+            if (screen != null) yield return Tessera.Engine.Timing.Wait.Until(() => screen.IsDestroyed);
         }
+        if (holdsClock) GamePlay.InstanceOrNull?.ResumeCountdown?.Invoke();
     }
 }

@@ -219,6 +219,29 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void The_pause_help_during_the_tutorial_starts_it_again_from_the_first_step()
+    {
+        var game = NewPlayer();
+        var play = game.StartGame(GameMode.CLASSIC);
+        game.Settle(1f);
+        DragToAFit(game);
+        Assert.Equal(2, Help.CurrentStep);
+
+        game.Tap("GamePlay/Hud/btn-pause");
+        game.Settle();
+        game.Tap("Paused/Window/btn-help");
+        game.Settle(1f);
+
+        Assert.Equal(1, Help.CurrentStep);
+        Assert.Equal(BlockShapeSpawner.Instance.firstHelpShapeId, Assert.Single(Waiting).ShapeID);
+        Assert.False(Help.tapHandImage!.ActiveSelf);
+        Assert.Empty(Help._highlightedBlocks);
+        Assert.Single(game.World.FindObjectsOfType<HelpClassic>());
+        PlayThroughTheTutorial(game);
+        Assert.False(play.isHelpOnScreen);
+    }
+
+    [Fact]
     public void A_demo_from_a_fresh_installation_plays_through_the_tutorial_into_the_game()
     {
         var game = NewPlayer();
@@ -350,20 +373,25 @@ public sealed class TutorialTests
         Assert.Null(game.World.FindObjectOfType<HelpPopup>());
     }
 
-    [Fact]
-    public void The_clock_held_for_the_timed_help_runs_again_when_it_closes()
+    [Theory]
+    [InlineData(GameMode.TIMED, 1)]
+    [InlineData(GameMode.CHALLENGE, 2)]
+    public void The_clock_held_for_the_help_runs_again_when_the_last_help_closes(GameMode mode, int screens)
     {
         var game = TutorialDone();
-        var play = game.StartGame(GameMode.TIMED);
-        game.Settle(10f);
-        Assert.Equal(45f, play.timeSlider!.timeRemaining);
+        var play = game.StartGame(mode);
+        for (var i = 0; i < screens; i++)
+        {
+            game.Settle(10f);
+            Assert.Equal(45f, play.timeSlider!.timeRemaining);
+            Assert.NotNull(game.World.FindObjectOfType<HelpPopup>());
+            game.PressBack();
+        }
         Assert.Equal(1, game.Preferences.GetInt(InGameHelp.ModeHelpKey(GameMode.TIMED), 0));
-
-        game.PressBack();
         game.Settle(2f);
 
         Assert.Null(game.World.FindObjectOfType<HelpPopup>());
-        Assert.True(play.timeSlider.IsRunning);
+        Assert.True(play.timeSlider!.IsRunning);
         Assert.True(play.timeSlider.timeRemaining < 45f);
     }
 }

@@ -88,9 +88,9 @@ public static class TutorialTemplates
             Ui.Image(window, "Mark-" + i, "powerup-" + (int)samples[i].Powerup, at, new Vector2(96, 96), color: Color.White);
         }
 
-        Ui.Label(window, "txt-what", "txt-tutorial-powerups", new Vector2(0, 70), new Vector2(780, 230), 48f, "text-primary");
-        Ui.Image(window, "Coin", "coin", new Vector2(-330, -145), new Vector2(96, 96), color: Color.White);
-        var where = Ui.Label(window, "txt-where", "txt-tutorial-powerups-get", new Vector2(60, -145), new Vector2(660, 200), 42f,
+        Ui.Label(window, "txt-what", "txt-tutorial-powerups", new Vector2(0, 55), new Vector2(800, 270), 48f, "text-primary");
+        Ui.Image(window, "Coin", "coin", new Vector2(-330, -190), new Vector2(96, 96), color: Color.White);
+        var where = Ui.Label(window, "txt-where", "txt-tutorial-powerups-get", new Vector2(60, -190), new Vector2(660, 200), 42f,
             "text-secondary", align: TextAlign.Left);
         where.VAlign = TextVAlign.Middle;
         Ui.Button(window, "btn-got-it", new Vector2(0, -420), new Vector2(460, 150), "accent", "txt-got-it", popup.OnCloseButtonPressed);
@@ -106,7 +106,7 @@ public static class TutorialTemplates
         Ui.CloseButton(window, popup.OnCloseButtonPressed);
         Ui.Image(window, "Badge", "circle", new Vector2(0, 170), new Vector2(180, 180), "accent");
         Ui.Image(window, "Glyph", icon, new Vector2(0, 170), new Vector2(104, 104), "icon-on-accent");
-        Ui.Label(window, "txt-body", bodyTag, new Vector2(0, -60), new Vector2(760, 220), 50f, "text-primary");
+        Ui.Label(window, "txt-body", bodyTag, new Vector2(0, -55), new Vector2(760, 230), 56f, "text-primary");
         Ui.Button(window, "btn-got-it", new Vector2(0, -310), new Vector2(460, 150), "accent", "txt-got-it", popup.OnCloseButtonPressed);
         return screen;
     }
