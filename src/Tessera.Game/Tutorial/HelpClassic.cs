@@ -110,14 +110,10 @@ public sealed class HelpClassic : Singleton<HelpClassic>
             Skip(1);
             yield break;
         }
-        InputManager.Instance.DisableTouch();
         var container = Spawner.GetActiveShapeContainers()[0];
         var shape = BlockShapeSpawner.ShapeIn(container);
         if (shape != null) firstShapeCanvas = Lift(shape.Node);
-
-        if (overlayGroup != null && overlayGroup.Alpha < 1f)
-            yield return overlayGroup.DoFade(1f, OverlayFadeSeconds).SetTarget(overlayGroup).WaitForCompletion();
-        InputManager.Instance.EnableTouch();
+        yield return FadeInOverlay();
 
         var from = container.Position;
         firstPosition = new Vector2(from.X, from.Y) + DragHandOffset;
@@ -162,6 +158,8 @@ public sealed class HelpClassic : Singleton<HelpClassic>
             Skip(step);
             yield break;
         }
+        // The overlay first shows here when the steps before were left out.
+        yield return FadeInOverlay();
         ShowTapHandOverHighlightedBlocks();
         if (withPopup) powerupHelp = StackManager.Instance.SpawnUIScreen(HelpScreens.Powerups);
 
@@ -171,6 +169,15 @@ public sealed class HelpClassic : Singleton<HelpClassic>
         tapHandHelpSequence?.Kill();
         tapHandHelpSequence = null;
         tapHandImage?.Deactivate();
+    }
+
+    /// <summary>Fades the overlay in, with the input held meanwhile; nothing when it is already shown.</summary>
+    private IEnumerator FadeInOverlay()
+    {
+        if (overlayGroup == null || overlayGroup.Alpha >= 1f) yield break;
+        InputManager.Instance.DisableTouch();
+        yield return overlayGroup.DoFade(1f, OverlayFadeSeconds).SetTarget(overlayGroup).WaitForCompletion();
+        InputManager.Instance.EnableTouch();
     }
 
     /// <summary>Lifts the cells the shape will fill above the overlay and points the tapping hand at them.</summary>

@@ -57,7 +57,10 @@ public sealed class InGameHelp : Component
         helpObject = StackManager.Instance.SpawnUIScreen(HelpScreens.Classic);
         if (helpObject == null)
         {
+            // Without its overlay there is no tutorial: the game goes on with the normal supply.
             RestoreWaitingShapes();
+            BlockShapeSpawner.Instance.FillShapeContainer();
+            Node.RemoveComponent(this);
             return;
         }
         helpObject.SetParent(Node);

@@ -317,6 +317,8 @@ public sealed class TutorialTests
         if (!skipped.Contains(3))
         {
             Assert.Equal(3, Help.CurrentStep);
+            Assert.Equal(1f, Help.overlayGroup!.Alpha);
+            Assert.True(Help.tapHandImage!.ActiveSelf);
             ClosePowerupPopup(f.Game);
             TapHighlightedCell(f.Game);
         }
