@@ -17,14 +17,17 @@ public static class TutorialMoves
     public static Vector2? NextTap(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var popup = world.FindObjectOfType<HelpPopup>();
-        if (popup != null)
+        // PERF: asked before every move of the bot, so it looks at the screens on the canvas and
+        // at the tutorial's flag, never through the whole scene.
+        var canvas = GameController.Instance.UICanvas ?? world.Root;
+        foreach (var screen in canvas.Children)
         {
-            var button = popup.Node.Find(GotItButtonPath) ?? popup.Node;
+            if (!screen.ActiveInHierarchy || screen.GetComponent<HelpPopup>() == null) continue;
+            var button = screen.Find(GotItButtonPath) ?? screen;
             return GamePlay.Flat(button.Position);
         }
+        if (!GamePlay.Exists || !GamePlay.Instance.isHelpOnScreen) return null;
         if (HelpClassic.InstanceOrNull is not { CurrentStep: 2 or 3 } help || help.tapHandImage is not { ActiveSelf: true }) return null;
-        if (!GamePlay.Exists) return null;
         var cells = GamePlay.Instance.highlightingBlocks;
         return cells.Count == 0 ? null : GamePlay.Flat(cells[0].Node.Position);
     }
