@@ -13,8 +13,7 @@ public sealed record PlannedMove(ShapeInfo Shape, Block Cell);
 /// <summary>
 /// Plays the game through the same pointer a player uses: it presses on a waiting shape, drags
 /// it so its anchor square comes over a cell where it fits, and releases; on the help screens
-/// it taps what the help asks for. Used by the demo mode,
-/// the headless runner and tests.
+/// it taps what the help asks for. Used by the demo mode, the headless runner and tests.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
