@@ -11,7 +11,7 @@ public sealed class BoardFixture
 {
     public BoardFixture(int? rows = null, int? columns = null, int seed = 1, GameMode mode = GameMode.CLASSIC)
     {
-        Game = new HeadlessGame(seed: seed);
+        Game = new HeadlessGame(HeadlessGame.WithHelpSeen(), seed: seed);
         Play = Game.StartGame(mode, rows, columns);
         Game.UntilIdle(20f, 1f);
     }

@@ -35,7 +35,7 @@ public static class BotRun
 
     public static BotResult Play(BotOptions options)
     {
-        var game = new HeadlessGame(seed: options.Seed);
+        var game = new HeadlessGame(HeadlessGame.WithHelpSeen(), seed: options.Seed);
         game.World.MakeCurrent();
         var powerups = PowerupController.Instance;
         foreach (var id in options.Powerups)

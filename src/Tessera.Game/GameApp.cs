@@ -36,6 +36,7 @@ public static class GameApp
         resources.RegisterText(GameProgressManager.BoardTemplateResource, () => ReadEmbedded(GameProgressManager.BoardTemplateResource));
         ThemeAssets.RegisterAll(resources);
         resources.RegisterTemplate(StackManager.GamePlayPath, PlayTemplates.GamePlay);
+        TutorialTemplates.Register(resources);
     }
 
     /// <summary>The text of an embedded document, or null when the game ships none of that name.</summary>
@@ -98,6 +99,8 @@ public static class GameApp
         var success = Add(w => MenuTemplates.PurchaseResult(w, true));
         var fail = Add(w => MenuTemplates.PurchaseResult(w, false));
         var paused = Add(MenuTemplates.Paused);
+        // The pause screen's help replays the tutorial on the game it pauses.
+        paused.GetComponent<PausedScreen>()!.ShowBasicHelp = () => GamePlay.InstanceOrNull?.ShowBasicHelp();
         var quit = Add(MenuTemplates.QuitConfirm);
         var gameOver = Add(EconomyTemplates.GameOver);
         var powerupSelect = Add(EconomyTemplates.PowerupSelect);

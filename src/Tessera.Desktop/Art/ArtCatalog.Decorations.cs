@@ -7,6 +7,33 @@ public static partial class ArtCatalog
         sprites.Add(new ArtSprite("coin", Coin()));
         sprites.Add(new ArtSprite("logo-tiles", LogoTiles(blocks)));
         sprites.Add(new ArtSprite("check-mark-badge", CheckBadge()));
+        sprites.Add(new ArtSprite(Tessera.Game.Content.Screens.TutorialTemplates.HandSprite, PointingHand()));
+    }
+
+    /// <summary>
+    /// The tutorial's pointing hand, index finger up with its tip at (66, 6): white with a dark rim
+    /// and a soft shade toward the wrist, so it reads over the dimmed board in both themes.
+    /// </summary>
+    private static RgbaImage PointingHand()
+    {
+        var image = new RgbaImage(160, 160, Rgba.Grey(0.25f, 0f));
+        var hand = Shape.Union(
+            Shape.Capsule(66, 20, 66, 84, 13),
+            Shape.RoundRect(50, 74, 78, 56, 24),
+            Shape.Capsule(89, 78, 89, 90, 12),
+            Shape.Capsule(108, 82, 108, 94, 11.5f),
+            Shape.Capsule(123, 88, 123, 98, 10),
+            Shape.Capsule(54, 106, 37, 86, 11),
+            Shape.RoundRect(62, 126, 58, 22, 6));
+        image.Shadow(hand, Rgba.Black.WithAlpha(0.35f), 5f, 0f, 3f);
+        image.Fill(hand.Inflate(5.5f), Rgba.Grey(0.25f));
+        image.Fill(hand, Paint.Vertical(Rgba.White, Rgba.Grey(0.84f), 10, 150));
+        // Creases between the folded fingers and the nail of the pointing one.
+        image.Fill(Shape.Capsule(98.5f, 80, 98.5f, 90, 1.6f), Rgba.Grey(0.62f));
+        image.Fill(Shape.Capsule(116, 86, 116, 95, 1.6f), Rgba.Grey(0.62f));
+        image.Fill(Shape.RoundRect(59, 14, 14, 13, 6), Rgba.Grey(0.9f));
+        image.Fill(Shape.Capsule(62, 134, 120, 134, 1.6f), Rgba.Grey(0.6f));
+        return image;
     }
 
     private static RgbaImage Coin()

@@ -12,12 +12,12 @@ public sealed record PlannedMove(ShapeInfo Shape, Block Cell);
 
 /// <summary>
 /// Plays the game through the same pointer a player uses: it presses on a waiting shape, drags
-/// it so its anchor square comes over a cell where it fits, and releases. Used by the demo mode,
-/// the headless runner and tests.
+/// it so its anchor square comes over a cell where it fits, and releases; on the help screens
+/// it taps what the help asks for. Used by the demo mode, the headless runner and tests.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    private enum Phase { Idle, Pressed, Dragging, Released }
+    private enum Phase { Idle, Pressed, Dragging, Released, Tapped }
 
     private Phase _phase;
     private PlannedMove? _plan;
@@ -87,6 +87,14 @@ public sealed class AutoPlayer : Component
                     return;
                 }
                 if (!GameIsWaiting()) return;
+                // The help asks for taps: its popup's button, the cells the tutorial points at.
+                if (TutorialMoves.NextTap(World) is { } tap)
+                {
+                    input.PointerDown(tap);
+                    _to = tap;
+                    _phase = Phase.Tapped;
+                    return;
+                }
                 _plan = Plan(Random);
                 if (_plan == null) return;
                 _from = GamePlay.Flat(_plan.Shape.Node.Position);
@@ -112,6 +120,11 @@ public sealed class AutoPlayer : Component
                 var eased = 1f - ((1f - t) * (1f - t));
                 input.PointerMove(Vector2.Lerp(_from, _to, eased));
                 if (t >= 1f) _phase = Phase.Released;
+                break;
+            case Phase.Tapped:
+                input.PointerUp(_to);
+                _wait = PauseFrames;
+                _phase = Phase.Idle;
                 break;
             case Phase.Released:
                 input.PointerUp(_to);

@@ -36,6 +36,22 @@ public sealed class HeadlessGame
         World.Step(Frame);
     }
 
+    /// <summary>
+    /// Marks the tutorial and the help of every mode as seen, where the preferences do not say
+    /// otherwise, so that a game starts straight into play (the bot runner and most tests).
+    /// </summary>
+    public static MemoryPreferences WithHelpSeen(MemoryPreferences? preferences = null)
+    {
+        preferences ??= new MemoryPreferences();
+        if (!preferences.HasKey(GamePlay.PrefsBasicHelpShown)) preferences.SetInt(GamePlay.PrefsBasicHelpShown, 1);
+        foreach (var mode in Enum.GetValues<GameMode>())
+        {
+            var key = Tutorial.InGameHelp.ModeHelpKey(mode);
+            if (!preferences.HasKey(key)) preferences.SetInt(key, 1);
+        }
+        return preferences;
+    }
+
     public World World { get; }
     public MemoryPreferences Preferences { get; }
     public CapturingLog Log { get; } = new();

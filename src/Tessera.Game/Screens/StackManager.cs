@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Game.Board;
+using Tessera.Game.Tutorial;
 
 namespace Tessera.Game.Screens;
 
@@ -118,6 +119,9 @@ public sealed class StackManager : Singleton<StackManager>
             case "PurchaseSuccess":
                 purchaseSuccessScreen?.Deactivate();
                 shopScreen?.Deactivate();
+                break;
+            default:
+                if (HelpScreens.All.Contains(currentScreen)) HelpBackKey.Process(this, currentScreen);
                 break;
         }
     }

@@ -30,6 +30,7 @@ public sealed class PlayArtTests(BuiltCatalog built) : IClassFixture<BuiltCatalo
             { "timer-bar", 96, 48 },
             { "explosion", 256, 256 },
             { "seed", 64, 64 },
+            { "hand", 160, 160 },
         };
         foreach (var grade in "sabcd")
         {
@@ -47,7 +48,7 @@ public sealed class PlayArtTests(BuiltCatalog built) : IClassFixture<BuiltCatalo
 
     /// <summary>Sprites the renderer tints by a theme colour, which only works on greys.</summary>
     public static TheoryData<string> TintedSprites() =>
-        ["cell-highlight", "shape-selected", "empty-counter", "arrow-down", "banner", "timer-bar", "seed"];
+        ["cell-highlight", "shape-selected", "empty-counter", "arrow-down", "banner", "timer-bar", "seed", "hand"];
 
     [Theory]
     [MemberData(nameof(PlaySprites))]

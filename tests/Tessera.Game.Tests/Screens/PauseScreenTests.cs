@@ -107,9 +107,16 @@ public sealed class PauseScreenTests
     }
 
     [Fact]
-    public void The_help_button_is_hidden_until_the_game_has_help_to_show()
+    public void The_help_button_is_shown_while_connected_and_plays_no_click()
     {
         var (game, _) = Paused(GameMode.CLASSIC);
+        Assert.True(game.Get("Paused/Window/btn-help").ActiveSelf);
+        game.Tap("Paused/Window/btn-close");
+        game.Settle();
+
+        game.Get("Paused").GetComponent<PausedScreen>()!.ShowBasicHelp = null;
+        game.Tap("GamePlay/Hud/btn-pause");
+        game.Settle();
         Assert.False(game.Get("Paused/Window/btn-help").ActiveSelf);
         game.Tap("Paused/Window/btn-close");
         game.Settle();

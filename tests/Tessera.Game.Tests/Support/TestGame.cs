@@ -20,8 +20,12 @@ public sealed class TestGame
 
     private readonly HeadlessGame _host;
 
-    public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null) =>
-        _host = new HeadlessGame(preferences, systemLanguage, options);
+    /// <param name="helpSeen">Marks the first game's tutorial and the help of every mode as seen
+    /// (where the preferences do not say otherwise), so that a game starts with the normal supply;
+    /// the tutorial's tests pass false.</param>
+    public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null,
+        bool helpSeen = true) =>
+        _host = new HeadlessGame(helpSeen ? HeadlessGame.WithHelpSeen(preferences) : preferences, systemLanguage, options);
 
     public World World => _host.World;
     public MemoryPreferences Preferences => _host.Preferences;

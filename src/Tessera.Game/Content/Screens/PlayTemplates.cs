@@ -78,6 +78,7 @@ public static class PlayTemplates
         // ---- the play screen's rules
         var play = screen.AddComponent<GamePlay>();
         screen.AddComponent<GameProgressManager>();
+        play.StartShapes = play.StartFirstShapes;
         play.txtCurrentRound = round;
         play.BombSprite = "bomb";
         play.autoMoveHighlightImage = w =>

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Resources;
+using Tessera.Engine.UI;
+using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+using Tessera.Game.Shapes;
+using Tessera.Game.Tutorial;
+
+namespace Tessera.Game.Content.Screens;
+
+/// <summary>
+/// The help screens, created from resources when they are needed: the tutorial's overlay with its
+/// two hands, the powerup popup and the help of each mode.
+/// </summary>
+public static class TutorialTemplates
+{
+    public const string HandSprite = "hand";
+
+    /// <summary>The hand picture as drawn, and where its fingertip lies from the picture's centre.</summary>
+    public static readonly Vector2 HandSize = new(190, 190);
+    public static readonly Vector2 FingertipFromCentre = new(-17, 88);
+
+    public static void Register(ResourceRegistry resources)
+    {
+        resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.Classic, Overlay);
+        resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.Powerups, PowerupsPopup);
+        resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.TimeMode,
+            w => ModeHelp(w, HelpScreens.TimeMode, "txt-mode-timed", "icon-timer", "txt-help-timed"));
+        resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.BombMode,
+            w => ModeHelp(w, HelpScreens.BombMode, "txt-mode-blast", "icon-bomb", "txt-help-blast"));
+        resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.AdvanceMode,
+            w => ModeHelp(w, HelpScreens.AdvanceMode, "txt-mode-advance", "icon-trophy", "txt-help-advance"));
+    }
+
+    /// <summary>The tutorial's overlay: a dimming backdrop that swallows taps, the step's instruction and the hands.</summary>
+    public static Node Overlay(World world)
+    {
+        var screen = new Node(world, HelpScreens.Classic) { Size = Ui.Canvas };
+        var group = screen.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        var backdrop = Ui.Fill(screen, "BlackLay", "backdrop");
+        backdrop.Node.AddComponent<HelpTapBlocker>();
+
+        // Over the score, clear of the board and of the pause button in the corner.
+        var card = Ui.Node(screen, "Instruction", new Vector2(75, 792), new Vector2(830, 236));
+        Ui.Panel(card, "Panel", Vector2.Zero, card.Size);
+        Ui.Image(card, "Badge", "circle", new Vector2(-335, 0), new Vector2(112, 112), "accent");
+        Ui.Image(card, "Glyph", "icon-help", new Vector2(-335, 0), new Vector2(64, 64), "icon-on-accent");
+        var text = Ui.Label(card, "txt-instruction", HelpClassic.DragTextTag, new Vector2(60, 0), new Vector2(640, 200), 54f,
+            "text-primary", bold: true);
+
+        var help = screen.AddComponent<HelpClassic>();
+        help.overlayGroup = group;
+        help.txtInstruction = text;
+        help.handImage = Hand(screen, HelpScreens.DragHand);
+        help.tapHandImage = Hand(screen, HelpScreens.TapHand);
+        screen.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>A hand on its own layer above the lifted cells, placed by its fingertip.</summary>
+    private static Node Hand(Node parent, string name)
+    {
+        var hand = Ui.Node(parent, name, Vector2.Zero, new Vector2(1, 1));
+        hand.AddComponent<Canvas>().SortOrder = HelpClassic.HandSortOrder;
+        Ui.Image(hand, "Picture", HandSprite, -FingertipFromCentre, HandSize, color: Color.White);
+        hand.SetActive(false);
+        return hand;
+    }
+
+    /// <summary>The powerup popup of the third step: what powerups do and where they come from.</summary>
+    public static Node PowerupsPopup(World world)
+    {
+        var windowSize = new Vector2(900, 1120);
+        var (screen, window) = Ui.Dialog(world, HelpScreens.Powerups, windowSize, "txt-powerups");
+        var popup = screen.AddComponent<HelpPopup>();
+        Ui.CloseButton(window, popup.OnCloseButtonPressed);
+
+        // Three powerup blocks as the shapes carry them: a colour and the powerup's mark.
+        (int Colour, ShapeInfo.Powerups Powerup)[] samples =
+            [(4, ShapeInfo.Powerups.Doubler), (1, ShapeInfo.Powerups.Bomb), (3, ShapeInfo.Powerups.Flood)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var at = new Vector2((i - 1) * 170, 290);
+            Ui.Image(window, "Block-" + i, samples[i].Colour.ToString(System.Globalization.CultureInfo.InvariantCulture), at,
+                new Vector2(140, 140), color: Color.White);
+            Ui.Image(window, "Mark-" + i, "powerup-" + (int)samples[i].Powerup, at, new Vector2(96, 96), color: Color.White);
+        }
+
+        Ui.Label(window, "txt-what", "txt-tutorial-powerups", new Vector2(0, 55), new Vector2(800, 270), 48f, "text-primary");
+        Ui.Image(window, "Coin", "coin", new Vector2(-330, -190), new Vector2(96, 96), color: Color.White);
+        var where = Ui.Label(window, "txt-where", "txt-tutorial-powerups-get", new Vector2(60, -190), new Vector2(660, 200), 42f,
+            "text-secondary", align: TextAlign.Left);
+        where.VAlign = TextVAlign.Middle;
+        Ui.Button(window, "btn-got-it", new Vector2(0, -420), new Vector2(460, 150), "accent", "txt-got-it", popup.OnCloseButtonPressed);
+        return screen;
+    }
+
+    /// <summary>The help a mode shows the first time it is played.</summary>
+    public static Node ModeHelp(World world, string name, string titleTag, string icon, string bodyTag)
+    {
+        var windowSize = new Vector2(880, 900);
+        var (screen, window) = Ui.Dialog(world, name, windowSize, titleTag);
+        var popup = screen.AddComponent<HelpPopup>();
+        Ui.CloseButton(window, popup.OnCloseButtonPressed);
+        Ui.Image(window, "Badge", "circle", new Vector2(0, 170), new Vector2(180, 180), "accent");
+        Ui.Image(window, "Glyph", icon, new Vector2(0, 170), new Vector2(104, 104), "icon-on-accent");
+        Ui.Label(window, "txt-body", bodyTag, new Vector2(0, -55), new Vector2(760, 230), 56f, "text-primary");
+        Ui.Button(window, "btn-got-it", new Vector2(0, -310), new Vector2(460, 150), "accent", "txt-got-it", popup.OnCloseButtonPressed);
+        return screen;
+    }
+}
