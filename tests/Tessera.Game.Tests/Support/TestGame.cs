@@ -20,8 +20,9 @@ public sealed class TestGame
 
     private readonly HeadlessGame _host;
 
-    public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null) =>
-        _host = new HeadlessGame(preferences, systemLanguage, options);
+    public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null,
+        IRandomSource? random = null, IDateClock? clock = null) =>
+        _host = new HeadlessGame(preferences, systemLanguage, options, random: random, clock: clock);
 
     public World World => _host.World;
     public MemoryPreferences Preferences => _host.Preferences;
