@@ -409,6 +409,28 @@ public sealed class FortuneWheelTests
     }
 
     [Fact]
+    public void Enter_spins_the_open_wheel_and_then_accepts_the_prize()
+    {
+        var game = new TestGame(FreeTurnWaiting(), random: new TicketRandom(TicketFor(0)));
+        var wheel = Wheel(game);
+        Open(game);
+
+        game.World.Input.PressKey(Tessera.Engine.Input.Key.Enter);
+        game.World.Step(TestGame.Frame);
+        Assert.True(wheel._isStarted);
+        game.Settle(CustomFortuneWheelManager.SpinSeconds + 0.1f);
+        game.World.Input.PressKey(Tessera.Engine.Input.Key.Enter);
+        game.World.Step(TestGame.Frame);
+        Assert.True(wheel.IsRewardPending);
+        game.Settle(2f);
+        game.World.Input.PressKey(Tessera.Engine.Input.Key.Enter);
+        game.World.Step(TestGame.Frame);
+
+        Assert.Equal(1100, CurrencyManager.Instance.GetCoinBalance());
+        Assert.False(wheel.IsShown);
+    }
+
+    [Fact]
     public void The_main_screen_button_shows_a_waiting_free_turn_and_hides_after_the_free_spin()
     {
         var game = new TestGame(FreeTurnWaiting());

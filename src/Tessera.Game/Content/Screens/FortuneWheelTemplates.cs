@@ -200,15 +200,15 @@ public static class FortuneWheelTemplates
 
     private static Node BuildRewardPanel(Node root, CustomFortuneWheelManager wheel)
     {
-        var size = new Vector2(840, 1000);
+        var size = new Vector2(1000, 1160);
         var panel = Ui.Node(root, "Reward", Vector2.Zero, size);
         Ui.Panel(panel, "Panel", Vector2.Zero, size);
-        Ui.Label(panel, "Title", "txt-you-won", new Vector2(0, 370), new Vector2(740, 120), 88f, "title", bold: true);
-        Ui.Image(panel, "Glow", "glow", new Vector2(0, 110), new Vector2(560, 560), "bg-glow");
-        wheel.rewardImage = Ui.Image(panel, "imgReward", CoinSprite, new Vector2(0, 110), new Vector2(300, 300), color: Color.White);
-        wheel.rewardText = Ui.Label(panel, "txtReward", null, new Vector2(0, -150), new Vector2(740, 120), 84f, "text-primary", bold: true);
-        Ui.Button(panel, "btn-collect", new Vector2(0, -360), new Vector2(540, 160), "accent", "txt-collect", wheel.HideRewardAcceptPowerup,
-            icon: "icon-check", fontSize: 72f);
+        Ui.Label(panel, "Title", "txt-you-won", new Vector2(0, 445), new Vector2(880, 130), 100f, "title", bold: true);
+        Ui.Image(panel, "Glow", "glow", new Vector2(0, 140), new Vector2(640, 640), "bg-glow");
+        wheel.rewardImage = Ui.Image(panel, "imgReward", CoinSprite, new Vector2(0, 140), new Vector2(360, 360), color: Color.White);
+        wheel.rewardText = Ui.Label(panel, "txtReward", null, new Vector2(0, -165), new Vector2(880, 130), 96f, "text-primary", bold: true);
+        Ui.Button(panel, "btn-collect", new Vector2(0, -425), new Vector2(640, 180), "accent", "txt-collect", wheel.HideRewardAcceptPowerup,
+            icon: "icon-check", fontSize: 80f);
         return panel;
     }
 }
