@@ -7,12 +7,13 @@ public static partial class ArtCatalog
     private const int WheelRimReach = 40;
     private const int WheelStuds = 16;
 
-    private static void AddWheel(List<ArtSprite> sprites)
-    {
-        sprites.Add(new ArtSprite("wheel-sector", WheelSector()));
-        sprites.Add(new ArtSprite("wheel-rim", WheelRim()));
-        sprites.Add(new ArtSprite("wheel-pointer", WheelPointer()));
-    }
+    /// <summary>The fortune wheel's pictures, drawn on other cores with the play screen's.</summary>
+    private static IEnumerable<PlayJob> WheelJobs() =>
+    [
+        new("wheel-rim", WheelRim),
+        new("wheel-sector", WheelSector),
+        new("wheel-pointer", WheelPointer),
+    ];
 
     /// <summary>
     /// One eighth of the disc, its tip at the bottom centre, tinted per sector. Its straight edges
@@ -45,21 +46,29 @@ public static partial class ArtCatalog
         const float c = size / 2f;
         var image = new RgbaImage(size, size);
         var quarter = TopLeftQuarter(image);
-        image.Fill(Shape.Circle(c, c, c - 2f).Clip(quarter), Paint.Radial(Rgba.Grey(0.62f), Rgba.Grey(0.82f), c, c, c));
+        // Only the band outside the disc: the disc covers the rest.
+        const float inner = (WheelDisc / 2f) - 10f, outer = c - 2f;
+        image.Fill(Shape.Ring(c, c, (inner + outer) / 2f, (outer - inner) / 2f).Clip(quarter),
+            Paint.Radial(Rgba.Grey(0.62f), Rgba.Grey(0.82f), c, c, c));
         image.Fill(Shape.Ring(c, c, c - 5f, 2.5f).Clip(quarter), Rgba.Grey(0.45f));
         image.Fill(Shape.Ring(c, c, (WheelDisc / 2f) + 6f, 3f).Clip(quarter), Rgba.Grey(0.95f));
 
-        var studs = new List<Shape>();
+        // PERF: each stud is filled on its own, so only its own few pixels are looked at.
         var studRadius = (WheelDisc / 2f) + (WheelRimReach / 2f);
         for (int i = 0; i < WheelStuds; i++)
         {
             float a = (i + 0.5f) * 2f * MathF.PI / WheelStuds;
-            studs.Add(Shape.Circle(c + (studRadius * MathF.Cos(a)), c + (studRadius * MathF.Sin(a)), 9f));
+            float x = c + (studRadius * MathF.Cos(a)), y = c + (studRadius * MathF.Sin(a));
+            if (x > c || y > c)
+            {
+                continue;
+            }
+
+            var stud = Shape.Circle(x, y, 9f);
+            image.Fill(stud.Translate(0, 2f), Rgba.Grey(0.35f, 0.6f));
+            image.Fill(stud, Paint.Radial(Rgba.White, Rgba.Grey(0.88f), x - 3f, y - 3f, 12f));
         }
 
-        var studShape = Shape.Union([.. studs]).Clip(quarter);
-        image.Fill(studShape.Translate(0, 2f), Rgba.Grey(0.35f, 0.6f));
-        image.Fill(studShape, Paint.Radial(Rgba.White, Rgba.Grey(0.88f), c, c, c));
         image.MirrorQuarter();
         return image;
     }

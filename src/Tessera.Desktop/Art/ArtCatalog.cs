@@ -68,8 +68,6 @@ public static partial class ArtCatalog
         AddIcons(sprites);
         AddDecorations(sprites, blocks);
         Settle();
-        AddWheel(sprites);
-        Settle();
         AddFlags(sprites);
         Settle();
         AddPlay(sprites, play);
