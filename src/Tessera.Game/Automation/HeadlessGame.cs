@@ -32,7 +32,7 @@ public sealed class HeadlessGame
             Device = Device,
             Analytics = Analytics,
             Random = random ?? new SeededRandom(seed),
-            Clock = clock ?? new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+            Clock = clock ?? new WorldOptions().Clock,
         });
         GameApp.Build(World, options);
         World.Step(Frame);

@@ -43,6 +43,7 @@ public static class MenuTemplates
         // kept ready, hidden until it works.
         var wheel = Ui.IconButton(screen, "btn-fortune-wheel", new Vector2(-400, 810), 130, "accent", "icon-wheel", main.OnFortuneWheelButtonPressed);
         Ui.Label(wheel.Node, "Label", "txt-free-spin", new Vector2(0, -98), new Vector2(240, 56), 34f, "text-primary", bold: true);
+        wheel.Node.AddComponent<PopOnShow>();
         wheel.Node.SetActive(false);
         main.showFortuneWheelButton = wheel.Node;
         var video = Ui.IconButton(screen, "btn-rewarded-video", new Vector2(420, 820), 130, "accent", "icon-video", () => { });
