@@ -189,41 +189,33 @@ public sealed partial class CustomFortuneWheelManager
 
     // ---- rewards -----------------------------------------------------------------------------
 
-    public void RewardCoins(int sectorIndex)
+    public void RewardCoins(int sectorIndex) => Reward("Cannot reward coins without final sector!", value => () =>
     {
-        if (_finalSector == null)
-        {
-            World.Log.Info("Cannot reward coins without final sector!");
-            return;
-        }
-        var value = _finalSector.RewardValue;
-        ShowPrize(_finalSector);
-        ShowRewardPanel(() =>
-        {
-            World.Analytics.LogEvent(AwardEvent, new Dictionary<string, object> { ["powerup"] = "", ["coins"] = value });
-            WorldManagers.Of<CurrencyManager>(World).AddCoinBalance(value);
-        });
-    }
+        World.Analytics.LogEvent(AwardEvent, new Dictionary<string, object> { ["powerup"] = "", ["coins"] = value });
+        WorldManagers.Of<CurrencyManager>(World).AddCoinBalance(value);
+    });
 
-    public void RewardPowerup(int sectorIndex)
+    public void RewardPowerup(int sectorIndex) => Reward("Cannot reward powerup without final sector!", value => () =>
+    {
+        World.Analytics.LogEvent(AwardEvent, new Dictionary<string, object> { ["powerup"] = value, ["coins"] = "" });
+        var currency = WorldManagers.Of<CurrencyManager>(World);
+        WorldManagers.Of<AudioManager>(World).PlaySound(currency.coinGainSound, AudioManager.GameSoundVolume);
+        // NOTE: saved at once: a prize kept in memory only would be lost at the next load of
+        // the lists unless the loadout happened to save them first.
+        var powerups = WorldManagers.Of<PowerupController>(World);
+        if (powerups.AddPurchasedPowerupId(value)) powerups.SavePurchasedPowerups();
+    });
+
+    /// <summary>Shows the chosen sector's prize on the panel, with what accepting it credits.</summary>
+    private void Reward(string withoutSectorLine, Func<int, Action> credit)
     {
         if (_finalSector == null)
         {
-            World.Log.Info("Cannot reward powerup without final sector!");
+            World.Log.Info(withoutSectorLine);
             return;
         }
-        var value = _finalSector.RewardValue;
         ShowPrize(_finalSector);
-        ShowRewardPanel(() =>
-        {
-            World.Analytics.LogEvent(AwardEvent, new Dictionary<string, object> { ["powerup"] = value, ["coins"] = "" });
-            var currency = WorldManagers.Of<CurrencyManager>(World);
-            WorldManagers.Of<AudioManager>(World).PlaySound(currency.coinGainSound, AudioManager.GameSoundVolume);
-            // NOTE: saved at once: a prize kept in memory only would be lost at the next load of
-            // the lists unless the loadout happened to save them first.
-            var powerups = WorldManagers.Of<PowerupController>(World);
-            if (powerups.AddPurchasedPowerupId(value)) powerups.SavePurchasedPowerups();
-        });
+        ShowRewardPanel(credit(_finalSector.RewardValue));
     }
 
     private void ShowPrize(CustomFortuneWheelSector sector)
