@@ -368,6 +368,7 @@ public sealed class FortuneWheelTests
         Open(game);
         SpinToPanel(game);
         Assert.Equal("Bomb", Wheel(game).rewardText!.Content);
+        Assert.Equal("powerup-activation-1004", Wheel(game).rewardImage!.Sprite);
 
         Wheel(game).HideRewardAcceptPowerup();
         var powerups = PowerupController.Instance;

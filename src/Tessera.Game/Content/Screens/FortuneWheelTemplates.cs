@@ -51,8 +51,11 @@ public static class FortuneWheelTemplates
     private static readonly Color DiscBase = Color.FromHex(0x141A33);
     private static readonly Color PrizeOutline = new(0.04f, 0.05f, 0.12f, 0.6f);
 
-    /// <summary>The sprite of a powerup's icon, on the disc and on the reward panel.</summary>
+    /// <summary>The sprite of a powerup's icon, on the disc.</summary>
     public static string PowerupSprite(int id) => "powerup-" + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The powerup's large picture, for the reward panel.</summary>
+    public static string PowerupPicture(int id) => "powerup-activation-" + id.ToString(CultureInfo.InvariantCulture);
 
     public static Node FortuneWheel(World world)
     {
@@ -185,7 +188,7 @@ public static class FortuneWheelTemplates
         var sector = new CustomFortuneWheelSector { RewardValue = prize.Value, Probability = prize.Weight };
         if (prize.IsPowerup)
         {
-            sector.RewardSprite = PowerupSprite(prize.Value);
+            sector.RewardSprite = PowerupPicture(prize.Value);
             sector.RewardText = PowerupPopup.LOCALE_POWERUP_NAME_PREFIX + prize.Value.ToString(CultureInfo.InvariantCulture);
             sector.RewardCallback = wheel.RewardPowerup;
         }
