@@ -106,6 +106,9 @@ public static class GameApp
         var powerupSelect = Add(EconomyTemplates.PowerupSelect);
         var selectMode = Add(ModeTemplates.SelectMode);
         var rescue = Add(MenuTemplates.Rescue);
+        // Made before the stack shows the main screen, which subscribes to it on first show.
+        var wheel = Add(FortuneWheelTemplates.FortuneWheel);
+        main.GetComponent<MainScreen>()!.fortuneWheelManager = wheel.GetComponent<CustomFortuneWheelManager>();
 
         var stack = new Node(world, "StackManager");
         var sm = stack.AddComponent<StackManager>();

@@ -36,6 +36,7 @@ public static partial class ArtCatalog
         // The big pictures go first, so they start first.
         var jobs = new List<PlayJob>(PowerupJobs());
         jobs.AddRange(GradeJobs());
+        jobs.AddRange(WheelJobs());
         jobs.AddRange(
         [
             new("badge-combo", () => ComboBadge(mega: false)),

@@ -19,7 +19,8 @@ public sealed class HeadlessGame
     /// <summary>One frame of the host's 60 FPS loop.</summary>
     public const float Frame = 1f / 60f;
 
-    public HeadlessGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null, int seed = 1)
+    public HeadlessGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null, int seed = 1,
+        IRandomSource? random = null, IDateClock? clock = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
         Device = new FakeDevice { SystemLanguageName = systemLanguage };
@@ -30,7 +31,8 @@ public sealed class HeadlessGame
             Audio = Audio,
             Device = Device,
             Analytics = Analytics,
-            Random = new SeededRandom(seed),
+            Random = random ?? new SeededRandom(seed),
+            Clock = clock ?? new WorldOptions().Clock,
         });
         GameApp.Build(World, options);
         World.Step(Frame);

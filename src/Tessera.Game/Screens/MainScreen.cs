@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
@@ -7,7 +8,7 @@ using Tessera.Game.Presentation;
 namespace Tessera.Game.Screens;
 
 /// <summary>The main screen: play, and the buttons of its option panel.</summary>
-public sealed class MainScreen : Component
+public sealed partial class MainScreen : Component
 {
     public const string PrefsFirstPlay = "isFirstPlay";
 
@@ -22,6 +23,8 @@ public sealed class MainScreen : Component
     public bool IsFirstPlay() => World.Preferences.GetInt(PrefsFirstPlay, 0) == 0;
 
     public void MarkFirstPlay() => World.Preferences.SetInt(PrefsFirstPlay, 1);
+
+    protected override void OnEnable() => OnShownForFortuneWheel();
 
     public void OnPlayButtonPressed()
     {
@@ -125,13 +128,24 @@ public sealed class OptionPanel : Component
         if (!string.IsNullOrWhiteSpace(url)) World.Device.OpenUrl(url);
     }
 
+    /// <summary>
+    /// Opens the fortune wheel, made from its template when none lives yet. NOTE: the wheel is a
+    /// one-instance manager, so a second one made beside a live wheel would only destroy itself;
+    /// the live one, whose countdown has been running, is opened instead.
+    /// </summary>
     public void OnFortuneButtonPressed()
     {
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         AudioManager.Instance.PlayButtonClickSound();
-        if (FortuneWheelTemplate == null) return;
-        var wheel = FortuneWheelTemplate(World);
-        wheel.SetParent(GameController.Instance.UICanvas ?? World.Root);
+        var wheel = WorldManagers.OrNull<CustomFortuneWheelManager>(World);
+        if (wheel == null)
+        {
+            if (FortuneWheelTemplate == null) return;
+            var node = FortuneWheelTemplate(World);
+            node.SetParent(GameController.Instance.UICanvas ?? World.Root);
+            wheel = node.GetComponent<CustomFortuneWheelManager>();
+        }
+        wheel?.ShowFortuneWheel();
     }
 
     public void OnMessagesButtonPressed()

@@ -116,6 +116,7 @@ public sealed class StackManager : Singleton<StackManager>
             case "Settings": settingsScreen?.Deactivate(); break;
             case "SelectLanguage": selectLanguageScreen?.Deactivate(); break;
             case "PurchaseFail": purchaseFailScreen?.Deactivate(); break;
+            case Economy.CustomFortuneWheelManager.ScreenName: Economy.CustomFortuneWheelManager.InstanceOrNull?.OnBackButtonPressed(); break;
             case "PurchaseSuccess":
                 purchaseSuccessScreen?.Deactivate();
                 shopScreen?.Deactivate();

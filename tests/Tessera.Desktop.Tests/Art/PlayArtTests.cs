@@ -31,6 +31,9 @@ public sealed class PlayArtTests(BuiltCatalog built) : IClassFixture<BuiltCatalo
             { "explosion", 256, 256 },
             { "seed", 64, 64 },
             { "hand", 160, 160 },
+            { "wheel-sector", 314, 410 },
+            { "wheel-rim", 900, 900 },
+            { "wheel-pointer", 120, 150 },
         };
         foreach (var grade in "sabcd")
         {
@@ -48,7 +51,8 @@ public sealed class PlayArtTests(BuiltCatalog built) : IClassFixture<BuiltCatalo
 
     /// <summary>Sprites the renderer tints by a theme colour, which only works on greys.</summary>
     public static TheoryData<string> TintedSprites() =>
-        ["cell-highlight", "shape-selected", "empty-counter", "arrow-down", "banner", "timer-bar", "seed", "hand"];
+        ["cell-highlight", "shape-selected", "empty-counter", "arrow-down", "banner", "timer-bar", "seed", "hand", "wheel-sector",
+            "wheel-rim", "wheel-pointer"];
 
     [Theory]
     [MemberData(nameof(PlaySprites))]

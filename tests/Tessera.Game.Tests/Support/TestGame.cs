@@ -24,8 +24,9 @@ public sealed class TestGame
     /// (where the preferences do not say otherwise), so that a game starts with the normal supply;
     /// the tutorial's tests pass false.</param>
     public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null,
-        bool helpSeen = true) =>
-        _host = new HeadlessGame(helpSeen ? HeadlessGame.WithHelpSeen(preferences) : preferences, systemLanguage, options);
+        bool helpSeen = true, IRandomSource? random = null, IDateClock? clock = null) =>
+        _host = new HeadlessGame(helpSeen ? HeadlessGame.WithHelpSeen(preferences) : preferences, systemLanguage, options,
+            random: random, clock: clock);
 
     public World World => _host.World;
     public MemoryPreferences Preferences => _host.Preferences;

@@ -30,16 +30,22 @@ public static class MenuTemplates
         Ui.Button(screen, "btn-modes", new Vector2(0, -395), new Vector2(640, 140), "accent-2", "txt-modes",
             options.OnSelectModeButtonPressed, icon: "icon-modes", fontSize: 60f);
 
-        var row = Ui.Node(screen, "OptionPanel", new Vector2(0, -610), new Vector2(900, 200));
-        Ui.IconButton(row, "btn-settings", new Vector2(-240, 0), 150, "accent-2", "icon-settings", options.OnSettingsButtonPressed);
-        Ui.IconButton(row, "btn-language", new Vector2(0, 0), 150, "accent-2", "icon-language", options.OnSelectLanguageButtonPressed);
-        Ui.IconButton(row, "btn-shop", new Vector2(240, 0), 150, "accent-2", "icon-shop", options.OnShopButtonPressed);
-        Ui.Label(row, "lbl-settings", "txt-settings", new Vector2(-240, -120), new Vector2(230, 60), 36f, "text-secondary");
-        Ui.Label(row, "lbl-language", "txt-language", new Vector2(0, -120), new Vector2(230, 60), 36f, "text-secondary");
-        Ui.Label(row, "lbl-shop", "txt-shop", new Vector2(240, -120), new Vector2(230, 60), 36f, "text-secondary");
+        var row = Ui.Node(screen, "OptionPanel", new Vector2(0, -610), new Vector2(920, 200));
+        Ui.IconButton(row, "btn-settings", new Vector2(-345, 0), 150, "accent-2", "icon-settings", options.OnSettingsButtonPressed);
+        Ui.IconButton(row, "btn-language", new Vector2(-115, 0), 150, "accent-2", "icon-language", options.OnSelectLanguageButtonPressed);
+        Ui.IconButton(row, "btn-shop", new Vector2(115, 0), 150, "accent-2", "icon-shop", options.OnShopButtonPressed);
+        Ui.IconButton(row, "btn-fortune", new Vector2(345, 0), 150, "accent-2", "icon-wheel", options.OnFortuneButtonPressed);
+        Ui.Label(row, "lbl-settings", "txt-settings", new Vector2(-345, -120), new Vector2(220, 60), 36f, "text-secondary");
+        Ui.Label(row, "lbl-language", "txt-language", new Vector2(-115, -120), new Vector2(220, 60), 36f, "text-secondary");
+        Ui.Label(row, "lbl-shop", "txt-shop", new Vector2(115, -120), new Vector2(220, 60), 36f, "text-secondary");
+        Ui.Label(row, "lbl-fortune", "txt-wheel", new Vector2(345, -120), new Vector2(220, 60), 36f, "text-secondary");
+        options.FortuneWheelTemplate = FortuneWheelTemplates.FortuneWheel;
 
-        // Places kept ready for the fortune wheel and the rewarded video; hidden until they work.
-        var wheel = Ui.IconButton(screen, "btn-fortune-wheel", new Vector2(-420, 820), 130, "accent", "icon-wheel", () => { });
+        // Shown while a free turn of the fortune wheel waits. The place for the rewarded video is
+        // kept ready, hidden until it works.
+        var wheel = Ui.IconButton(screen, "btn-fortune-wheel", new Vector2(-400, 810), 130, "accent", "icon-wheel", main.OnFortuneWheelButtonPressed);
+        Ui.Label(wheel.Node, "Label", "txt-free-spin", new Vector2(0, -98), new Vector2(240, 56), 34f, "text-primary", bold: true);
+        wheel.Node.AddComponent<PopOnShow>();
         wheel.Node.SetActive(false);
         main.showFortuneWheelButton = wheel.Node;
         var video = Ui.IconButton(screen, "btn-rewarded-video", new Vector2(420, 820), 130, "accent", "icon-video", () => { });
