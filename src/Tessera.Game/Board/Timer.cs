@@ -30,7 +30,7 @@ public sealed class Timer : Component
     public Text? txtTimeRemaining;
 
     /// <summary>The game length, read when the countdown starts; the remote settings supply it.</summary>
-    public Func<int> GameLengthInSeconds { get; set; } = () => DefaultGameLengthInSeconds;
+    public Func<int>? GameLengthInSeconds { get; set; }
 
     private bool _running;
     private bool _timeOver;
@@ -43,7 +43,9 @@ public sealed class Timer : Component
 
     protected override void Start()
     {
-        timeRemaining = GameLengthInSeconds();
+        timeRemaining = GameLengthInSeconds?.Invoke()
+            ?? Presentation.WorldManagers.OrNull<Ads.RemoteConfigController>(World)?.GameLengthInSeconds
+            ?? DefaultGameLengthInSeconds;
         maxTimeCounter = (int)timeRemaining;
         SetTimeSlider((int)timeRemaining);
         ResumeTimer();

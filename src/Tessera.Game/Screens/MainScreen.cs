@@ -6,7 +6,7 @@ using Tessera.Game.Presentation;
 namespace Tessera.Game.Screens;
 
 /// <summary>The main screen: play, and the buttons of its option panel.</summary>
-public sealed class MainScreen : Component
+public sealed partial class MainScreen : Component
 {
     public const string PrefsFirstPlay = "isFirstPlay";
 
@@ -16,6 +16,12 @@ public sealed class MainScreen : Component
 
     /// <summary>Hides the banner advert before the loadout opens; connected by the advert controller.</summary>
     public Action? HideBanner { get; set; }
+
+    protected override void OnEnable() => RefreshAdvertsOnShow();
+
+    protected override void Update() => CheckDeveloperGesture();
+
+    protected override void OnDestroy() => UnsubscribeFromAdverts();
 
     /// <summary>True until the play button has been pressed once on this installation.</summary>
     public bool IsFirstPlay() => World.Preferences.GetInt(PrefsFirstPlay, 0) == 0;
@@ -55,13 +61,9 @@ public sealed class MainScreen : Component
         loadout.Activate();
     }
 
-    /// <summary>Shows or hides the rewarded-video button through the screen stack.</summary>
-    public void CheckIfRewardedVideoIsAvailable(bool show)
-    {
-        if (showRewardedVideoButton == null) return;
-        if (show) showRewardedVideoButton.Activate();
-        else showRewardedVideoButton.Deactivate();
-    }
+    /// <summary>Shows or hides the rewarded-video button. NOTE: plain activation: a button on the
+    /// screen stack would sit on top of the main screen and leave the back key nothing to do.</summary>
+    public void CheckIfRewardedVideoIsAvailable(bool show) => showRewardedVideoButton?.SetActive(show);
 
     /// <summary>Starts a game in a mode and leaves the main screen, as every play control does.</summary>
     public static void StartGame(GameMode mode)
