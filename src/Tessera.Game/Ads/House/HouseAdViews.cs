@@ -29,16 +29,14 @@ internal static class HouseAdViews
         var y = (position == AdPosition.Top ? 1 : -1) * ((World.CanvasHeight - BannerHeight) / 2f);
         var strip = Ui.Image(layer, "HouseBanner", "pixel", new Vector2(0, y), new Vector2(World.CanvasWidth, BannerHeight), color: Ink,
             raycast: true).Node;
-        Ui.Image(strip, "Rays", HouseAdArt.Rays, new Vector2(-380, 0), new Vector2(520, 520), color: Color.White.WithAlpha(0.07f));
         Ui.Image(strip, "Edge", "pixel", new Vector2(0, (BannerHeight / 2f) - 2), new Vector2(World.CanvasWidth, 4), color: creative.Accent);
         AdPill(strip, new Vector2(-478, 0), 0.8f);
         var disc = Ui.Image(strip, "IconDisc", "circle", new Vector2(-370, 0), new Vector2(92, 92), color: creative.Accent).Node;
         Ui.Image(disc, "Icon", creative.Icon, Vector2.Zero, new Vector2(62, 62), color: Color.White);
-        Text(strip, "Name", creative.NameTag, new Vector2(-310 + 200, 24), new Vector2(400, 56), 44f, Color.White, bold: true, TextAlign.Left);
-        Text(strip, "Headline", creative.HeadlineTag, new Vector2(-310 + 200, -26), new Vector2(400, 44), 30f, Gold, bold: false, TextAlign.Left);
-        var logo = Ui.Image(strip, "Logo", "logo-tiles", new Vector2(330, 0), new Vector2(84, 84), color: Color.White);
-        Text(strip, "Brand", "txt-app-title", new Vector2(440, 2), new Vector2(150, 60), 40f, Gold, bold: true, TextAlign.Left);
-        _ = logo;
+        Text(strip, "Name", creative.NameTag, new Vector2(-110, 24), new Vector2(400, 56), 44f, Color.White, bold: true, TextAlign.Left);
+        Text(strip, "Headline", creative.HeadlineTag, new Vector2(-110, -26), new Vector2(400, 44), 30f, Gold, bold: false, TextAlign.Left);
+        Ui.Image(strip, "Logo", "logo-tiles", new Vector2(270, 0), new Vector2(84, 84), color: Color.White);
+        Text(strip, "Brand", "txt-app-title", new Vector2(425, 2), new Vector2(190, 60), 40f, Gold, bold: true, TextAlign.Left);
         return strip;
     }
 
@@ -88,8 +86,8 @@ internal static class HouseAdViews
         var layer = network.Layer();
         var screen = Ui.Image(layer, "HouseTestSuite", "pixel", Vector2.Zero, Ui.Canvas, color: Color.Black.WithAlpha(0.7f), raycast: true).Node;
         var ad = screen.AddComponent<HouseFullScreenAd>();
-        var window = Ui.Image(screen, "Window", "panel", Vector2.Zero, new Vector2(940, 1100), color: Ink, type: ImageType.Sliced, raycast: true).Node;
-        Text(window, "Title", null, new Vector2(0, 440), new Vector2(700, 100), 64f, Gold, bold: true, TextAlign.Center).Content = "Advert test screen";
+        var window = Ui.Image(screen, "Window", "panel", Vector2.Zero, new Vector2(940, 900), color: Ink, type: ImageType.Sliced, raycast: true).Node;
+        Text(window, "Title", null, new Vector2(0, 340), new Vector2(640, 100), 64f, Gold, bold: true, TextAlign.Center).Content = "Advert test screen";
         var lines = new List<string>
         {
             "Network: house adverts (built in)",
@@ -100,11 +98,11 @@ internal static class HouseAdViews
             "Test devices:",
         };
         lines.AddRange(request.TestDevices.Select(d => "  " + d));
-        var body = Text(window, "Lines", null, new Vector2(0, -40), new Vector2(840, 820), 38f, Lavender, bold: false, TextAlign.Left);
+        var body = Text(window, "Lines", null, new Vector2(0, -60), new Vector2(840, 620), 38f, Lavender, bold: false, TextAlign.Left);
         body.VAlign = TextVAlign.Top;
         body.AutoSize = true;
         body.Content = string.Join("\n", lines);
-        ad.CloseButton = Ui.IconButton(window, "btn-close", new Vector2(380, 460), 104, "danger", "icon-close", ad.Close).Node;
+        ad.CloseButton = Ui.IconButton(window, "btn-close", new Vector2(380, 350), 104, "danger", "icon-close", ad.Close).Node;
         return screen;
     }
 
@@ -130,8 +128,8 @@ internal static class HouseAdViews
             TextAlign.Center);
 
         var brand = Ui.Node(card, "Brand", new Vector2(0, -440), new Vector2(600, 120));
-        Ui.Image(brand, "Logo", "logo-tiles", new Vector2(-150, 0), new Vector2(110, 110), color: Color.White);
-        Text(brand, "Title", "txt-app-title", new Vector2(60, 2), new Vector2(320, 90), 72f, Gold, bold: true, TextAlign.Left);
+        Ui.Image(brand, "Logo", "logo-tiles", new Vector2(-170, 0), new Vector2(110, 110), color: Color.White);
+        Text(brand, "Title", "txt-app-title", new Vector2(70, 2), new Vector2(320, 90), 72f, Gold, bold: true, TextAlign.Left);
 
         ad.CloseButton = Ui.IconButton(card, "btn-close", CloseSpot, 104, "danger", "icon-close", ad.Close).Node;
         return (card, ad);

@@ -9,21 +9,23 @@ namespace Tessera.Game.Content.Screens;
 /// <summary>The developer menu: a tool for the people making the game, so its labels stay in English.</summary>
 public static class DeveloperTemplates
 {
+    private const float WindowHeight = 1160f;
+
     public static Node DeveloperMenu(World world)
     {
-        var (screen, window) = Ui.Dialog(world, Ads.DeveloperMenu.ScreenName, new Vector2(900, 1240), null);
+        var (screen, window) = Ui.Dialog(world, Ads.DeveloperMenu.ScreenName, new Vector2(900, WindowHeight), null);
         var menu = screen.AddComponent<DeveloperMenu>();
         Ui.CloseButton(window, menu.OnCloseButtonPressed);
-        Ui.Label(window, "Title", null, new Vector2(0, 520), new Vector2(560, 110), 72f, "title", bold: true, text: "Developer");
+        Ui.Label(window, "Title", null, new Vector2(0, (WindowHeight / 2f) - 110), new Vector2(560, 110), 72f, "title", bold: true, text: "Developer");
 
-        var doubles = Row(window, "btn-double-powerups", 330, "Double powerups", menu.ToggleDoublePowerupSpawn);
+        var doubles = Row(window, "btn-double-powerups", 290, "Double powerups", menu.ToggleDoublePowerupSpawn);
         menu.doublePowerupSpawn = Indicator(doubles);
-        Row(window, "btn-add-coins", 160, "Add " + Ads.DeveloperMenu.AddedCoins + " coins", menu.AddCoins, icon: "coin");
-        Row(window, "btn-mediation-test", -10, "Advert test screen", menu.ShowMediationTestSuite, icon: "icon-video");
-        var ads = Row(window, "btn-toggle-ads", -180, Ads.DeveloperMenu.DisableAdsText, menu.ToggleAds);
+        Row(window, "btn-add-coins", 120, "Add " + Ads.DeveloperMenu.AddedCoins + " coins", menu.AddCoins, icon: "coin");
+        Row(window, "btn-mediation-test", -50, "Advert test screen", menu.ShowMediationTestSuite, icon: "icon-video");
+        var ads = Row(window, "btn-toggle-ads", -220, Ads.DeveloperMenu.DisableAdsText, menu.ToggleAds);
         menu.ToggleAdsImage = Indicator(ads);
         menu.ToggleAdsText = ads.Node.Find("Label")!.GetComponent<Text>();
-        var wheel = Row(window, "btn-reset-wheel", -350, "Reset wheel countdown", menu.ResetFortuneWheelCountdown, icon: "icon-wheel");
+        var wheel = Row(window, "btn-reset-wheel", -390, "Reset wheel countdown", menu.ResetFortuneWheelCountdown, icon: "icon-wheel");
         wheel.Node.AddComponent<CanvasGroup>();
         menu.resetFortuneWheelButton = wheel;
         return screen;
