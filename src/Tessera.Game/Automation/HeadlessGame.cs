@@ -19,7 +19,8 @@ public sealed class HeadlessGame
     /// <summary>One frame of the host's 60 FPS loop.</summary>
     public const float Frame = 1f / 60f;
 
-    public HeadlessGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null, int seed = 1)
+    public HeadlessGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null, int seed = 1,
+        Func<World, IAdvertNetwork>? adNetwork = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
         Device = new FakeDevice { SystemLanguageName = systemLanguage };
@@ -31,6 +32,7 @@ public sealed class HeadlessGame
             Device = Device,
             Analytics = Analytics,
             Random = new SeededRandom(seed),
+            AdNetwork = adNetwork ?? (_ => new ScriptedAdNetwork()),
         });
         GameApp.Build(World, options);
         World.Step(Frame);

@@ -10,34 +10,26 @@ using Tessera.Game.Ads.House;
 using Tessera.Game.Economy;
 using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Ads;
 
 public sealed class HouseAdNetworkTests
 {
-    private const float Frame = Support.TestGame.Frame;
-
     private sealed class House
     {
         public House(HouseAdSettings? settings = null)
         {
             var prefs = new MemoryPreferences();
             prefs.SetInt(MainScreen.PrefsFirstPlay, 1);
-            World = new World(new WorldOptions
-            {
-                Preferences = prefs,
-                LogSink = Log,
-                AdNetwork = w => new HouseAdNetwork(w, settings),
-                RemoteConfig = Remote,
-            });
-            GameApp.Build(World);
-            World.Step(Frame);
+            Game = new TestGame(prefs, adNetwork: w => new HouseAdNetwork(w, settings));
             Network = (HouseAdNetwork)World.AdNetwork;
         }
 
-        public World World { get; }
-        public CapturingLog Log { get; } = new();
-        public ScriptedRemoteConfig Remote { get; } = new();
+        public TestGame Game { get; }
+        public World World => Game.World;
+        public CapturingLog Log => Game.Log;
+        public ScriptedRemoteConfig Remote => (ScriptedRemoteConfig)World.RemoteConfig;
         public HouseAdNetwork Network { get; }
 
         public Node? Layer => World.Root.Find(HouseAdNetwork.LayerName);
@@ -52,20 +44,9 @@ public sealed class HouseAdNetworkTests
             Assert.True(done);
         }
 
-        public void Tap(Node node)
-        {
-            var p = new Vector2(node.Position.X, node.Position.Y);
-            World.Input.PointerDown(p);
-            World.Step(Frame);
-            World.Input.PointerUp(p);
-            World.Step(Frame);
-        }
+        public void Tap(Node node) => Game.TapAt(node.Position);
 
-        public void Back()
-        {
-            World.Input.PressKey(Key.Back);
-            World.Step(Frame);
-        }
+        public void Back() => Game.PressBack();
     }
 
     [Fact]
@@ -114,7 +95,7 @@ public sealed class HouseAdNetworkTests
         h.World.Advance(1f);
 
         ad.Show();
-        h.World.Step(Frame);
+        h.World.Step(TestGame.Frame);
         var card = h.Shown("HouseInterstitial")!;
         Assert.Equal(Ui.Canvas, card.Size);
         Assert.Equal(HouseAdNetwork.LayerSortOrder, h.Layer!.GetComponent<Canvas>()!.SortOrder);

@@ -20,8 +20,9 @@ public sealed class TestGame
 
     private readonly HeadlessGame _host;
 
-    public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null) =>
-        _host = new HeadlessGame(preferences, systemLanguage, options);
+    public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null,
+        Func<World, IAdvertNetwork>? adNetwork = null) =>
+        _host = new HeadlessGame(preferences, systemLanguage, options, adNetwork: adNetwork);
 
     public World World => _host.World;
     public MemoryPreferences Preferences => _host.Preferences;
