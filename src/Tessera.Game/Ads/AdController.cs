@@ -280,11 +280,13 @@ public sealed class AdController : Singleton<AdController>
 
     // ---- rewarded video ------------------------------------------------------------------------
 
+    /// <summary>Loads a video into the network's shared object; before start-up has taken that object, nothing.</summary>
     public void RequestRewardVideoAd()
     {
+        if (_rewardBasedVideo == null) return;
         var unitId = RewardVideoAdUnitId();
         World.Log.Info("Loading reward video ad: " + unitId);
-        _rewardBasedVideo?.LoadAd(NewAdRequest(), unitId);
+        _rewardBasedVideo.LoadAd(NewAdRequest(), unitId);
     }
 
     /// <summary>A rewarded video may be offered now.</summary>

@@ -51,9 +51,11 @@ public sealed class AdControllerTests
         Assert.False(w.Ads.ShowInterstitial());
         w.Ads.RequestInterstitial();
         w.Ads.ShowBanner();
+        w.Ads.RequestRewardVideoAd();
         Assert.Empty(w.Network.Interstitials);
         Assert.Empty(w.Network.Banners);
         Assert.Contains("Ads have not been initialized yet", w.Log);
+        Assert.DoesNotContain(w.Log, l => l.StartsWith("Loading reward video ad", StringComparison.Ordinal));
     }
 
     public static TheoryData<bool, int, double?, int, int, bool, string?> Gates => new()

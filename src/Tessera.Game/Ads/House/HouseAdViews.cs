@@ -184,12 +184,14 @@ internal sealed class HouseFullScreenAd : Component
 
     public bool CanClose => CloseButton is { ActiveSelf: true };
 
-    protected override void Start()
+    // The keys are taken as soon as the advert exists, so a key of the very frame it opens in is its own.
+    protected override void Awake()
     {
         _shownAt = World.Time.RealTime;
         World.Input.CaptureKeys(this);
-        Show(0);
     }
+
+    protected override void Start() => Show(World.Time.RealTime - _shownAt);
 
     protected override void Update()
     {
