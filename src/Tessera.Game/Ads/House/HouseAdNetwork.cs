@@ -44,6 +44,7 @@ public sealed class HouseAdNetwork : IAdvertNetwork
     private readonly World _world;
     private HouseRewardedVideo? _video;
     private Node? _layer;
+    private IRandomSource? _random;
 
     public HouseAdNetwork(World world, HouseAdSettings? settings = null)
     {
@@ -86,8 +87,11 @@ public sealed class HouseAdNetwork : IAdvertNetwork
     /// <summary>A creative picked at random: one of the modes or one of the powerups.</summary>
     internal HouseCreative PickCreative()
     {
+        // A generator of its own, made at the first advert: adverts never shift the game's own
+        // random choices, and a run without adverts draws nothing at all for them.
+        _random ??= _world.Random.Fork();
         var all = Creatives;
-        return all[_world.Random.Range(0, all.Count)];
+        return all[_random.Range(0, all.Count)];
     }
 
     public static IReadOnlyList<HouseCreative> Creatives { get; } = BuildCreatives();

@@ -30,8 +30,8 @@ internal static class HouseAdViews
         var strip = Ui.Image(layer, "HouseBanner", "pixel", new Vector2(0, y), new Vector2(World.CanvasWidth, BannerHeight), color: Ink,
             raycast: true).Node;
         Ui.Image(strip, "Edge", "pixel", new Vector2(0, (BannerHeight / 2f) - 2), new Vector2(World.CanvasWidth, 4), color: creative.Accent);
-        AdPill(strip, new Vector2(-478, 0), 0.8f);
-        var disc = Ui.Image(strip, "IconDisc", "circle", new Vector2(-370, 0), new Vector2(92, 92), color: creative.Accent).Node;
+        AdPill(strip, new Vector2(-468, 0), 0.75f);
+        var disc = Ui.Image(strip, "IconDisc", "circle", new Vector2(-350, 0), new Vector2(92, 92), color: creative.Accent).Node;
         Ui.Image(disc, "Icon", creative.Icon, Vector2.Zero, new Vector2(62, 62), color: Color.White);
         Text(strip, "Name", creative.NameTag, new Vector2(-110, 24), new Vector2(400, 56), 44f, Color.White, bold: true, TextAlign.Left);
         Text(strip, "Headline", creative.HeadlineTag, new Vector2(-110, -26), new Vector2(400, 44), 30f, Gold, bold: false, TextAlign.Left);
@@ -116,7 +116,7 @@ internal static class HouseAdViews
         Ui.Image(card, "Glow", "glow", new Vector2(0, 260), new Vector2(1500, 1500), color: InkLight);
         ad.Rays = Ui.Image(card, "Rays", HouseAdArt.Rays, new Vector2(0, 260), new Vector2(1900, 1900), color: Color.White.WithAlpha(0.06f)).Node;
 
-        AdPill(card, new Vector2(-440, 850), 1f);
+        AdPill(card, new Vector2(-425, 850), 1f);
         var disc = Ui.Image(card, "IconDisc", "circle", new Vector2(0, 300), new Vector2(420, 420), color: creative.Accent).Node;
         Ui.Image(disc, "Ring", "ring", Vector2.Zero, new Vector2(470, 470), color: Color.White.WithAlpha(0.35f));
         Ui.Image(disc, "Icon", creative.Icon, Vector2.Zero, new Vector2(280, 280), color: Color.White);
@@ -138,8 +138,9 @@ internal static class HouseAdViews
     /// <summary>The small "Ad" mark every advert carries.</summary>
     private static void AdPill(Node parent, Vector2 at, float scale)
     {
-        var pill = Ui.Image(parent, "AdPill", "button-flat", at, new Vector2(110, 64) * scale, color: Gold, type: ImageType.Sliced).Node;
-        Text(pill, "Label", HouseAdTexts.AdLabel, new Vector2(0, 2), new Vector2(96, 52) * scale, 38f * scale, Ink, bold: true, TextAlign.Center);
+        // Wide enough for the longest word for "advert" among the languages.
+        var pill = Ui.Image(parent, "AdPill", "button-flat", at, new Vector2(170, 64) * scale, color: Gold, type: ImageType.Sliced).Node;
+        Text(pill, "Label", HouseAdTexts.AdLabel, new Vector2(0, 2), new Vector2(150, 52) * scale, 36f * scale, Ink, bold: true, TextAlign.Center);
     }
 
     /// <summary>A label in a fixed colour (the adverts keep theirs in both themes).</summary>
