@@ -18,7 +18,6 @@ public sealed class AdController : Singleton<AdController>
     public const float InitializedCheckSeconds = 0.3f;
     public const float RewardCreditDelaySeconds = 0.8f;
     private const string CreditInvoke = "CreditReward";
-    private const string InitializedCheckInvoke = "CheckInitialized";
 
     private DateTime _lastAdShownAt;
     private volatile bool _adsInitialized;
@@ -29,6 +28,8 @@ public sealed class AdController : Singleton<AdController>
     private IRewardedVideoAd? _rewardBasedVideo;
     private double _recentRewardAmount;
     private RemoteConfigController? _settings;
+    private bool _checking;
+    private double _nextCheckAt;
 
     /// <summary>The network has finished starting (set by its completion, which may come from elsewhere).</summary>
     public bool adsInitialized => _adsInitialized;
@@ -64,7 +65,8 @@ public sealed class AdController : Singleton<AdController>
     protected override void Start()
     {
         World.Log.Info("AdController starting... Device ID=" + World.Device.DeviceId + " Device Name=" + World.Device.DeviceName);
-        Invoke(InitializedCheckInvoke, CheckInitialized, InitializedCheckSeconds);
+        _checking = true;
+        _nextCheckAt = World.Time.Time + InitializedCheckSeconds;
     }
 
     protected override void OnDestroy()
@@ -89,15 +91,14 @@ public sealed class AdController : Singleton<AdController>
     }
 
     /// <summary>The network's completion only sets a flag; the rest of the game hears of it here, on the
-    /// main thread. NOTE: a repeated delayed call, not a timed step, so a run without adverts has
-    /// no step left waiting for ever.</summary>
-    private void CheckInitialized()
+    /// main thread, at a check every 0.3 seconds. PERF: counted in the frame rather than as a delayed
+    /// call made again at every check, which would allocate for the whole of a run without adverts.</summary>
+    protected override void Update()
     {
-        if (!_adsInitialized)
-        {
-            Invoke(InitializedCheckInvoke, CheckInitialized, InitializedCheckSeconds);
-            return;
-        }
+        if (!_checking || World.Time.Time < _nextCheckAt) return;
+        _nextCheckAt = World.Time.Time + InitializedCheckSeconds;
+        if (!_adsInitialized) return;
+        _checking = false;
         World.Log.Info("Ads were initialized. Signalling listeners.");
         _rewardBasedVideo = World.AdNetwork.RewardedVideo;
         if (_rewardBasedVideo != null)
