@@ -1,6 +1,7 @@
 using System.Reflection;
 using Tessera.Engine;
 using Tessera.Engine.Resources;
+using Tessera.Game.Ads;
 using Tessera.Game.Board;
 using Tessera.Game.Content.Screens;
 using Tessera.Game.Economy;
@@ -16,6 +17,9 @@ public sealed record GameOptions
 {
     /// <summary>Language codes whose glyphs no system font has; their buttons are not offered.</summary>
     public IReadOnlyCollection<string> UnavailableLanguages { get; init; } = [];
+
+    /// <summary>The store page the rate buttons open ("{0}" for the application's identifier); none by default.</summary>
+    public string StoreRatingAddress { get; init; } = "";
 }
 
 /// <summary>Builds the game's scene in a world: resources, the UI canvas, the screens and the managers.</summary>
@@ -79,7 +83,9 @@ public static class GameApp
         managers.AddComponent<BackgroundMusic>();
         managers.AddComponent<PowerupController>();
         managers.AddComponent<CurrencyManager>();
-        managers.AddComponent<GameInfo>();
+        var info = managers.AddComponent<GameInfo>();
+        managers.AddComponent<RemoteConfigController>();
+        managers.AddComponent<AdController>();
 
         var canvas = world.CreateNode(CanvasName);
         canvas.Size = Tessera.Game.Screens.Kit.Ui.Canvas;
@@ -109,6 +115,10 @@ public static class GameApp
         // Made before the stack shows the main screen, which subscribes to it on first show.
         var wheel = Add(FortuneWheelTemplates.FortuneWheel);
         main.GetComponent<MainScreen>()!.fortuneWheelManager = wheel.GetComponent<CustomFortuneWheelManager>();
+        var developer = Add(DeveloperTemplates.DeveloperMenu);
+        main.GetComponent<MainScreen>()!.DeveloperMenuObject = developer;
+        StoreRating.Apply(options.StoreRatingAddress, info, main, settings);
+        developer.GetComponent<DeveloperMenu>()!.ResetFortuneWheelTimer = () => wheel.GetComponent<CustomFortuneWheelManager>()!.MakeFreeTurnReady();
 
         var stack = new Node(world, "StackManager");
         var sm = stack.AddComponent<StackManager>();

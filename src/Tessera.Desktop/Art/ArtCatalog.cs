@@ -67,6 +67,7 @@ public static partial class ArtCatalog
         var blocks = sprites.GetRange(firstBlock, BlockColors.Count);
         AddIcons(sprites);
         AddDecorations(sprites, blocks);
+        AddAdverts(sprites);
         Settle();
         AddFlags(sprites);
         Settle();

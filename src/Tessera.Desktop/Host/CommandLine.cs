@@ -17,6 +17,9 @@ public sealed record LaunchOptions
     public IReadOnlyList<int> DemoPowerups { get; init; } = [];
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Where the remote settings come from; none given means the environment decides.</summary>
+    public RemoteSettingsAddress? RemoteSettings { get; init; }
 }
 
 public sealed class CommandLineException(string message) : Exception(message);
@@ -34,6 +37,9 @@ public static class CommandLine
           --demo              the game plays itself, from the main screen into a game
           --mode NAME         the mode the demo plays: classic, timed, blast, advance or challenge
           --powerups A,B      up to three powerups the demo equips, by name (flood, bomb, ...) or id (1000-1011)
+          --remote-settings ADDRESS
+                              fetch the settings at start from an http or https address, or read them
+                              from a file (otherwise from TESSERA_REMOTE_SETTINGS, if set)
           --help              show this text
 
         Keys: Esc goes back, F11 switches fullscreen.
@@ -95,6 +101,9 @@ public static class CommandLine
                     o = o with { DemoPowerups = PowerupList(Value()) };
                     demoChoices = true;
                     break;
+                case "--remote-settings":
+                    o = o with { RemoteSettings = RemoteSettings(Value()) };
+                    break;
                 default:
                     throw new CommandLineException($"Unknown option \"{args[i]}\". Try --help.");
             }
@@ -138,6 +147,10 @@ public static class CommandLine
             throw new CommandLineException($"At most {Tessera.Game.Powerups.PowerupController.MaxEquipped} powerups can be equipped at once.");
         return ids;
     }
+
+    private static RemoteSettingsAddress RemoteSettings(string text) =>
+        RemoteSettingsAddress.Parse(text)
+        ?? throw new CommandLineException($"The remote settings must come from an http or https address or a file, not \"{text}\".");
 
     private static int PositiveInt(string option, string text)
     {

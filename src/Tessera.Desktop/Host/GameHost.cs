@@ -8,6 +8,7 @@ using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Game;
+using Tessera.Game.Ads.House;
 using Tessera.Game.Automation;
 
 namespace Tessera.Desktop.Host;
@@ -88,8 +89,13 @@ public sealed class GameHost
         using var audio = audioTask.Result;
         var device = new DesktopDevice(dataFolder);
         var seed = _options.Seed ?? Environment.TickCount;
+        var mainThread = new MainThreadQueue();
+        var remoteSettings = new RemoteSettingsService(_options.RemoteSettings ?? RemoteSettingsFromEnvironment(log), dataFolder, mainThread, log);
         var world = new World(new WorldOptions
         {
+            AdNetwork = w => new HouseAdNetwork(w),
+            RemoteConfig = remoteSettings,
+            MainThread = mainThread,
             Preferences = prefs,
             LogSink = log,
             Audio = audio,
@@ -102,7 +108,11 @@ public sealed class GameHost
         var renderer = new Renderer(art, fonts);
         var input = new InputBridge();
 
-        GameApp.Build(world, new GameOptions { UnavailableLanguages = unavailable });
+        GameApp.Build(world, new GameOptions
+        {
+            UnavailableLanguages = unavailable,
+            StoreRatingAddress = Environment.GetEnvironmentVariable(StoreRatingVariable) ?? "",
+        });
         if (_options.Demo) DemoDirector.Attach(world, new DemoSettings(_options.DemoMode, _options.DemoPowerups));
         Milestone("scene-ms");
 
@@ -189,6 +199,20 @@ public sealed class GameHost
         art.Unload();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The store page the rate buttons open, a setting of the deployment.</summary>
+    public const string StoreRatingVariable = "TESSERA_STORE_RATING";
+
+    private static RemoteSettingsAddress? RemoteSettingsFromEnvironment(ConsoleLogSink log)
+    {
+        var text = Environment.GetEnvironmentVariable(RemoteSettingsAddress.EnvironmentVariable);
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var address = RemoteSettingsAddress.Parse(text);
+        if (address == null)
+            log.Write(Tessera.Engine.Logging.LogLevel.Warning,
+                RemoteSettingsAddress.EnvironmentVariable + " is neither an http or https address nor a file; no remote settings are fetched.");
+        return address;
     }
 
     private static void SaveScreenshot(string path)

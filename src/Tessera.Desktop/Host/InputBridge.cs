@@ -38,17 +38,55 @@ public sealed class InputBridge
                 case KeyboardKey.F11:
                     FullscreenRequested = true;
                     break;
+                case KeyboardKey.D:
+                    input.PressKey(Key.D, Modifiers());
+                    break;
             }
         }
 
-        // A touch screen reports its fingers; the mouse is never a touch.
+        FeedTouches(input, view);
+    }
+
+    private static KeyModifiers Modifiers()
+    {
+        var held = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) held |= KeyModifiers.Control;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) held |= KeyModifiers.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) held |= KeyModifiers.Alt;
+        return held;
+    }
+
+    private readonly Dictionary<int, Vector2> _fingers = [];
+    private readonly List<Touch> _touches = [];
+
+    /// <summary>
+    /// A touch screen's fingers, each new, moving, or lifted since the last frame: a finger that
+    /// is gone is reported once as ended where it was last seen. One point alone is the mouse,
+    /// which is never a touch.
+    /// </summary>
+    private void FeedTouches(InputState input, CanvasView view)
+    {
         var count = Raylib.GetTouchPointCount();
+        if (count <= 1 && _fingers.Count == 0) return;
+        _touches.Clear();
+        var seen = new HashSet<int>();
         if (count > 1)
         {
-            var touches = new List<Touch>(count);
             for (var i = 0; i < count; i++)
-                touches.Add(new Touch(Raylib.GetTouchPointId(i), view.ToCanvas(Raylib.GetTouchPosition(i)), TouchPhase.Moved));
-            input.SetTouches(touches);
+            {
+                var id = Raylib.GetTouchPointId(i);
+                var at = view.ToCanvas(Raylib.GetTouchPosition(i));
+                seen.Add(id);
+                _touches.Add(new Touch(id, at, _fingers.ContainsKey(id) ? TouchPhase.Moved : TouchPhase.Began));
+                _fingers[id] = at;
+            }
         }
+        foreach (var (id, at) in _fingers.ToList())
+        {
+            if (seen.Contains(id)) continue;
+            _touches.Add(new Touch(id, at, TouchPhase.Ended));
+            _fingers.Remove(id);
+        }
+        input.SetTouches(_touches);
     }
 }

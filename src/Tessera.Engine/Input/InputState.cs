@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Tessera.Engine.Input;
 
-public enum Key { Back, Enter, Space, F1, F2, F3 }
+public enum Key { Back, Enter, Space, F1, F2, F3, D }
+
+/// <summary>The modifier keys held with a key press.</summary>
+[Flags]
+public enum KeyModifiers { None = 0, Control = 1, Shift = 2, Alt = 4 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
@@ -15,8 +19,9 @@ public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase P
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> _down = [];
-    private readonly HashSet<Key> _pending = [];
+    private readonly HashSet<(Key, KeyModifiers)> _down = [];
+    private readonly HashSet<(Key, KeyModifiers)> _pending = [];
+    private readonly List<object> _keyOwners = [];
     private readonly List<Touch> _touches = [];
     private readonly List<Touch> _pendingTouches = [];
     internal readonly Queue<PointerAction> PendingPointer = new();
@@ -25,9 +30,35 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
 
-    public void PressKey(Key key) => _pending.Add(key);
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None) => _pending.Add((key, modifiers));
 
-    public bool GetKeyDown(Key key) => _down.Contains(key);
+    /// <summary>The key went down this frame, with whatever modifiers; never while something has captured the keys.</summary>
+    public bool GetKeyDown(Key key) => _keyOwners.Count == 0 && AnyDown(key);
+
+    /// <summary>The key went down this frame with exactly these modifiers.</summary>
+    public bool GetKeyDown(Key key, KeyModifiers modifiers) => _keyOwners.Count == 0 && _down.Contains((key, modifiers));
+
+    /// <summary>
+    /// Something drawn over the whole game (a full-window advert) takes the keys for itself, so
+    /// that the back key closes it rather than the screen below. The last to capture holds them.
+    /// </summary>
+    public void CaptureKeys(object owner)
+    {
+        _keyOwners.Remove(owner);
+        _keyOwners.Add(owner);
+    }
+
+    public void ReleaseKeys(object owner) => _keyOwners.Remove(owner);
+
+    /// <summary>The key went down this frame and <paramref name="owner"/> holds the keys.</summary>
+    public bool GetKeyDownFor(object owner, Key key) => _keyOwners.Count > 0 && _keyOwners[^1] == owner && AnyDown(key);
+
+    private bool AnyDown(Key key)
+    {
+        foreach (var (k, _) in _down)
+            if (k == key) return true;
+        return false;
+    }
 
     public void PointerDown(Vector2 canvasPosition)
     {

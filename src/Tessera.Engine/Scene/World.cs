@@ -20,6 +20,14 @@ public sealed record WorldOptions
     public IAnalyticsService Analytics { get; init; } = new RecordingAnalytics();
     public IDateClock Clock { get; init; } = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
     public IRandomSource Random { get; init; } = new SeededRandom(1);
+
+    /// <summary>Makes the advert network of the world; a house network draws in the world itself.</summary>
+    public Func<World, IAdvertNetwork> AdNetwork { get; init; } = _ => new ScriptedAdNetwork();
+
+    public IRemoteConfigService RemoteConfig { get; init; } = new ScriptedRemoteConfig();
+
+    /// <summary>Where services running elsewhere hand their answers to the main thread.</summary>
+    public MainThreadQueue MainThread { get; init; } = new();
 }
 
 /// <summary>
@@ -61,10 +69,13 @@ public sealed class World
         Analytics = options.Analytics;
         Clock = options.Clock;
         Random = options.Random;
+        RemoteConfig = options.RemoteConfig;
+        MainThread = options.MainThread;
         Root = new Node(this, "Scene");
         Root.MarkAsRoot();
         Root.Size = new Vector2(CanvasWidth, CanvasHeight);
         t_current = this;
+        AdNetwork = options.AdNetwork(this);
     }
 
     public const float CanvasWidth = 1080f;
@@ -97,6 +108,9 @@ public sealed class World
     public IAnalyticsService Analytics { get; }
     public IDateClock Clock { get; }
     public IRandomSource Random { get; }
+    public IAdvertNetwork AdNetwork { get; }
+    public IRemoteConfigService RemoteConfig { get; }
+    public MainThreadQueue MainThread { get; }
 
     /// <summary>Cache of the one-instance managers, by class.</summary>
     public IDictionary<Type, Component> Singletons => _singletons;
@@ -125,7 +139,7 @@ public sealed class World
     }
 
     /// <summary>
-    /// One frame: input, then timed steps and tweens, then component updates, then the end of
+    /// One frame: work posted from other threads, input, then timed steps and tweens, then component updates, then the end of
     /// the frame. <paramref name="realDelta"/> is the real time since the last frame.
     /// </summary>
     public void Step(float realDelta)
@@ -138,6 +152,7 @@ public sealed class World
         Time.RealTime += realDelta;
         Time.Time += Time.DeltaTime;
 
+        MainThread.RunPending();
         Input.BeginFrame();
         EventSystem.Process(Input);
         Scheduler.Tick();

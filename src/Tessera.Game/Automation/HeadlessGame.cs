@@ -20,7 +20,7 @@ public sealed class HeadlessGame
     public const float Frame = 1f / 60f;
 
     public HeadlessGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null, int seed = 1,
-        IRandomSource? random = null, IDateClock? clock = null)
+        IRandomSource? random = null, IDateClock? clock = null, Func<World, IAdvertNetwork>? adNetwork = null)
     {
         Preferences = preferences ?? new MemoryPreferences();
         Device = new FakeDevice { SystemLanguageName = systemLanguage };
@@ -33,6 +33,7 @@ public sealed class HeadlessGame
             Analytics = Analytics,
             Random = random ?? new SeededRandom(seed),
             Clock = clock ?? new WorldOptions().Clock,
+            AdNetwork = adNetwork ?? (_ => new ScriptedAdNetwork()),
         });
         GameApp.Build(World, options);
         World.Step(Frame);

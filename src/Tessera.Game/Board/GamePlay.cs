@@ -4,6 +4,8 @@ using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Game.Ads;
+using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
@@ -91,6 +93,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     protected override void Start()
     {
+        // Loaded now, shown on the game-over screen: a game finished before means this is not the first.
+        if (GameController.GamesPlayed() > 0) WorldManagers.Of<AdController>(World).RequestInterstitial();
         World.Analytics.LogEvent("game_start", new Dictionary<string, object> { ["mode"] = GameController.gameMode.ToString() });
         var generator = GameBoardGenerator.Instance;
         generator.GenerateBoard();
@@ -102,6 +106,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        WorldManagers.OrNull<AdController>(World)?.HideBanner();
         World.Tweens.CompleteAll();
     }
 

@@ -30,7 +30,7 @@ public sealed class Timer : Component
     public Text? txtTimeRemaining;
 
     /// <summary>The game length, read when the countdown starts; the remote settings supply it.</summary>
-    public Func<int> GameLengthInSeconds { get; set; } = () => DefaultGameLengthInSeconds;
+    public Func<int>? GameLengthInSeconds { get; set; }
 
     private bool _running;
     private bool _timeOver;
@@ -45,7 +45,9 @@ public sealed class Timer : Component
 
     protected override void Start()
     {
-        maxTimeCounter = GameLengthInSeconds();
+        maxTimeCounter = GameLengthInSeconds?.Invoke()
+            ?? Presentation.WorldManagers.OrNull<Ads.RemoteConfigController>(World)?.GameLengthInSeconds
+            ?? DefaultGameLengthInSeconds;
         // A resumed game may have set its time left before the panel started.
         if (!_timeSet) timeRemaining = maxTimeCounter;
         _shown = true;

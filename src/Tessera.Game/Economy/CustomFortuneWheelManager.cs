@@ -232,6 +232,15 @@ public sealed partial class CustomFortuneWheelManager : Singleton<CustomFortuneW
     /// countdown goes on, and the next count from the stored time starts from its own present.</summary>
     public void ResetTimer() => World.Preferences.DeleteKey(LAST_FREE_TURN_TIME_NAME);
 
+    /// <summary>For the developer menu: forgets the last free turn and dates it one countdown back,
+    /// so the free turn is ready at once and the wheel can be tried without waiting.</summary>
+    public void MakeFreeTurnReady()
+    {
+        ResetTimer();
+        World.Preferences.SetString(LAST_FREE_TURN_TIME_NAME, TicksText(World.Clock.Now - FreeTurnCountdown));
+        SetNextFreeTime();
+    }
+
     // ---- showing and hiding ------------------------------------------------------------------
 
     /// <summary>Opens the wheel with its pop; taps wait until the pop is over.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Game.Ads;
 using Tessera.Game.Board;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
@@ -86,7 +87,7 @@ public sealed class GameOver : Component
         WorldManagers.Of<InputManager>(World).EnableTouch();
     }
 
-    protected override void OnDisable() => GameOverAdverts.HideBanner();
+    protected override void OnDisable() => WorldManagers.OrNull<AdController>(World)?.HideBanner();
 
     /// <summary>Fills the screen for a final score and applies it: best score, coins, report.</summary>
     public void SetLevelScore(int score)
@@ -151,7 +152,8 @@ public sealed class GameOver : Component
     /// <summary>Offers an interstitial advert, or the banner when none is shown.</summary>
     public void InitAds()
     {
-        if (!GameOverAdverts.ShowInterstitial()) GameOverAdverts.ShowBanner();
+        var ads = WorldManagers.Of<AdController>(World);
+        if (!ads.ShowInterstitial()) ads.ShowBanner();
     }
 
     public void OnHomeButtonPressed()
@@ -185,15 +187,3 @@ public sealed class GameOver : Component
     }
 }
 
-/// <summary>
-/// The game-over screen's adverts. The game has no advert network yet: no interstitial is ever
-/// shown and there is no banner, so the screen simply stays as it is.
-/// </summary>
-internal static class GameOverAdverts
-{
-    public static bool ShowInterstitial() => false;
-
-    public static void ShowBanner() { }
-
-    public static void HideBanner() { }
-}

@@ -42,7 +42,7 @@ public sealed partial class MainScreen
         fortuneWheelManager?.ShowFortuneWheel();
     }
 
-    protected override void OnDestroy()
+    private void UnsubscribeFromFortuneWheel()
     {
         if (_wheelSubscribedTo != null) _wheelSubscribedTo.freeTurnEventHandler -= UpdateFortuneWheelButton;
         _wheelSubscribedTo = null;

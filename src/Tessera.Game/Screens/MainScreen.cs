@@ -19,12 +19,24 @@ public sealed partial class MainScreen : Component
     /// <summary>Hides the banner advert before the loadout opens; connected by the advert controller.</summary>
     public Action? HideBanner { get; set; }
 
+    protected override void OnEnable()
+    {
+        RefreshAdvertsOnShow();
+        OnShownForFortuneWheel();
+    }
+
+    protected override void Update() => CheckDeveloperGesture();
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeFromAdverts();
+        UnsubscribeFromFortuneWheel();
+    }
+
     /// <summary>True until the play button has been pressed once on this installation.</summary>
     public bool IsFirstPlay() => World.Preferences.GetInt(PrefsFirstPlay, 0) == 0;
 
     public void MarkFirstPlay() => World.Preferences.SetInt(PrefsFirstPlay, 1);
-
-    protected override void OnEnable() => OnShownForFortuneWheel();
 
     public void OnPlayButtonPressed()
     {
@@ -65,13 +77,9 @@ public sealed partial class MainScreen : Component
         loadout.Activate();
     }
 
-    /// <summary>Shows or hides the rewarded-video button through the screen stack.</summary>
-    public void CheckIfRewardedVideoIsAvailable(bool show)
-    {
-        if (showRewardedVideoButton == null) return;
-        if (show) showRewardedVideoButton.Activate();
-        else showRewardedVideoButton.Deactivate();
-    }
+    /// <summary>Shows or hides the rewarded-video button. NOTE: plain activation: a button on the
+    /// screen stack would sit on top of the main screen and leave the back key nothing to do.</summary>
+    public void CheckIfRewardedVideoIsAvailable(bool show) => showRewardedVideoButton?.SetActive(show);
 
     /// <summary>Starts a game in a mode, the mode's saved game if it has one, and leaves the main screen.</summary>
     public static void StartGame(GameMode mode)

@@ -7,8 +7,14 @@ namespace Tessera.Game.Screens;
 /// <summary>Opens the application's store page for a review.</summary>
 public sealed class AppRating : Component
 {
+    /// <summary>The store page's address, "{0}" standing for the application's identifier; empty where
+    /// the game has no store page (a setting of the deployment).</summary>
+    public string AndroidRatingURI = "";
+
     /// <summary>The review address; empty where the game has no store page.</summary>
     public string url = "";
+
+    protected override void Start() => url = StoreRating.Address(AndroidRatingURI);
 
     public void Open()
     {

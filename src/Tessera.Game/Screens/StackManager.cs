@@ -115,6 +115,7 @@ public sealed class StackManager : Singleton<StackManager>
             case "SelectMode": selectModeScreen?.Deactivate(); break;
             case "Settings": settingsScreen?.Deactivate(); break;
             case "SelectLanguage": selectLanguageScreen?.Deactivate(); break;
+            case Ads.DeveloperMenu.ScreenName: World.FindObjectOfType<Ads.DeveloperMenu>()?.Node.Deactivate(); break;
             case "PurchaseFail": purchaseFailScreen?.Deactivate(); break;
             case Economy.CustomFortuneWheelManager.ScreenName: Economy.CustomFortuneWheelManager.InstanceOrNull?.OnBackButtonPressed(); break;
             case "PurchaseSuccess":

@@ -37,9 +37,9 @@ public sealed class PowerupControllerTests
 
         Assert.Equal(expected, controller.purchasedPowerupIds);
         Assert.Equal(expected, controller.equippedPowerupIds);
-        // An unreadable value stays stored, silently.
+        // An unreadable value stays stored, silently (the advert controller announces itself at every start).
         Assert.Equal(stored, prefs.HasKey(PowerupController.PurchasedKey) ? prefs.GetString(PowerupController.PurchasedKey) : null);
-        Assert.Empty(game.Log.Lines);
+        Assert.DoesNotContain(game.Log.Lines, l => !l.StartsWith("AdController starting", StringComparison.Ordinal));
     }
 
     [Fact]

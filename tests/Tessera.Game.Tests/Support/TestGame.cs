@@ -24,9 +24,9 @@ public sealed class TestGame
     /// (where the preferences do not say otherwise), so that a game starts with the normal supply;
     /// the tutorial's tests pass false.</param>
     public TestGame(MemoryPreferences? preferences = null, string systemLanguage = "English", GameOptions? options = null,
-        bool helpSeen = true, IRandomSource? random = null, IDateClock? clock = null) =>
+        bool helpSeen = true, IRandomSource? random = null, IDateClock? clock = null, Func<World, IAdvertNetwork>? adNetwork = null) =>
         _host = new HeadlessGame(helpSeen ? HeadlessGame.WithHelpSeen(preferences) : preferences, systemLanguage, options,
-            random: random, clock: clock);
+            random: random, clock: clock, adNetwork: adNetwork);
 
     public World World => _host.World;
     public MemoryPreferences Preferences => _host.Preferences;

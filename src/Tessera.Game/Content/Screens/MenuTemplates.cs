@@ -48,9 +48,16 @@ public static class MenuTemplates
         wheel.Node.AddComponent<PopOnShow>();
         wheel.Node.SetActive(false);
         main.showFortuneWheelButton = wheel.Node;
-        var video = Ui.IconButton(screen, "btn-rewarded-video", new Vector2(420, 820), 130, "accent", "icon-video", () => { });
+        var video = Ui.IconButton(screen, "btn-rewarded-video", new Vector2(420, 820), 130, "accent", "icon-video", main.RewardedVideoButtonClicked);
+        Ui.Image(video.Node, "Coin", "coin", new Vector2(44, -44), new Vector2(58, 58), color: Color.White);
         video.Node.SetActive(false);
         main.showRewardedVideoButton = video.Node;
+        EconomyTemplates.CoinCounter(screen, "CoinBalance", new Vector2(0, 850));
+
+        // Shown only where the game has a store page to rate it on.
+        var rate = Ui.Button(screen, "btn-rate", new Vector2(0, -830), new Vector2(520, 110), "panel-alt", "txt-rate",
+            options.OnRateButtonPressed, icon: "icon-star", textColorTag: "text-primary", fontSize: 44f);
+        rate.Node.SetActive(false);
 
         screen.SetActive(false);
         return screen;

@@ -1,0 +1,143 @@
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using Tessera.Game.Ads;
+using Tessera.Game.Board;
+using Tessera.Game.Economy;
+using Tessera.Game.Screens;
+using Tessera.Game.Tests.Support;
+
+namespace Tessera.Game.Tests.Ads;
+
+public sealed class DeveloperMenuTests
+{
+    private static (AdWorld W, DeveloperMenu Menu) Open(Action<DeveloperMenu>? before = null)
+    {
+        var w = AdWorld.Ready();
+        var menu = w.Game.Get(DeveloperMenu.ScreenName).GetComponent<DeveloperMenu>()!;
+        before?.Invoke(menu);
+        menu.Node.Activate();
+        w.World.Advance(0.4f);
+        return (w, menu);
+    }
+
+    private static void Press(AdWorld w, string button)
+    {
+        w.Game.Tap(DeveloperMenu.ScreenName + "/Window/" + button);
+        w.World.Advance(0.3f);
+    }
+
+    [Fact]
+    public void The_switches_show_their_state_when_the_menu_opens_and_flip_when_pressed()
+    {
+        var (w, menu) = Open();
+        Assert.Equal(DeveloperMenu.SwitchOffColor, menu.doublePowerupSpawn!.Color);
+        Assert.Equal("DISABLE ADS", menu.ToggleAdsText!.Content);
+        Assert.Equal(Color.White, menu.ToggleAdsImage!.Color);
+
+        Press(w, "btn-double-powerups");
+        Press(w, "btn-toggle-ads");
+
+        Assert.True(GameController.Instance.DoublePowerupSpawn);
+        Assert.Equal(DeveloperMenu.SwitchOnColor, menu.doublePowerupSpawn.Color);
+        Assert.False(w.Settings.AdsEnabled);
+        Assert.Equal("ENABLE ADS", menu.ToggleAdsText.Content);
+        Assert.Equal(DeveloperMenu.AdsOffColor, menu.ToggleAdsImage.Color);
+        Assert.False(w.Ads.CanShowAds());
+        Assert.Equal(2, w.Game.ClicksPlayed);
+    }
+
+    [Fact]
+    public void Its_buttons_add_coins_and_open_the_networks_test_screen()
+    {
+        var (w, _) = Open();
+        var before = w.Coins;
+
+        Press(w, "btn-add-coins");
+        Press(w, "btn-mediation-test");
+
+        Assert.Equal(before + 500, w.Coins);
+        Assert.Equal(["SIMULATOR", RemoteConfigController.DefaultAndroidTestDevice], Assert.Single(w.Network.MediationTestRequests).TestDevices);
+    }
+
+    [Fact]
+    public void The_wheel_countdown_button_makes_a_free_turn_ready_at_once()
+    {
+        var (w, menu) = Open();
+        var wheel = CustomFortuneWheelManager.Instance;
+        w.World.Preferences.SetString(CustomFortuneWheelManager.LAST_FREE_TURN_TIME_NAME,
+            CustomFortuneWheelManager.TicksText(w.Clock.Now));
+        wheel.SetNextFreeTime();
+        w.World.Advance(0.1f);
+        Assert.False(wheel.isFreeTurnAvailable);
+
+        Assert.True(menu.resetFortuneWheelButton!.Interactable);
+        Press(w, "btn-reset-wheel");
+
+        Assert.True(wheel.isFreeTurnAvailable);
+    }
+
+    [Fact]
+    public void The_close_cross_and_the_back_key_close_it()
+    {
+        var (w, menu) = Open();
+        Press(w, "btn-close");
+        Assert.False(menu.Node.ActiveSelf);
+
+        menu.Node.Activate();
+        w.World.Advance(0.4f);
+        w.Game.PressBack();
+        w.World.Advance(0.4f);
+        Assert.False(menu.Node.ActiveSelf);
+        Assert.Equal("MainScreen", w.Game.Stack.Peek());
+    }
+}
+
+public sealed class StoreRatingTests
+{
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("   ", "")]
+    [InlineData("https://store.example/apps/details?id={0}", "https://store.example/apps/details?id=tessera")]
+    [InlineData("http://store.example/tessera", "http://store.example/tessera")]
+    [InlineData("ftp://store.example/{0}", "")]
+    [InlineData("javascript:alert(1)", "")]
+    [InlineData("file://store.example/page", "")]
+    [InlineData("store.example/{0}", "")]
+    public void Only_a_web_address_makes_a_rating_page(string setting, string address)
+    {
+        Assert.Equal(address, StoreRating.Address(setting));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("https://store.example/apps/details?id={0}")]
+    public void The_rate_buttons_are_shown_only_with_a_store_page_and_open_it(string setting)
+    {
+        var game = new TestGame(options: new GameOptions { StoreRatingAddress = setting });
+        var shown = setting.Length > 0;
+        Assert.Equal(shown, game.Get("MainScreen/btn-rate").ActiveSelf);
+        Assert.Equal(shown, game.Get("Settings/Window/btn-rate").ActiveSelf);
+        if (!shown) return;
+
+        game.Tap("MainScreen/btn-rate");
+        game.Settle();
+        game.Stack.settingsScreen!.Activate();
+        game.Settle();
+        game.Tap("Settings/Window/btn-rate");
+        game.Settle();
+
+        Assert.Equal(["https://store.example/apps/details?id=tessera", "https://store.example/apps/details?id=tessera"], game.Device.OpenedUrls);
+    }
+
+    [Fact]
+    public void Offline_the_main_screens_rate_button_opens_nothing()
+    {
+        var game = new TestGame(options: new GameOptions { StoreRatingAddress = "https://store.example/{0}" });
+        game.Device.Reachability = Engine.Services.NetworkReachability.NotReachable;
+
+        game.Tap("MainScreen/btn-rate");
+        game.Settle();
+
+        Assert.Empty(game.Device.OpenedUrls);
+    }
+}
