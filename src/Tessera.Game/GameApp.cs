@@ -15,6 +15,9 @@ public sealed record GameOptions
 {
     /// <summary>Language codes whose glyphs no system font has; their buttons are not offered.</summary>
     public IReadOnlyCollection<string> UnavailableLanguages { get; init; } = [];
+
+    /// <summary>The game's version, shown small on the settings screen; nothing is shown when empty.</summary>
+    public string Version { get; init; } = "";
 }
 
 /// <summary>Builds the game's scene in a world: resources, the UI canvas, the screens and the managers.</summary>
@@ -79,7 +82,7 @@ public static class GameApp
         }
 
         var main = Add(MenuTemplates.MainScreen);
-        var settings = Add(MenuTemplates.Settings);
+        var settings = Add(w => MenuTemplates.Settings(w, options.Version));
         var language = Add(MenuTemplates.SelectLanguage);
         var shop = Add(MenuTemplates.Shop);
         var success = Add(w => MenuTemplates.PurchaseResult(w, true));
