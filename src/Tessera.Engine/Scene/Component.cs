@@ -8,8 +8,6 @@ namespace Tessera.Engine;
 /// Awake once when the node first enters the active scene, OnEnable/OnDisable as it is shown and
 /// hidden, Start before the first Update, Update every frame while active, OnDestroy once.
 /// </summary>
-/// <remarks>Its classes keep their non-public methods through trimming: the world looks for Update overrides.</remarks>
-[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;
