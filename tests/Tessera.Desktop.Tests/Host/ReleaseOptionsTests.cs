@@ -6,6 +6,7 @@ using Tessera.Desktop.Host;
 namespace Tessera.Desktop.Tests.Host;
 
 /// <summary>The options a release and its installer lean on: the version and the icon pictures.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed partial class ReleaseOptionsTests
 {
     [Fact]
