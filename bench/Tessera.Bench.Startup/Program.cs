@@ -2,22 +2,32 @@ using System.Diagnostics;
 using System.Globalization;
 
 // Runs the game and the bare-window baseline side by side, alternating, and prints the medians
-// of first-frame time, CPU for 300 idle frames and peak resident memory, with the ratios.
+// of first-frame time, CPU for 300 idle frames and peak resident memory, with the ratios. On
+// Linux the published release (native code) runs in the same rounds, against the game built
+// for `dotnet run` (framework-dependent, Release): time to the main screen and peak memory.
 // Usage: dotnet run -c Release --project bench/Tessera.Bench.Startup -- [runs]
-// Both programs must be built in Release first (the runner builds them).
+// The runner builds every program first (and publishes the release into publish/linux-x64).
 var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
 var root = FindRoot();
-Build(root, "src/Tessera.Desktop");
-Build(root, "bench/Tessera.Bench.Baseline");
+Build(root, "build", "src/Tessera.Desktop");
+Build(root, "build", "bench/Tessera.Bench.Baseline");
 var game = Path.Combine(root, "src/Tessera.Desktop/bin/Release/net10.0/Tessera.Desktop.dll");
 var baseline = Path.Combine(root, "bench/Tessera.Bench.Baseline/bin/Release/net10.0/Tessera.Bench.Baseline.dll");
+string? release = null;
+if (OperatingSystem.IsLinux())
+{
+    Build(root, "publish", "src/Tessera.Desktop", "-r", "linux-x64", "-o", "publish/linux-x64");
+    release = Path.Combine(root, "publish/linux-x64/Tessera.Desktop");
+}
 
-var results = new Dictionary<string, List<Dictionary<string, double>>> { ["game"] = [], ["baseline"] = [] };
+var results = new Dictionary<string, List<Dictionary<string, double>>> { ["game"] = [], ["baseline"] = [], ["release"] = [] };
 for (var i = 0; i < runs; i++)
 {
     var data = Directory.CreateTempSubdirectory("tessera-bench-");
+    string[] gameArgs = ["--frames", "300", "--data-dir", data.FullName, "--seed", "1"];
     results["baseline"].Add(Run(baseline, ["--frames", "300"]));
-    results["game"].Add(Run(game, ["--frames", "300", "--data-dir", data.FullName, "--seed", "1"]));
+    results["game"].Add(Run(game, gameArgs));
+    if (release != null) results["release"].Add(Run(release, gameArgs));
     data.Delete(true);
 }
 
@@ -38,10 +48,29 @@ foreach (var (key, label, target) in new[]
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  game: main screen drawn after {Median(results["game"].Select(r => r["main-screen-ms"])):0.#} ms (the first frame is the loading splash)"));
 
-static Dictionary<string, double> Run(string dll, string[] args)
+if (release != null)
 {
-    var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-    psi.ArgumentList.Add(dll);
+    Console.WriteLine($"{runs} runs each, medians (published release / framework-dependent build = ratio):");
+    foreach (var (key, label, target, aim) in new[]
+             {
+                 ("main-screen-ms", "time to the main screen, ms", 0.75, "at most"),
+                 ("peak-rss-kb", "peak resident memory, KiB", 1.0, "at most"),
+             })
+    {
+        var r = Median(results["release"].Select(x => x[key]));
+        var g = Median(results["game"].Select(x => x[key]));
+        var ratio = r / g;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {label,-30} {r,10:0.###} / {g,10:0.###} = {ratio:0.00}x  (target {aim} {target:0.00}x: {(ratio <= target ? "met" : "MISSED")})"));
+    }
+}
+
+// Runs a program (an executable, or a .dll through dotnet) with timings on and reads its figures.
+static Dictionary<string, double> Run(string program, string[] args)
+{
+    var managed = program.EndsWith(".dll", StringComparison.Ordinal);
+    var psi = new ProcessStartInfo(managed ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+    if (managed) psi.ArgumentList.Add(program);
     foreach (var a in args) psi.ArgumentList.Add(a);
     psi.Environment["TESSERA_TIMINGS"] = "1";
     using var p = Process.Start(psi)!;
@@ -56,7 +85,7 @@ static Dictionary<string, double> Run(string dll, string[] args)
             figures[parts[0]] = v;
     }
     if (!figures.ContainsKey("first-frame-ms"))
-        throw new InvalidOperationException($"{Path.GetFileName(dll)} reported no figures:\n{output}\n{err.Result}");
+        throw new InvalidOperationException($"{Path.GetFileName(program)} reported no figures:\n{output}\n{err.Result}");
     return figures;
 }
 
@@ -66,13 +95,13 @@ static double Median(IEnumerable<double> values)
     return v.Length % 2 == 1 ? v[v.Length / 2] : (v[(v.Length / 2) - 1] + v[v.Length / 2]) / 2;
 }
 
-static void Build(string root, string project)
+static void Build(string root, string verb, string project, params string[] more)
 {
     var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = root };
-    foreach (var a in new[] { "build", "-c", "Release", "--nologo", "-v", "q", project }) psi.ArgumentList.Add(a);
+    foreach (var a in new[] { verb, "-c", "Release", "--nologo", "-v", "q", project }.Concat(more)) psi.ArgumentList.Add(a);
     using var p = Process.Start(psi)!;
     p.WaitForExit();
-    if (p.ExitCode != 0) throw new InvalidOperationException("Build failed: " + project);
+    if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet {verb} failed: {project}");
 }
 
 static string FindRoot()

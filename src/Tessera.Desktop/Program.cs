@@ -21,6 +21,26 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Tessera " + BuildInfo.Version);
+            return 0;
+        }
+        if (options.WriteIconsDir is { } iconFolder) return WriteIcons(iconFolder);
         return new GameHost(options).Run();
+    }
+
+    private static int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (var path in AppIcon.WriteAll(folder)) Console.WriteLine(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The icons could not be written to {folder}: {e.Message}");
+            return 1;
+        }
     }
 }

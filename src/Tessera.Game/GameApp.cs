@@ -20,6 +20,9 @@ public sealed record GameOptions
 
     /// <summary>The store page the rate buttons open ("{0}" for the application's identifier); none by default.</summary>
     public string StoreRatingAddress { get; init; } = "";
+
+    /// <summary>The game's version, shown small on the settings screen; nothing is shown when empty.</summary>
+    public string Version { get; init; } = "";
 }
 
 /// <summary>Builds the game's scene in a world: resources, the UI canvas, the screens and the managers.</summary>
@@ -99,7 +102,7 @@ public static class GameApp
         }
 
         var main = Add(MenuTemplates.MainScreen);
-        var settings = Add(MenuTemplates.Settings);
+        var settings = Add(w => MenuTemplates.Settings(w, options.Version));
         var language = Add(MenuTemplates.SelectLanguage);
         var shop = Add(MenuTemplates.Shop);
         var success = Add(w => MenuTemplates.PurchaseResult(w, true));

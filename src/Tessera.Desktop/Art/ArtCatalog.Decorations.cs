@@ -5,7 +5,7 @@ public static partial class ArtCatalog
     private static void AddDecorations(List<ArtSprite> sprites, IReadOnlyList<ArtSprite> blocks)
     {
         sprites.Add(new ArtSprite("coin", Coin()));
-        sprites.Add(new ArtSprite("logo-tiles", LogoTiles(blocks)));
+        sprites.Add(new ArtSprite(LogoSprite, LogoTiles(blocks)));
         sprites.Add(new ArtSprite("check-mark-badge", CheckBadge()));
         sprites.Add(new ArtSprite(Tessera.Game.Content.Screens.TutorialTemplates.HandSprite, PointingHand()));
     }

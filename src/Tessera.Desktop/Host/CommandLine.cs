@@ -12,6 +12,8 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    public string? WriteIconsDir { get; init; }
     public bool Demo { get; init; }
     public GameMode DemoMode { get; init; } = GameMode.CLASSIC;
     public IReadOnlyList<int> DemoPowerups { get; init; } = [];
@@ -40,6 +42,8 @@ public static class CommandLine
           --remote-settings ADDRESS
                               fetch the settings at start from an http or https address, or read them
                               from a file (otherwise from TESSERA_REMOTE_SETTINGS, if set)
+          --write-icons DIR   write the game's icon as PNG pictures into DIR and quit
+          --version           show the game's version
           --help              show this text
 
         Keys: Esc goes back, F11 switches fullscreen.
@@ -70,6 +74,12 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
+                    break;
+                case "--write-icons":
+                    o = o with { WriteIconsDir = NonEmpty(arg, Value()) };
                     break;
                 case "--frames":
                     o = o with { Frames = PositiveInt(arg, Value()) };

@@ -50,7 +50,12 @@ public sealed class GameHost
         // A list the art library can empty as it uploads, so no sprite's pixels outlive its upload. The
         // sprites get the detail of the window asked for; should it open larger, they are sharpened later.
         var detail = ArtLibrary.DetailFor(CanvasView.For(_options.Width, _options.Height).Scale);
-        Task<List<ArtSprite>>? artTask = Task.Run(() => new List<ArtSprite>(ArtCatalog.Build(detail)));
+        // The window's icons are made from the title mark before the library takes the list over.
+        Task<(List<ArtSprite> Sprites, IReadOnlyList<RgbaImage>? Icons)>? artTask = Task.Run(() =>
+        {
+            var sprites = new List<ArtSprite>(ArtCatalog.Build(detail));
+            return (sprites, AppIcon.ForWindow(sprites));
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fonts = new FontLibrary();
         var locator = new FontLocator();
@@ -82,7 +87,9 @@ public sealed class GameHost
         if (!fonts.HasFontFor(LanguageGlyphs("ko"))) unavailable.Add("KO");
 
         Milestone("fonts-ms");
-        var art = ArtLibrary.Load(artTask.Result, detail);
+        var (sprites, icons) = artTask.Result;
+        var art = ArtLibrary.Load(sprites, detail);
+        if (icons != null) AppIcon.Apply(icons);
         artTask = null; // the pixels live on the GPU now, and the library has collected them
         Milestone("art-ms");
 
@@ -112,6 +119,7 @@ public sealed class GameHost
         {
             UnavailableLanguages = unavailable,
             StoreRatingAddress = Environment.GetEnvironmentVariable(StoreRatingVariable) ?? "",
+            Version = BuildInfo.Version,
         });
         if (_options.Demo) DemoDirector.Attach(world, new DemoSettings(_options.DemoMode, _options.DemoPowerups));
         Milestone("scene-ms");

@@ -133,6 +133,8 @@ public sealed class Node
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072",
+        Justification = "Trimmed builds keep the game's own assemblies whole, so every component class keeps its methods.")]
     public T AddComponent<T>(T component) where T : Component
     {
         if (component.Node != null) throw new InvalidOperationException("Component already attached.");

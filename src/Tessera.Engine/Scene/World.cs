@@ -123,7 +123,8 @@ public sealed class World
     }
 
     /// <summary>Whether a component class overrides Update (asked once per class and world).</summary>
-    internal bool OverridesUpdate(Type type)
+    internal bool OverridesUpdate(
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         if (_overridesUpdate.TryGetValue(type, out var overrides)) return overrides;
         var update = type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic,

@@ -3,6 +3,7 @@ using Tessera.Game.Board;
 
 namespace Tessera.Desktop.Tests.Host;
 
+[Collection(ConsoleCollection.Name)]
 public class CommandLineTests
 {
     [Fact]

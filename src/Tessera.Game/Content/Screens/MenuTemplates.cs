@@ -63,7 +63,7 @@ public static class MenuTemplates
         return screen;
     }
 
-    public static Node Settings(World world)
+    public static Node Settings(World world, string version = "")
     {
         var (screen, window) = Ui.Dialog(world, "Settings", new Vector2(900, 1100), "txt-settings-title");
         var settings = screen.AddComponent<Settings>();
@@ -95,6 +95,8 @@ public static class MenuTemplates
             settings.OnSelectLanguageButtonPressed, icon: "icon-language", fontSize: 56f);
         Ui.Button(window, "btn-rate", new Vector2(0, -395), new Vector2(740, 140), "accent", "txt-rate",
             settings.OnRateButtonPressed, icon: "icon-star", fontSize: 56f);
+        if (version.Length > 0)
+            Ui.Label(window, "Version", null, new Vector2(0, -505), new Vector2(600, 48), 32f, "text-secondary", text: "v" + version);
         return screen;
     }
 
