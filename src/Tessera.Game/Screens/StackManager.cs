@@ -12,6 +12,7 @@ public sealed class StackManager : Singleton<StackManager>
 {
     public const string ScreenPathPrefix = "Prefabs/UIScreens/";
     public const string GamePlayPath = "Prefabs/UIScreens/GamePlay";
+    public const string GamePlayName = "GamePlay";
 
     public readonly List<string> screenStack = [];
 
@@ -55,7 +56,7 @@ public sealed class StackManager : Singleton<StackManager>
             return;
         }
         gamePlayScreen = screen;
-        screen.Name = "GamePlay";
+        screen.Name = GamePlayName;
         ResetPlacement(screen);
         screen.Activate();
     }
@@ -103,7 +104,7 @@ public sealed class StackManager : Singleton<StackManager>
         World.Log.Info(currentScreen);
         switch (currentScreen)
         {
-            case "GamePlay": pauseSceen?.Activate(); break;
+            case GamePlayName: pauseSceen?.Activate(); break;
             case "MainScreen": quitConfirmGameScreen?.Activate(); break;
             case "GameOver":
                 gameOverScreen?.Deactivate();
