@@ -16,6 +16,7 @@ internal static class SoundEffects
         yield return Click();
         yield return Cancel();
         yield return GameOver();
+        yield return NewBest();
         yield return BlockSelect();
         yield return BlockNotPlaced();
         yield return BlockPlace();
@@ -82,6 +83,28 @@ internal static class SoundEffects
         }
         t.Reverb(0.45, 0.3);
         return t.Finish("game-over", 0.6f);
+    }
+
+    /// <summary>A bright rising fanfare: G, C, E, G up to a held high C with a shimmer over it.</summary>
+    private static SoundClip NewBest()
+    {
+        var t = new Take(1.8);
+        (double At, int Midi, double Length)[] phrase = [(0, 67, 0.12), (0.12, 72, 0.12), (0.24, 76, 0.12), (0.36, 79, 0.14), (0.52, 84, 0.6)];
+        foreach (var (at, midi, length) in phrase)
+        {
+            var last = midi == 84;
+            var env = new Envelope(0.006, 0.5, 0.7, last ? 0.35 : 0.04);
+            t.Play(new Note
+            {
+                Wave = Waveform.Square, Start = at, Frequency = Synth.Hz(midi), Length = length, LowPass = 2600,
+                Gain = 0.35f, Envelope = env, VibratoRate = last ? 6 : 0, VibratoDepth = last ? 0.006 : 0,
+            });
+            t.Play(new Note { Wave = Waveform.Triangle, Start = at, Frequency = Synth.Hz(midi - 12), Length = length, Gain = 0.5f, Envelope = env });
+        }
+        for (var i = 0; i < 6; i++)
+            t.Play(new Note { Start = 0.52 + (i * 0.07), Frequency = Synth.Hz(96 + Pentatonic[i % Pentatonic.Length]), Length = 0.08, Gain = 0.12f, Envelope = Envelope.Strike(0.12) });
+        t.Reverb(0.5, 0.3);
+        return t.Finish("new-best", 0.6f);
     }
 
     private static SoundClip BlockSelect()

@@ -66,7 +66,8 @@ public static class EconomyTemplates
         var cardSize = new Vector2(880, 480);
         Ui.Panel(window, "ScoreCard", new Vector2(0, -190), cardSize);
         var card = Ui.Node(window, "Card", new Vector2(0, -190), cardSize);
-        Ui.Label(card, "lbl-score", "txt-score", new Vector2(0, 175), new Vector2(700, 60), 44f, "text-secondary");
+        gameOver.lblScore = Ui.Label(card, "lbl-score", "txt-score", new Vector2(0, 175), new Vector2(700, 60), 44f, "text-secondary").Node;
+        gameOver.newBestBadge = NewBestRibbon(card, new Vector2(0, 178));
         gameOver.txtScore = Ui.Label(card, "txtScore", null, new Vector2(0, 92), new Vector2(800, 130), 124f, "text-primary",
             bold: true, text: "0");
         Ui.Image(card, "Divider", "pixel", new Vector2(0, -8), new Vector2(760, 3), "divider");
@@ -89,6 +90,23 @@ public static class EconomyTemplates
 
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The gold ribbon that takes the score label's place when the score is a new best.</summary>
+    private static Node NewBestRibbon(Node card, Vector2 position)
+    {
+        // Gold with dark ink in both themes: a medal colour, not a theme colour.
+        var gold = Color.FromHex(0xFFC94A);
+        var ink = Color.FromHex(0x3A2600);
+        var ribbon = Ui.Image(card, "NewBest", "button-flat", position, new Vector2(620, 84), color: gold, type: ImageType.Sliced).Node;
+        Ui.Image(ribbon, "StarLeft", "icon-star", new Vector2(-262, 0), new Vector2(54, 54), color: ink);
+        Ui.Image(ribbon, "StarRight", "icon-star", new Vector2(262, 0), new Vector2(54, 54), color: ink);
+        var label = Ui.Label(ribbon, "txt-new-best", "txt-new-best", new Vector2(0, 3), new Vector2(440, 70), 46f, bold: true);
+        label.Node.RemoveComponent(label.Node.GetComponent<UIFontColor>()!);
+        label.Color = ink;
+        ribbon.AddComponent<NewBestCelebration>();
+        ribbon.SetActive(false);
+        return ribbon;
     }
 
     /// <summary>One sparkle of an S grade.</summary>
