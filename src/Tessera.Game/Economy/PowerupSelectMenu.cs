@@ -60,8 +60,14 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
     public void UpdateAvailablePowerups()
     {
         if (powerupOptionsListTransform == null) return;
+        // Where each powerup's tile stood, so its new tile glides from there instead of jumping.
+        var was = powerupOptionsListTransform.Children
+            .Select(c => (Option: c.GetComponent<PowerupOption>(), c.LocalPosition))
+            .Where(o => o.Option?.powerup != null)
+            .ToDictionary(o => o.Option!.powerup!.BlockID, o => o.LocalPosition);
         DestroyChildren(powerupOptionsListTransform);
         if (powerupOptionTemplate == null) return;
+        var grid = powerupOptionsListTransform.GetComponent<GridLayout>();
         var equipped = Powerups.equippedPowerupIds;
         foreach (var powerup in InPriceOrder(Powerups.availablePowerups))
         {
@@ -72,8 +78,9 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
             if (option == null) continue;
             option.menu = this;
             option.SetPowerup(powerup);
+            if (grid != null && was.TryGetValue(powerup.BlockID, out var from)) grid.GlideFrom(entry, from);
         }
-        powerupOptionsListTransform.GetComponent<GridLayout>()?.Arrange();
+        grid?.Arrange();
     }
 
     public void UpdateEquippedPowerups()

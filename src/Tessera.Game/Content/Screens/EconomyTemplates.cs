@@ -297,8 +297,8 @@ public static class EconomyTemplates
         popup.powerupEquipText = Ui.Label(window, "powerupEquipText", "txt-owned", new Vector2(0, -228), new Vector2(600, 80), 52f,
             "text-secondary");
 
-        var button = Ui.Button(window, "powerupButton", new Vector2(0, -390), new Vector2(500, 150), "accent", "txt-buy", () => { },
-            fontSize: 66f);
+        var button = Ui.Button(window, "powerupButton", new Vector2(0, -390), new Vector2(500, 150), PowerupPopup.EnabledButtonColor,
+            "txt-buy", () => { }, fontSize: 66f, textColorTag: PowerupPopup.EnabledLabelColor);
         popup.powerupButton = button;
         popup.powerupButtonLabel = button.Node.Find("Label")?.GetComponent<Text>();
         return screen;
