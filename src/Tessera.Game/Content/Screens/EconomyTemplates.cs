@@ -68,7 +68,7 @@ public static class EconomyTemplates
         var card = Ui.Node(window, "Card", new Vector2(0, -190), cardSize);
         gameOver.lblScore = Ui.Label(card, "lbl-score", "txt-score", new Vector2(0, 175), new Vector2(700, 60), 44f, "text-secondary").Node;
         gameOver.newBestBadge = NewBestRibbon(card, new Vector2(0, 178));
-        gameOver.txtScore = Ui.Label(card, "txtScore", null, new Vector2(0, 92), new Vector2(800, 130), 124f, "text-primary",
+        gameOver.txtScore = Ui.Label(card, "txtScore", null, new Vector2(0, 88), new Vector2(800, 148), 124f, "text-primary",
             bold: true, text: "0");
         Ui.Image(card, "Divider", "pixel", new Vector2(0, -8), new Vector2(760, 3), "divider");
 
@@ -245,9 +245,12 @@ public static class EconomyTemplates
         option.txtPrice = Ui.Label(price, "txt-price", null, new Vector2(30, 2), new Vector2(120, 56), 44f, "coin-text", bold: true,
             align: TextAlign.Left);
         option.priceGroup = price;
-        var owned = Ui.Node(card, "Owned", new Vector2(0, -84), new Vector2(OptionSize.X, 60));
-        Ui.Image(owned, "Check", "icon-check", new Vector2(-62, 0), new Vector2(40, 40), "toggle-on");
-        Ui.Label(owned, "txt-owned", "txt-owned", new Vector2(20, 2), new Vector2(140, 56), 38f, "text-secondary", align: TextAlign.Left);
+        // Owned: a tick on the picture's corner, and the word across the whole card under it, so
+        // a long word ("Posseduto") keeps its size and never runs into the tick.
+        var owned = Ui.Node(card, "Owned", Vector2.Zero, OptionSize);
+        var tick = Ui.Image(owned, "Check", "circle", new Vector2(62, 88), new Vector2(52, 52), "toggle-on");
+        Ui.Image(tick.Node, "Icon", "icon-check", Vector2.Zero, new Vector2(30, 30), "icon-on-accent");
+        Ui.Label(owned, "txt-owned", "txt-owned", new Vector2(0, -82), new Vector2(OptionSize.X - 16, 56), 36f, "text-secondary");
         option.ownedMark = owned;
         owned.SetActive(false);
         option.powerupPopupTemplate = w => PowerupPopupTemplate(w, shop);

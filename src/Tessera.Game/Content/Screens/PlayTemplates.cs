@@ -41,7 +41,7 @@ public static class PlayTemplates
         var best = Ui.Label(hud, "txt-best-value", null, new Vector2(420, 64), new Vector2(180, 80), 56f, "coin-text", bold: true,
             align: TextAlign.Left, text: "0");
         best.Node.LocalPosition = new Vector3(430, 62, 0);
-        var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 150), 140f, "text-primary", bold: true, text: "");
+        var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 170), 140f, "text-primary", bold: true, text: "");
         // Which game this is, between the pause button and the best score.
         Ui.Label(hud, "txt-mode-name", ModeTemplates.NameTag(GameController.gameMode), new Vector2(-50, 62), new Vector2(440, 70), 44f,
             "text-secondary", bold: true);

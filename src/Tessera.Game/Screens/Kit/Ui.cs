@@ -126,10 +126,12 @@ public static class Ui
         return (screen, window);
     }
 
-    // How far in from a dialog's side the close cross reaches, with a little air.
+    // How far in from a dialog's side the close cross reaches, with air enough that a long title
+    // never seems to run into it.
     private const float CloseButtonInset = 90f;
     private const float CloseButtonSize = 104f;
-    private const float CloseButtonReach = CloseButtonInset + (CloseButtonSize / 2f) + 14f;
+    public const float TitleAir = 44f;
+    private const float CloseButtonReach = CloseButtonInset + (CloseButtonSize / 2f) + TitleAir;
 
     /// <summary>The close cross in a dialog's top-right corner.</summary>
     public static Button CloseButton(Node window, Action onClick)
