@@ -90,6 +90,9 @@ public static class GameApp
         var powerupSelect = Add(EconomyTemplates.PowerupSelect);
         var selectMode = Add(ModeTemplates.SelectMode);
         var rescue = Add(MenuTemplates.Rescue);
+        var restart = Add(MenuTemplates.RestartConfirm);
+        restart.GetComponent<RestartConfirm>()!.paused = paused.GetComponent<PausedScreen>();
+        paused.GetComponent<PausedScreen>()!.restartConfirm = restart;
 
         var stack = new Node(world, "StackManager");
         var sm = stack.AddComponent<StackManager>();

@@ -66,7 +66,11 @@ public sealed class PowerupPopup : Component
         return parts[2].ToUpperInvariant();
     }
 
-    protected override void Awake() => WorldManagers.Of<InputManager>(World).EnableTouch();
+    protected override void Awake()
+    {
+        WorldManagers.Of<InputManager>(World).EnableTouch();
+        Screens.Kit.BackKeyAction.On(Node, Node.Destroy);
+    }
 
     public void SetPowerup(PowerupBlockSpawn powerup)
     {

@@ -29,6 +29,7 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
     /// <summary>The first showing builds the menu and offers the help once.</summary>
     protected override void OnAwake()
     {
+        Screens.Kit.BackKeyAction.On(Node, Close);
         InitMenuOptions();
         ShowSelectPowerupHelp(false);
     }
@@ -167,8 +168,10 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
     {
         if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
-        Node.Deactivate();
+        Close();
     }
+
+    public void Close() => Node.Deactivate();
 
     private static void DestroyChildren(Node parent)
     {

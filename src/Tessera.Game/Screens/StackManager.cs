@@ -120,6 +120,11 @@ public sealed class StackManager : Singleton<StackManager>
                 purchaseSuccessScreen?.Deactivate();
                 shopScreen?.Deactivate();
                 break;
+            default:
+                // NOTE: the table leaves the rest alone; on the desktop Esc closes what is on top,
+                // so a screen that has a close button and asks for it closes as that button does.
+                Kit.BackKeyAction.RunOnTop(World, currentScreen);
+                break;
         }
     }
 }

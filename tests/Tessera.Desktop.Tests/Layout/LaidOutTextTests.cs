@@ -60,6 +60,9 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
             var ideographic = text.Content.EnumerateRunes().Any(r => TextWrap.IsIdeographic(r.Value));
             if (!ideographic && !text.Content.Any(char.IsWhiteSpace) && fit.Shrink(text.FontSize) < WordShrinkLimit)
                 faults.Add($"{where}: one word squeezed to {fit.Shrink(text.FontSize):P0} of its size");
+            if (text.Node.Name == "Label" && text.Node.Parent?.GetComponent<Button>() != null && fit.Lines.Count > 1
+                && fit.Shrink(text.FontSize) < WordShrinkLimit)
+                faults.Add($"{where}: a button's label takes {fit.Lines.Count} lines, squeezed to {fit.Shrink(text.FontSize):P0}");
             foreach (var line in fit.Lines.Skip(1))
                 if (line.Length > 0 && TextWrap.NoBreakBefore.Contains(line[0], StringComparison.Ordinal))
                     faults.Add($"{where}: a line begins with \"{line[0]}\"");

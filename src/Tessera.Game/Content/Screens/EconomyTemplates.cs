@@ -341,6 +341,7 @@ public static class EconomyTemplates
             WorldManagers.Of<AudioManager>(world).PlayButtonClickSound();
             help.Destroy();
         });
+        BackKeyAction.On(help, help.Destroy);
         return help;
     }
 }

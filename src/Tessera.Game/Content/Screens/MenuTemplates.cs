@@ -23,6 +23,10 @@ public static class MenuTemplates
         Ui.Label(screen, "Title", "txt-app-title", new Vector2(0, 170), new Vector2(1000, 190), 170f, "title", bold: true);
         Ui.Label(screen, "Tagline", "txt-tagline", new Vector2(0, 50), new Vector2(900, 80), 48f, "text-secondary");
 
+        // What the player has: the purse, and the best score of the game Play starts.
+        EconomyTemplates.CoinCounter(screen, "CoinBalance", new Vector2(0, 850));
+        BestScoreLine(screen, new Vector2(0, -40));
+
         Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), "accent", "txt-play",
             main.OnPlayButtonPressed, icon: "icon-play", fontSize: 84f);
         Ui.Button(screen, "btn-modes", new Vector2(0, -395), new Vector2(640, 140), "accent-2", "txt-modes",
@@ -46,6 +50,14 @@ public static class MenuTemplates
 
         screen.SetActive(false);
         return screen;
+    }
+
+    private static void BestScoreLine(Node screen, Vector2 position)
+    {
+        var line = Ui.Node(screen, "BestScore", position, new Vector2(640, 70));
+        var best = screen.AddComponent<BestScoreLine>();
+        best.line = line;
+        best.txtBest = Ui.Label(line, "txt-best-score", null, Vector2.Zero, new Vector2(640, 66), 46f, "coin-text", bold: true);
     }
 
     public static Node Settings(World world)
@@ -103,13 +115,28 @@ public static class MenuTemplates
         return screen;
     }
 
+    public static Node RestartConfirm(World world)
+    {
+        // The buttons are stacked like the pause screen's, so long words keep their size.
+        var (screen, window) = Ui.Dialog(world, Tessera.Game.Screens.RestartConfirm.ScreenName, new Vector2(860, 820), "txt-restart-title");
+        var confirm = screen.AddComponent<RestartConfirm>();
+        Ui.Label(window, "Message", "txt-restart-message", new Vector2(0, 130), new Vector2(720, 130), 52f, "text-secondary");
+        Ui.Button(window, "btn-restart", new Vector2(0, -50), new Vector2(620, 150), "danger", "txt-restart", confirm.OnRestartButtonPressed,
+            icon: "icon-restart");
+        Ui.Button(window, "btn-stay", new Vector2(0, -220), new Vector2(620, 150), "accent", "txt-resume", confirm.OnStayButtonPressed,
+            icon: "icon-play");
+        return screen;
+    }
+
     public static Node Shop(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "Shop", new Vector2(860, 760), "txt-shop-title");
+        var (screen, window) = Ui.Dialog(world, "Shop", new Vector2(860, 900), "txt-shop-title");
         var shop = screen.AddComponent<Shop>();
         Ui.CloseButton(window, shop.OnCloseButtonPressed);
-        Ui.Image(window, "Coin", "coin", new Vector2(0, 90), new Vector2(170, 170), color: Color.White);
-        Ui.Label(window, "Message", "txt-shop-message", new Vector2(0, -130), new Vector2(720, 220), 50f, "text-secondary");
+        Ui.Image(window, "Coin", "coin", new Vector2(0, 165), new Vector2(170, 170), color: Color.White);
+        Ui.Label(window, "Message", "txt-shop-message", new Vector2(0, -45), new Vector2(720, 200), 50f, "text-secondary");
+        shop.loadoutButton = Ui.Button(window, "btn-loadout", new Vector2(0, -285), new Vector2(700, 150), "accent", "txt-shop-loadout",
+            shop.OnLoadoutButtonPressed, fontSize: 52f).Node;
         return screen;
     }
 
