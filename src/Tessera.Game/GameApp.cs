@@ -66,6 +66,7 @@ public static class GameApp
         managers.AddComponent<PowerupController>();
         managers.AddComponent<CurrencyManager>();
         managers.AddComponent<GameInfo>();
+        managers.AddComponent<Tessera.Game.Screens.Kit.KeyboardFocus>();
 
         var canvas = world.CreateNode(CanvasName);
         canvas.Size = Tessera.Game.Screens.Kit.Ui.Canvas;

@@ -12,6 +12,11 @@ public sealed class InputBridge
     /// <summary>F11 was pressed this frame.</summary>
     public bool FullscreenRequested { get; private set; }
 
+    private static readonly (KeyboardKey Raylib, Key Key)[] Arrows =
+        [(KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right)];
+
+    private static bool ShiftHeld() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
     public void Feed(InputState input, CanvasView view)
     {
         var mouse = view.ToCanvas(Raylib.GetMousePosition());
@@ -29,8 +34,32 @@ public sealed class InputBridge
                 case KeyboardKey.Escape or KeyboardKey.Backspace:
                     input.PressKey(Key.Back);
                     break;
-                case KeyboardKey.Enter:
+                case KeyboardKey.Enter or KeyboardKey.KpEnter:
                     input.PressKey(Key.Enter);
+                    break;
+                case KeyboardKey.Up:
+                    input.PressKey(Key.Up);
+                    break;
+                case KeyboardKey.Down:
+                    input.PressKey(Key.Down);
+                    break;
+                case KeyboardKey.Left:
+                    input.PressKey(Key.Left);
+                    break;
+                case KeyboardKey.Right:
+                    input.PressKey(Key.Right);
+                    break;
+                case KeyboardKey.Tab:
+                    input.PressKey(ShiftHeld() ? Key.TabBack : Key.Tab);
+                    break;
+                case KeyboardKey.One or KeyboardKey.Kp1:
+                    input.PressKey(Key.Digit1);
+                    break;
+                case KeyboardKey.Two or KeyboardKey.Kp2:
+                    input.PressKey(Key.Digit2);
+                    break;
+                case KeyboardKey.Three or KeyboardKey.Kp3:
+                    input.PressKey(Key.Digit3);
                     break;
                 case KeyboardKey.Space:
                     input.PressKey(Key.Space);
@@ -40,6 +69,10 @@ public sealed class InputBridge
                     break;
             }
         }
+
+        // A held arrow repeats as the system repeats it (the queue above has its first press only).
+        foreach (var (raylibKey, key) in Arrows)
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) input.PressKey(key);
 
         // A touch screen reports its fingers; the mouse is never a touch.
         var count = Raylib.GetTouchPointCount();

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Tessera.Engine.Input;
 
-public enum Key { Back, Enter, Space, F1, F2, F3 }
+/// <summary>The keys the game reads. <see cref="TabBack"/> is Tab with Shift held.</summary>
+public enum Key { Back, Enter, Space, F1, F2, F3, Up, Down, Left, Right, Tab, TabBack, Digit1, Digit2, Digit3 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

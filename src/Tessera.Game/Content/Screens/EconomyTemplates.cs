@@ -83,10 +83,11 @@ public static class EconomyTemplates
             bold: true, text: "0");
 
         // Home first: after the very first game the replay button is hidden and leaves no hole above.
-        Ui.Button(window, "btn-home", new Vector2(0, -565), new Vector2(640, 160), "accent-2", "txt-home",
-            gameOver.OnHomeButtonPressed, icon: "icon-home", fontSize: 68f);
+        FocusDefault.On(Ui.Button(window, "btn-home", new Vector2(0, -565), new Vector2(640, 160), "accent-2", "txt-home",
+            gameOver.OnHomeButtonPressed, icon: "icon-home", fontSize: 68f));
         gameOver.btnReplay = Ui.Button(window, "btn-replay", new Vector2(0, -750), new Vector2(640, 160), "accent", "txt-replay",
             gameOver.OnReplayButtonPressed, icon: "icon-restart", fontSize: 68f);
+        FocusDefault.On(gameOver.btnReplay, 1);
 
         screen.SetActive(false);
         return screen;
@@ -180,8 +181,8 @@ public static class EconomyTemplates
         menu.powerupOptionTemplate = w => PowerupOptionTemplate(w, shop);
         menu.powerupsMenuHelpTemplate = PowerupMenuHelp;
 
-        Ui.Button(window, "btn-play", new Vector2(0, -745), new Vector2(600, 160), "accent", "txt-play", menu.OnPlayButtonClicked,
-            icon: "icon-play", fontSize: 76f);
+        FocusDefault.On(Ui.Button(window, "btn-play", new Vector2(0, -745), new Vector2(600, 160), "accent", "txt-play", menu.OnPlayButtonClicked,
+            icon: "icon-play", fontSize: 76f));
         return screen;
     }
 
@@ -303,6 +304,7 @@ public static class EconomyTemplates
         var button = Ui.Button(window, "powerupButton", new Vector2(0, -390), new Vector2(500, 150), PowerupPopup.EnabledButtonColor,
             "txt-buy", () => { }, fontSize: 66f, textColorTag: PowerupPopup.EnabledLabelColor);
         popup.powerupButton = button;
+        FocusDefault.On(button);
         popup.powerupButtonLabel = button.Node.Find("Label")?.GetComponent<Text>();
         return screen;
     }
@@ -335,12 +337,12 @@ public static class EconomyTemplates
             line.Node.GetComponent<Text>()!.VAlign = TextVAlign.Middle;
         }
 
-        Ui.Button(window, "btn-got-it", new Vector2(0, -380), new Vector2(460, 150), "accent", "txt-got-it", () =>
+        FocusDefault.On(Ui.Button(window, "btn-got-it", new Vector2(0, -380), new Vector2(460, 150), "accent", "txt-got-it", () =>
         {
             if (!WorldManagers.Of<InputManager>(world).canInput(0.25f, true)) return;
             WorldManagers.Of<AudioManager>(world).PlayButtonClickSound();
             help.Destroy();
-        });
+        }));
         BackKeyAction.On(help, help.Destroy);
         return help;
     }

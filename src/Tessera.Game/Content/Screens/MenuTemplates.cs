@@ -27,8 +27,8 @@ public static class MenuTemplates
         EconomyTemplates.CoinCounter(screen, "CoinBalance", new Vector2(0, 850));
         BestScoreLine(screen, new Vector2(0, -40));
 
-        Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), "accent", "txt-play",
-            main.OnPlayButtonPressed, icon: "icon-play", fontSize: 84f);
+        FocusDefault.On(Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), "accent", "txt-play",
+            main.OnPlayButtonPressed, icon: "icon-play", fontSize: 84f));
         Ui.Button(screen, "btn-modes", new Vector2(0, -395), new Vector2(640, 140), "accent-2", "txt-modes",
             options.OnSelectModeButtonPressed, icon: "icon-modes", fontSize: 60f);
 
@@ -68,6 +68,7 @@ public static class MenuTemplates
         Ui.CloseButton(window, settings.OnCloseButtonPressed);
 
         var sound = ToggleRow(window, "row-sound", 300, "txt-sound", "icon-sound-on");
+        FocusDefault.On(sound);
         var sb = sound.Node.AddComponent<SoundButton>();
         sb.btnSound = sound;
         sb.btnSoundImage = sound.Node.Find("Icon")!.GetComponent<Image>();
@@ -110,7 +111,7 @@ public static class MenuTemplates
         var (screen, window) = Ui.Dialog(world, "Quit-Confirm-Game", new Vector2(860, 700), "txt-quit-title");
         var quit = screen.AddComponent<QuitconfirmGame>();
         Ui.Label(window, "Message", "txt-quit-message", new Vector2(0, 60), new Vector2(720, 200), 52f, "text-secondary");
-        Ui.Button(window, "btn-stay", new Vector2(-185, -200), new Vector2(330, 150), "accent", "txt-stay", quit.OnStayButtonPressed);
+        FocusDefault.On(Ui.Button(window, "btn-stay", new Vector2(-185, -200), new Vector2(330, 150), "accent", "txt-stay", quit.OnStayButtonPressed));
         Ui.Button(window, "btn-quit", new Vector2(185, -200), new Vector2(330, 150), "danger", "txt-quit", quit.OnQuitButtonPressed);
         return screen;
     }
@@ -123,8 +124,8 @@ public static class MenuTemplates
         Ui.Label(window, "Message", "txt-restart-message", new Vector2(0, 130), new Vector2(720, 130), 52f, "text-secondary");
         Ui.Button(window, "btn-restart", new Vector2(0, -50), new Vector2(620, 150), "danger", "txt-restart", confirm.OnRestartButtonPressed,
             icon: "icon-restart");
-        Ui.Button(window, "btn-stay", new Vector2(0, -220), new Vector2(620, 150), "accent", "txt-resume", confirm.OnStayButtonPressed,
-            icon: "icon-play");
+        FocusDefault.On(Ui.Button(window, "btn-stay", new Vector2(0, -220), new Vector2(620, 150), "accent", "txt-resume",
+            confirm.OnStayButtonPressed, icon: "icon-play"));
         return screen;
     }
 
@@ -137,6 +138,7 @@ public static class MenuTemplates
         Ui.Label(window, "Message", "txt-shop-message", new Vector2(0, -45), new Vector2(720, 200), 50f, "text-secondary");
         shop.loadoutButton = Ui.Button(window, "btn-loadout", new Vector2(0, -285), new Vector2(700, 150), "accent", "txt-shop-loadout",
             shop.OnLoadoutButtonPressed, fontSize: 52f).Node;
+        FocusDefault.On(shop.loadoutButton.GetComponent<Button>()!);
         return screen;
     }
 
@@ -149,7 +151,7 @@ public static class MenuTemplates
         Ui.CloseButton(window, result.OnCloseButtonPressed);
         Ui.Label(window, "Message", success ? "txt-purchase-success" : "txt-purchase-fail", new Vector2(0, 40),
             new Vector2(700, 160), 52f, "text-secondary");
-        Ui.Button(window, "btn-ok", new Vector2(0, -190), new Vector2(380, 140), "accent", "txt-ok", result.OnOkButtonPressed);
+        FocusDefault.On(Ui.Button(window, "btn-ok", new Vector2(0, -190), new Vector2(380, 140), "accent", "txt-ok", result.OnOkButtonPressed));
         return screen;
     }
 
@@ -198,12 +200,14 @@ public static class MenuTemplates
             paused.OnHelpButtonPressed);
         help.Node.SetActive(false);
         paused.helpButton = help.Node;
-        Ui.Button(window, "btn-resume", new Vector2(0, 110), new Vector2(620, 150), "accent", "txt-resume",
-            paused.OnCloseButtonPressed, icon: "icon-play");
+        FocusDefault.On(Ui.Button(window, "btn-resume", new Vector2(0, 110), new Vector2(620, 150), "accent", "txt-resume",
+            paused.OnCloseButtonPressed, icon: "icon-play"));
         Ui.Button(window, "btn-restart", new Vector2(0, -60), new Vector2(620, 150), "accent-2", "txt-restart",
             paused.OnResetButtonPressed, icon: "icon-restart");
         Ui.Button(window, "btn-home", new Vector2(0, -230), new Vector2(620, 150), "accent-2", "txt-home",
             paused.OnHomeButtonPressed, icon: "icon-home");
+        // The keys of the board, for a player without a mouse.
+        Ui.Label(window, "txt-keys", "txt-keys", new Vector2(0, -350), new Vector2(760, 80), 28f, "text-secondary");
         return screen;
     }
 
@@ -216,6 +220,7 @@ public static class MenuTemplates
             "text-primary", bold: true);
         var coins = Ui.Button(window, "btn-coins", new Vector2(0, -40), new Vector2(760, 150), "accent", "txt-rescue-coins",
             rescue.OnRescueUsingCoins, icon: "coin", fontSize: 46f);
+        FocusDefault.On(coins);
         // The coin keeps its own gold rather than the label's colour.
         var coin = coins.Node.Find("Icon")!;
         coin.RemoveComponent(coin.GetComponent<UIImageColor>()!);

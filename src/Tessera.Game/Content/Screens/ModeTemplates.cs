@@ -51,7 +51,9 @@ public static class ModeTemplates
     {
         var image = Ui.Image(content, Tessera.Game.Screens.SelectMode.ButtonName(card.Mode), "button-flat", Vector2.Zero,
             new Vector2(CardWidth, CardHeight), "panel-alt", type: ImageType.Sliced, raycast: true);
-        image.Node.AddComponent<Button>().AddListener(onClick);
+        var button = image.Node.AddComponent<Button>();
+        button.AddListener(onClick);
+        if (card.Mode == GameMode.CLASSIC) FocusDefault.On(button);
         var badge = Ui.Image(image.Node, "Badge", "circle", new Vector2((-CardWidth / 2f) + 85, 0), new Vector2(112, 112), card.ColorTag);
         Ui.Image(badge.Node, "Icon", card.Icon, Vector2.Zero, new Vector2(64, 64), "icon-on-accent");
         const float textX = 75f;

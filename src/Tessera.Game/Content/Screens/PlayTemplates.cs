@@ -79,6 +79,7 @@ public static class PlayTemplates
 
         // ---- the play screen's rules
         var play = screen.AddComponent<GamePlay>();
+        screen.AddComponent<BoardKeyboard>();
         play.txtCurrentRound = round;
         play.BombSprite = "bomb";
         play.autoMoveHighlightImage = w =>
