@@ -11,6 +11,12 @@ public sealed partial class GamePlay
     private Block? _keyAnchor;
     private ShapeInfo? _keyShape;
 
+    /// <summary>
+    /// Where the last shape placed by a key lies: its points float from there, as a finger's float
+    /// from the finger. Cleared when the pointer presses again.
+    /// </summary>
+    public System.Numerics.Vector2? KeyPlacementPoint { get; private set; }
+
     /// <summary>The cell under the anchor of the preview the keys move; none before a key moved one.</summary>
     public Block? KeyAnchor => _keyShape == currentShape ? _keyAnchor : null;
 
@@ -84,8 +90,14 @@ public sealed partial class GamePlay
         if (!InputManager.Instance.canInput(0.1f, true)) return;
         _keyAnchor = null;
         _keyShape = null;
+        var centre = System.Numerics.Vector2.Zero;
+        foreach (var b in highlightingBlocks) centre += Flat(b.Node.Position);
+        KeyPlacementPoint = centre / highlightingBlocks.Count;
         StartPlacement();
     }
+
+    /// <summary>The pointer is back in charge: points float from the finger again.</summary>
+    internal void ForgetKeyPlacement() => KeyPlacementPoint = null;
 
     private void SelectByKey(ShapeInfo shape)
     {

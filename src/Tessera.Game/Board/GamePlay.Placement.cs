@@ -110,6 +110,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     public void OnPress(Vector2 canvasPoint)
     {
         _isDraggingPlayableShape = false;
+        ForgetKeyPlacement();
         if (_holdingNewBlocks) return;
         var hit = World.Raycast(canvasPoint);
         var shape = hit?.GetComponent<ShapeInfo>();

@@ -84,7 +84,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         Score = unchecked(Score + (scoreToAdd * comboMultiplier));
         StartCoroutine(SetScore(last, Score));
         if (!doAnimate) return;
-        var p = World.Input.PointerPosition;
+        var p = GamePlay.InstanceOrNull?.KeyPlacementPoint ?? World.Input.PointerPosition;
         StartCoroutine(AddScoreAlert(scoreToAdd * comboMultiplier, comboMultiplier, new Vector3(p, 0)));
     }
 

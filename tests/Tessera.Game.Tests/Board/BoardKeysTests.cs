@@ -34,7 +34,13 @@ public sealed class BoardKeysTests
         Assert.Equal((0, 3), Anchor(f));
         Assert.Equal(f.Row(0).ToHashSet(), f.Play.GlowingBlocks.ToHashSet());
 
+        // The mouse rests far away: the points float from the placed shape, not from it.
+        f.World.Input.PointerMove(new System.Numerics.Vector2(-450, -800));
+        var placed = f.Play.highlightingBlocks.Select(b => b.Node.Position.X).Average();
         Press(f, Key.Enter);
+        for (var i = 0; i < 120 && f.Alerts.Count == 0; i++) f.World.Step(TestGame.Frame);
+        Assert.NotEmpty(f.Alerts);
+        Assert.All(f.Alerts, a => Assert.InRange(a.Position.X, placed - 150, placed + 150));
         f.Game.UntilIdle();
 
         Assert.All(f.Row(0), b => Assert.False(b.isFilled));
