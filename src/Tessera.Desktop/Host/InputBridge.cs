@@ -12,6 +12,26 @@ public sealed class InputBridge
     /// <summary>F11 was pressed this frame.</summary>
     public bool FullscreenRequested { get; private set; }
 
+    /// <summary>The keys the game reads, by the keyboard keys that give them.</summary>
+    private static readonly Dictionary<KeyboardKey, Key> GameKeys = new()
+    {
+        [KeyboardKey.Escape] = Key.Back,
+        [KeyboardKey.Backspace] = Key.Back,
+        [KeyboardKey.Enter] = Key.Enter,
+        [KeyboardKey.KpEnter] = Key.Enter,
+        [KeyboardKey.Space] = Key.Space,
+        [KeyboardKey.Up] = Key.Up,
+        [KeyboardKey.Down] = Key.Down,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.One] = Key.Digit1,
+        [KeyboardKey.Kp1] = Key.Digit1,
+        [KeyboardKey.Two] = Key.Digit2,
+        [KeyboardKey.Kp2] = Key.Digit2,
+        [KeyboardKey.Three] = Key.Digit3,
+        [KeyboardKey.Kp3] = Key.Digit3,
+    };
+
     private static readonly (KeyboardKey Raylib, Key Key)[] Arrows =
         [(KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right)];
 
@@ -29,45 +49,9 @@ public sealed class InputBridge
         FullscreenRequested = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            switch (key)
-            {
-                case KeyboardKey.Escape or KeyboardKey.Backspace:
-                    input.PressKey(Key.Back);
-                    break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter:
-                    input.PressKey(Key.Enter);
-                    break;
-                case KeyboardKey.Up:
-                    input.PressKey(Key.Up);
-                    break;
-                case KeyboardKey.Down:
-                    input.PressKey(Key.Down);
-                    break;
-                case KeyboardKey.Left:
-                    input.PressKey(Key.Left);
-                    break;
-                case KeyboardKey.Right:
-                    input.PressKey(Key.Right);
-                    break;
-                case KeyboardKey.Tab:
-                    input.PressKey(ShiftHeld() ? Key.TabBack : Key.Tab);
-                    break;
-                case KeyboardKey.One or KeyboardKey.Kp1:
-                    input.PressKey(Key.Digit1);
-                    break;
-                case KeyboardKey.Two or KeyboardKey.Kp2:
-                    input.PressKey(Key.Digit2);
-                    break;
-                case KeyboardKey.Three or KeyboardKey.Kp3:
-                    input.PressKey(Key.Digit3);
-                    break;
-                case KeyboardKey.Space:
-                    input.PressKey(Key.Space);
-                    break;
-                case KeyboardKey.F11:
-                    FullscreenRequested = true;
-                    break;
-            }
+            if (key == KeyboardKey.F11) FullscreenRequested = true;
+            else if (key == KeyboardKey.Tab) input.PressKey(ShiftHeld() ? Key.TabBack : Key.Tab);
+            else if (GameKeys.TryGetValue(key, out var gameKey)) input.PressKey(gameKey);
         }
 
         // A held arrow repeats as the system repeats it (the queue above has its first press only).

@@ -89,15 +89,22 @@ public sealed class NavigationTests
         Assert.True(game.Stack.GamePlayActive());
     }
 
-    [Fact]
-    public void Restart_asks_first_and_staying_keeps_the_game()
+    /// <summary>A game in a mode, paused with the back key; the play screen it had.</summary>
+    private static (TestGame Game, Node? First) PausedGame(GameMode mode)
     {
         var game = Player();
-        game.StartGame(GameMode.CLASSIC);
+        game.StartGame(mode);
         game.Settle();
         var first = game.Stack.gamePlayScreen;
         game.PressBack();
         game.Settle();
+        return (game, first);
+    }
+
+    [Fact]
+    public void Restart_asks_first_and_staying_keeps_the_game()
+    {
+        var (game, first) = PausedGame(GameMode.CLASSIC);
 
         game.Tap("Paused/Window/btn-restart");
         game.Settle();
@@ -122,12 +129,7 @@ public sealed class NavigationTests
     [Fact]
     public void Confirming_the_restart_starts_a_new_game_of_the_mode_without_the_pause_screen()
     {
-        var game = Player();
-        game.StartGame(GameMode.ADVANCE);
-        game.Settle();
-        var first = game.Stack.gamePlayScreen;
-        game.PressBack();
-        game.Settle();
+        var (game, first) = PausedGame(GameMode.ADVANCE);
 
         game.Tap("Paused/Window/btn-restart");
         game.Settle();
