@@ -89,6 +89,7 @@ public static class GameApp
         var info = managers.AddComponent<GameInfo>();
         managers.AddComponent<RemoteConfigController>();
         managers.AddComponent<AdController>();
+        managers.AddComponent<Tessera.Game.Screens.Kit.KeyboardFocus>();
 
         var canvas = world.CreateNode(CanvasName);
         canvas.Size = Tessera.Game.Screens.Kit.Ui.Canvas;
@@ -122,6 +123,9 @@ public static class GameApp
         main.GetComponent<MainScreen>()!.DeveloperMenuObject = developer;
         StoreRating.Apply(options.StoreRatingAddress, info, main, settings);
         developer.GetComponent<DeveloperMenu>()!.ResetFortuneWheelTimer = () => wheel.GetComponent<CustomFortuneWheelManager>()!.MakeFreeTurnReady();
+        var restart = Add(MenuTemplates.RestartConfirm);
+        restart.GetComponent<RestartConfirm>()!.paused = paused.GetComponent<PausedScreen>();
+        paused.GetComponent<PausedScreen>()!.restartConfirm = restart;
 
         var stack = new Node(world, "StackManager");
         var sm = stack.AddComponent<StackManager>();

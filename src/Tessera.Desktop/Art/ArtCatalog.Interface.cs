@@ -24,6 +24,8 @@ public static partial class ArtCatalog
         sprites.Add(ArtSprite.Sliced("button-flat", Button(withBand: false), ButtonBorder));
         sprites.Add(new ArtSprite("circle", Disc()));
         sprites.Add(new ArtSprite("ring", RingImage()));
+        sprites.Add(ArtSprite.Sliced("focus-ring", FocusRing(), ButtonBorder + 8));
+        sprites.Add(new ArtSprite("focus-ring-round", FocusRingRound()));
         sprites.Add(new ArtSprite("cell", Cell(empty: false)));
         sprites.Add(new ArtSprite("cell-empty", Cell(empty: true)));
         sprites.Add(new ArtSprite("vignette", Vignette()));
@@ -73,6 +75,26 @@ public static partial class ArtCatalog
     {
         var image = new RgbaImage(256, 256);
         image.Fill(Shape.Circle(128, 128, 127).Clip(TopLeftQuarter(image)), Rgba.White);
+        image.MirrorQuarter();
+        return image;
+    }
+
+    /// <summary>The keyboard focus around a button: a bold rounded outline that follows the button's corners.</summary>
+    private static RgbaImage FocusRing()
+    {
+        const int size = ButtonSize + 16;
+        var image = new RgbaImage(size, size);
+        var edge = Shape.RoundRect(5, 5, size - 10, size - 10, ButtonRadius + 8);
+        image.Fill(edge.Outline(4.5f).Clip(TopLeftQuarter(image)), Rgba.White);
+        image.MirrorQuarter();
+        return image;
+    }
+
+    /// <summary>The keyboard focus around a round button.</summary>
+    private static RgbaImage FocusRingRound()
+    {
+        var image = new RgbaImage(256, 256);
+        image.Fill(Shape.Ring(128, 128, 118, 11).Clip(TopLeftQuarter(image)), Rgba.White);
         image.MirrorQuarter();
         return image;
     }

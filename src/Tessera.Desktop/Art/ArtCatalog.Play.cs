@@ -44,6 +44,7 @@ public static partial class ArtCatalog
             new("explosion", Explosion),
             new("banner", Banner, BannerBorder, 0),
             new("cell-highlight", CellHighlight),
+            new("cell-line-glow", CellLineGlow),
             new("shape-selected", ShapeSelected),
             new("empty-counter", EmptyCounter),
             new("bomb", CellBomb),
@@ -80,6 +81,25 @@ public static partial class ArtCatalog
             float inner = 0.12f + (0.5f * MathF.Exp(-MathF.Max(depth - 8.5f, 0f) / 6f));
             float alpha = depth < 3f ? halo : MathF.Max(rim, inner);
             return Rgba.White.WithAlpha(MathF.Max(alpha, rim));
+        }, exactDepth: CellMarkSize / 2f);
+        image.MirrorQuarter();
+        return image;
+    }
+
+    /// <summary>
+    /// The glow of a cell in a line the preview would complete: a bright rim that fades towards
+    /// the middle, so the block under it still shows through.
+    /// </summary>
+    private static RgbaImage CellLineGlow()
+    {
+        var image = new RgbaImage(CellMarkSize, CellMarkSize);
+        var shape = Shape.RoundRect(2, 2, CellMarkSize - 4, CellMarkSize - 4, 16);
+        image.Fill(shape.Clip(TopLeftQuarter(image)), [MethodImpl(Hot.Loop)] (_, _, d) =>
+        {
+            float depth = -d;
+            float edge = SmoothStep(0f, 2f, depth);
+            float fade = 0.22f + (0.68f * MathF.Exp(-depth / 14f));
+            return Rgba.White.WithAlpha(edge * fade);
         }, exactDepth: CellMarkSize / 2f);
         image.MirrorQuarter();
         return image;

@@ -16,6 +16,7 @@ internal static class SoundEffects
         yield return Click();
         yield return Cancel();
         yield return GameOver();
+        yield return NewBest();
         yield return BlockSelect();
         yield return BlockNotPlaced();
         yield return BlockPlace();
@@ -68,20 +69,42 @@ internal static class SoundEffects
     private static SoundClip GameOver()
     {
         var t = new Take(1.6);
-        (double At, int Midi, double Length)[] phrase = [(0, 67, 0.17), (0.2, 64, 0.17), (0.4, 60, 0.17), (0.6, 57, 0.38)];
-        foreach (var (at, midi, length) in phrase)
-        {
-            var last = midi == 57;
-            var env = new Envelope(0.01, 0.8, 0.6, last ? 0.25 : 0.05);
-            t.Play(new Note
-            {
-                Wave = Waveform.Square, Start = at, Frequency = Synth.Hz(midi), Length = length, LowPass = 1400,
-                Gain = 0.45f, Envelope = env, VibratoRate = last ? 5 : 0, VibratoDepth = last ? 0.008 : 0,
-            });
-            t.Play(new Note { Wave = Waveform.Triangle, Start = at, Frequency = Synth.Hz(midi - 12), Length = length, Gain = 0.6f, Envelope = env });
-        }
+        Phrase(t, [(0, 67, 0.17), (0.2, 64, 0.17), (0.4, 60, 0.17), (0.6, 57, 0.38)], 1400, 0.45f, 0.6f, new Envelope(0.01, 0.8, 0.6, 0.05), 0.25, 5, 0.008);
         t.Reverb(0.45, 0.3);
         return t.Finish("game-over", 0.6f);
+    }
+
+    /// <summary>
+    /// A phrase of square-wave notes doubled an octave down by a triangle; the last note is held
+    /// longer, with vibrato.
+    /// </summary>
+    private static void Phrase(Take t, (double At, int Midi, double Length)[] phrase, float lowPass, float squareGain, float triangleGain,
+        Envelope envelope, double lastRelease, double vibratoRate, double vibratoDepth)
+    {
+        for (var i = 0; i < phrase.Length; i++)
+        {
+            var (at, midi, length) = phrase[i];
+            var last = i == phrase.Length - 1;
+            var env = last ? envelope with { Release = lastRelease } : envelope;
+            t.Play(new Note
+            {
+                Wave = Waveform.Square, Start = at, Frequency = Synth.Hz(midi), Length = length, LowPass = lowPass,
+                Gain = squareGain, Envelope = env, VibratoRate = last ? vibratoRate : 0, VibratoDepth = last ? vibratoDepth : 0,
+            });
+            t.Play(new Note { Wave = Waveform.Triangle, Start = at, Frequency = Synth.Hz(midi - 12), Length = length, Gain = triangleGain, Envelope = env });
+        }
+    }
+
+    /// <summary>A bright rising fanfare: G, C, E, G up to a held high C with a shimmer over it.</summary>
+    private static SoundClip NewBest()
+    {
+        var t = new Take(1.8);
+        Phrase(t, [(0, 67, 0.12), (0.12, 72, 0.12), (0.24, 76, 0.12), (0.36, 79, 0.14), (0.52, 84, 0.6)], 2600, 0.35f, 0.5f,
+            new Envelope(0.006, 0.5, 0.7, 0.04), 0.35, 6, 0.006);
+        for (var i = 0; i < 6; i++)
+            t.Play(new Note { Start = 0.52 + (i * 0.07), Frequency = Synth.Hz(96 + Pentatonic[i % Pentatonic.Length]), Length = 0.08, Gain = 0.12f, Envelope = Envelope.Strike(0.12) });
+        t.Reverb(0.5, 0.3);
+        return t.Finish("new-best", 0.6f);
     }
 
     private static SoundClip BlockSelect()

@@ -12,6 +12,31 @@ public sealed class InputBridge
     /// <summary>F11 was pressed this frame.</summary>
     public bool FullscreenRequested { get; private set; }
 
+    /// <summary>The keys the game reads, by the keyboard keys that give them.</summary>
+    private static readonly Dictionary<KeyboardKey, Key> GameKeys = new()
+    {
+        [KeyboardKey.Escape] = Key.Back,
+        [KeyboardKey.Backspace] = Key.Back,
+        [KeyboardKey.Enter] = Key.Enter,
+        [KeyboardKey.KpEnter] = Key.Enter,
+        [KeyboardKey.Space] = Key.Space,
+        [KeyboardKey.Up] = Key.Up,
+        [KeyboardKey.Down] = Key.Down,
+        [KeyboardKey.Left] = Key.Left,
+        [KeyboardKey.Right] = Key.Right,
+        [KeyboardKey.One] = Key.Digit1,
+        [KeyboardKey.Kp1] = Key.Digit1,
+        [KeyboardKey.Two] = Key.Digit2,
+        [KeyboardKey.Kp2] = Key.Digit2,
+        [KeyboardKey.Three] = Key.Digit3,
+        [KeyboardKey.Kp3] = Key.Digit3,
+    };
+
+    private static readonly (KeyboardKey Raylib, Key Key)[] Arrows =
+        [(KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right)];
+
+    private static bool ShiftHeld() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
     public void Feed(InputState input, CanvasView view)
     {
         var mouse = view.ToCanvas(Raylib.GetMousePosition());
@@ -24,25 +49,15 @@ public sealed class InputBridge
         FullscreenRequested = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            switch (key)
-            {
-                case KeyboardKey.Escape or KeyboardKey.Backspace:
-                    input.PressKey(Key.Back);
-                    break;
-                case KeyboardKey.Enter:
-                    input.PressKey(Key.Enter);
-                    break;
-                case KeyboardKey.Space:
-                    input.PressKey(Key.Space);
-                    break;
-                case KeyboardKey.F11:
-                    FullscreenRequested = true;
-                    break;
-                case KeyboardKey.D:
-                    input.PressKey(Key.D, Modifiers());
-                    break;
-            }
+            if (key == KeyboardKey.F11) FullscreenRequested = true;
+            else if (key == KeyboardKey.Tab) input.PressKey(ShiftHeld() ? Key.TabBack : Key.Tab);
+            else if (key == KeyboardKey.D) input.PressKey(Key.D, Modifiers());
+            else if (GameKeys.TryGetValue(key, out var gameKey)) input.PressKey(gameKey);
         }
+
+        // A held arrow repeats as the system repeats it (the queue above has its first press only).
+        foreach (var (raylibKey, key) in Arrows)
+            if (Raylib.IsKeyPressedRepeat(raylibKey)) input.PressKey(key);
 
         FeedTouches(input, view);
     }

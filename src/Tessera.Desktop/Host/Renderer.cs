@@ -253,19 +253,9 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
     private TextLayout Layout(Tessera.Engine.UI.Text text, Vector2 box, float pixelSize)
     {
         if (_layouts.TryGetValue(text, out var cached) && cached.Matches(text, box, pixelSize)) return cached;
-        var size = pixelSize;
-        List<string> lines;
-        while (true)
-        {
-            lines = text.Wrap && box.X > 1 ? [.. fonts.Wrap(text.Content, box.X, size, text.Bold)] : [.. text.Content.Split('\n')];
-            var widest = lines.Count == 0 ? 0 : lines.Max(l => fonts.Measure(l, size, text.Bold).X);
-            var height = lines.Count * size * 1.18f;
-            var fits = widest <= box.X + 0.5f && (height <= box.Y + 0.5f || box.Y <= 1);
-            if (fits || !text.AutoSize || size <= pixelSize * 0.5f) break;
-            size *= 0.92f;
-        }
-        var widths = lines.Select(l => fonts.Measure(l, size, text.Bold).X).ToList();
-        var layout = new TextLayout(text.Content, box, pixelSize, text.Bold, text.Wrap, size, lines, widths);
+        var bold = text.Bold;
+        var fitted = TextFit.Fit(text.Content, box, pixelSize, text.Wrap, text.AutoSize, (s, size) => fonts.Measure(s, size, bold).X);
+        var layout = new TextLayout(text.Content, box, pixelSize, text.Bold, text.Wrap, fitted.PixelSize, [.. fitted.Lines], [.. fitted.Widths]);
         _layouts[text] = layout;
         return layout;
     }

@@ -32,7 +32,7 @@ public sealed class FontLibrary
     public const float LineSpacing = 1.18f;
 
     // Without a bold face, bold is drawn by moving the outline out by this share of the size on each side.
-    private const float SyntheticBoldSpread = 0.022f;
+    internal const float SyntheticBoldSpread = 0.022f;
 
     private readonly bool _preferDistanceField;
     private readonly List<FontFace> _fallbacks = [];

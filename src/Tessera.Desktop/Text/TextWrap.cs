@@ -12,7 +12,7 @@ namespace Tessera.Desktop.Text;
 public static class TextWrap
 {
     // Never at the start of a line.
-    private const string NoBreakBefore =
+    internal const string NoBreakBefore =
         "、。，．・：；？！）］｝〕〉》」』】〙〗〟’”ー～〜…‥々〻ゝゞヽヾぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ" +
         "ㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ゠–‐!%),.:;?]}";
 
@@ -30,6 +30,44 @@ public static class TextWrap
     }
 
     private static void WrapParagraph(string paragraph, float max, Func<string, float> measure, List<string> lines)
+    {
+        var first = lines.Count;
+        FillParagraph(paragraph, max, measure, lines);
+        AvoidWidow(lines, first, max, measure);
+    }
+
+    /// <summary>
+    /// Text written without spaces must not end on a lone character (with at most its closing
+    /// marks, like "う。"): the last character of the line above comes down to keep it company.
+    /// </summary>
+    private static void AvoidWidow(List<string> lines, int first, float max, Func<string, float> measure)
+    {
+        if (lines.Count - first < 2) return;
+        var last = Elements(lines[^1]);
+        if (last.Count == 0 || !IsIdeographic(char.ConvertToUtf32(last[0], 0))) return;
+        if (last.Count(e => !NoBreakBefore.Contains(e, StringComparison.Ordinal)) > 1) return;
+        var above = Elements(lines[^2]);
+        // A closing mark goes down with the character before it, as it may not begin the line.
+        var take = 1;
+        while (take < above.Count && NoBreakBefore.Contains(above[^take], StringComparison.Ordinal)) take++;
+        if (take >= above.Count) return;
+        var keep = above.Take(above.Count - take).ToList();
+        if (NoBreakAfter.Contains(keep[^1], StringComparison.Ordinal) || !IsIdeographic(char.ConvertToUtf32(above[^take], 0))) return;
+        var widow = string.Concat(above.Skip(above.Count - take)) + lines[^1];
+        if (measure(widow) > max) return;
+        lines[^2] = string.Concat(keep);
+        lines[^1] = widow;
+    }
+
+    private static List<string> Elements(string text)
+    {
+        var list = new List<string>();
+        var e = StringInfo.GetTextElementEnumerator(text);
+        while (e.MoveNext()) list.Add(e.GetTextElement());
+        return list;
+    }
+
+    private static void FillParagraph(string paragraph, float max, Func<string, float> measure, List<string> lines)
     {
         var line = "";
         foreach (var piece in Pieces(paragraph))

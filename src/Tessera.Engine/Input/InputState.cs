@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Tessera.Engine.Input;
 
-public enum Key { Back, Enter, Space, F1, F2, F3, D }
+/// <summary>The keys the game reads. <see cref="TabBack"/> is Tab with Shift held.</summary>
+public enum Key { Back, Enter, Space, F1, F2, F3, D, Up, Down, Left, Right, Tab, TabBack, Digit1, Digit2, Digit3 }
 
 /// <summary>The modifier keys held with a key press.</summary>
 [Flags]

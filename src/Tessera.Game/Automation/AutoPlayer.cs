@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Engine.Input;
 using Tessera.Engine.Services;
 using Tessera.Game.Board;
 using Tessera.Game.Screens;
@@ -13,11 +14,26 @@ public sealed record PlannedMove(ShapeInfo Shape, Block Cell);
 /// <summary>
 /// Plays the game through the same pointer a player uses: it presses on a waiting shape, drags
 /// it so its anchor square comes over a cell where it fits, and releases; on the help screens
-/// it taps what the help asks for. Used by the demo mode, the headless runner and tests.
+/// it taps what the help asks for. Every so many moves it plays by the keys instead (1, 2 or 3,
+/// the arrows, Enter), through the same key handlers a player's keyboard reaches. Used by the
+/// demo mode, the headless runner and tests.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    private enum Phase { Idle, Pressed, Dragging, Released, Tapped }
+    private enum Phase { Idle, Pressed, Dragging, Released, Tapped, Keys }
+
+    private static readonly Key[] TrayKeys = [Key.Digit1, Key.Digit2, Key.Digit3];
+
+    /// <summary>Every this many moves, one is played by keys; 0 never.</summary>
+    public int KeyMoveEvery { get; set; }
+
+    /// <summary>Frames between two keys of a key move.</summary>
+    public int KeyFrames { get; set; } = 8;
+
+    /// <summary>Moves played by keys so far.</summary>
+    public int KeyMovesStarted { get; private set; }
+
+    private int _keysPressed;
 
     private Phase _phase;
     private PlannedMove? _plan;
@@ -97,6 +113,14 @@ public sealed class AutoPlayer : Component
                 }
                 _plan = Plan(Random);
                 if (_plan == null) return;
+                if (KeyMoveEvery > 0 && (MovesStarted + 1) % KeyMoveEvery == 0 && TrayOf(_plan.Shape) is { } tray)
+                {
+                    input.PressKey(TrayKeys[tray]);
+                    _keysPressed = 1;
+                    _wait = KeyFrames;
+                    _phase = Phase.Keys;
+                    return;
+                }
                 _from = GamePlay.Flat(_plan.Shape.Node.Position);
                 input.PointerDown(_from);
                 _frame = 0;
@@ -132,6 +156,49 @@ public sealed class AutoPlayer : Component
                 _wait = PauseFrames;
                 _phase = Phase.Idle;
                 break;
+            case Phase.Keys:
+                if (_wait > 0)
+                {
+                    _wait--;
+                    return;
+                }
+                KeyStep(input);
+                break;
         }
+    }
+
+    /// <summary>One key of a key move: an arrow towards the planned cell, or Enter once there (or after too many tries).</summary>
+    private void KeyStep(InputState input)
+    {
+        var play = GamePlay.InstanceOrNull;
+        if (play == null || _plan == null || _plan.Shape.IsDestroyed)
+        {
+            _phase = Phase.Idle;
+            return;
+        }
+        var at = play.KeyAnchor;
+        var target = _plan.Cell;
+        _wait = KeyFrames;
+        if (at == null || at == target || _keysPressed > 24)
+        {
+            input.PressKey(Key.Enter);
+            MovesStarted++;
+            KeyMovesStarted++;
+            _wait = PauseFrames;
+            _phase = Phase.Idle;
+            return;
+        }
+        _keysPressed++;
+        if (at.rowID != target.rowID) input.PressKey(at.rowID > target.rowID ? Key.Up : Key.Down);
+        else input.PressKey(at.columnID > target.columnID ? Key.Left : Key.Right);
+    }
+
+    /// <summary>The tray a key picks the shape from (0 to 2), or none when its tray has no key.</summary>
+    private static int? TrayOf(ShapeInfo shape)
+    {
+        var containers = BlockShapeSpawner.Instance.ShapeContainers;
+        for (var i = 0; i < containers.Length && i < TrayKeys.Length; i++)
+            if (BlockShapeSpawner.ShapeIn(containers[i]) == shape) return i;
+        return null;
     }
 }

@@ -54,6 +54,8 @@ public sealed class DemoDirector : Component
         Player = Node.AddComponent<AutoPlayer>();
         Player.DragFrames = 24;
         Player.PauseFrames = 30;
+        // Every third move by keys, so the demo shows keyboard play too.
+        Player.KeyMoveEvery = 3;
         Player.Random = World.Random;
     }
 }

@@ -18,7 +18,12 @@ public sealed partial class Block : Component, IComparable
     public const string DandelionSeedName = "DandelionSeed";
     public const string EmptyCounterSprite = "empty-counter";
 
+    public const string LineGlowName = "LineGlow";
+
     public Node? autoMoveHighlight;
+
+    /// <summary>Shown while the cell lies in a line the preview would complete.</summary>
+    public Node? lineGlow;
     public int blockID = -1;
     public Image? blockImage;
     public int bombCounter;
@@ -66,12 +71,15 @@ public sealed partial class Block : Component, IComparable
 
     // ---- preview ------------------------------------------------------------------------------
 
+    public const float PreviewAlpha = 0.38f;
+
     public void SetHighlightImage(ShapeInfo shapeInfo)
     {
         if (blockImage == null) return;
         if (blockImage.Sprite != null) prevBlockImageSprite = blockImage.Sprite;
         blockImage.Sprite = shapeInfo.blockImage;
-        blockImage.Color = Color.White.WithAlpha(0.5f);
+        // Well below a placed block's opacity: with the pulsing outline a preview can never pass for one.
+        blockImage.Color = Color.White.WithAlpha(PreviewAlpha);
         autoMoveHighlight?.SetActive(true);
         var powerup = BlockShapeSpawner.InstanceOrNull?.FindPowerupById(shapeInfo.ShapeID);
         if (powerup?.powerupBlockIcon != null && !HasChildNamed(IconNameOf(shapeInfo.ShapeID)))

@@ -18,6 +18,9 @@ public static class GameModeRules
     /// <summary>TIMED and CHALLENGE play against the countdown.</summary>
     public static bool HasCountdown(GameMode mode) => mode is GameMode.TIMED or GameMode.CHALLENGE;
 
+    /// <summary>Only the countdown ends a game by itself; the other modes play on until the player leaves.</summary>
+    public static bool HasEnd(GameMode mode) => HasCountdown(mode);
+
     /// <summary>BLAST and CHALLENGE have bombs and refill the containers after every move.</summary>
     public static bool HasBombs(GameMode mode) => mode is GameMode.BLAST or GameMode.CHALLENGE;
 }

@@ -47,6 +47,7 @@ public sealed partial class GamePlay
         yield return StartCoroutine(AddShapesAndUpdateRound(pc));
         if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) UpdateBlockCount();
         HoldNewBlocks(false);
+        ScoreManager.InstanceOrNull?.KeepRisingBest();
         yield return StartCoroutine(SetAutoMove());
         ResumeCountdown?.Invoke();
         MoveInProgress = false;

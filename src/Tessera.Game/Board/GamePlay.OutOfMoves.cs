@@ -228,7 +228,7 @@ public sealed partial class GamePlay
             return;
         }
         screen.Activate();
-        screen.GetComponent<GameOver>()?.SetLevelScore(score);
+        screen.GetComponent<GameOver>()?.SetLevelScore(score, ScoreManager.InstanceOrNull?.BestBeforeGame);
     }
 
     /// <summary>The saved game of the mode is over with the game.</summary>

@@ -45,8 +45,12 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
 
     public bool CanPlaceDraggedShape(Block? hit) => CanPlaceShape(hit, currentShape);
 
+    /// <summary>True while the pointer holds the selected shape down.</summary>
+    public bool IsDraggingShape => _isDraggingPlayableShape && World.Input.PointerHeld;
+
     public void StopHighlighting()
     {
+        HideLineGlow();
         foreach (var b in highlightingBlocks)
         {
             b.Node.Tag = UntaggedTag;
@@ -64,6 +68,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
             b.Node.Tag = HighlightedTag;
             b.SetHighlightImage(shapeInfo);
         }
+        ShowLineGlow();
     }
 
     public void ResetCurrentShape()
@@ -79,6 +84,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     public void SetImageToPlacingBlocks()
     {
         if (highlightingBlocks.Count == 0 || currentShape == null) return;
+        HideLineGlow();
         foreach (var b in highlightingBlocks)
         {
             b.StopHighlighting();
@@ -104,6 +110,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     public void OnPress(Vector2 canvasPoint)
     {
         _isDraggingPlayableShape = false;
+        ForgetKeyPlacement();
         if (_holdingNewBlocks) return;
         var hit = World.Raycast(canvasPoint);
         var shape = hit?.GetComponent<ShapeInfo>();
@@ -114,6 +121,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         World.Tweens.KillTweensOf(shape.Node);
         shape.Node.LocalScale = BlockShapeSpawner.ShapePickupLocalScale;
         shape.Node.LocalPosition = new Vector3(w, 0);
+        DraggedShapeLayer.Lift(shape.Node);
         PlaySound(blockSelectSound);
     }
 

@@ -39,15 +39,40 @@ public sealed class ScoreManager : Singleton<ScoreManager>
 
     public static string BestScoreKey(GameMode mode) => BestScorePrefix + mode;
 
+    /// <summary>The crown beside the best score, which pops as the best rises.</summary>
+    public Node? bestIcon;
+
+    /// <summary>The mode's best score as it stood when this game began; a new record beats it.</summary>
+    public int BestBeforeGame { get; private set; }
+
     protected override void Start()
     {
         if (txtScore != null) txtScore.Content = Score.ToString(CultureInfo.InvariantCulture);
-        if (txtBestScore != null)
-        {
-            var key = BestScoreKey(GameController.gameMode);
-            var best = World.Preferences.HasKey(key) ? World.Preferences.GetInt(key, Score) : Score;
-            txtBestScore.Content = best.ToString(CultureInfo.InvariantCulture);
-        }
+        var key = BestScoreKey(GameController.gameMode);
+        var best = World.Preferences.HasKey(key) ? World.Preferences.GetInt(key, Score) : Score;
+        BestBeforeGame = best;
+        if (txtBestScore != null) txtBestScore.Content = best.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// In a mode that never ends by itself, a game that is left never reaches game over, so its
+    /// best would be lost: the best is stored as soon as the score passes it, once a move has
+    /// played out. Modes with an end keep it for game over alone.
+    /// </summary>
+    public void KeepRisingBest()
+    {
+        var mode = GameController.gameMode;
+        if (GameModeRules.HasEnd(mode)) return;
+        var prefs = World.Preferences;
+        var key = BestScoreKey(mode);
+        var best = prefs.HasKey(key) ? prefs.GetInt(key, 0) : 0;
+        if (Score <= best) return;
+        prefs.SetInt(key, Score);
+        if (txtBestScore != null) txtBestScore.Content = Format(Score);
+        if (bestIcon == null) return;
+        World.Tweens.KillTweensOf(bestIcon);
+        bestIcon.LocalScale = Vector3.One;
+        bestIcon.DoPunchScale(new Vector3(0.3f, 0.3f, 0f), 0.35f, 6);
     }
 
     public int GetScore() => Score;
@@ -59,7 +84,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         Score = unchecked(Score + (scoreToAdd * comboMultiplier));
         StartCoroutine(SetScore(last, Score));
         if (!doAnimate) return;
-        var p = World.Input.PointerPosition;
+        var p = GamePlay.InstanceOrNull?.KeyPlacementPoint ?? World.Input.PointerPosition;
         StartCoroutine(AddScoreAlert(scoreToAdd * comboMultiplier, comboMultiplier, new Vector3(p, 0)));
     }
 
@@ -91,6 +116,44 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     /// <summary>How far from the canvas centre the middle of a floating points text may go.</summary>
     public const float AlertSideLimit = (World.CanvasWidth / 2) - 180;
 
+    /// <summary>Half the room a floating points text takes, across and up.</summary>
+    public static readonly Vector2 AlertHalfSize = new(180, 55);
+
+    /// <summary>Half the room a combo badge takes.</summary>
+    public static readonly Vector2 BadgeHalfSize = new(210, 100);
+
+    /// <summary>How far a points text rises before it goes.</summary>
+    public const float AlertRise = 2 * World.UnitsPerWorldUnit;
+
+    /// <summary>
+    /// The board, whose area floating points and badges never leave: above it are the score and
+    /// the best score they would hide. None leaves them free (the canvas is their area).
+    /// </summary>
+    public Node? playArea;
+
+    private int _alertMove = -1;
+    private int _alertsThisMove;
+
+    /// <summary>The play area's corners in canvas space.</summary>
+    public (Vector2 Min, Vector2 Max) PlayBounds()
+    {
+        if (playArea == null) return (-Vector2.One * 1e6f, Vector2.One * 1e6f);
+        var c = new Vector2(playArea.Position.X, playArea.Position.Y);
+        var half = playArea.Size / 2f;
+        return (c - half, c + half);
+    }
+
+    /// <summary>A centre kept so that a box of the given half size stays in the play area, rising included.</summary>
+    public Vector2 KeepInPlayArea(Vector2 centre, Vector2 halfSize, float rise = 0f)
+    {
+        var (min, max) = PlayBounds();
+        var x = Math.Clamp(centre.X, Math.Min(min.X + halfSize.X, max.X - halfSize.X), Math.Max(min.X + halfSize.X, max.X - halfSize.X));
+        var top = max.Y - halfSize.Y - rise;
+        var bottom = min.Y + halfSize.Y;
+        var y = Math.Clamp(centre.Y, Math.Min(bottom, top), Math.Max(bottom, top));
+        return new Vector2(x, y);
+    }
+
     public IEnumerator AddScoreAlert(int newScore, int comboMultiplier, Vector3 position)
     {
         if (scoreAlertTemplate == null) yield break;
@@ -100,8 +163,9 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         const float unit = World.UnitsPerWorldUnit;
         if (newScore < 0)
         {
+            // Under the score it is taken from, as high on the board as its rise allows.
             var at = txtScore?.Node.Position ?? position;
-            alert.Position = new Vector3(at.X, at.Y - unit, 0);
+            alert.Position = new Vector3(KeepInPlayArea(new Vector2(at.X, at.Y - unit), AlertHalfSize, AlertRise), 0);
             if (text != null) text.Content = newScore.ToString(CultureInfo.InvariantCulture);
         }
         else
@@ -109,7 +173,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>
             var x = comboMultiplier >= 3 ? position.X - unit : position.X;
             // A finger near the side of the window must not push the points out of sight.
             x = Math.Clamp(x, -AlertSideLimit, AlertSideLimit);
-            alert.Position = new Vector3(x, position.Y, 0);
+            alert.Position = new Vector3(StackedInMove(new Vector2(x, position.Y)), 0);
             if (text != null) text.Content = "+" + newScore.ToString(CultureInfo.InvariantCulture);
         }
         if (text != null) text.Color = ColorFor(newScore);
@@ -117,9 +181,34 @@ public sealed class ScoreManager : Singleton<ScoreManager>
 
         var rise = World.Tweens.Sequence().SetTarget(alert);
         rise.AppendInterval(newScore <= 0 ? 0.8f : 0.4f);
-        rise.Append(alert.DoMove(new Vector3(alert.Position.X, position.Y + (2 * unit), 0), 0.8f));
+        rise.Append(alert.DoMove(new Vector3(alert.Position.X, alert.Position.Y + AlertRise, 0), 0.8f));
         rise.AppendCallback(alert.Destroy);
-        StartCoroutine(SpawnComboMultiplierAlert(comboMultiplier, position));
+        // The badge sits over its points, not on them.
+        var badgeAt = new Vector2(alert.Position.X, alert.Position.Y + AlertHalfSize.Y + BadgeHalfSize.Y);
+        if (newScore >= 0 && badgeAt.Y + BadgeHalfSize.Y > PlayBounds().Max.Y)
+            badgeAt.Y = alert.Position.Y - AlertHalfSize.Y - BadgeHalfSize.Y;
+        StartCoroutine(SpawnComboMultiplierAlert(comboMultiplier, newScore < 0 ? position : new Vector3(badgeAt, 0)));
+    }
+
+    /// <summary>
+    /// Where a points text of the current move goes: at the finger for the move's first, each
+    /// later one a line lower (or higher, where the board ends), so two never cover each other.
+    /// </summary>
+    private Vector2 StackedInMove(Vector2 at)
+    {
+        var move = GamePlay.InstanceOrNull?.MoveCount ?? 0;
+        if (move != _alertMove)
+        {
+            _alertMove = move;
+            _alertsThisMove = 0;
+        }
+        var n = _alertsThisMove++;
+        var first = KeepInPlayArea(at, AlertHalfSize, AlertRise);
+        var step = 2f * AlertHalfSize.Y;
+        var (min, _) = PlayBounds();
+        var below = first.Y - (n * step);
+        if (below - AlertHalfSize.Y >= min.Y) return first with { Y = below };
+        return KeepInPlayArea(first with { Y = first.Y + (n * step) }, AlertHalfSize, AlertRise);
     }
 
     public Func<World, Node>? BadgeFor(int multiplier) => multiplier switch
@@ -137,7 +226,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         if (template == null) yield break;
         var badge = template(World);
         badge.SetParent(Node);
-        badge.Position = position;
+        var at = KeepInPlayArea(new Vector2(position.X, position.Y), BadgeHalfSize);
+        badge.Position = new Vector3(at, 0);
         badge.LocalRotation = 0;
         yield return null;
         var seq = World.Tweens.Sequence().SetTarget(badge);
@@ -155,7 +245,10 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         {
             seq.AppendInterval(0.9f);
         }
-        seq.Append(badge.DoMove(new Vector3(badge.Position.X, position.Y + (10 * World.UnitsPerWorldUnit), 0), 0.8f));
+        // It rises ten units at most, and never past the top of the board onto the score.
+        var top = PlayBounds().Max.Y - BadgeHalfSize.Y;
+        var riseTo = Math.Max(at.Y, Math.Min(at.Y + (10 * World.UnitsPerWorldUnit), top));
+        seq.Append(badge.DoMove(new Vector3(at.X, riseTo, 0), 0.8f));
         seq.AppendCallback(badge.Destroy);
         yield return seq;
     }

@@ -126,22 +126,6 @@ public sealed partial class CustomFortuneWheelManager : Singleton<CustomFortuneW
         ShowTurnButtons();
         if (IsFreeTurnEnabled) UpdateFreeTurnCountdown();
         if (_isStarted) AdvanceSpin();
-        if (IsShown) HandleKeys();
-    }
-
-    /// <summary>Enter or Space presses the button that is in front: the spin button, or the
-    /// reward panel's accept once the panel is up.</summary>
-    private void HandleKeys()
-    {
-        var keys = World.Input;
-        if (!keys.GetKeyDown(Key.Enter) && !keys.GetKeyDown(Key.Space)) return;
-        if (IsRewardPending)
-        {
-            if (rewardRootObject is { ActiveSelf: true }) HideRewardAcceptPowerup();
-            return;
-        }
-        var shown = FreeTurnButton is { Node.ActiveSelf: true } ? FreeTurnButton : PaidTurnButton;
-        if (shown is { Interactable: true } && InputManager.isTouchAvailable) TurnWheelButtonClick();
     }
 
     // ---- countdown ---------------------------------------------------------------------------

@@ -46,6 +46,13 @@ public sealed class GameOver : Component
 
     public readonly List<Node> _gradeFxGameObjs = [];
 
+    /// <summary>Shown in place of the score's label when the score sets a new best.</summary>
+    public Node? newBestBadge;
+    public Node? lblScore;
+
+    /// <summary>True when the last score handed over set a new best.</summary>
+    public bool IsNewBest { get; private set; }
+
     /// <summary>Grades compare whole scores: B from 100000, A from 500000, S only above 1000000.</summary>
     public static Grade GradeFor(int score) => score switch
     {
@@ -81,6 +88,7 @@ public sealed class GameOver : Component
     protected override void OnEnable()
     {
         ClearGradeFx();
+        ShowNewBest(false);
         btnReplay?.Node.SetActive(GamesPlayed() > 1);
         CancelInvoke(InitAdsInvoke);
         Invoke(InitAdsInvoke, InitAds, 0.1f);
@@ -89,14 +97,20 @@ public sealed class GameOver : Component
 
     protected override void OnDisable() => WorldManagers.OrNull<AdController>(World)?.HideBanner();
 
-    /// <summary>Fills the screen for a final score and applies it: best score, coins, report.</summary>
-    public void SetLevelScore(int score)
+    /// <summary>
+    /// Fills the screen for a final score and applies it: best score, coins, report.
+    /// <paramref name="bestBeforeGame"/> is the best as it stood when the game began (a mode
+    /// without an end has stored its rising best already); without it the stored best is taken.
+    /// </summary>
+    public void SetLevelScore(int score, int? bestBeforeGame = null)
     {
         SetLevelGrade(score);
         var reward = CoinRewardFor(score);
 
         var prefs = World.Preferences;
         var key = ScoreManager.BestScoreKey(GameController.gameMode);
+        var earlier = bestBeforeGame ?? (prefs.HasKey(key) ? prefs.GetInt(key, 0) : 0);
+        ShowNewBest(score > 0 && score > earlier);
         // A stored best that is not an integer reads as this score, like a missing one.
         var best = prefs.GetInt(key, score);
         if (score >= best)
@@ -115,6 +129,13 @@ public sealed class GameOver : Component
             ["level_name"] = PlacementName,
             ["score"] = score,
         });
+    }
+
+    private void ShowNewBest(bool isNewBest)
+    {
+        IsNewBest = isNewBest;
+        lblScore?.SetActive(!isNewBest);
+        newBestBadge?.SetActive(isNewBest);
     }
 
     public void SetLevelGrade(int score)

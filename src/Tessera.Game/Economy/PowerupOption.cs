@@ -43,6 +43,8 @@ public sealed class PowerupOption : Component
 
     public void OpenPowerupModal()
     {
+        // A tile still gliding to its new place is not the one the player aimed at.
+        if (Node.Parent?.GetComponent<GridLayout>() is { } grid && grid.IsMoving(Node)) return;
         if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
         if (powerup == null || powerupPopupTemplate == null) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();

@@ -66,7 +66,11 @@ public sealed class PowerupPopup : Component
         return parts[2].ToUpperInvariant();
     }
 
-    protected override void Awake() => WorldManagers.Of<InputManager>(World).EnableTouch();
+    protected override void Awake()
+    {
+        WorldManagers.Of<InputManager>(World).EnableTouch();
+        Screens.Kit.BackKeyAction.On(Node, Node.Destroy);
+    }
 
     public void SetPowerup(PowerupBlockSpawn powerup)
     {
@@ -99,11 +103,41 @@ public sealed class PowerupPopup : Component
             else powerupButton.AddListener(BuyThisPowerup);
         }
         powerupButtonLabel?.SetTag(equipped ? "txt-unequip" : owned ? "txt-equip" : "txt-buy");
+        var affordable = owned || WorldManagers.Of<CurrencyManager>(World).GetCoinBalance() >= PriceForPowerup(id);
+        ShowButtonEnabled(affordable);
 
         if (templateName == null || powerupName == null) return;
         var name = DisplayNameOf(templateName);
         powerupName.Content = LocalizedName(id) ?? name;
     }
+
+    /// <summary>True while the button shows that it cannot do its work (too few coins).</summary>
+    public bool ButtonLooksDisabled { get; private set; }
+
+    /// <summary>
+    /// Greys the button out when the coins fall short. It stays pressable: a press still answers
+    /// with the refusal sound and the shake, which say why.
+    /// </summary>
+    private void ShowButtonEnabled(bool enabled)
+    {
+        ButtonLooksDisabled = !enabled;
+        if (powerupButton == null) return;
+        if (powerupButton.Node.GetComponent<UIImageColor>() is { } tint)
+        {
+            tint.UIColorTag = enabled ? EnabledButtonColor : DisabledButtonColor;
+            tint.UpdateImageUI();
+        }
+        if (powerupButtonLabel?.Node.GetComponent<UIFontColor>() is { } ink)
+        {
+            ink.UIColorTag = enabled ? EnabledLabelColor : DisabledLabelColor;
+            ink.UpdateFontUI();
+        }
+    }
+
+    public const string EnabledButtonColor = "accent";
+    public const string DisabledButtonColor = "toggle-off";
+    public const string EnabledLabelColor = "text-on-accent";
+    public const string DisabledLabelColor = "text-secondary";
 
     /// <summary>
     /// The powerup's name in the player's language, in upper case, or null where the language has

@@ -29,6 +29,7 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
     /// <summary>The first showing builds the menu and offers the help once.</summary>
     protected override void OnAwake()
     {
+        Screens.Kit.BackKeyAction.On(Node, Close);
         InitMenuOptions();
         ShowSelectPowerupHelp(false);
     }
@@ -60,8 +61,14 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
     public void UpdateAvailablePowerups()
     {
         if (powerupOptionsListTransform == null) return;
+        // Where each powerup's tile stood, so its new tile glides from there instead of jumping.
+        var was = powerupOptionsListTransform.Children
+            .Select(c => (Option: c.GetComponent<PowerupOption>(), c.LocalPosition))
+            .Where(o => o.Option?.powerup != null)
+            .ToDictionary(o => o.Option!.powerup!.BlockID, o => o.LocalPosition);
         DestroyChildren(powerupOptionsListTransform);
         if (powerupOptionTemplate == null) return;
+        var grid = powerupOptionsListTransform.GetComponent<GridLayout>();
         var equipped = Powerups.equippedPowerupIds;
         foreach (var powerup in InPriceOrder(Powerups.availablePowerups))
         {
@@ -72,8 +79,9 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
             if (option == null) continue;
             option.menu = this;
             option.SetPowerup(powerup);
+            if (grid != null && was.TryGetValue(powerup.BlockID, out var from)) grid.GlideFrom(entry, from);
         }
-        powerupOptionsListTransform.GetComponent<GridLayout>()?.Arrange();
+        grid?.Arrange();
     }
 
     public void UpdateEquippedPowerups()
@@ -160,8 +168,10 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
     {
         if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
-        Node.Deactivate();
+        Close();
     }
+
+    public void Close() => Node.Deactivate();
 
     private static void DestroyChildren(Node parent)
     {

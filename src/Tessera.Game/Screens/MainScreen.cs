@@ -12,6 +12,9 @@ public sealed partial class MainScreen : Component
 {
     public const string PrefsFirstPlay = "isFirstPlay";
 
+    /// <summary>The mode the play button starts (through the loadout, or at once the first time).</summary>
+    public const GameMode PlayMode = GameMode.TIMED;
+
     public Node? showRewardedVideoButton;
     public Node? DeveloperMenuObject;
     public Node? showFortuneWheelButton;
@@ -55,7 +58,7 @@ public sealed partial class MainScreen : Component
             var powerups = PowerupController.Instance;
             powerups.LoadSavedPurchasedPowerups();
             powerups.LoadSavedEquippedPowerups();
-            StartGame(GameMode.TIMED);
+            StartGame(PlayMode);
             return;
         }
         HideBanner?.Invoke();

@@ -68,15 +68,34 @@ public sealed class QuitconfirmGame : Component
     }
 }
 
-/// <summary>The shop: nothing can be bought for money, so it only closes.</summary>
+/// <summary>The shop: nothing can be bought for money; coins buy powerups in the loadout, which it opens.</summary>
 public sealed class Shop : Component
 {
+    /// <summary>Opens the loadout; hidden during a game, whose loadout was settled when it began.</summary>
+    public Node? loadoutButton;
+
+    protected override void Awake() => Kit.BackKeyAction.On(Node, Close);
+
+    protected override void OnEnable() => loadoutButton?.SetActive(!StackManager.Instance.GamePlayActive());
+
     public void OnCloseButtonPressed()
     {
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         AudioManager.Instance.PlayButtonClickSound();
-        Node.Deactivate();
+        Close();
     }
+
+    public void OnLoadoutButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        Close();
+        var main = StackManager.Instance.mainMenu?.GetComponent<MainScreen>();
+        if (main != null) main.OpenLoadout();
+        else StackManager.Instance.powerupSelectScreen?.Activate();
+    }
+
+    public void Close() => Node.Deactivate();
 }
 
 /// <summary>The purchase result screens, success and fail alike.</summary>

@@ -16,6 +16,9 @@ public sealed class PausedScreen : Component
     /// <summary>The help button; shown only while there is help to show.</summary>
     public Node? helpButton;
 
+    /// <summary>Asks before a restart throws the game away; without it a restart starts at once.</summary>
+    public Node? restartConfirm;
+
     /// <summary>Shows the game's basic help; connected by the in-game help. Without it the help button is hidden.</summary>
     public Action? ShowBasicHelp { get; set; }
 
@@ -58,8 +61,12 @@ public sealed class PausedScreen : Component
     {
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         AudioManager.Instance.PlayButtonClickSound();
-        StartCoroutine(Restart());
+        if (restartConfirm != null) restartConfirm.Activate();
+        else RestartNow();
     }
+
+    /// <summary>Ends this game and starts a new one of the same mode.</summary>
+    public void RestartNow() => StartCoroutine(Restart());
 
     public void OnHelpButtonPressed()
     {

@@ -13,6 +13,7 @@ public sealed class StackManager : Singleton<StackManager>
 {
     public const string ScreenPathPrefix = "Prefabs/UIScreens/";
     public const string GamePlayPath = "Prefabs/UIScreens/GamePlay";
+    public const string GamePlayName = "GamePlay";
 
     public readonly List<string> screenStack = [];
 
@@ -56,7 +57,7 @@ public sealed class StackManager : Singleton<StackManager>
             return;
         }
         gamePlayScreen = screen;
-        screen.Name = "GamePlay";
+        screen.Name = GamePlayName;
         ResetPlacement(screen);
         screen.Activate();
     }
@@ -104,7 +105,7 @@ public sealed class StackManager : Singleton<StackManager>
         World.Log.Info(currentScreen);
         switch (currentScreen)
         {
-            case "GamePlay": pauseSceen?.Activate(); break;
+            case GamePlayName: pauseSceen?.Activate(); break;
             case "MainScreen": quitConfirmGameScreen?.Activate(); break;
             case "GameOver":
                 gameOverScreen?.Deactivate();
@@ -124,6 +125,9 @@ public sealed class StackManager : Singleton<StackManager>
                 break;
             default:
                 if (HelpScreens.All.Contains(currentScreen)) HelpBackKey.Process(this, currentScreen);
+                // NOTE: the table leaves the rest alone; on the desktop Esc closes what is on top,
+                // so a screen that has a close button and asks for it closes as that button does.
+                else Kit.BackKeyAction.RunOnTop(World, currentScreen);
                 break;
         }
     }

@@ -15,7 +15,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     /// <summary>The names the game plays by; written out here so a renamed clip fails loudly.</summary>
     private static readonly string[] GameNames =
     [
-        "click", "cancel", "game-over", "block-select", "block-not-placed", "block-place",
+        "click", "cancel", "game-over", "new-best", "block-select", "block-not-placed", "block-place",
         "line-clear-1", "line-clear-2", "line-clear-3", "line-clear-4", "line-clear-5",
         "combo", "out-of-moves", "coin-gain", "bomb-tick", "explosion",
         "powerup-1000", "powerup-1001", "powerup-1002", "powerup-1003", "powerup-1004", "powerup-1005",

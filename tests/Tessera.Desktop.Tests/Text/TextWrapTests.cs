@@ -31,9 +31,12 @@ public sealed class TextWrapTests
         { "10\u00A0km and", 50, ["10\u00A0km", "and"] },
         // Japanese without spaces breaks between characters, never before closing punctuation or after an opening bracket.
         { "日本語のテキスト", 30, ["日本語", "のテキ", "スト"] },
-        { "今日は。明日", 30, ["今日", "は。明", "日"] },
-        { "これは「本」です", 40, ["これは", "「本」で", "す"] },
-        { "スコアはScoreです", 60, ["スコアは", "Scoreで", "す"] },
+        // ... and never ends on a lone character: the one above comes down with it.
+        { "今日は。明日", 30, ["今日", "は。", "明日"] },
+        { "ゆっくり遊ぼう。", 70, ["ゆっくり遊", "ぼう。"] },
+        { "あいうえおかきくけこさ。", 50, ["あいうえお", "かきくけ", "こさ。"] },
+        { "これは「本」です", 40, ["これは", "「本」", "です"] },
+        { "スコアはScoreです", 60, ["スコアは", "Score", "です"] },
         { "ゲーム", 20, ["ゲー", "ム"] },
         // Korean keeps its words and breaks at its spaces.
         { "안녕하세요 세계", 60, ["안녕하세요", "세계"] },

@@ -16,11 +16,29 @@ public sealed class DemoDirectorTests
         game.World.Advance(DemoDirector.MainScreenSeconds / 2);
         Assert.False(GamePlay.Exists && GamePlay.Instance.Node.ActiveInHierarchy);
 
-        for (var i = 0; i < 60 * 60 && (!GamePlay.Exists || GamePlay.Instance.MoveCount < 3); i++) game.World.Step(TestGame.Frame);
+        for (var i = 0; i < 60 * 60 && (!GamePlay.Exists || GamePlay.Instance.MoveCount < 4); i++) game.World.Step(TestGame.Frame);
 
         Assert.Equal(GameMode.BLAST, GameController.gameMode);
         Assert.Equal([1004, 1009], PowerupController.Instance.equippedPowerupIds);
         Assert.NotNull(director.Player);
-        Assert.True(GamePlay.Instance.MoveCount >= 3);
+        Assert.True(GamePlay.Instance.MoveCount >= 4);
+        // Some of its moves go through the keys, as a player's keyboard would.
+        Assert.True(director.Player!.KeyMovesStarted >= 1);
+    }
+
+    [Fact]
+    public void A_player_on_keys_alone_keeps_making_moves()
+    {
+        var game = new TestGame();
+        game.StartGame(GameMode.CLASSIC);
+        game.UntilIdle();
+        var player = game.World.CreateNode("Keys").AddComponent<AutoPlayer>();
+        player.KeyMoveEvery = 1;
+        player.KeyFrames = 1;
+
+        for (var i = 0; i < 60 * 60 && GamePlay.Instance.MoveCount < 12; i++) game.World.Step(TestGame.Frame);
+
+        Assert.True(GamePlay.Instance.MoveCount >= 12);
+        Assert.Equal(player.MovesStarted, player.KeyMovesStarted);
     }
 }

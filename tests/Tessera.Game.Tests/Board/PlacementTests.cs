@@ -73,7 +73,7 @@ public sealed class PlacementTests
         {
             Assert.Equal(GamePlay.HighlightedTag, b.Node.Tag);
             Assert.Equal("6", b.blockImage!.Sprite);
-            Assert.Equal(0.5f, b.blockImage.Color.A);
+            Assert.Equal(Block.PreviewAlpha, b.blockImage.Color.A);
             Assert.True(b.autoMoveHighlight!.ActiveSelf);
             Assert.Single(b.blockImage.Node.Children);
             Assert.False(b.isFilled);

@@ -32,7 +32,7 @@ public sealed class ScoreManagerTests
     }
 
     [Fact]
-    public void Points_with_a_multiplier_float_left_of_the_finger_with_their_badge()
+    public void Points_with_a_multiplier_float_left_of_the_finger_with_their_badge_over_them()
     {
         var f = StartWithFinger();
         f.Scores.AddScore(1200, 3, true);
@@ -46,14 +46,14 @@ public sealed class ScoreManagerTests
         Assert.Equal(new Vector3(Finger.X - World.UnitsPerWorldUnit, Finger.Y, 0), alert.Position);
         var badge = Assert.Single(f.Badges);
         Assert.Equal("ComboBadge-3", badge.Name);
-        Assert.Equal(new Vector3(Finger, 0), badge.Position);
+        Assert.Equal(alert.Position.X, badge.Position.X);
+        Assert.Equal(alert.Position.Y + ScoreManager.AlertHalfSize.Y + ScoreManager.BadgeHalfSize.Y, badge.Position.Y);
     }
 
     [Theory]
-    [InlineData(-530f, 3, -ScoreManager.AlertSideLimit)]
-    [InlineData(530f, 1, ScoreManager.AlertSideLimit)]
-    [InlineData(-100f, 3, -200f)]
-    public void Points_never_float_out_of_the_window_at_its_sides(float fingerX, int multiplier, float expectedX)
+    [InlineData(-530f, 3)]
+    [InlineData(530f, 1)]
+    public void Points_never_float_past_the_sides_of_the_board(float fingerX, int multiplier)
     {
         var f = BoardFixture.Start();
         f.World.Input.PointerMove(new Vector2(fingerX, 300));
@@ -61,7 +61,63 @@ public sealed class ScoreManagerTests
         f.Scores.AddScore(100, multiplier, true);
         f.World.Step(TestGame.Frame);
 
-        Assert.Equal(expectedX, Assert.Single(f.Alerts).Position.X);
+        var (min, max) = f.Scores.PlayBounds();
+        var half = ScoreManager.AlertHalfSize.X;
+        Assert.Equal(fingerX < 0 ? min.X + half : max.X - half, Assert.Single(f.Alerts).Position.X);
+    }
+
+    /// <summary>Fingers over the board's edges, over the score above it and under it in the trays.</summary>
+    public static TheoryData<float, float, int> Fingers => new()
+    {
+        { -530f, 300f, 3 },
+        { 530f, 300f, 1 },
+        { 0f, 800f, 7 },
+        { 400f, 700f, 4 },
+        { -300f, -700f, 3 },
+        { 0f, 0f, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fingers))]
+    public void Points_and_badges_stay_on_the_board_from_start_to_end_of_their_rise(float fingerX, float fingerY, int multiplier)
+    {
+        var f = BoardFixture.Start();
+        var (min, max) = f.Scores.PlayBounds();
+        f.World.Input.PointerMove(new Vector2(fingerX, fingerY));
+        f.World.Step(TestGame.Frame);
+        f.Scores.AddScore(100, multiplier, true);
+
+        static bool Inside(Node n, Vector2 half, Vector2 min, Vector2 max) =>
+            n.Position.X - half.X >= min.X - 0.5f && n.Position.X + half.X <= max.X + 0.5f
+            && n.Position.Y - half.Y >= min.Y - 0.5f && n.Position.Y + half.Y <= max.Y + 0.5f;
+        for (var i = 0; i < 150; i++)
+        {
+            f.World.Step(TestGame.Frame);
+            Assert.All(f.Alerts, a => Assert.True(Inside(a, ScoreManager.AlertHalfSize, min, max), $"points at {a.Position} after {i} frames"));
+            Assert.All(f.Badges, b => Assert.True(Inside(b, ScoreManager.BadgeHalfSize, min, max), $"badge at {b.Position} after {i} frames"));
+        }
+        Assert.Empty(f.Alerts);
+        Assert.Empty(f.Badges);
+    }
+
+    [Fact]
+    public void Two_points_texts_of_one_move_stack_instead_of_covering_each_other()
+    {
+        var f = StartWithFinger();
+        f.Scores.AddScore(80, 1, true);
+        f.Scores.AddScore(1000, 2, true);
+        f.World.Step(TestGame.Frame);
+
+        var alerts = f.Alerts.OrderByDescending(a => a.Position.Y).ToList();
+        Assert.Equal(2, alerts.Count);
+        Assert.Equal(alerts[0].Position.X, alerts[1].Position.X);
+        Assert.True(alerts[0].Position.Y - alerts[1].Position.Y >= 2 * ScoreManager.AlertHalfSize.Y);
+
+        // The next move starts again at the finger.
+        f.Play.MoveCount++;
+        f.Scores.AddScore(80, 1, true);
+        f.World.Step(TestGame.Frame);
+        Assert.Equal(2, f.Alerts.Count(a => a.Position.Y == Finger.Y));
     }
 
     [Fact]
@@ -117,25 +173,27 @@ public sealed class ScoreManagerTests
 
         Assert.Equal(["low", "medium", "high", "low", "medium", "high", "low", "medium", "high"], reached);
         // It has only just begun to rise.
-        Assert.InRange(badge.Position.Y, Finger.Y, Finger.Y + 60);
+        var start = Finger.Y + ScoreManager.AlertHalfSize.Y + ScoreManager.BadgeHalfSize.Y;
+        Assert.InRange(badge.Position.Y, start, start + 60);
         f.World.Advance(0.85f);
         Assert.True(badge.IsDestroyed);
     }
 
     [Fact]
-    public void A_small_badge_waits_then_rises_ten_units_and_goes()
+    public void A_small_badge_waits_then_rises_to_the_top_of_the_board_and_goes()
     {
         var f = StartWithFinger();
         f.Scores.AddScore(100, 4, true);
         f.World.Step(TestGame.Frame);
         var badge = Assert.Single(f.Badges);
+        var start = badge.Position.Y;
         var colour = badge.GetComponent<Image>()!.Color;
 
         f.World.Advance(0.85f);
-        Assert.Equal(Finger.Y, badge.Position.Y, 0.5f);
+        Assert.Equal(start, badge.Position.Y, 0.5f);
         Assert.Equal(colour, badge.GetComponent<Image>()!.Color);
-        f.World.Advance(0.7f);
-        Assert.InRange(badge.Position.Y, Finger.Y + 500, Finger.Y + (10 * World.UnitsPerWorldUnit));
+        f.World.Advance(0.9f);
+        Assert.Equal(f.Scores.PlayBounds().Max.Y - ScoreManager.BadgeHalfSize.Y, badge.Position.Y, 0.5f);
         f.World.Advance(0.2f);
         Assert.True(badge.IsDestroyed);
     }
@@ -186,7 +244,7 @@ public sealed class ScoreManagerTests
     }
 
     [Fact]
-    public void Lost_points_show_under_the_score_display_with_their_minus_sign()
+    public void Lost_points_show_under_the_score_display_at_the_top_of_the_board_with_their_minus_sign()
     {
         var f = StartWithFinger();
         f.Scores.AddScore(-250, 1, true);
@@ -195,10 +253,11 @@ public sealed class ScoreManagerTests
         var alert = Assert.Single(f.Alerts);
         Assert.Equal("-250", BoardFixture.AlertText(alert));
         var display = f.Scores.txtScore!.Node.Position;
-        Assert.Equal(new Vector3(display.X, display.Y - World.UnitsPerWorldUnit, 0), alert.Position);
+        var top = f.Scores.PlayBounds().Max.Y - ScoreManager.AlertHalfSize.Y - ScoreManager.AlertRise;
+        Assert.Equal(new Vector3(display.X, top, 0), alert.Position);
         // A loss lingers 0.8 s before it rises.
         f.World.Advance(0.7f);
-        Assert.Equal(display.Y - World.UnitsPerWorldUnit, alert.Position.Y, 0.5f);
+        Assert.Equal(top, alert.Position.Y, 0.5f);
     }
 
     [Theory]

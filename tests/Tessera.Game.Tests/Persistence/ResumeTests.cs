@@ -156,6 +156,9 @@ public sealed class ResumeTests
         game.Settle();
         game.Tap("Paused/Window/btn-restart");
         game.Settle();
+        Assert.True(game.Preferences.HasKey(Key(GameMode.TIMED)));
+        game.Tap("Restart-Confirm/Window/btn-restart");
+        game.Settle();
         Assert.False(game.Preferences.HasKey(Key(GameMode.TIMED)));
         Assert.Equal(0, GamePlay.Instance.MoveCount);
         Assert.Equal(0, f.FilledCount);

@@ -98,6 +98,8 @@ public sealed class PauseScreenTests
 
         game.Tap("Paused/Window/btn-restart");
         game.Settle();
+        game.Tap("Restart-Confirm/Window/btn-restart");
+        game.Settle();
 
         Assert.True(game.Stack.GamePlayActive());
         Assert.NotSame(first, game.Stack.gamePlayScreen);

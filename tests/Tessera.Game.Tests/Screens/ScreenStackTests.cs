@@ -98,7 +98,7 @@ public sealed class ScreenStackTests
     [InlineData("SelectLanguage", "MainScreen")]
     [InlineData("Quit-Confirm-Game", "MainScreen")]
     [InlineData("PurchaseFail", "MainScreen")]
-    [InlineData("Shop", "Shop")]
+    [InlineData("Shop", "MainScreen")]
     public void The_back_key_acts_on_the_top_screen(string open, string expectedTop)
     {
         var game = new TestGame();
@@ -174,6 +174,8 @@ public sealed class ScreenStackTests
         game.Settle();
 
         game.Tap("Paused/Window/btn-restart");
+        game.Settle();
+        game.Tap("Restart-Confirm/Window/btn-restart");
         Assert.False(game.Stack.GamePlayActive());
         game.World.Advance(0.12f);
 

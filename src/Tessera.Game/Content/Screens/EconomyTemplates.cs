@@ -66,8 +66,9 @@ public static class EconomyTemplates
         var cardSize = new Vector2(880, 480);
         Ui.Panel(window, "ScoreCard", new Vector2(0, -190), cardSize);
         var card = Ui.Node(window, "Card", new Vector2(0, -190), cardSize);
-        Ui.Label(card, "lbl-score", "txt-score", new Vector2(0, 175), new Vector2(700, 60), 44f, "text-secondary");
-        gameOver.txtScore = Ui.Label(card, "txtScore", null, new Vector2(0, 92), new Vector2(800, 130), 124f, "text-primary",
+        gameOver.lblScore = Ui.Label(card, "lbl-score", "txt-score", new Vector2(0, 175), new Vector2(700, 60), 44f, "text-secondary").Node;
+        gameOver.newBestBadge = NewBestRibbon(card, new Vector2(0, 178));
+        gameOver.txtScore = Ui.Label(card, "txtScore", null, new Vector2(0, 88), new Vector2(800, 148), 124f, "text-primary",
             bold: true, text: "0");
         Ui.Image(card, "Divider", "pixel", new Vector2(0, -8), new Vector2(760, 3), "divider");
 
@@ -82,13 +83,31 @@ public static class EconomyTemplates
             bold: true, text: "0");
 
         // Home first: after the very first game the replay button is hidden and leaves no hole above.
-        Ui.Button(window, "btn-home", new Vector2(0, -565), new Vector2(640, 160), "accent-2", "txt-home",
-            gameOver.OnHomeButtonPressed, icon: "icon-home", fontSize: 68f);
+        FocusDefault.On(Ui.Button(window, "btn-home", new Vector2(0, -565), new Vector2(640, 160), "accent-2", "txt-home",
+            gameOver.OnHomeButtonPressed, icon: "icon-home", fontSize: 68f));
         gameOver.btnReplay = Ui.Button(window, "btn-replay", new Vector2(0, -750), new Vector2(640, 160), "accent", "txt-replay",
             gameOver.OnReplayButtonPressed, icon: "icon-restart", fontSize: 68f);
+        FocusDefault.On(gameOver.btnReplay, 1);
 
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The gold ribbon that takes the score label's place when the score is a new best.</summary>
+    private static Node NewBestRibbon(Node card, Vector2 position)
+    {
+        // Gold with dark ink in both themes: a medal colour, not a theme colour.
+        var gold = Color.FromHex(0xFFC94A);
+        var ink = Color.FromHex(0x3A2600);
+        var ribbon = Ui.Image(card, "NewBest", "button-flat", position, new Vector2(620, 84), color: gold, type: ImageType.Sliced).Node;
+        Ui.Image(ribbon, "StarLeft", "icon-star", new Vector2(-262, 0), new Vector2(54, 54), color: ink);
+        Ui.Image(ribbon, "StarRight", "icon-star", new Vector2(262, 0), new Vector2(54, 54), color: ink);
+        var label = Ui.Label(ribbon, "txt-new-best", "txt-new-best", new Vector2(0, 3), new Vector2(440, 70), 46f, bold: true);
+        label.Node.RemoveComponent(label.Node.GetComponent<UIFontColor>()!);
+        label.Color = ink;
+        ribbon.AddComponent<NewBestCelebration>();
+        ribbon.SetActive(false);
+        return ribbon;
     }
 
     /// <summary>One sparkle of an S grade.</summary>
@@ -162,8 +181,8 @@ public static class EconomyTemplates
         menu.powerupOptionTemplate = w => PowerupOptionTemplate(w, shop);
         menu.powerupsMenuHelpTemplate = PowerupMenuHelp;
 
-        Ui.Button(window, "btn-play", new Vector2(0, -745), new Vector2(600, 160), "accent", "txt-play", menu.OnPlayButtonClicked,
-            icon: "icon-play", fontSize: 76f);
+        FocusDefault.On(Ui.Button(window, "btn-play", new Vector2(0, -745), new Vector2(600, 160), "accent", "txt-play", menu.OnPlayButtonClicked,
+            icon: "icon-play", fontSize: 76f));
         return screen;
     }
 
@@ -227,9 +246,12 @@ public static class EconomyTemplates
         option.txtPrice = Ui.Label(price, "txt-price", null, new Vector2(30, 2), new Vector2(120, 56), 44f, "coin-text", bold: true,
             align: TextAlign.Left);
         option.priceGroup = price;
-        var owned = Ui.Node(card, "Owned", new Vector2(0, -84), new Vector2(OptionSize.X, 60));
-        Ui.Image(owned, "Check", "icon-check", new Vector2(-62, 0), new Vector2(40, 40), "toggle-on");
-        Ui.Label(owned, "txt-owned", "txt-owned", new Vector2(20, 2), new Vector2(140, 56), 38f, "text-secondary", align: TextAlign.Left);
+        // Owned: a tick on the picture's corner, and the word across the whole card under it, so
+        // a long word ("Posseduto") keeps its size and never runs into the tick.
+        var owned = Ui.Node(card, "Owned", Vector2.Zero, OptionSize);
+        var tick = Ui.Image(owned, "Check", "circle", new Vector2(62, 88), new Vector2(52, 52), "toggle-on");
+        Ui.Image(tick.Node, "Icon", "icon-check", Vector2.Zero, new Vector2(30, 30), "icon-on-accent");
+        Ui.Label(owned, "txt-owned", "txt-owned", new Vector2(0, -82), new Vector2(OptionSize.X - 16, 56), 36f, "text-secondary");
         option.ownedMark = owned;
         owned.SetActive(false);
         option.powerupPopupTemplate = w => PowerupPopupTemplate(w, shop);
@@ -279,9 +301,10 @@ public static class EconomyTemplates
         popup.powerupEquipText = Ui.Label(window, "powerupEquipText", "txt-owned", new Vector2(0, -228), new Vector2(600, 80), 52f,
             "text-secondary");
 
-        var button = Ui.Button(window, "powerupButton", new Vector2(0, -390), new Vector2(500, 150), "accent", "txt-buy", () => { },
-            fontSize: 66f);
+        var button = Ui.Button(window, "powerupButton", new Vector2(0, -390), new Vector2(500, 150), PowerupPopup.EnabledButtonColor,
+            "txt-buy", () => { }, fontSize: 66f, textColorTag: PowerupPopup.EnabledLabelColor);
         popup.powerupButton = button;
+        FocusDefault.On(button);
         popup.powerupButtonLabel = button.Node.Find("Label")?.GetComponent<Text>();
         return screen;
     }
@@ -314,12 +337,13 @@ public static class EconomyTemplates
             line.Node.GetComponent<Text>()!.VAlign = TextVAlign.Middle;
         }
 
-        Ui.Button(window, "btn-got-it", new Vector2(0, -380), new Vector2(460, 150), "accent", "txt-got-it", () =>
+        FocusDefault.On(Ui.Button(window, "btn-got-it", new Vector2(0, -380), new Vector2(460, 150), "accent", "txt-got-it", () =>
         {
             if (!WorldManagers.Of<InputManager>(world).canInput(0.25f, true)) return;
             WorldManagers.Of<AudioManager>(world).PlayButtonClickSound();
             help.Destroy();
-        });
+        }));
+        BackKeyAction.On(help, help.Destroy);
         return help;
     }
 }

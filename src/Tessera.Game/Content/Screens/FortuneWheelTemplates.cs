@@ -104,11 +104,13 @@ public static class FortuneWheelTemplates
         var free = Ui.Button(spinner, "btn-free-spin", new Vector2(0, -560), new Vector2(620, 170), "accent", "txt-free-spin",
             wheel.TurnWheelButtonClick, icon: "icon-wheel", fontSize: 72f);
         free.Node.AddComponent<CanvasGroup>();
+        FocusDefault.On(free, 1);
         wheel.FreeTurnButton = free;
 
         var paid = Ui.Button(spinner, "btn-paid-spin", new Vector2(0, -560), new Vector2(620, 170), "accent-2", null,
             wheel.TurnWheelButtonClick);
         paid.Node.AddComponent<CanvasGroup>();
+        FocusDefault.On(paid, 1);
         Ui.Label(paid.Node, "Label", "txt-spin", new Vector2(-95, 6), new Vector2(330, 120), 72f, "text-on-accent", bold: true);
         var price = Ui.Image(paid.Node, "Price", "button-flat", new Vector2(175, 0), new Vector2(210, 110), color: new Color(0f, 0f, 0f, 0.22f),
             type: ImageType.Sliced);
@@ -210,8 +212,8 @@ public static class FortuneWheelTemplates
         Ui.Image(panel, "Glow", "glow", new Vector2(0, 140), new Vector2(640, 640), "bg-glow");
         wheel.rewardImage = Ui.Image(panel, "imgReward", CoinSprite, new Vector2(0, 140), new Vector2(360, 360), color: Color.White);
         wheel.rewardText = Ui.Label(panel, "txtReward", null, new Vector2(0, -165), new Vector2(880, 130), 96f, "text-primary", bold: true);
-        Ui.Button(panel, "btn-collect", new Vector2(0, -425), new Vector2(640, 180), "accent", "txt-collect", wheel.HideRewardAcceptPowerup,
-            icon: "icon-check", fontSize: 80f);
+        FocusDefault.On(Ui.Button(panel, "btn-collect", new Vector2(0, -425), new Vector2(640, 180), "accent", "txt-collect",
+            wheel.HideRewardAcceptPowerup, icon: "icon-check", fontSize: 80f), 2);
         return panel;
     }
 }

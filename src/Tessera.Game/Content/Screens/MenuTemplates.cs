@@ -24,8 +24,11 @@ public static class MenuTemplates
         Ui.Label(screen, "Title", "txt-app-title", new Vector2(0, 170), new Vector2(1000, 190), 170f, "title", bold: true);
         Ui.Label(screen, "Tagline", "txt-tagline", new Vector2(0, 50), new Vector2(900, 80), 48f, "text-secondary");
 
-        var play = Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), "accent", "txt-play",
-            main.OnPlayButtonPressed, icon: "icon-play", fontSize: 84f);
+        // What the player has: the purse (further down), and the best score of the game Play starts.
+        BestScoreLine(screen, new Vector2(0, -40));
+
+        var play = FocusDefault.On(Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), "accent", "txt-play",
+            main.OnPlayButtonPressed, icon: "icon-play", fontSize: 84f));
         play.Node.AddComponent<ContinueLabel>().label = play.Node.Find("Label")!.GetComponent<LocalizedText>();
         Ui.Button(screen, "btn-modes", new Vector2(0, -395), new Vector2(640, 140), "accent-2", "txt-modes",
             options.OnSelectModeButtonPressed, icon: "icon-modes", fontSize: 60f);
@@ -63,6 +66,14 @@ public static class MenuTemplates
         return screen;
     }
 
+    private static void BestScoreLine(Node screen, Vector2 position)
+    {
+        var line = Ui.Node(screen, "BestScore", position, new Vector2(640, 70));
+        var best = screen.AddComponent<BestScoreLine>();
+        best.line = line;
+        best.txtBest = Ui.Label(line, "txt-best-score", null, Vector2.Zero, new Vector2(640, 66), 46f, "coin-text", bold: true);
+    }
+
     public static Node Settings(World world, string version = "")
     {
         var (screen, window) = Ui.Dialog(world, "Settings", new Vector2(900, 1100), "txt-settings-title");
@@ -71,6 +82,7 @@ public static class MenuTemplates
         Ui.CloseButton(window, settings.OnCloseButtonPressed);
 
         var sound = ToggleRow(window, "row-sound", 300, "txt-sound", "icon-sound-on");
+        FocusDefault.On(sound);
         var sb = sound.Node.AddComponent<SoundButton>();
         sb.btnSound = sound;
         sb.btnSoundImage = sound.Node.Find("Icon")!.GetComponent<Image>();
@@ -115,18 +127,34 @@ public static class MenuTemplates
         var (screen, window) = Ui.Dialog(world, "Quit-Confirm-Game", new Vector2(860, 700), "txt-quit-title");
         var quit = screen.AddComponent<QuitconfirmGame>();
         Ui.Label(window, "Message", "txt-quit-message", new Vector2(0, 60), new Vector2(720, 200), 52f, "text-secondary");
-        Ui.Button(window, "btn-stay", new Vector2(-185, -200), new Vector2(330, 150), "accent", "txt-stay", quit.OnStayButtonPressed);
+        FocusDefault.On(Ui.Button(window, "btn-stay", new Vector2(-185, -200), new Vector2(330, 150), "accent", "txt-stay", quit.OnStayButtonPressed));
         Ui.Button(window, "btn-quit", new Vector2(185, -200), new Vector2(330, 150), "danger", "txt-quit", quit.OnQuitButtonPressed);
+        return screen;
+    }
+
+    public static Node RestartConfirm(World world)
+    {
+        // The buttons are stacked like the pause screen's, so long words keep their size.
+        var (screen, window) = Ui.Dialog(world, Tessera.Game.Screens.RestartConfirm.ScreenName, new Vector2(860, 820), "txt-restart-title");
+        var confirm = screen.AddComponent<RestartConfirm>();
+        Ui.Label(window, "Message", "txt-restart-message", new Vector2(0, 130), new Vector2(720, 130), 52f, "text-secondary");
+        Ui.Button(window, "btn-restart", new Vector2(0, -50), new Vector2(620, 150), "danger", "txt-restart", confirm.OnRestartButtonPressed,
+            icon: "icon-restart");
+        FocusDefault.On(Ui.Button(window, "btn-stay", new Vector2(0, -220), new Vector2(620, 150), "accent", "txt-resume",
+            confirm.OnStayButtonPressed, icon: "icon-play"));
         return screen;
     }
 
     public static Node Shop(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "Shop", new Vector2(860, 760), "txt-shop-title");
+        var (screen, window) = Ui.Dialog(world, "Shop", new Vector2(860, 900), "txt-shop-title");
         var shop = screen.AddComponent<Shop>();
         Ui.CloseButton(window, shop.OnCloseButtonPressed);
-        Ui.Image(window, "Coin", "coin", new Vector2(0, 90), new Vector2(170, 170), color: Color.White);
-        Ui.Label(window, "Message", "txt-shop-message", new Vector2(0, -130), new Vector2(720, 220), 50f, "text-secondary");
+        Ui.Image(window, "Coin", "coin", new Vector2(0, 165), new Vector2(170, 170), color: Color.White);
+        Ui.Label(window, "Message", "txt-shop-message", new Vector2(0, -45), new Vector2(720, 200), 50f, "text-secondary");
+        shop.loadoutButton = Ui.Button(window, "btn-loadout", new Vector2(0, -285), new Vector2(700, 150), "accent", "txt-shop-loadout",
+            shop.OnLoadoutButtonPressed, fontSize: 52f).Node;
+        FocusDefault.On(shop.loadoutButton.GetComponent<Button>()!);
         return screen;
     }
 
@@ -139,7 +167,7 @@ public static class MenuTemplates
         Ui.CloseButton(window, result.OnCloseButtonPressed);
         Ui.Label(window, "Message", success ? "txt-purchase-success" : "txt-purchase-fail", new Vector2(0, 40),
             new Vector2(700, 160), 52f, "text-secondary");
-        Ui.Button(window, "btn-ok", new Vector2(0, -190), new Vector2(380, 140), "accent", "txt-ok", result.OnOkButtonPressed);
+        FocusDefault.On(Ui.Button(window, "btn-ok", new Vector2(0, -190), new Vector2(380, 140), "accent", "txt-ok", result.OnOkButtonPressed));
         return screen;
     }
 
@@ -188,12 +216,14 @@ public static class MenuTemplates
             paused.OnHelpButtonPressed);
         help.Node.SetActive(false);
         paused.helpButton = help.Node;
-        Ui.Button(window, "btn-resume", new Vector2(0, 110), new Vector2(620, 150), "accent", "txt-resume",
-            paused.OnCloseButtonPressed, icon: "icon-play");
+        FocusDefault.On(Ui.Button(window, "btn-resume", new Vector2(0, 110), new Vector2(620, 150), "accent", "txt-resume",
+            paused.OnCloseButtonPressed, icon: "icon-play"));
         Ui.Button(window, "btn-restart", new Vector2(0, -60), new Vector2(620, 150), "accent-2", "txt-restart",
             paused.OnResetButtonPressed, icon: "icon-restart");
         Ui.Button(window, "btn-home", new Vector2(0, -230), new Vector2(620, 150), "accent-2", "txt-home",
             paused.OnHomeButtonPressed, icon: "icon-home");
+        // The keys of the board, for a player without a mouse.
+        Ui.Label(window, "txt-keys", "txt-keys", new Vector2(0, -350), new Vector2(760, 80), 28f, "text-secondary");
         return screen;
     }
 
@@ -206,6 +236,7 @@ public static class MenuTemplates
             "text-primary", bold: true);
         var coins = Ui.Button(window, "btn-coins", new Vector2(0, -40), new Vector2(760, 150), "accent", "txt-rescue-coins",
             rescue.OnRescueUsingCoins, icon: "coin", fontSize: 46f);
+        FocusDefault.On(coins);
         // The coin keeps its own gold rather than the label's colour.
         var coin = coins.Node.Find("Icon")!;
         coin.RemoveComponent(coin.GetComponent<UIImageColor>()!);

@@ -15,16 +15,22 @@ public static class ModeTemplates
     private const float CardHeight = 176f;
     private const float CardSpacing = 18f;
 
-    private sealed record ModeCard(GameMode Mode, string Key, string Icon, string ColorTag, Func<SelectMode, Action> Handler);
+    private sealed record ModeCard(GameMode Mode, string Icon, string ColorTag, Func<SelectMode, Action> Handler);
 
     private static readonly ModeCard[] Cards =
     [
-        new(GameMode.CLASSIC, "classic", "icon-star", "accent", s => s.OnClassicButtonPressed),
-        new(GameMode.TIMED, "timed", "icon-timer", "accent-2", s => s.OnTimedButtonPressed),
-        new(GameMode.BLAST, "blast", "icon-bomb", "danger", s => s.OnBlastButtonPressed),
-        new(GameMode.ADVANCE, "advance", "icon-trophy", "toggle-on", s => s.OnAdvanceButtonPressed),
-        new(GameMode.CHALLENGE, "challenge", "icon-crown", "title", s => s.OnChallengeButtonPressed),
+        new(GameMode.CLASSIC, "icon-star", "accent", s => s.OnClassicButtonPressed),
+        new(GameMode.TIMED, "icon-timer", "accent-2", s => s.OnTimedButtonPressed),
+        new(GameMode.BLAST, "icon-bomb", "danger", s => s.OnBlastButtonPressed),
+        new(GameMode.ADVANCE, "icon-trophy", "toggle-on", s => s.OnAdvanceButtonPressed),
+        new(GameMode.CHALLENGE, "icon-crown", "title", s => s.OnChallengeButtonPressed),
     ];
+
+    /// <summary>The language tag of a mode's name: "txt-mode-classic" and so on.</summary>
+    public static string NameTag(GameMode mode) => "txt-mode-" + mode.ToString().ToLowerInvariant();
+
+    /// <summary>The language tag of a mode's one-line description.</summary>
+    public static string DescriptionTag(GameMode mode) => NameTag(mode) + "-desc";
 
     public static Node SelectMode(World world)
     {
@@ -46,14 +52,16 @@ public static class ModeTemplates
     {
         var image = Ui.Image(content, Tessera.Game.Screens.SelectMode.ButtonName(card.Mode), "button-flat", Vector2.Zero,
             new Vector2(CardWidth, CardHeight), "panel-alt", type: ImageType.Sliced, raycast: true);
-        image.Node.AddComponent<Button>().AddListener(onClick);
+        var button = image.Node.AddComponent<Button>();
+        button.AddListener(onClick);
+        if (card.Mode == GameMode.CLASSIC) FocusDefault.On(button);
         var badge = Ui.Image(image.Node, "Badge", "circle", new Vector2((-CardWidth / 2f) + 85, 0), new Vector2(112, 112), card.ColorTag);
         Ui.Image(badge.Node, "Icon", card.Icon, Vector2.Zero, new Vector2(64, 64), "icon-on-accent");
         const float textX = 75f;
         const float textWidth = CardWidth - 230f;
-        Ui.Label(image.Node, "Name", "txt-mode-" + card.Key, new Vector2(textX, 42), new Vector2(textWidth, 66), 52f, "text-primary",
+        Ui.Label(image.Node, "Name", NameTag(card.Mode), new Vector2(textX, 42), new Vector2(textWidth, 66), 52f, "text-primary",
             bold: true, align: TextAlign.Left);
-        var description = Ui.Label(image.Node, "Description", "txt-mode-" + card.Key + "-desc", new Vector2(textX, -34),
+        var description = Ui.Label(image.Node, "Description", DescriptionTag(card.Mode), new Vector2(textX, -34),
             new Vector2(textWidth, 88), 33f, "text-secondary", align: TextAlign.Left);
         // Top-aligned, so one-line and two-line descriptions start at the same height under the name.
         description.VAlign = TextVAlign.Top;

@@ -38,11 +38,14 @@ public static class PlayTemplates
         // ---- HUD
         var hud = Ui.Node(screen, "Hud", new Vector2(0, 790), new Vector2(1080, 300));
         Ui.IconButton(hud, "btn-pause", new Vector2(-430, 60), 120, "accent-2", "icon-pause", ui.OnPauseButtonPressed);
-        Ui.Image(hud, "BestIcon", "icon-crown", new Vector2(300, 64), new Vector2(64, 64), "coin-text");
+        var crown = Ui.Image(hud, "BestIcon", "icon-crown", new Vector2(300, 64), new Vector2(64, 64), "coin-text");
         var best = Ui.Label(hud, "txt-best-value", null, new Vector2(420, 64), new Vector2(180, 80), 56f, "coin-text", bold: true,
             align: TextAlign.Left, text: "0");
         best.Node.LocalPosition = new Vector3(430, 62, 0);
-        var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 150), 140f, "text-primary", bold: true, text: "");
+        var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 170), 140f, "text-primary", bold: true, text: "");
+        // Which game this is, between the pause button and the best score.
+        Ui.Label(hud, "txt-mode-name", ModeTemplates.NameTag(GameController.gameMode), new Vector2(-50, 62), new Vector2(440, 70), 44f,
+            "text-secondary", bold: true);
         Ui.Label(hud, "lbl-round", "txt-round", new Vector2(-400, -70), new Vector2(200, 50), 36f, "text-secondary");
         var round = Ui.Label(hud, "txt-round-value", null, new Vector2(-400, -120), new Vector2(200, 70), 56f, "text-primary", bold: true, text: "01");
 
@@ -79,6 +82,7 @@ public static class PlayTemplates
         var play = screen.AddComponent<GamePlay>();
         screen.AddComponent<GameProgressManager>();
         play.StartShapes = play.StartFirstShapes;
+        screen.AddComponent<BoardKeyboard>();
         play.txtCurrentRound = round;
         play.BombSprite = "bomb";
         play.autoMoveHighlightImage = w =>
@@ -100,6 +104,8 @@ public static class PlayTemplates
         var scores = scoreNode.AddComponent<ScoreManager>();
         scores.txtScore = score;
         scores.txtBestScore = best;
+        scores.playArea = frame.Node;
+        scores.bestIcon = crown.Node;
         scores.scoreAlertTemplate = ScoreAlert;
         scores.comboBadgeTemplates = [w => Badge(w, 3), w => Badge(w, 4), w => Badge(w, 5), w => Badge(w, 6)];
 
@@ -138,9 +144,21 @@ public static class PlayTemplates
         h.Sprite = "cell-highlight";
         h.RaycastTarget = false;
         highlight.AddComponent<UIImageColor>().UIColorTag = "accent";
+        highlight.AddComponent<PreviewPulse>();
         highlight.SetParent(cell);
         highlight.SetActive(false);
         block.autoMoveHighlight = highlight;
+
+        // The glow of a line the preview would complete, above the block and its preview.
+        var glow = new Node(world, Block.LineGlowName) { Size = new Vector2(size + 4, size + 4) };
+        var g = glow.AddComponent<Image>();
+        g.Sprite = "cell-line-glow";
+        g.Color = new Color(1f, 0.96f, 0.78f, 0.9f);
+        g.RaycastTarget = false;
+        glow.AddComponent<PreviewPulse>().MinAlpha = 0.45f;
+        glow.SetParent(cell);
+        glow.SetActive(false);
+        block.lineGlow = glow;
         block.blockImage = image;
         return cell;
     }

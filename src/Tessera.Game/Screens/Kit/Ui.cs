@@ -114,9 +114,9 @@ public static class Ui
             .AddClip("Open", PopOpen)
             .AddClip("Close", PopClose);
         Panel(window, "Panel", Vector2.Zero, windowSize);
-        // The title stays centred and clear of the close cross on both sides, shrinking when it is long.
+        // The title spans the window; a close cross, when one is added, narrows it (see CloseButton).
         if (titleTag != null)
-            Label(window, "Title", titleTag, new Vector2(0, (windowSize.Y / 2f) - 110), new Vector2(windowSize.X - (2 * CloseButtonReach), 110), 76f,
+            Label(window, "Title", titleTag, new Vector2(0, (windowSize.Y / 2f) - 110), new Vector2(windowSize.X - TitleMargin, 110), 76f,
                 "title", bold: true);
 
         var popup = screen.AddComponent<PopupAnimation>();
@@ -126,15 +126,24 @@ public static class Ui
         return (screen, window);
     }
 
-    // How far in from a dialog's side the close cross reaches, with a little air.
+    // How far in from a dialog's side the close cross reaches, with air enough that a long title
+    // never seems to run into it.
     private const float CloseButtonInset = 90f;
     private const float CloseButtonSize = 104f;
-    private const float CloseButtonReach = CloseButtonInset + (CloseButtonSize / 2f) + 14f;
+    public const float TitleAir = 44f;
+    private const float CloseButtonReach = CloseButtonInset + (CloseButtonSize / 2f) + TitleAir;
 
-    /// <summary>The close cross in a dialog's top-right corner.</summary>
+    // The margin of a title in a window without a close cross.
+    private const float TitleMargin = 120f;
+
+    /// <summary>
+    /// The close cross in a dialog's top-right corner. The title stays centred and clear of it on
+    /// both sides, shrinking when it is long.
+    /// </summary>
     public static Button CloseButton(Node window, Action onClick)
     {
         var s = window.Size;
+        if (window.Find("Title") is { } title) title.Size = title.Size with { X = s.X - (2 * CloseButtonReach) };
         return IconButton(window, "btn-close", new Vector2((s.X / 2f) - CloseButtonInset, (s.Y / 2f) - 100), CloseButtonSize, "danger", "icon-close", onClick);
     }
 

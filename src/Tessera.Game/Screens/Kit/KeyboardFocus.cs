@@ -1,0 +1,191 @@
+using System.Numerics;
+using Tessera.Engine;
+using Tessera.Engine.Input;
+using Tessera.Engine.UI;
+using Tessera.Game.Presentation;
+
+namespace Tessera.Game.Screens.Kit;
+
+/// <summary>
+/// Marks the button a screen's keyboard focus starts on (Play on the main screen, so that Enter
+/// starts a game). A screen joins with one line, <see cref="On"/>; where several marked buttons
+/// can be pressed, the highest <see cref="Priority"/> wins.
+/// </summary>
+public sealed class FocusDefault : Component
+{
+    public int Priority;
+
+    public static FocusDefault On(Button button, int priority = 0)
+    {
+        var mark = button.Node.GetComponent<FocusDefault>() ?? button.Node.AddComponent<FocusDefault>();
+        mark.Priority = priority;
+        return mark;
+    }
+}
+
+/// <summary>
+/// The keyboard's focus on the menus. Every button the pointer could press takes part by itself:
+/// one is focusable when a tap on its centre would reach it, so whatever a dialog's backdrop
+/// covers drops out and a new screen takes the focus to its own default button. The arrow keys
+/// move to the nearest button that way, Tab and Shift+Tab go through them in reading order, and
+/// Enter or Space presses the focused one. The ring shows once the keyboard is used and hides
+/// when the mouse moves. The play screen keeps the keys for its board.
+/// </summary>
+public sealed class KeyboardFocus : Singleton<KeyboardFocus>
+{
+    public const int RingSortOrder = 5000;
+    private const float RingPadding = 26f;
+    private const string RoundSprite = "circle";
+
+    private Node? _ring;
+    private Image? _ringImage;
+    private Vector2 _lastPointer;
+
+    /// <summary>The button Enter presses.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Whether the focus ring is drawn: after a key, until the mouse moves.</summary>
+    public bool RingShown { get; private set; }
+
+    protected override void OnAwake()
+    {
+        _ring = new Node(World, "FocusRing");
+        _ring.SetParent(World.Root);
+        _ring.AddComponent<Canvas>().SortOrder = RingSortOrder;
+        _ringImage = _ring.AddComponent<Image>();
+        _ringImage.RaycastTarget = false;
+        _ring.AddComponent<UIImageColor>().UIColorTag = "title";
+        _ring.SetActive(false);
+    }
+
+    private static bool OnBoard() =>
+        !StackManager.Exists || StackManager.Instance.Peek() is StackManager.GamePlayName or "";
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.PointerPosition != _lastPointer || input.PointerHeld)
+        {
+            _lastPointer = input.PointerPosition;
+            RingShown = false;
+        }
+        if (OnBoard())
+        {
+            ShowRing(false);
+            return;
+        }
+        var direction = Direction(input);
+        var tab = input.GetKeyDown(Key.Tab) ? 1 : input.GetKeyDown(Key.TabBack) ? -1 : 0;
+        var press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        if (direction != Vector2.Zero || tab != 0 || press)
+        {
+            var candidates = Candidates();
+            var wasValid = Focused != null && candidates.Contains(Focused);
+            if (!wasValid) Focused = Default(candidates);
+            // The first key after the ring was hidden only shows where the focus is.
+            var move = wasValid && RingShown;
+            RingShown = true;
+            if (move && direction != Vector2.Zero) Focused = Nearest(candidates, Focused!, direction) ?? Focused;
+            if (move && tab != 0) Focused = Next(candidates, Focused!, tab);
+            if (press && Focused != null) Focused.Click();
+        }
+        else if (RingShown && (Focused == null || !Reachable(Focused)))
+        {
+            Focused = Default(Candidates());
+        }
+        ShowRing(RingShown && Focused != null);
+    }
+
+    private static Vector2 Direction(InputState input)
+    {
+        if (input.GetKeyDown(Key.Up)) return Vector2.UnitY;
+        if (input.GetKeyDown(Key.Down)) return -Vector2.UnitY;
+        if (input.GetKeyDown(Key.Left)) return -Vector2.UnitX;
+        if (input.GetKeyDown(Key.Right)) return Vector2.UnitX;
+        return Vector2.Zero;
+    }
+
+    /// <summary>Every button a tap on its centre would reach and press.</summary>
+    public List<Button> Candidates()
+    {
+        var list = new List<Button>();
+        foreach (var button in World.FindObjectsOfType<Button>())
+            if (Reachable(button)) list.Add(button);
+        return list;
+    }
+
+    private bool Reachable(Button button)
+    {
+        if (button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractable()) return false;
+        var hit = World.Raycast(Centre(button));
+        for (var n = hit; n != null; n = n.Parent)
+            if (n == button.Node) return true;
+        return false;
+    }
+
+    private static Vector2 Centre(Button b) => new(b.Node.Position.X, b.Node.Position.Y);
+
+    /// <summary>The marked default of highest priority, else the first in reading order.</summary>
+    public static Button? Default(List<Button> candidates)
+    {
+        var marked = candidates
+            .Select(b => (Button: b, Mark: b.Node.GetComponent<FocusDefault>()))
+            .Where(m => m.Mark != null)
+            .OrderByDescending(m => m.Mark!.Priority)
+            .Select(m => m.Button)
+            .FirstOrDefault();
+        return marked ?? ReadingOrder(candidates).FirstOrDefault();
+    }
+
+    /// <summary>Top to bottom, and left to right within a row.</summary>
+    private static List<Button> ReadingOrder(List<Button> candidates) =>
+        [.. candidates.OrderByDescending(b => MathF.Round(Centre(b).Y / 40f)).ThenBy(b => Centre(b).X)];
+
+    private static Button Next(List<Button> candidates, Button from, int step)
+    {
+        var order = ReadingOrder(candidates);
+        var at = order.IndexOf(from);
+        return order[(((at + step) % order.Count) + order.Count) % order.Count];
+    }
+
+    /// <summary>The nearest button that way, straight ahead weighing more than sideways.</summary>
+    private static Button? Nearest(List<Button> candidates, Button from, Vector2 direction)
+    {
+        var origin = Centre(from);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            if (b == from) continue;
+            var d = Centre(b) - origin;
+            var ahead = Vector2.Dot(d, direction);
+            if (ahead < 8f) continue;
+            var aside = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            var score = ahead + (2.5f * aside);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    private void ShowRing(bool show)
+    {
+        if (_ring == null || _ringImage == null) return;
+        if (_ring.ActiveSelf != show) _ring.SetActive(show);
+        if (!show || Focused == null) return;
+        var node = Focused.Node;
+        var scale = node.LossyScale;
+        var size = new Vector2(node.Size.X * scale.X, node.Size.Y * scale.Y);
+        var round = node.GetComponent<Image>()?.Sprite == RoundSprite;
+        _ringImage.Sprite = round ? "focus-ring-round" : "focus-ring";
+        _ringImage.Type = round ? ImageType.Simple : ImageType.Sliced;
+        _ring.Size = size + new Vector2(RingPadding, RingPadding);
+        _ring.Position = node.Position;
+        // A gentle breath, so the ring reads as a live focus rather than a frame.
+        var wave = 0.5f + (0.5f * MathF.Sin((float)World.Time.RealTime * 5f));
+        _ringImage.Color = _ringImage.Color.WithAlpha(0.7f + (0.3f * wave));
+    }
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Desktop.Text;
+using Tessera.Engine;
+using Tessera.Engine.Preferences;
+using Tessera.Engine.UI;
+using Tessera.Game;
+using Tessera.Game.Automation;
+using Tessera.Game.Board;
+using Tessera.Game.Content.Screens;
+using Tessera.Game.Economy;
+using Tessera.Game.Powerups;
+using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
+using UIText = Tessera.Engine.UI.Text;
+
+namespace Tessera.Desktop.Tests.Layout;
+
+/// <summary>
+/// Lays out every text of every screen in every language with the system's own font, as the
+/// window does, and holds it against its box and the close cross: nothing spills, a single
+/// word is never squeezed, a title keeps clear of the cross, no line starts with a closing mark.
+/// </summary>
+public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixture<LaidOutTextTests.Fonts>
+{
+    /// <summary>The fixture: one set of measured fonts for every language.</summary>
+    public sealed class Fonts
+    {
+        internal SystemFontMetrics Metrics { get; } = new();
+    }
+
+    private SystemFontMetrics metrics => fonts.Metrics;
+
+    /// <summary>Air a title keeps from the close cross, in canvas units.</summary>
+    private const float TitleAir = 30f;
+
+    /// <summary>A single word drawn smaller than this share of its size reads as squeezed.</summary>
+    private const float WordShrinkLimit = 0.9f;
+
+    public static TheoryData<string> Languages() => [.. GameApp.DocumentCodes];
+
+    [SkippableTheory]
+    [MemberData(nameof(Languages))]
+    public void Every_text_of_every_screen_fits_its_box_and_keeps_clear_of_the_close_cross(string code)
+    {
+        Skip.If(metrics.Regular == null, "no system font to measure with");
+        var game = Build(code);
+        var texts = Texts(game.World).ToList();
+        Skip.If(!metrics.Covers(texts.SelectMany(t => t.Content.EnumerateRunes().Select(r => r.Value))),
+            $"no system font draws the {code} texts");
+
+        var faults = new List<string>();
+        foreach (var text in texts)
+        {
+            var box = text.Node.Size;
+            var fit = TextFit.Fit(text.Content, box, text.FontSize, text.Wrap, text.AutoSize, (s, size) => metrics.Measure(s, size, text.Bold));
+            var where = $"{Path(text.Node)} \"{text.Content}\"";
+            if (fit.Widest > box.X + 0.5f) faults.Add($"{where}: {fit.Widest:0} wide in a box of {box.X:0}");
+            if (box.Y > 1 && fit.Height > box.Y + 0.5f) faults.Add($"{where}: {fit.Height:0} high in a box of {box.Y:0}");
+            var ideographic = text.Content.EnumerateRunes().Any(r => TextWrap.IsIdeographic(r.Value));
+            if (!ideographic && !text.Content.Any(char.IsWhiteSpace) && fit.Shrink(text.FontSize) < WordShrinkLimit)
+                faults.Add($"{where}: one word squeezed to {fit.Shrink(text.FontSize):P0} of its size");
+            if (text.Node.Name == "Label" && text.Node.Parent?.GetComponent<Button>() != null && fit.Lines.Count > 1
+                && fit.Shrink(text.FontSize) < WordShrinkLimit)
+                faults.Add($"{where}: a button's label takes {fit.Lines.Count} lines, squeezed to {fit.Shrink(text.FontSize):P0}");
+            foreach (var line in fit.Lines.Skip(1))
+                if (line.Length > 0 && TextWrap.NoBreakBefore.Contains(line[0], StringComparison.Ordinal))
+                    faults.Add($"{where}: a line begins with \"{line[0]}\"");
+            if (ideographic && fit.Lines.Count > 1 && fit.Lines[^1].Count(c => !TextWrap.NoBreakBefore.Contains(c, StringComparison.Ordinal)) <= 1)
+                faults.Add($"{where}: \"{fit.Lines[^1]}\" is left alone on the last line");
+            if (text.Node.Name == "Title" && text.Node.Parent?.Find("btn-close") is { } close)
+            {
+                var right = text.Node.LocalPosition.X + TextRight(text, box, fit);
+                var crossLeft = close.LocalPosition.X - (close.Size.X / 2f);
+                if (right > crossLeft - TitleAir) faults.Add($"{where}: ends {crossLeft - right:0} short of the close cross");
+            }
+        }
+        Assert.True(faults.Count == 0, code + ":\n" + string.Join("\n", faults));
+    }
+
+    private static float TextRight(UIText text, Vector2 box, FittedText fit) => text.Align switch
+    {
+        TextAlign.Left => (-box.X / 2f) + fit.Widest,
+        TextAlign.Right => box.X / 2f,
+        _ => fit.Widest / 2f,
+    };
+
+    /// <summary>The game in a language with every screen there is: the menus, the loadout's popups and help, a game.</summary>
+    private static HeadlessGame Build(string code)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString(LocalizationManager.PrefsCurrentLangCode, code);
+        prefs.SetInt(PowerupSelectMenu.PrefsPowerupMenuHelp, 1);
+        prefs.SetInt(MainScreen.PrefsFirstPlay, 1);
+        var game = new HeadlessGame(prefs);
+        var world = game.World;
+        var stack = StackManager.Instance;
+        stack.powerupSelectScreen!.Activate();
+        game.Advance(0.5f);
+        var menu = stack.powerupSelectScreen!.GetComponent<PowerupSelectMenu>()!;
+        var option = menu.powerupOptionsListTransform!.Children.First().GetComponent<PowerupOption>()!;
+        foreach (var powerup in PowerupController.Instance.availablePowerups.powerupBlockSpawns)
+        {
+            var popup = option.powerupPopupTemplate!(world);
+            popup.SetParent(world.Root);
+            popup.GetComponent<PowerupPopup>()!.SetPowerup(powerup);
+        }
+        EconomyTemplates.PowerupMenuHelp(world).SetParent(world.Root);
+        stack.powerupSelectScreen!.Deactivate();
+        game.StartGame(GameMode.CHALLENGE);
+        foreach (var label in world.FindObjectsOfType<LocalizedText>(includeInactive: true)) label.SetLocalizedText();
+        game.Advance(0.1f);
+        return game;
+    }
+
+    private static IEnumerable<UIText> Texts(World world) =>
+        world.FindObjectsOfType<UIText>(includeInactive: true).Where(t => !string.IsNullOrWhiteSpace(t.Content) && !t.IsDestroyed);
+
+    private static string Path(Node node) => node.Parent == null ? node.Name : Path(node.Parent) + "/" + node.Name;
+}
+
+/// <summary>
+/// Widths of text in the system's font, read from the font files as the window measures them:
+/// the sum of the pen advances, a fallback font for what the first lacks, and the spread of a
+/// synthetic bold where the family has no bold face.
+/// </summary>
+internal sealed class SystemFontMetrics
+{
+    private readonly FontLocator _locator = new();
+    private readonly List<FontFile> _fallbacks = [];
+
+    public SystemFontMetrics()
+    {
+        foreach (var choice in _locator.SansChoices())
+        {
+            if (FontFile.TryLoad(choice.Regular) is not { } regular || !regular.Cmap.Covers('A')) continue;
+            Regular = regular;
+            Bold = choice.Bold == null ? null : FontFile.TryLoad(choice.Bold);
+            break;
+        }
+    }
+
+    public FontFile? Regular { get; }
+    public FontFile? Bold { get; }
+
+    /// <summary>Whether the fonts, with a fallback found for what they lack, draw every code point.</summary>
+    public bool Covers(IEnumerable<int> codepoints)
+    {
+        if (Regular == null) return false;
+        var missing = codepoints.Distinct().Where(c => !GlyphAtlas.IsBlank(c) && File(c, false) == null).ToList();
+        if (missing.Count == 0) return true;
+        var path = _locator.FindCovering(missing, [Regular.Path, .. _fallbacks.Select(f => f.Path)]);
+        if (path == null || FontFile.TryLoad(path) is not { } file) return false;
+        _fallbacks.Add(file);
+        return true;
+    }
+
+    public float Measure(string text, float size, bool bold)
+    {
+        float x = 0, widest = 0;
+        foreach (var rune in text.Normalize().EnumerateRunes())
+        {
+            var cp = rune.Value == '\t' ? ' ' : rune.Value;
+            if (cp == '\n')
+            {
+                widest = MathF.Max(widest, x);
+                x = 0;
+                continue;
+            }
+            if (cp < 0x20) continue;
+            var file = File(cp, bold) ?? File('?', bold);
+            if (file == null) continue;
+            x += file.Advance(cp) * size / file.UnitsPerPixel;
+            if (bold && file != Bold && !GlyphAtlas.IsBlank(cp)) x += size * 2f * FontLibrary.SyntheticBoldSpread;
+        }
+        return MathF.Max(widest, x);
+    }
+
+    private FontFile? File(int cp, bool bold)
+    {
+        if (bold && Bold != null && Bold.Cmap.Covers(cp)) return Bold;
+        if (Regular != null && Regular.Cmap.Covers(cp)) return Regular;
+        return _fallbacks.FirstOrDefault(f => f.Cmap.Covers(cp));
+    }
+}
