@@ -76,7 +76,10 @@ public sealed partial class GameBoardGenerator : Singleton<GameBoardGenerator>
         cell.LocalScale = Vector3.One;
         cell.SetAsLastSibling();
         cell.Name = "Block-" + rowIndex + "-" + columnIndex;
-        if (cell.GetComponent<BoxCollider2D>() == null) cell.AddComponent<BoxCollider2D>();
+        var collider = cell.GetComponent<BoxCollider2D>() ?? cell.AddComponent<BoxCollider2D>();
+        // The cells' boxes meet across the gaps between them, so a shape whose anchor is carried
+        // over a seam still finds the cell it is nearest instead of losing its preview.
+        collider.Size = new Vector2(blockWidth + blockSpace, blockHeight + blockSpace);
         return cell;
     }
 }

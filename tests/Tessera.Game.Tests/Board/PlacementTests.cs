@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
@@ -46,6 +47,31 @@ public sealed class PlacementTests
         Assert.Equal(covered, BoardFixture.Cells(f.Play.highlightingBlocks));
         // The out-of-moves test reads the same rule, but takes a bandage as fitting anywhere.
         Assert.Equal(fits || powerup == Bandage, f.Play.CheckShapeCanPlace(f.Cell(row, column), shape));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0f, -0.5f)]
+    [InlineData(0.5f, -0.5f)]
+    public void A_shape_dropped_with_its_anchor_over_the_gap_between_cells_lands_on_the_nearer_cell(float across, float down)
+    {
+        var f = BoardFixture.Start();
+        var shape = f.SetShapes(8)[0];
+        // Halfway from one cell's centre to its neighbour's, plus a hair towards the first: the seam.
+        var a = f.CellPoint(3, 3);
+        var b = f.CellPoint(3 + (down != 0 ? 1 : 0), 3 + (across != 0 ? 1 : 0));
+        var seam = a + ((b - a) * 0.49f);
+        var to = AutoPlayer.FingerFor(new PlannedMove(shape, f.Cell(3, 3))) + (seam - a);
+
+        f.World.Input.PointerDown(GamePlay.Flat(shape.Node.Position));
+        f.World.Step(TestGame.Frame);
+        f.World.Input.PointerMove(to);
+        f.World.Step(TestGame.Frame);
+        f.Release(to);
+        f.Game.UntilIdle();
+
+        Assert.True(f.Cell(3, 3).isFilled);
+        Assert.Equal(1, f.Play.MoveCount);
     }
 
     [Fact]
