@@ -23,7 +23,7 @@ public sealed partial class GamePlay
     /// <summary>Keys reach the board only while it waits for the player and nothing lies over it.</summary>
     public bool KeysReachBoard =>
         !_holdingNewBlocks && !IsGameOver && InputManager.isTouchAvailable && !IsDraggingShape
-        && (!StackManager.Exists || StackManager.Instance.Peek() == StackManager.GamePlayName)
+        && (!StackManager.Exists || StackManager.Instance.BoardOnTop())
         && GamePlayUI.InstanceOrNull is not { IsGameEnding: true };
 
     /// <summary>1, 2 or 3: the shape in that tray (counted from the left), previewed where it fits.</summary>

@@ -92,6 +92,14 @@ public sealed class StackManager : Singleton<StackManager>
         screen.LocalScale = System.Numerics.Vector3.One;
     }
 
+    /// <summary>The board is what the player sees on top: the play screen, with at most the
+    /// tutorial's overlay and hands over it (or a name a closed help popup left in the stack).</summary>
+    public bool BoardOnTop()
+    {
+        var top = Peek();
+        return top == GamePlayName || (HelpScreens.All.Contains(top) && HelpBackKey.LivePopup(this, top) == null);
+    }
+
     protected override void Update()
     {
         if (!World.Input.GetKeyDown(Key.Back)) return;

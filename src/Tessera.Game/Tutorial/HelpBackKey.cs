@@ -13,13 +13,20 @@ public static class HelpBackKey
 {
     public static void Process(StackManager stack, string top)
     {
-        var canvas = GameController.Instance.UICanvas ?? stack.World.Root;
-        if (FindLive(canvas, top)?.GetComponent<HelpPopup>() is { } popup)
+        if (LivePopup(stack, top) is { } popup)
         {
             popup.Close();
             return;
         }
         if (stack.GamePlayActive() && GamePlay.InstanceOrNull is { IsGameOver: false }) stack.pauseSceen?.Activate();
+    }
+
+    /// <summary>The help popup of that name while it is shown; none for the overlay, a hand, or a
+    /// name a destroyed popup left in the stack.</summary>
+    public static HelpPopup? LivePopup(StackManager stack, string name)
+    {
+        var canvas = GameController.Instance.UICanvas ?? stack.World.Root;
+        return FindLive(canvas, name)?.GetComponent<HelpPopup>();
     }
 
     private static Node? FindLive(Node canvas, string name)

@@ -117,6 +117,36 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void The_tutorial_can_be_played_with_keys_alone()
+    {
+        var game = NewPlayer();
+        var play = game.StartGame(GameMode.TIMED);
+        game.Settle(1f);
+
+        void Press(Tessera.Engine.Input.Key key)
+        {
+            game.World.Input.PressKey(key);
+            game.World.Step(TestGame.Frame);
+            game.Settle(1.5f);
+        }
+
+        // The drag, the tap and the powerup: each step's shape is picked with 1 and placed with Enter,
+        // and Enter on the popup presses its button.
+        Press(Tessera.Engine.Input.Key.Digit1);
+        Press(Tessera.Engine.Input.Key.Enter);
+        Assert.Equal(2, Help.CurrentStep);
+        Press(Tessera.Engine.Input.Key.Enter);
+        Assert.Equal(3, Help.CurrentStep);
+        Assert.Equal(HelpScreens.Powerups, game.Stack.Peek());
+        Press(Tessera.Engine.Input.Key.Enter);
+        // The step does not end while the popup is open: this last Enter only counts once it closed.
+        Press(Tessera.Engine.Input.Key.Enter);
+
+        Assert.False(play.isHelpOnScreen);
+        Assert.Equal(1, game.Preferences.GetInt(GamePlay.PrefsBasicHelpShown, 0));
+    }
+
+    [Fact]
     public void In_a_timed_tutorial_the_clock_stands_still_and_the_supply_does_not_refill()
     {
         var game = NewPlayer();

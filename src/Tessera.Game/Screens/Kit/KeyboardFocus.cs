@@ -59,7 +59,7 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
     }
 
     private static bool OnBoard() =>
-        !StackManager.Exists || StackManager.Instance.Peek() is StackManager.GamePlayName or "";
+        !StackManager.Exists || StackManager.Instance.Peek() == "" || StackManager.Instance.BoardOnTop();
 
     protected override void Update()
     {
