@@ -5,7 +5,7 @@ using Tessera.Engine.UI;
 
 namespace Tessera.Game;
 
-/// <summary>Shared little routines of the rules.</summary>
+/// <summary>Small helpers the board, the shapes and the saved game share: a repeatable shuffle, a forgiving number.</summary>
 public static class Extentions
 {
     /// <summary>Fisher–Yates from the last position down, with a freshly seeded generator.</summary>

@@ -13,7 +13,7 @@ public sealed class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryEaseStartsAtZeroAndEndsExactlyAtOne(Ease ease)
+    public void Every_ease_starts_at_zero_and_ends_exactly_at_one(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -35,7 +35,7 @@ public sealed class EasingTests
     [InlineData(Ease.InOutCubic, 0.25f, 0.0625f)]
     [InlineData(Ease.InOutBack, 0.5f, 0.5f)]
     [InlineData(Ease.OutBounce, 1f / 2.75f, 1f)]
-    public void EasesPassThroughTheirKnownPoints(Ease ease, float t, float expected) =>
+    public void Eases_pass_through_their_known_points(Ease ease, float t, float expected) =>
         TweenTestKit.Near(expected, Easing.Evaluate(ease, t));
 
     [Theory]
@@ -43,7 +43,7 @@ public sealed class EasingTests
     [InlineData(Ease.OutBack, false, true)]
     [InlineData(Ease.InOutBack, true, true)]
     [InlineData(Ease.OutElastic, false, true)]
-    public void BackAndElasticEasesOvershoot(Ease ease, bool dipsBelowZero, bool risesAboveOne)
+    public void Back_and_elastic_eases_overshoot(Ease ease, bool dipsBelowZero, bool risesAboveOne)
     {
         var samples = Enumerable.Range(1, 99).Select(i => Easing.Evaluate(ease, i / 100f)).ToList();
 
@@ -62,7 +62,7 @@ public sealed class EasingTests
     [InlineData(Ease.InCubic)]
     [InlineData(Ease.OutCubic)]
     [InlineData(Ease.InOutCubic)]
-    public void PlainEasesNeverGoBackwards(Ease ease)
+    public void Plain_eases_never_go_backwards(Ease ease)
     {
         var previous = 0f;
         for (var i = 1; i <= 100; i++)

@@ -14,7 +14,7 @@ public sealed class NodeTweenTests
     public NodeTweenTests() => _node = _world.CreateNode("Piece");
 
     [Fact]
-    public void MoveWorksInRootSpaceEvenUnderAMovedAndScaledParent()
+    public void Move_works_in_root_space_even_under_a_moved_and_scaled_parent()
     {
         var parent = _world.CreateNode("Board");
         parent.LocalPosition = new Vector3(100f, 0f, 0f);
@@ -38,7 +38,7 @@ public sealed class NodeTweenTests
     [InlineData("DoScale")]
     [InlineData("DoRotate")]
     [InlineData("DoSizeDelta")]
-    public void TransformTweensTargetTheNodeAndReachTheirEnd(string name)
+    public void Transform_tweens_target_the_node_and_reach_their_end(string name)
     {
         _node.LocalPosition = new Vector3(10f, 20f, 0f);
         (Tween tween, Func<bool> arrived) = name switch
@@ -68,7 +68,7 @@ public sealed class NodeTweenTests
     [InlineData(0.4375f, 43.75f, 21.875f)]
     [InlineData(0.5f, 50f, 0f)]
     [InlineData(0.75f, 75f, 50f)]
-    public void AJumpMovesAlongTheLineWhileHoppingAboveIt(float time, float x, float y)
+    public void A_jump_moves_along_the_line_while_hopping_above_it(float time, float x, float y)
     {
         _node.DoJump(new Vector3(100f, 0f, 0f), 50f, 2, 1f);
         _world.Advance(time, 0.0625f);
@@ -78,7 +78,7 @@ public sealed class NodeTweenTests
     }
 
     [Fact]
-    public void AJumpLandsExactlyOnItsTarget()
+    public void A_jump_lands_exactly_on_its_target()
     {
         _node.LocalPosition = new Vector3(-13.7f, 21.1f, 0f);
         _node.DoLocalJump(new Vector3(77.3f, -5.9f, 0f), 120f, 3, 0.7f);
@@ -99,7 +99,7 @@ public sealed class NodeTweenTests
 
     [Theory]
     [MemberData(nameof(Punches))]
-    public void APunchSwingsAroundTheStartAndEndsExactlyOnIt(string kind, int vibrato, float elasticity)
+    public void A_punch_swings_around_the_start_and_ends_exactly_on_it(string kind, int vibrato, float elasticity)
     {
         _node.LocalScale = new Vector3(1.1f, 0.9f, 1f);
         _node.LocalPosition = new Vector3(3.3f, -7.7f, 0f);
@@ -136,7 +136,7 @@ public sealed class NodeTweenTests
     }
 
     [Fact]
-    public void AShakeStaysWithinItsStrengthAndEndsExactlyAtTheStart()
+    public void A_shake_stays_within_its_strength_and_ends_exactly_at_the_start()
     {
         var start = new Vector3(40f, -12f, 0f);
         _node.LocalPosition = start;
@@ -155,7 +155,7 @@ public sealed class NodeTweenTests
     }
 
     [Fact]
-    public void AShakeDrawsItsOffsetsFromTheWorldsRandomSource()
+    public void A_shake_draws_its_offsets_from_the_world_s_random_source()
     {
         List<Vector3> Path(int seed)
         {
@@ -176,7 +176,7 @@ public sealed class NodeTweenTests
     }
 
     [Fact]
-    public void GraphicsFadeAndChangeColourOnTheirComponent()
+    public void Graphics_fade_and_change_colour_on_their_component()
     {
         var image = _node.AddComponent<Image>();
         var text = _world.CreateNode("Label").AddComponent<Text>();

@@ -41,7 +41,7 @@ public sealed class SequenceTests
     [InlineData(0.75f, 0.75f, 1f, 0f, 1f)]
     [InlineData(1.5f, 1f, 1f, 0.5f, 1f)]
     [InlineData(2f, 1f, 1f, 1f, 1f)]
-    public void AppendJoinAndInsertPlaceEachPartOnTheTimeline(float time, float a, float b, float c, float d)
+    public void Append_join_and_insert_place_each_part_on_the_timeline(float time, float a, float b, float c, float d)
     {
         var timeline = new Timeline(this);
 
@@ -57,7 +57,7 @@ public sealed class SequenceTests
     [Theory]
     [InlineData(0.25f)]
     [InlineData(5f)]
-    public void PartsStartAndCompleteInTimeOrderWhateverTheFrameLength(float step)
+    public void Parts_start_and_complete_in_time_order_whatever_the_frame_length(float step)
     {
         _ = new Timeline(this);
 
@@ -69,7 +69,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void CallbacksFireOnceEachInTimeOrderEvenWhenOneFramePassesThemAll()
+    public void Callbacks_fire_once_each_in_time_order_even_when_one_frame_passes_them_all()
     {
         _world.Tweens.Sequence()
             .AppendCallback(Note("first"))
@@ -87,7 +87,7 @@ public sealed class SequenceTests
     [Theory]
     [InlineData(0.25f)]
     [InlineData(10f)]
-    public void EveryLoopFiresEachCallbackOnce(float step)
+    public void Every_loop_fires_each_callback_once(float step)
     {
         var sequence = _world.Tweens.Sequence()
             .AppendCallback(Note("a"))
@@ -103,7 +103,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void IntervalsMoveWhatFollowsThem()
+    public void Intervals_move_what_follows_them()
     {
         var box = new Box();
         var sequence = _world.Tweens.Sequence()
@@ -125,7 +125,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void PrependPutsATweenBeforeEverythingElse()
+    public void Prepend_puts_a_tween_before_everything_else()
     {
         var first = new Box();
         var second = new Box();
@@ -143,7 +143,7 @@ public sealed class SequenceTests
     [Theory]
     [InlineData(1.5f)]
     [InlineData(0.25f)]
-    public void ATweenAfterAnotherOnTheSameValueStartsWhereTheFirstEnded(float step)
+    public void A_tween_after_another_on_the_same_value_starts_where_the_first_ended(float step)
     {
         var box = new Box();
         _world.Tweens.Sequence()
@@ -161,7 +161,7 @@ public sealed class SequenceTests
     [InlineData(1.75f, 5.5f)]
     [InlineData(2.5f, 5f)]
     [InlineData(3.5f, 7f)]
-    public void RestartLoopsReplayThePartsFromTheirCapturedStarts(float time, float expected)
+    public void Restart_loops_replay_the_parts_from_their_captured_starts(float time, float expected)
     {
         var box = new Box();
         _world.Tweens.Sequence()
@@ -179,7 +179,7 @@ public sealed class SequenceTests
     [InlineData(1.5f, 5f)]
     [InlineData(1.75f, 2.5f)]
     [InlineData(2f, 0f)]
-    public void AYoyoSequencePlaysItsPartsBackwards(float time, float expected)
+    public void A_yoyo_sequence_plays_its_parts_backwards(float time, float expected)
     {
         var box = new Box();
         var sequence = _world.Tweens.Sequence()
@@ -195,7 +195,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void GotoRebuildsTheTimelineAtThatTimeWithoutFiringCallbacks()
+    public void Goto_rebuilds_the_timeline_at_that_time_without_firing_callbacks()
     {
         var box = new Box();
         var sequence = _world.Tweens.Sequence()
@@ -214,7 +214,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void RestartingASequenceRewindsItsPartsAndReplaysItsCallbacks()
+    public void Restarting_a_sequence_rewinds_its_parts_and_replays_its_callbacks()
     {
         var box = new Box();
         var sequence = _world.Tweens.Sequence()
@@ -232,7 +232,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void TweensInASequenceLeaveTheManagersOwnList()
+    public void Tweens_in_a_sequence_leave_the_manager_s_own_list()
     {
         var first = _world.Linear(new Box(), 1f, 1f);
         var second = _world.Linear(new Box(), 1f, 1f);
@@ -249,7 +249,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void CompletingASequenceFiresTheCallbacksStillAheadOnce()
+    public void Completing_a_sequence_fires_the_callbacks_still_ahead_once()
     {
         var box = new Box();
         var sequence = _world.Tweens.Sequence()
@@ -268,7 +268,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void KillingASequenceStopsItsPartsWithoutCompletingThem()
+    public void Killing_a_sequence_stops_its_parts_without_completing_them()
     {
         var box = new Box();
         var part = _world.Linear(box, 1f, 1f).OnComplete(Note("part complete")).OnKill(Note("part killed"));
@@ -284,7 +284,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void APartKilledOnItsOwnIsSkippedWhileTheSequencePlaysOn()
+    public void A_part_killed_on_its_own_is_skipped_while_the_sequence_plays_on()
     {
         var stopped = new Box();
         var going = new Box();
@@ -301,7 +301,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void ASequenceOnlyTakesTweensThatHaveNotPlayed()
+    public void A_sequence_only_takes_tweens_that_have_not_played()
     {
         var started = _world.Linear(new Box(), 1f, 1f);
         var taken = _world.Linear(new Box(), 1f, 1f);
@@ -321,7 +321,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void SequencesNest()
+    public void Sequences_nest()
     {
         var box = new Box();
         var inner = _world.Tweens.Sequence()
@@ -343,7 +343,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void GotoPastANestedSequenceLeavesEveryOneOfItsPartsAtTheEnd()
+    public void Goto_past_a_nested_sequence_leaves_every_one_of_its_parts_at_the_end()
     {
         var first = new Box();
         var second = new Box();
@@ -360,7 +360,7 @@ public sealed class SequenceTests
     }
 
     [Fact]
-    public void ASequenceEaseReshapesItsWholeTimeline()
+    public void A_sequence_ease_reshapes_its_whole_timeline()
     {
         var box = new Box();
         _world.Tweens.Sequence().Append(_world.Linear(box, 1f, 1f)).SetEase(Ease.InQuad);

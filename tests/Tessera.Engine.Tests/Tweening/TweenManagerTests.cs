@@ -14,7 +14,7 @@ public sealed class TweenManagerTests
     public TweenManagerTests() => _world = new World(new WorldOptions { LogSink = _log });
 
     [Fact]
-    public void TheRunningCountFollowsTweensAsTheyStartAndEnd()
+    public void The_running_count_follows_tweens_as_they_start_and_end()
     {
         Assert.Equal(0, _world.Tweens.RunningCount);
         _world.Linear(new Box(), 1f, 0.5f);
@@ -36,7 +36,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void CompleteAllSendsEveryTweenToItsEndAndFiresItsCompletion()
+    public void Complete_all_sends_every_tween_to_its_end_and_fires_its_completion()
     {
         var boxes = new[] { new Box(), new Box(), new Box() };
         var completions = 0;
@@ -56,7 +56,7 @@ public sealed class TweenManagerTests
     [Theory]
     [InlineData(false, 0.5f, 0)]
     [InlineData(true, 1f, 2)]
-    public void KillAllStopsEveryTweenAndCompletesThemOnlyWhenAsked(bool complete, float expected, int completions)
+    public void Kill_all_stops_every_tween_and_completes_them_only_when_asked(bool complete, float expected, int completions)
     {
         var first = new Box();
         var second = new Box();
@@ -75,7 +75,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void RunningMoreTweensThanTheCapacityGrowsItWithOneWarningAndDropsNothing()
+    public void Running_more_tweens_than_the_capacity_grows_it_with_one_warning_and_drops_nothing()
     {
         _world.Tweens.SetCapacity(2, 2);
         var boxes = Enumerable.Range(0, 5).Select(_ => new Box()).ToList();
@@ -101,7 +101,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void TweensBelowTheCapacityLogNothing()
+    public void Tweens_below_the_capacity_log_nothing()
     {
         _world.Tweens.SetCapacity(3, 1);
         for (var i = 0; i < 3; i++) _world.Linear(new Box(), 1f, 1f);
@@ -113,7 +113,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void DestroyingANodeKillsItsTweensWithoutCompletingThem()
+    public void Destroying_a_node_kills_its_tweens_without_completing_them()
     {
         var node = _world.CreateNode("Piece");
         var events = new List<string>();
@@ -130,7 +130,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void ATweenOfARemovedComponentIsKilledOnTheNextUpdate()
+    public void A_tween_of_a_removed_component_is_killed_on_the_next_update()
     {
         var node = _world.CreateNode("Badge");
         var image = node.AddComponent<Image>();
@@ -148,7 +148,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void ADestroyedTargetInsideASequenceIsDroppedWhileTheRestPlaysOn()
+    public void A_destroyed_target_inside_a_sequence_is_dropped_while_the_rest_plays_on()
     {
         var doomed = _world.CreateNode("Doomed");
         var kept = _world.CreateNode("Kept");
@@ -166,7 +166,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void CallbacksMayStartAndKillTweensDuringAnUpdate()
+    public void Callbacks_may_start_and_kill_tweens_during_an_update()
     {
         var later = new Box();
         var victim = new Box();
@@ -196,7 +196,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void ATweenMayKillItselfFromItsOwnUpdateCallback()
+    public void A_tween_may_kill_itself_from_its_own_update_callback()
     {
         var box = new Box();
         var completed = false;
@@ -213,7 +213,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void TargetQueriesSeeTweensInsideSequencesToo()
+    public void Target_queries_see_tweens_inside_sequences_too()
     {
         var node = _world.CreateNode("Piece");
         var other = _world.CreateNode("Other");
@@ -232,7 +232,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void KillTweensOfCanCompleteThemFirst()
+    public void Kill_tweens_of_can_complete_them_first()
     {
         var node = _world.CreateNode("Piece");
         node.DoLocalMoveY(300f, 1f);
@@ -244,7 +244,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void KillByIdReachesOnlyTheTweensWithThatId()
+    public void Kill_by_id_reaches_only_the_tweens_with_that_id()
     {
         var tagged = new Box();
         var untagged = new Box();
@@ -259,7 +259,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void ADelayedCallFiresOnceAfterItsDelay()
+    public void A_delayed_call_fires_once_after_its_delay()
     {
         var calls = 0;
         _world.Tweens.DelayedCall(0.5f, () => calls++);
@@ -271,7 +271,7 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
-    public void ARealTimeSequencePlaysWhileGameTimeIsStopped()
+    public void A_real_time_sequence_plays_while_game_time_is_stopped()
     {
         var box = new Box();
         _world.Tweens.Sequence().Append(_world.Linear(box, 1f, 1f)).SetUpdate(true);

@@ -19,7 +19,7 @@ public sealed class TweenYieldTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ATimedStepThatYieldsATweenResumesOnlyOnceTheTweenHasEnded(bool killMidway)
+    public void A_timed_step_that_yields_a_tween_resumes_only_once_the_tween_has_ended(bool killMidway)
     {
         Tween? tween = null;
         IEnumerator Routine()
@@ -41,7 +41,7 @@ public sealed class TweenYieldTests
     }
 
     [Fact]
-    public void AComponentsStepCanWaitForASequenceThroughWaitForCompletion()
+    public void A_component_s_step_can_wait_for_a_sequence_through_wait_for_completion()
     {
         IEnumerator Routine()
         {
@@ -63,7 +63,7 @@ public sealed class TweenYieldTests
     }
 
     [Fact]
-    public void YieldingAFinishedTweenDoesNotWait()
+    public void Yielding_a_finished_tween_does_not_wait()
     {
         var tween = _world.Linear(_box, 1f, 0.25f);
         _world.Step(0.25f);

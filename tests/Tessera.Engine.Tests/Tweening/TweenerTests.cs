@@ -9,7 +9,7 @@ public sealed class TweenerTests
     private readonly Box _box = new();
 
     [Fact]
-    public void ALinearTweenIsHalfwayAtHalfItsDuration()
+    public void A_linear_tween_is_halfway_at_half_its_duration()
     {
         _world.Linear(_box, 10f, 1f);
 
@@ -19,7 +19,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void TheDefaultEaseIsOutQuad()
+    public void The_default_ease_is_out_quad()
     {
         var tween = _world.Tweens.To(() => _box.Value, v => _box.Value = v, 10f, 1f);
 
@@ -30,7 +30,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void ANewTweenLeavesItsTargetAloneUntilTheNextUpdateAndStartsFromWhatItFindsThen()
+    public void A_new_tween_leaves_its_target_alone_until_the_next_update_and_starts_from_what_it_finds_then()
     {
         var tween = _world.Linear(_box, 10f, 1f);
         _box.Value = 4f;
@@ -45,7 +45,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void TheDelayHoldsTheValueAndTheStartIsCapturedWhenItEnds()
+    public void The_delay_holds_the_value_and_the_start_is_captured_when_it_ends()
     {
         var starts = 0;
         var tween = _world.Linear(_box, 10f, 1f).SetDelay(0.5f).OnStart(() => starts++);
@@ -81,7 +81,7 @@ public sealed class TweenerTests
     [InlineData(LoopType.Incremental, 1f, 10f, 1)]
     [InlineData(LoopType.Incremental, 1.25f, 12.5f, 1)]
     [InlineData(LoopType.Incremental, 2.75f, 27.5f, 2)]
-    public void LoopsReplayTheTweenByTheirType(LoopType type, float time, float expected, int completedLoops)
+    public void Loops_replay_the_tween_by_their_type(LoopType type, float time, float expected, int completedLoops)
     {
         var tween = _world.Linear(_box, 10f, 1f).SetLoops(3, type);
 
@@ -97,7 +97,7 @@ public sealed class TweenerTests
     [InlineData(LoopType.Yoyo, 3, 10f)]
     [InlineData(LoopType.Yoyo, 2, 0f)]
     [InlineData(LoopType.Incremental, 3, 30f)]
-    public void TheLastLoopEndsTheTweenOnItsFinalValue(LoopType type, int loops, float expected)
+    public void The_last_loop_ends_the_tween_on_its_final_value(LoopType type, int loops, float expected)
     {
         var completions = 0;
         var tween = _world.Linear(_box, 10f, 1f).SetLoops(loops, type).OnComplete(() => completions++);
@@ -111,7 +111,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void OneBigFrameLandsOnTheSameValueAsManySmallOnes()
+    public void One_big_frame_lands_on_the_same_value_as_many_small_ones()
     {
         var smallSteps = new World();
         var other = new Box();
@@ -126,7 +126,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void FrameStepsThatAddUpToALoopEdgeReachItThoughFloatSumsFallShort()
+    public void Frame_steps_that_add_up_to_a_loop_edge_reach_it_though_float_sums_fall_short()
     {
         // Three frames of 0.1f sum to a hair under 0.3f.
         var delayed = _world.Linear(new Box(), 10f, 1f).SetDelay(0.3f);
@@ -145,7 +145,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void EndlessLoopsPlayUntilTheTweenIsKilled()
+    public void Endless_loops_play_until_the_tween_is_killed()
     {
         var tween = _world.Linear(_box, 10f, 1f).SetLoops(-1);
 
@@ -167,7 +167,7 @@ public sealed class TweenerTests
     [InlineData("kill", 5f, false)]
     [InlineData("kill and complete", 10f, true)]
     [InlineData("complete", 10f, true)]
-    public void KillStopsWhereTheTweenIsWhileCompletingJumpsToTheEnd(string action, float expected, bool completes)
+    public void Kill_stops_where_the_tween_is_while_completing_jumps_to_the_end(string action, float expected, bool completes)
     {
         var completions = 0;
         var kills = 0;
@@ -191,7 +191,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void CompletingATweenStillInItsDelayStartsItAndLandsOnTheEnd()
+    public void Completing_a_tween_still_in_its_delay_starts_it_and_lands_on_the_end()
     {
         var events = new List<string>();
         var tween = _world.Linear(_box, 10f, 1f).SetDelay(2f)
@@ -209,7 +209,7 @@ public sealed class TweenerTests
     [Theory]
     [InlineData(LoopType.Restart, 10f)]
     [InlineData(LoopType.Yoyo, 0f)]
-    public void CompletingAnEndlessTweenEndsTheLoopItIsIn(LoopType type, float expected)
+    public void Completing_an_endless_tween_ends_the_loop_it_is_in(LoopType type, float expected)
     {
         var tween = _world.Linear(_box, 10f, 1f).SetLoops(-1, type);
         _world.Advance(1.5f, 0.25f);
@@ -222,7 +222,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void ARealTimeTweenPlaysWhileGameTimeIsStopped()
+    public void A_real_time_tween_plays_while_game_time_is_stopped()
     {
         var gameBox = new Box();
         var real = _world.Linear(_box, 10f, 1f).SetUpdate(true);
@@ -238,7 +238,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void PauseHoldsTheTweenAndPlayCarriesOn()
+    public void Pause_holds_the_tween_and_play_carries_on()
     {
         var tween = _world.Linear(_box, 10f, 1f);
         _world.Step(0.25f);
@@ -257,7 +257,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void RestartReplaysFromTheCapturedStartAndWaitsTheDelayAgain()
+    public void Restart_replays_from_the_captured_start_and_waits_the_delay_again()
     {
         var starts = 0;
         var tween = _world.Linear(_box, 10f, 1f).SetDelay(0.25f).OnStart(() => starts++);
@@ -275,7 +275,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void GotoShowsTheValueAtThatTimeAndReachingTheEndCompletes()
+    public void Goto_shows_the_value_at_that_time_and_reaching_the_end_completes()
     {
         var completions = 0;
         var tween = _world.Linear(_box, 10f, 1f).SetLoops(2, LoopType.Yoyo).OnComplete(() => completions++);
@@ -293,7 +293,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void AZeroDurationTweenLandsOnItsEndInItsFirstUpdate()
+    public void A_zero_duration_tween_lands_on_its_end_in_its_first_update()
     {
         var tween = _world.Linear(_box, 10f, 0f);
 
@@ -304,7 +304,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void ToValueRunsFromTheGivenStart()
+    public void To_value_runs_from_the_given_start()
     {
         var seen = new List<float>();
         _world.Tweens.ToValue(100f, 200f, 1f, seen.Add).SetEase(Ease.Linear);
@@ -315,7 +315,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void ACustomInterpolationIsUsedBetweenTheEnds()
+    public void A_custom_interpolation_is_used_between_the_ends()
     {
         var text = "";
         _world.Tweens.To(() => 0, v => text = $"{v}", 10, 1f, (a, b, t) => (int)(a + ((b - a) * t)))
@@ -328,7 +328,7 @@ public sealed class TweenerTests
     }
 
     [Fact]
-    public void BadSettingsAreRefused()
+    public void Bad_settings_are_refused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _world.Linear(_box, 1f, -1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => _world.Linear(_box, 1f, 1f).SetDelay(-0.5f));

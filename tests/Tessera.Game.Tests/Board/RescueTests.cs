@@ -3,7 +3,7 @@ using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 
-namespace Tessera.Game.Tests.Modes;
+namespace Tessera.Game.Tests.Board;
 
 public sealed class RescueTests
 {

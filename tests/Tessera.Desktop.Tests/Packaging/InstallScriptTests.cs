@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tessera.Desktop.Tests.Host;
+namespace Tessera.Desktop.Tests.Packaging;
 
 /// <summary>
 /// The Linux install and uninstall scripts, run with a temporary home folder whose name needs

@@ -14,7 +14,7 @@ using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 using UIText = Tessera.Engine.UI.Text;
 
-namespace Tessera.Desktop.Tests.Layout;
+namespace Tessera.Desktop.Tests.Text;
 
 /// <summary>
 /// Lays out every text of every screen in every language with the system's own font, as the

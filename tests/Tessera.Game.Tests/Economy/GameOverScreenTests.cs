@@ -7,7 +7,7 @@ using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Economy;
 
-public sealed class GameOverTests
+public sealed class GameOverScreenTests
 {
     private static Node Screen(TestGame game) => game.Get("GameOver");
 

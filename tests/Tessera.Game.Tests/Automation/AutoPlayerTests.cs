@@ -3,7 +3,7 @@ using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Tests.Support;
 
-namespace Tessera.Game.Tests.Board;
+namespace Tessera.Game.Tests.Automation;
 
 public sealed class AutoPlayerTests
 {

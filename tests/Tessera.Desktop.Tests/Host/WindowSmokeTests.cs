@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Tessera.Desktop.Tests.Window;
+namespace Tessera.Desktop.Tests.Host;
 
 public sealed class WindowSmokeTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {

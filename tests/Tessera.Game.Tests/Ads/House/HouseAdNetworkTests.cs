@@ -12,7 +12,7 @@ using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Tests.Support;
 
-namespace Tessera.Game.Tests.Ads;
+namespace Tessera.Game.Tests.Ads.House;
 
 public sealed class HouseAdNetworkTests
 {

@@ -1,6 +1,6 @@
 using Tessera.Desktop.Art;
 
-namespace Tessera.Desktop.Tests.Host;
+namespace Tessera.Desktop.Tests.Art;
 
 public class MipChainTests
 {

@@ -4,7 +4,7 @@ using Tessera.Game.Powerups;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 
-namespace Tessera.Game.Tests.Powerups;
+namespace Tessera.Game.Tests.Board;
 
 /// <summary>What a powerup shape does when it is placed, and the marks it leaves on the board.</summary>
 public sealed class PlacementPowerupTests

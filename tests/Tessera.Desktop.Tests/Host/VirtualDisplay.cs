@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tessera.Desktop.Tests.Window;
+namespace Tessera.Desktop.Tests.Host;
 
 /// <summary>
 /// An X display for window tests: the one in DISPLAY when it answers, else a private Xvfb that

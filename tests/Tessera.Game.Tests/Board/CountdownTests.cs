@@ -5,7 +5,7 @@ using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 using Timer = Tessera.Game.Board.Timer;
 
-namespace Tessera.Game.Tests.Modes;
+namespace Tessera.Game.Tests.Board;
 
 public sealed class CountdownTests
 {

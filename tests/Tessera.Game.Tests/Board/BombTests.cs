@@ -3,7 +3,7 @@ using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 
-namespace Tessera.Game.Tests.Modes;
+namespace Tessera.Game.Tests.Board;
 
 public sealed class BombTests
 {

@@ -3,7 +3,7 @@ using Tessera.Game.Presentation;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 
-namespace Tessera.Game.Tests.Powerups;
+namespace Tessera.Game.Tests.Board;
 
 public sealed class ClearPowerupTests
 {

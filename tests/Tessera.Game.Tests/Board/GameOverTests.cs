@@ -3,7 +3,7 @@ using Tessera.Game.Board;
 using Tessera.Game.Economy;
 using Tessera.Game.Tests.Support;
 
-namespace Tessera.Game.Tests.Modes;
+namespace Tessera.Game.Tests.Board;
 
 public sealed class GameOverTests
 {
