@@ -22,6 +22,7 @@ public sealed partial class GamePlay
         MoveInProgress = true;
         PauseCountdown?.Invoke();
         HoldNewBlocks(true);
+        ForgetSpentActivations();
         MoveCount++;
         if (shapeSelectionArrow != null)
         {
