@@ -5,6 +5,7 @@ using Tessera.Desktop.Art;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Text;
 using Tessera.Engine;
+using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Game;
@@ -17,8 +18,17 @@ public sealed class GameHost
 {
     private const int TargetFps = 60;
     private readonly LaunchOptions _options;
+    private readonly string _dataFolder;
+    private readonly ILogSink _log;
+    private readonly CrashReport _crash;
 
-    public GameHost(LaunchOptions options) => _options = options;
+    public GameHost(LaunchOptions options, string dataFolder, ILogSink log, CrashReport crash)
+    {
+        _options = options;
+        _dataFolder = dataFolder;
+        _log = log;
+        _crash = crash;
+    }
 
     private static void Milestone(string name)
     {
@@ -41,9 +51,10 @@ public sealed class GameHost
     public int Run()
     {
         Milestone("main-ms");
-        var dataFolder = DataFolder.Resolve(_options.DataDir);
-        Directory.CreateDirectory(dataFolder);
-        var log = new ConsoleLogSink();
+        var dataFolder = _dataFolder;
+        var log = _log;
+        // Signals close the game through the frame loop's one way out, like the close button.
+        using var signals = new CloseSignals();
 
         // Art and glyphs are pure computation: start them before the window so they overlap its creation.
         // A list the art library can empty as it uploads, so no sprite's pixels outlive its upload. The
@@ -57,6 +68,7 @@ public sealed class GameHost
         fonts.Preload(codepoints, locator);
         var clock = new SystemClock();
         var prefs = new FilePreferences(dataFolder, log, clock);
+        _crash.Preferences = prefs;
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Tessera");
@@ -68,7 +80,7 @@ public sealed class GameHost
 
         // The sound device opens once the window is up (both load system libraries, one at a time),
         // while the glyphs and sprites go to the GPU; the sounds are only made for a device that plays them.
-        var audioTask = Task.Run(() => new RaylibAudio());
+        var audioTask = Task.Run(() => new RaylibAudio(log));
         var soundTask = audioTask.ContinueWith(
             opened => opened.Result.IsDeviceReady ? SoundBank.Build() : null,
             CancellationToken.None,
@@ -94,7 +106,7 @@ public sealed class GameHost
             LogSink = log,
             Audio = audio,
             Device = device,
-            Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, "analytics.jsonl"), () => clock.Now),
+            Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), () => clock.Now),
             Clock = clock,
             Random = new SeededRandom(seed),
         });
@@ -115,7 +127,10 @@ public sealed class GameHost
         var timings = ProcessStats.Enabled;
         var loopCpuStart = 0.0;
         var lastArtVersion = art.Version;
-        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
+        var screenshotFailed = false;
+        // The one way out of the game: the close button, the game's own quit, a signal and the
+        // last of --frames all leave this loop, and everything below runs for each of them.
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested && !signals.Requested)
         {
             var now = watch.Elapsed.TotalSeconds;
             var dt = (float)Math.Clamp(now - last, 0.0, 0.1);
@@ -154,7 +169,7 @@ public sealed class GameHost
                 {
                     // Draws still waiting in the batch would be missing from the picture.
                     Rlgl.DrawRenderBatchActive();
-                    SaveScreenshot(_options.ScreenshotPath);
+                    screenshotFailed = !SaveScreenshot(_options.ScreenshotPath, world.Log);
                 }
                 Raylib.EndDrawing();
                 if (timings && frames == 1)
@@ -186,17 +201,28 @@ public sealed class GameHost
         fonts.Unload();
         art.Unload();
         Raylib.CloseWindow();
-        return 0;
+        return screenshotFailed ? Program.FailureStatus : 0;
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>The frame as a PNG file; a failure is one log line, and the game still closes as usual.</summary>
+    private static bool SaveScreenshot(string path, Log log)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The screenshot could not be saved to {full}: {e.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
+        var written = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
+        if (!written) log.Warning($"The screenshot could not be saved to {full}.");
+        return written;
     }
 
     /// <summary>Every character the game can show: printable ASCII and all language documents.</summary>

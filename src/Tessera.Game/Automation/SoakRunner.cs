@@ -50,6 +50,9 @@ public sealed class SoakReport
     public int Exceptions { get; internal set; }
     public int StuckMoves { get; internal set; }
     public int BrokenInvariants { get; internal set; }
+
+    /// <summary>Bot drags that placed nothing and were tried again with success (not a fault of the game).</summary>
+    public int MissedDrags { get; internal set; }
     public double Seconds { get; internal set; }
     public long PowerupActivations { get; internal set; }
 
@@ -95,6 +98,7 @@ public sealed class SoakReport
         yield return string.Create(inv, $"exceptions        {Exceptions}");
         yield return string.Create(inv, $"stuck moves       {StuckMoves}");
         yield return string.Create(inv, $"broken invariants {BrokenInvariants}");
+        yield return string.Create(inv, $"drags tried again {MissedDrags}");
         if (HeapSamples.Count > 0)
         {
             yield return string.Create(inv,
@@ -183,7 +187,7 @@ public static class SoakRunner
                     if (outcome == MoveOutcome.NoMove)
                     {
                         report.StuckMoves++;
-                        report.Fault($"game {report.Games} ({mode}): no waiting shape fits and the game does not rescue it");
+                        report.Fault($"game {report.Games} ({mode}), move {movesThisGame}: no waiting shape fits and the game does not rescue it ({Invariants.Describe()})");
                         break;
                     }
                     report.Moves++;
@@ -207,6 +211,7 @@ public static class SoakRunner
                     }
                 }
                 report.PowerupActivations += session.Activations;
+                report.MissedDrags += session.TakeMissedDrags();
                 session.Leave();
             }
             catch (StuckException e)
@@ -255,6 +260,13 @@ public static class SoakRunner
 
         public int Activations => _play?.PowerupActivationCount ?? 0;
 
+        public int TakeMissedDrags()
+        {
+            var n = MissedDrags;
+            MissedDrags = 0;
+            return n;
+        }
+
         public void Start(GameMode mode, int[] powerups)
         {
             _game.World.MakeCurrent();
@@ -275,8 +287,30 @@ public static class SoakRunner
 
         private bool IsIdle() => _game.IsIdle;
 
+        /// <summary>Drags that placed nothing but were followed by one that did.</summary>
+        public int MissedDrags { get; private set; }
+
+        /// <summary>
+        /// One move. A drag that places nothing is tried again a few times (a drop can land a hair
+        /// off its cell); only a game that keeps refusing counts as stuck.
+        /// </summary>
         public MoveOutcome PlayMove()
         {
+            for (var attempt = 1; ; attempt++)
+            {
+                var outcome = TryMove(out var placed);
+                if (placed || outcome != MoveOutcome.Played) return outcome;
+                if (attempt == DragAttempts)
+                    throw new StuckException($"{DragAttempts} drags onto fitting cells placed nothing ({Invariants.Describe()})");
+                MissedDrags++;
+            }
+        }
+
+        private const int DragAttempts = 4;
+
+        private MoveOutcome TryMove(out bool placedAShape)
+        {
+            placedAShape = false;
             var play = _play!;
             var placed = play.MoveCount;
             var started = _bot.MovesStarted;
@@ -292,7 +326,8 @@ public static class SoakRunner
             }
             Settle();
             if (Ended) return MoveOutcome.Ended;
-            if (play.MoveCount == placed) throw new StuckException("a drag onto a fitting cell placed nothing");
+            if (play.MoveCount == placed) return MoveOutcome.Played;
+            placedAShape = true;
             // The recorders keep every sound, line and event for tests; a long run would measure their lists.
             _game.Audio.Played.Clear();
             _game.Log.Clear();
@@ -355,6 +390,15 @@ public static class SoakRunner
                 if (!known) yield return $"a waiting shape has the unknown id {shape.ShapeID}";
                 else if (shape.ShapeBlocks is not { Count: > 0 }) yield return $"the waiting shape {shape.ShapeID} has no squares";
             }
+        }
+
+        /// <summary>The waiting shapes and the empty cells, for a fault's description.</summary>
+        public static string Describe()
+        {
+            var play = GamePlay.Instance;
+            var shapes = BlockShapeSpawner.Instance.GetPlayableShapes()
+                .Select(s => $"{s.ShapeID}[{s.ShapeBlocks?.Count.ToString(CultureInfo.InvariantCulture) ?? "-"}@{s.startOffsetX},{s.startOffsetY}]");
+            return $"waiting {string.Join(" ", shapes)}; {play.blockGrid.Count(b => !b.isFilled)} empty cells; round {play.currentRound}, move {play.MoveCount}, rescues {play.RescueCount}";
         }
 
         private static bool Full(GamePlay play, int row, int column, int dr, int dc, int length)

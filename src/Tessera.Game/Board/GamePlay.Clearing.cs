@@ -4,6 +4,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
+using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Board;
@@ -47,6 +48,9 @@ public sealed partial class GamePlay
         yield return StartCoroutine(StartScoring(pc));
         yield return StartCoroutine(AddShapesAndUpdateRound(pc));
         if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) UpdateBlockCount();
+        // The refill's check came before the round powerups: sprouting seeds or an avalanche can
+        // since have filled the last room a waiting shape had, and the board would wait for ever.
+        if (!_gameOver && !_rescueUnderWay && GamePlayUI.InstanceOrNull?.IsGameEnding != true) CheckIfOutOfMoves();
         HoldNewBlocks(false);
         yield return StartCoroutine(SetAutoMove());
         ResumeCountdown?.Invoke();

@@ -31,6 +31,10 @@ public sealed partial class GamePlay
 
     private bool _gameOver;
 
+    // From the start of an automatic rescue until it hands the board back: a second check in the
+    // same move must not start another.
+    private bool _rescueUnderWay;
+
     /// <summary>True once <see cref="OnGameOver"/> has run; the board no longer counts.</summary>
     public bool IsGameOver => _gameOver;
 
@@ -80,6 +84,7 @@ public sealed partial class GamePlay
     /// </summary>
     public IEnumerator StartOutOfMovesRescue()
     {
+        _rescueUnderWay = true;
         RescueCount++;
         HoldNewBlocks(true);
         StopHighlighting();
@@ -117,6 +122,7 @@ public sealed partial class GamePlay
         PauseCountdown?.Invoke();
         while (World.Tweens.RunningCount > 0) yield return null;
         HoldNewBlocks(false);
+        _rescueUnderWay = false;
         yield return StartCoroutine(SetAutoMove());
         ResumeCountdown?.Invoke();
     }
