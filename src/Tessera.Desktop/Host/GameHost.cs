@@ -67,7 +67,7 @@ public sealed class GameHost
         var codepoints = GlyphSet();
         fonts.Preload(codepoints, locator);
         var clock = new SystemClock();
-        var prefs = new FilePreferences(dataFolder, log, clock);
+        var prefs = new FilePreferences(dataFolder, log, clock, PreferenceKeys.Schema);
         _crash.Preferences = prefs;
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
