@@ -48,3 +48,18 @@ public static class DataFolder
         return null;
     }
 }
+
+/// <summary>Where the pictures the player takes with F12 go: one folder, names in the order taken.</summary>
+public static class ScreenshotFolder
+{
+    public const string Name = "screenshots";
+
+    public static string NextPath(string dataFolder, DateTime now)
+    {
+        var folder = Path.Combine(dataFolder, Name);
+        var stem = "tessera-" + now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, stem + ".png");
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem}-{n}.png");
+        return path;
+    }
+}

@@ -158,10 +158,11 @@ public sealed class GameHost
             frames++;
 
             var lastFrame = _options.Frames is { } n && frames >= n;
+            var keepFrame = input.ScreenshotRequested;
             var items = world.BuildDrawList();
             var signature = Renderer.Signature(items, view);
             // PERF: an unchanged picture is not drawn again; the window keeps showing it.
-            if (signature != lastSignature || art.Version != lastArtVersion || framesSinceDraw >= TargetFps || lastFrame || frames <= 2)
+            if (signature != lastSignature || art.Version != lastArtVersion || framesSinceDraw >= TargetFps || lastFrame || keepFrame || frames <= 2)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(items, view);
@@ -170,6 +171,12 @@ public sealed class GameHost
                     // Draws still waiting in the batch would be missing from the picture.
                     Rlgl.DrawRenderBatchActive();
                     screenshotFailed = !SaveScreenshot(_options.ScreenshotPath, world.Log);
+                }
+                if (keepFrame)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var kept = ScreenshotFolder.NextPath(dataFolder, clock.Now);
+                    if (SaveScreenshot(kept, world.Log)) world.Log.Info($"The window was saved to {kept}.");
                 }
                 Raylib.EndDrawing();
                 if (timings && frames == 1)
@@ -219,7 +226,10 @@ public sealed class GameHost
             return false;
         }
         var image = Raylib.LoadImageFromScreen();
+        // The library would add two warnings of its own to the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var written = Raylib.ExportImage(image, full);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.UnloadImage(image);
         if (!written) log.Warning($"The screenshot could not be saved to {full}.");
         return written;

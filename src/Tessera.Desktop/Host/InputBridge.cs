@@ -12,6 +12,9 @@ public sealed class InputBridge
     /// <summary>F11 was pressed this frame.</summary>
     public bool FullscreenRequested { get; private set; }
 
+    /// <summary>F12 was pressed this frame: a picture of the window for the player to keep.</summary>
+    public bool ScreenshotRequested { get; private set; }
+
     public void Feed(InputState input, CanvasView view)
     {
         var mouse = view.ToCanvas(Raylib.GetMousePosition());
@@ -22,6 +25,7 @@ public sealed class InputBridge
 
         // The queue keeps a key pressed and released within one frame, which the key state misses.
         FullscreenRequested = false;
+        ScreenshotRequested = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             switch (key)
@@ -37,6 +41,9 @@ public sealed class InputBridge
                     break;
                 case KeyboardKey.F11:
                     FullscreenRequested = true;
+                    break;
+                case KeyboardKey.F12:
+                    ScreenshotRequested = true;
                     break;
             }
         }

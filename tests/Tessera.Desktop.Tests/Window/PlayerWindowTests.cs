@@ -1,0 +1,120 @@
+using System.Text.Json;
+
+namespace Tessera.Desktop.Tests.Window;
+
+/// <summary>The real program under X, played with the mouse and the keyboard.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+{
+    // Places in the 540×960 window, read off its pictures.
+    private static readonly (int X, int Y) s_play = (270, 577);
+    private static readonly (int X, int Y) s_settings = (150, 785);
+    private static readonly (int X, int Y) s_soundSwitch = (410, 330);
+    private static readonly (int X, int Y) s_firstShape = (97, 805);
+    private static readonly (int X, int Y) s_quit = (362, 578);
+    private static readonly (int X, int Y, int W, int H) s_board = (20, 175, 500, 500);
+    private static readonly (int X, int Y, int W, int H) s_window = (0, 0, 540, 960);
+
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tessera-player-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private string Data => Path.Combine(_dir.FullName, "data");
+
+    private Dictionary<string, int> StoredInts()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, "preferences.json")));
+        return doc.RootElement.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+    }
+
+    [SkippableFact]
+    public void A_player_plays_a_timed_game_to_its_end_goes_home_and_quits_and_the_game_keeps_its_results()
+    {
+        var why = GameWindow.Unavailable(display);
+        Skip.If(why != null, why);
+        using var game = GameWindow.Start(display, Data);
+
+        game.WaitForScreen("MainScreen");
+        var main = game.Shot();
+
+        // The very first Play starts a timed game at once.
+        game.Click(s_play.X, s_play.Y);
+        game.WaitForEvent("game_start");
+        var board = game.Shot();
+        Assert.True(GameWindow.Difference(main, board, s_window) > 0.3, "Play did not change the screen");
+
+        game.Drag(s_firstShape, (150, 700), (190, 560), (200, 420));
+        var placed = game.Shot();
+        Assert.True(GameWindow.Difference(board, placed, s_board) > 0.01, "the shape did not land on the board");
+
+        game.Key("Escape");
+        game.WaitForScreen("Paused");
+        var paused = game.Shot();
+        Assert.True(GameWindow.Difference(placed, paused, s_board) > 0.2, "the pause screen does not cover the board");
+
+        // Esc again goes back to the game, whose countdown runs out; the game-over screen follows.
+        game.Key("Escape");
+        game.WaitForEvent("game_over", TimeSpan.FromSeconds(180));
+        game.WaitForScreen("GameOver");
+        var over = game.Shot();
+        Assert.True(GameWindow.Difference(placed, over, s_window) > 0.3, "no game-over screen");
+
+        game.Key("Escape");
+        game.WaitForScreen("MainScreen", times: 2);
+        var home = game.Shot();
+        Assert.True(GameWindow.Difference(main, home, s_window) < 0.1, "home is not the main screen");
+
+        game.Key("Escape");
+        game.WaitForScreen("Quit-Confirm-Game");
+        game.Click(s_quit.X, s_quit.Y);
+
+        Assert.Equal(0, game.WaitForExit());
+        var stored = StoredInts();
+        Assert.Equal(1, stored["isFirstPlay"]);
+        Assert.Equal(1, stored["GamesPlayed"]);
+        Assert.True(stored["BestScore_TIMED"] > 0, "no best score");
+        Assert.Equal(1000 + 50, stored["coinBalance"]);
+        Assert.DoesNotContain("Unhandled", game.Output, StringComparison.Ordinal);
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_signal_closes_the_game_like_its_close_button_and_keeps_a_setting_changed_just_before(string signal)
+    {
+        var why = GameWindow.Unavailable(display);
+        Skip.If(why != null, why);
+        using var game = GameWindow.Start(display, Data);
+        game.WaitForScreen("MainScreen");
+        game.Click(s_settings.X, s_settings.Y);
+        game.WaitForScreen("Settings");
+
+        game.Click(s_soundSwitch.X, s_soundSwitch.Y);
+        // The picture is taken in a frame after the click, so the switch has moved by then; the
+        // store writes a change only half a second after it, so the signal comes first.
+        game.Shot();
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(1, StoredInts()["isSoundEnabled"]);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_still_saves_the_preferences_and_ends_with_status_1()
+    {
+        var why = GameWindow.Unavailable(display);
+        Skip.If(why != null, why);
+        // A name longer than any file system allows passes every check but the write itself.
+        var shot = Path.Combine(_dir.FullName, new string('s', 300) + ".png");
+        using var game = GameWindow.Start(display, Data, "--frames", "900", "--screenshot", shot);
+        game.WaitForScreen("MainScreen");
+        game.Click(s_settings.X, s_settings.Y);
+        game.WaitForScreen("Settings");
+        game.Click(s_soundSwitch.X, s_soundSwitch.Y);
+
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Single(game.Output.Split('\n'), l => l.Contains("The screenshot could not be saved", StringComparison.Ordinal));
+        Assert.Equal(1, StoredInts()["isSoundEnabled"]);
+    }
+}
