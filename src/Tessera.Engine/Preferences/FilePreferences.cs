@@ -129,7 +129,10 @@ public sealed class FilePreferences : MemoryPreferences
                 MoveAside("is larger than 1 MiB, so it was not read");
                 return;
             }
-            leftOut = Parse(bytes);
+            if (!TryRead(bytes, _schema, out var document)) throw new FormatException("Not a preferences document.");
+            foreach (var (k, v) in document.Ints) Ints.Add(k, v);
+            foreach (var (k, v) in document.Strings) Strings.Add(k, v);
+            leftOut = document.LeftOut;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
@@ -153,44 +156,91 @@ public sealed class FilePreferences : MemoryPreferences
         return buffer;
     }
 
+    /// <summary>What a readable preferences file holds, and the values left out of it.</summary>
+    public sealed record Document(Dictionary<string, int> Ints, Dictionary<string, string> Strings, List<string> LeftOut);
+
     /// <summary>
-    /// Fills the store from a file. A file that is not JSON, or not an object of two objects, throws;
-    /// a single value that breaks its rule is left out and described in the returned lines.
+    /// Reads the content of a preferences file. False for one that is not JSON, or not an object
+    /// of two objects (the whole file is refused); inside a readable one, a value that breaks its
+    /// key's rule is left out and described in <see cref="Document.LeftOut"/>. Never throws for
+    /// any content.
     /// </summary>
-    private List<string> Parse(byte[] bytes)
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, PreferenceSchema schema, out Document document)
     {
-        var leftOut = new List<string>();
+        ArgumentNullException.ThrowIfNull(schema);
+        document = new Document(new(StringComparer.Ordinal), new(StringComparer.Ordinal), []);
+        try
+        {
+            return Read(bytes, schema, document);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // A top-level name that is not valid text: the file's shape cannot be told.
+            return false;
+        }
+    }
+
+    private static bool Read(ReadOnlyMemory<byte> bytes, PreferenceSchema schema, Document document)
+    {
+        var (ints, strings, leftOut) = document;
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("The top level is not an object.");
+        if (root.ValueKind != JsonValueKind.Object) return false;
         var sections = new List<(JsonElement Values, PreferenceSchema.Kind Kind)>(2);
         foreach (var (name, kind) in new[] { (IntsProperty, PreferenceSchema.Kind.Int), (StringsProperty, PreferenceSchema.Kind.String) })
         {
             if (!root.TryGetProperty(name, out var section)) continue;
-            if (section.ValueKind != JsonValueKind.Object) throw new FormatException($"The {name} are not an object.");
+            if (section.ValueKind != JsonValueKind.Object) return false;
             sections.Add((section, kind));
         }
         foreach (var (values, stored) in sections)
         {
             foreach (var p in values.EnumerateObject())
             {
-                var key = p.Name;
-                if (Ints.ContainsKey(key) || Strings.ContainsKey(key))
+                if (!TryText(() => p.Name, out var key))
+                {
+                    leftOut.Add("A preference whose name is not valid text is left out.");
+                    continue;
+                }
+                if (ints.ContainsKey(key) || strings.ContainsKey(key))
                 {
                     leftOut.Add($"The preference {Shown(key)} appears twice in the file; the first value is kept.");
                     continue;
                 }
-                var rule = _schema.Find(key) ?? new PreferenceSchema.Rule(key, stored);
+                var rule = schema.Find(key) ?? new PreferenceSchema.Rule(key, stored);
                 if (rule.Kind == PreferenceSchema.Kind.Int && stored == rule.Kind
                     && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var number) && rule.Allows(number))
-                    Ints.Add(key, number);
-                else if (rule.Kind == PreferenceSchema.Kind.String && stored == rule.Kind && p.Value.ValueKind == JsonValueKind.String)
-                    Strings.Add(key, p.Value.GetString()!);
+                    ints.Add(key, number);
+                else if (rule.Kind == PreferenceSchema.Kind.String && stored == rule.Kind && p.Value.ValueKind == JsonValueKind.String
+                         && TryText(() => p.Value.GetString()!, out var text))
+                    strings.Add(key, text);
                 else
                     leftOut.Add($"The preference {Shown(key)} holds {Shown(p.Value.GetRawText())}, which is not {rule.Expectation}; it reads as its default.");
             }
         }
-        return leftOut;
+        return true;
+    }
+
+    /// <summary>
+    /// Text the reader decodes; false for escapes that are not text (a lone "\ud800"), which
+    /// JSON allows but a .NET string cannot hold faithfully.
+    /// </summary>
+    private static bool TryText(Func<string> read, out string text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
     }
 
     /// <summary>A key or value as a log line shows it: short, whatever the file holds.</summary>
