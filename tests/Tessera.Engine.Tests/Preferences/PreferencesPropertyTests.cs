@@ -29,7 +29,7 @@ public sealed class PreferencesPropertyTests
                 Assert.Equal(first.AllInts.OrderBy(p => p.Key, StringComparer.Ordinal), second.AllInts.OrderBy(p => p.Key, StringComparer.Ordinal));
                 Assert.Equal(first.AllStrings.OrderBy(p => p.Key, StringComparer.Ordinal), second.AllStrings.OrderBy(p => p.Key, StringComparer.Ordinal));
                 Assert.Empty(log.Entries);
-                Directory.Delete(folder, recursive: true);
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             }, iter: 300, threads: 1);
         }
         finally
