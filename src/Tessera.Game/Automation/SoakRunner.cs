@@ -62,7 +62,13 @@ public sealed class SoakReport
     public Dictionary<GameMode, long> MovesByMode { get; } = [];
     public List<string> Faults { get; } = [];
 
-    public bool Clean => Exceptions == 0 && StuckMoves == 0 && BrokenInvariants == 0;
+    /// <summary>Live heap growth past which memory does not count as flat (between first and last quarter of the run).</summary>
+    public const double MaxHeapGrowth = 1.5;
+
+    /// <summary>Memory is flat when it did not grow by half; too few samples say nothing.</summary>
+    public bool HeapFlat => HeapSamples.Count < 8 || HeapGrowth <= MaxHeapGrowth;
+
+    public bool Clean => Exceptions == 0 && StuckMoves == 0 && BrokenInvariants == 0 && HeapFlat;
 
     /// <summary>Live heap of the last quarter of the samples over that of the first, medians; 1 is flat.</summary>
     public double HeapGrowth
@@ -104,7 +110,7 @@ public sealed class SoakReport
             yield return string.Create(inv,
                 $"managed heap      {HeapSamples.Count} samples, min {HeapSamples.Min(s => s.Bytes) / 1048576.0:0.0} MB, " +
                 $"max {HeapSamples.Max(s => s.Bytes) / 1048576.0:0.0} MB, last {HeapSamples[^1].Bytes / 1048576.0:0.0} MB, " +
-                $"last quarter / first quarter {HeapGrowth:0.000}");
+                $"last quarter / first quarter {HeapGrowth:0.000}{(HeapFlat ? "" : " (NOT FLAT)")}");
         }
         foreach (var f in Faults) yield return "  " + f;
     }
