@@ -96,7 +96,9 @@ public sealed class CrashReport(ILogSink log, TextWriter error, string? logFileP
             log.Write(LogLevel.Warning, "The game stopped on an unexpected error: " + e);
             var where = logFilePath != null ? $"; the details are in {logFilePath}" : "";
             var prefs = Preferences == null ? "" : saved ? "; settings and scores were saved" : "; settings and scores could not be saved";
-            error.WriteLine($"Tessera stopped on an unexpected error ({e.GetType().Name}: {FirstLine(e.Message)}){prefs}{where}.");
+            // Work handed to another thread comes back wrapped; the player is told of what went wrong in it.
+            var cause = e is AggregateException { InnerExceptions.Count: 1 } wrapped ? wrapped.InnerExceptions[0] : e;
+            error.WriteLine($"Tessera stopped on an unexpected error ({cause.GetType().Name}: {FirstLine(cause.Message)}){prefs}{where}.");
             error.Flush();
             return Status;
         }
