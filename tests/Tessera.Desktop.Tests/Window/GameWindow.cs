@@ -83,8 +83,9 @@ public sealed class GameWindow : IDisposable
         AnalyticsLines().Count(l => l.Contains("\"screen_visit\"", StringComparison.Ordinal)
                                     && l.Contains($"\"screen_name\":\"{screen}\"", StringComparison.Ordinal));
 
-    public void WaitForEvent(string name, TimeSpan? patience = null) =>
-        WaitFor(() => AnalyticsLines().Any(l => l.Contains($"\"event\":\"{name}\"", StringComparison.Ordinal)), $"the {name} event", patience);
+    public void WaitForEvent(string name, TimeSpan? patience = null) => WaitFor(() => HasEvent(name), $"the {name} event", patience);
+
+    public bool HasEvent(string name) => AnalyticsLines().Any(l => l.Contains($"\"event\":\"{name}\"", StringComparison.Ordinal));
 
     private IEnumerable<string> AnalyticsLines()
     {
@@ -136,6 +137,27 @@ public sealed class GameWindow : IDisposable
         Run("mouseup", "1");
         // The game's input gate stays closed for a quarter of a second after a button.
         Pause(0.5);
+    }
+
+    /// <summary>
+    /// Clicks until <paramref name="done"/> holds, a few times at most. A frame that stalls for
+    /// longer than a click would see the press and the release at once and miss it; the retry
+    /// only ever comes after a generous wait, so a slow game is never clicked twice.
+    /// </summary>
+    public void ClickUntil(int x, int y, Func<bool> done, string what)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            Click(x, y);
+            try
+            {
+                WaitFor(done, what, TimeSpan.FromSeconds(20));
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
     }
 
     /// <summary>Presses at the first point, moves through the others and releases at the last.</summary>

@@ -27,6 +27,18 @@ public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<Vi
         return doc.RootElement.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
     }
 
+    /// <summary>Clicks the sound switch until its picture changes (the picture is taken in a frame after the click).</summary>
+    private static void ToggleSound(GameWindow game, string before)
+    {
+        (int, int, int, int) area = (s_soundSwitch.X - 25, s_soundSwitch.Y - 25, 50, 50);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            game.Click(s_soundSwitch.X, s_soundSwitch.Y);
+            if (GameWindow.Difference(before, game.Shot(), area) > 0.1) return;
+        }
+        Assert.Fail("the sound switch did not move");
+    }
+
     [SkippableFact]
     public void A_player_plays_a_timed_game_to_its_end_goes_home_and_quits_and_the_game_keeps_its_results()
     {
@@ -38,13 +50,18 @@ public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<Vi
         var main = game.Shot();
 
         // The very first Play starts a timed game at once.
-        game.Click(s_play.X, s_play.Y);
-        game.WaitForEvent("game_start");
+        game.ClickUntil(s_play.X, s_play.Y, () => game.HasEvent("game_start"), "the game's start");
         var board = game.Shot();
         Assert.True(GameWindow.Difference(main, board, s_window) > 0.3, "Play did not change the screen");
 
-        game.Drag(s_firstShape, (150, 700), (190, 560), (200, 420));
-        var placed = game.Shot();
+        string placed;
+        var drags = 0;
+        do
+        {
+            game.Drag(s_firstShape, (150, 700), (190, 560), (200, 420));
+            placed = game.Shot();
+        }
+        while (GameWindow.Difference(board, placed, s_board) <= 0.01 && ++drags < 3);
         Assert.True(GameWindow.Difference(board, placed, s_board) > 0.01, "the shape did not land on the board");
 
         game.Key("Escape");
@@ -66,7 +83,7 @@ public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<Vi
 
         game.Key("Escape");
         game.WaitForScreen("Quit-Confirm-Game");
-        game.Click(s_quit.X, s_quit.Y);
+        game.ClickUntil(s_quit.X, s_quit.Y, () => game.HasExited, "the game's end");
 
         Assert.Equal(0, game.WaitForExit());
         var stored = StoredInts();
@@ -87,13 +104,11 @@ public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<Vi
         Skip.If(why != null, why);
         using var game = GameWindow.Start(display, Data);
         game.WaitForScreen("MainScreen");
-        game.Click(s_settings.X, s_settings.Y);
-        game.WaitForScreen("Settings");
+        game.ClickUntil(s_settings.X, s_settings.Y, () => game.ScreenVisits("Settings") > 0, "the settings");
+        var before = game.Shot();
 
-        game.Click(s_soundSwitch.X, s_soundSwitch.Y);
-        // The picture is taken in a frame after the click, so the switch has moved by then; the
-        // store writes a change only half a second after it, so the signal comes first.
-        game.Shot();
+        // The store writes a change only half a second after it, so the signal comes first.
+        ToggleSound(game, before);
         game.Signal(signal);
 
         Assert.Equal(0, game.WaitForExit());
@@ -109,9 +124,8 @@ public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<Vi
         var shot = Path.Combine(_dir.FullName, new string('s', 300) + ".png");
         using var game = GameWindow.Start(display, Data, "--frames", "900", "--screenshot", shot);
         game.WaitForScreen("MainScreen");
-        game.Click(s_settings.X, s_settings.Y);
-        game.WaitForScreen("Settings");
-        game.Click(s_soundSwitch.X, s_soundSwitch.Y);
+        game.ClickUntil(s_settings.X, s_settings.Y, () => game.ScreenVisits("Settings") > 0, "the settings");
+        ToggleSound(game, game.Shot());
 
         Assert.Equal(1, game.WaitForExit());
         Assert.Single(game.Output.Split('\n'), l => l.Contains("The screenshot could not be saved", StringComparison.Ordinal));
