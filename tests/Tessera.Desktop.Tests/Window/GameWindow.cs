@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Tessera.Desktop.Host;
@@ -195,11 +196,21 @@ public sealed class GameWindow : IDisposable
         return SavedLines()[before].Trim()[Saved.Length..].TrimEnd('.');
     }
 
+    /// <summary>Sends a signal to the game's process (Linux numbers: the window tests run under X on Linux).</summary>
     public void Signal(string name)
     {
-        using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", name, Id.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
-        kill.WaitForExit();
+        var number = name switch
+        {
+            "HUP" => 1,
+            "INT" => 2,
+            "TERM" => 15,
+            _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not a signal the game handles"),
+        };
+        if (Kill(Id, number) != 0) throw new InvalidOperationException($"SIG{name} could not be sent (error {Marshal.GetLastPInvokeError()}).");
     }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public int WaitForExit()
     {
