@@ -176,11 +176,12 @@ public static class SoakRunner
         while (TimeLeft())
         {
             var (mode, powerups) = GameFor(report.Games, choices);
+            // Counted first: a game that fails to start must not be tried again for ever.
+            report.Games++;
             try
             {
                 session ??= new Session(options.Seed + report.Games, options);
                 session.Start(mode, powerups);
-                report.Games++;
                 var movesThisGame = 0;
                 while (TimeLeft() && movesThisGame < options.MovesPerGame)
                 {
