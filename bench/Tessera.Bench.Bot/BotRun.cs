@@ -83,7 +83,7 @@ public static class BotRun
                 // At rest and no shape fits anywhere, after the game's own rescue had its chance.
                 notes.Add($"after {moves} moves no waiting shape fits and the game does not rescue it: a new game starts");
                 rescuesInEarlierGames += play.RescueCount;
-                activationsInEarlierGames += play._powerupsActivated.Count;
+                activationsInEarlierGames += play.PowerupActivationCount;
                 play = game.RestartGame();
                 newGames++;
                 frames += game.UntilIdle(MoveSeconds, dt);
@@ -110,7 +110,7 @@ public static class BotRun
         return new BotResult(moves, clock.Elapsed.TotalSeconds, cpuSeconds, bytes, frames, gen0,
             ScoreManager.Instance.Score, rescuesInEarlierGames + play.RescueCount, newGames, notes)
         {
-            Activations = activationsInEarlierGames + play._powerupsActivated.Count,
+            Activations = activationsInEarlierGames + play.PowerupActivationCount,
         };
     }
 }

@@ -4,7 +4,16 @@ namespace Tessera.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>A bad command line, the data folder given with --data-dir included.</summary>
+    public const int BadArgumentStatus = 2;
+
+    /// <summary>The game could not start or did not end well (the default data folder, a failed screenshot, a crash).</summary>
+    public const int FailureStatus = 1;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, host => host.Run());
+
+    /// <summary>Everything up to the window: the command line, the data folder, the log file.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<GameHost, int> play)
     {
         LaunchOptions options;
         try
@@ -13,21 +22,37 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            error.WriteLine(e.Message);
+            return BadArgumentStatus;
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            output.WriteLine(CommandLine.Usage);
             return 0;
         }
         if (options.Version)
         {
-            Console.WriteLine("Tessera " + BuildInfo.Version);
+            output.WriteLine("Tessera " + BuildInfo.Version);
             return 0;
         }
         if (options.WriteIconsDir is { } iconFolder) return WriteIcons(iconFolder);
-        return new GameHost(options).Run();
+
+        var dataFolder = DataFolder.Resolve(options.DataDir);
+        try
+        {
+            DataFolder.Prepare(dataFolder);
+        }
+        catch (DataFolderException e)
+        {
+            error.WriteLine(e.Message);
+            return options.DataDir != null ? BadArgumentStatus : FailureStatus;
+        }
+
+        using var logFile = new LogFile(dataFolder);
+        var log = new TeeLogSink(new ConsoleLogSink(), logFile);
+        var crash = new CrashReport(log, error, logFile.FilePath);
+        crash.CatchUnhandled();
+        return crash.Guard(() => play(new GameHost(options, dataFolder, log, crash)));
     }
 
     private static int WriteIcons(string folder)

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessera.Engine.Logging;
 using Tessera.Engine.Services;
 
 namespace Tessera.Desktop.Audio;
@@ -18,14 +19,22 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     private readonly List<MusicSource> _music = [];
     private bool _disposed;
 
-    public RaylibAudio() : this(openDevice: true)
+    public const string SilentMessage = "No sound device was found; the game runs silently.";
+
+    /// <param name="log">Where the one line about a missing sound device goes.</param>
+    public RaylibAudio(ILogSink? log = null) : this(openDevice: true, log)
     {
     }
 
     /// <summary>With <paramref name="openDevice"/> false the service is silent from the start.</summary>
-    internal RaylibAudio(bool openDevice)
+    internal RaylibAudio(bool openDevice, ILogSink? log = null)
     {
         if (!openDevice) return;
+        // Without a device the sound library and the system's own report the failure in dozens of
+        // lines; the player gets one. The level is the library's only, and this is the one moment
+        // it could print anything worth the player's attention about sound.
+        QuietSystemSound();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
             Raylib.InitAudioDevice();
@@ -35,6 +44,30 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         {
             IsDeviceReady = false;
         }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        if (!IsDeviceReady) log?.Write(LogLevel.Information, SilentMessage);
+    }
+
+    /// <summary>
+    /// ALSA writes its complaints straight to the standard error unless given a handler of its own;
+    /// this one drops them. Where ALSA is not installed there is nothing to quiet.
+    /// </summary>
+    private static void QuietSystemSound()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged<delegate* unmanaged<byte*, int, byte*, int, byte*, void>, int>)setHandler)(&IgnoreAlsaError);
+        // The library stays loaded: the sound library opens the same one, and the handler lives in it.
+    }
+
+    // The handler is variadic in C; the extra arguments are simply not read.
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(byte* file, int line, byte* function, int error, byte* format)
+    {
     }
 
     public bool IsDeviceReady { get; }

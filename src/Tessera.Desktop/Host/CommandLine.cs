@@ -53,6 +53,7 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         var demoChoices = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -63,6 +64,7 @@ public static class CommandLine
                 inlineValue = arg[(eq + 1)..];
                 arg = arg[..eq];
             }
+            if (arg == "-h") arg = "--help";
             string Value()
             {
                 if (inlineValue != null) return inlineValue;
@@ -70,9 +72,18 @@ public static class CommandLine
                     throw new CommandLineException($"The option {arg} needs a value.");
                 return args[++i];
             }
+            // A switch is on by being there; a value given to it would be silently ignored.
+            void NoValue()
+            {
+                if (inlineValue != null)
+                    throw new CommandLineException($"The option {arg} takes no value; give it as {arg} alone.");
+            }
+            if (arg.StartsWith('-') && !seen.Add(arg))
+                throw new CommandLineException($"The option {arg} is given twice; give it once.");
             switch (arg)
             {
-                case "--help" or "-h":
+                case "--help":
+                    NoValue();
                     o = o with { Help = true };
                     break;
                 case "--version":
@@ -85,7 +96,7 @@ public static class CommandLine
                     o = o with { Frames = PositiveInt(arg, Value()) };
                     break;
                 case "--screenshot":
-                    o = o with { ScreenshotPath = NonEmpty(arg, Value()) };
+                    o = o with { ScreenshotPath = ScreenshotPath(NonEmpty(arg, Value())) };
                     break;
                 case "--data-dir":
                     o = o with { DataDir = NonEmpty(arg, Value()) };
@@ -101,6 +112,7 @@ public static class CommandLine
                     o = o with { Width = w, Height = h };
                     break;
                 case "--demo":
+                    NoValue();
                     o = o with { Demo = true };
                     break;
                 case "--mode":
@@ -167,6 +179,35 @@ public static class CommandLine
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
             throw new CommandLineException($"The option {option} needs a positive whole number, not \"{text}\".");
         return n;
+    }
+
+    /// <summary>
+    /// A picture file the last frame can be saved to: a PNG name, not a folder, under a folder that
+    /// exists or can be made (the nearest part of the path that exists is a folder). Checked here
+    /// so a bad path is refused before the game starts rather than failing after its last frame.
+    /// </summary>
+    internal static string ScreenshotPath(string text)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"The screenshot path \"{text}\" is not a valid path.");
+        }
+        if (Directory.Exists(full))
+            throw new CommandLineException($"The screenshot path \"{text}\" is a folder; give a file name ending in .png.");
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new CommandLineException($"The screenshot \"{text}\" must be a PNG picture: give a name ending in .png.");
+        for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir)) break;
+            if (File.Exists(dir))
+                throw new CommandLineException($"The screenshot cannot be saved to \"{text}\": {dir} is a file, not a folder.");
+        }
+        return text;
     }
 
     private static string NonEmpty(string option, string text) =>

@@ -1,5 +1,8 @@
 namespace Tessera.Desktop.Host;
 
+/// <summary>The data folder cannot be used; the message is one sentence for the player.</summary>
+public sealed class DataFolderException(string message) : Exception(message);
+
 /// <summary>The one folder where the game keeps its files.</summary>
 public static class DataFolder
 {
@@ -13,5 +16,50 @@ public static class DataFolder
         if (string.IsNullOrEmpty(appData))
             appData = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         return Path.Combine(appData, "tessera");
+    }
+
+    /// <summary>Makes sure the folder exists, creating it (and its parents) when missing.</summary>
+    /// <exception cref="DataFolderException">It is a file, or it cannot be created.</exception>
+    public static void Prepare(string folder)
+    {
+        if (File.Exists(folder)) throw Unusable(folder, "it is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            throw Unusable(folder, "permission to create it was refused");
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            throw Unusable(folder, BlockingFile(folder) is { } file ? $"{file} is a file, not a folder" : $"it could not be created ({e.Message.TrimEnd('.')})");
+        }
+    }
+
+    private static DataFolderException Unusable(string folder, string reason) =>
+        new($"The data folder {folder} cannot be used: {reason}.");
+
+    /// <summary>The part of the path that exists but is a file, when there is one.</summary>
+    private static string? BlockingFile(string folder)
+    {
+        for (var dir = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            if (File.Exists(dir)) return dir;
+        return null;
+    }
+}
+
+/// <summary>Where the pictures the player takes with F12 go: one folder, names in the order taken.</summary>
+public static class ScreenshotFolder
+{
+    public const string Name = "screenshots";
+
+    public static string NextPath(string dataFolder, DateTime now)
+    {
+        var folder = Path.Combine(dataFolder, Name);
+        var stem = "tessera-" + now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, stem + ".png");
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem}-{n}.png");
+        return path;
     }
 }

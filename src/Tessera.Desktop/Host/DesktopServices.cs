@@ -123,21 +123,50 @@ public sealed class DesktopDevice : IDeviceService
 /// PERF: written through the JSON writer by hand rather than the reflection serializer, which
 /// costs megabytes of metadata and compiled code for one small record per screen.
 /// </remarks>
-public sealed class JsonLinesAnalytics(string path, Func<DateTime> now) : IAnalyticsService
+public sealed class JsonLinesAnalytics(string path, Func<DateTime> now, long capBytes = JsonLinesAnalytics.DefaultCapBytes) : IAnalyticsService
 {
+    public const string FileName = "analytics.jsonl";
+    public const string PreviousFileName = "analytics.1.jsonl";
+
+    /// <summary>Size past which the file is moved to <see cref="PreviousFileName"/> and a new one begun.</summary>
+    public const long DefaultCapBytes = 5 * 1024 * 1024;
+
+    // Whether the file is known to end at a line break; checked on the first event of the run,
+    // since a game killed mid-write can leave half a line behind.
+    private bool _endsWithLineBreak;
+
     public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
     {
+        var line = Line(now(), name, parameters);
         try
         {
-            File.AppendAllText(path, Line(now(), name, parameters));
+            var length = File.Exists(path) ? new FileInfo(path).Length : 0;
+            if (length > 0 && length + Encoding.UTF8.GetByteCount(line) > capBytes)
+            {
+                File.Move(path, Path.Combine(Path.GetDirectoryName(path) ?? "", PreviousFileName), overwrite: true);
+                length = 0;
+            }
+            if (length > 0 && !_endsWithLineBreak && !EndsWithLineBreak(path)) line = "\n" + line;
+            File.AppendAllText(path, line);
+            _endsWithLineBreak = true;
         }
         catch (IOException)
         {
             // Analytics never stop the game.
+            _endsWithLineBreak = false;
         }
         catch (UnauthorizedAccessException)
         {
+            _endsWithLineBreak = false;
         }
+    }
+
+    private static bool EndsWithLineBreak(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length == 0) return true;
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() == '\n';
     }
 
     /// <summary>One event as a line of JSON: time, event and, when given, its parameters.</summary>
@@ -186,8 +215,9 @@ public sealed class JsonLinesAnalytics(string path, Func<DateTime> now) : IAnaly
 /// <summary>Log lines on the standard error stream, one plain sentence a line.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(LogLevel level, string message) =>
-        Console.Error.WriteLine(level == LogLevel.Warning ? "warning: " + message : message);
+    public void Write(LogLevel level, string message) => Console.Error.WriteLine(Format(level, message));
+
+    public static string Format(LogLevel level, string message) => level == LogLevel.Warning ? "warning: " + message : message;
 }
 
 public sealed class SystemClock : IDateClock

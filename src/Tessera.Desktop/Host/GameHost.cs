@@ -5,6 +5,7 @@ using Tessera.Desktop.Art;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Text;
 using Tessera.Engine;
+using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Game;
@@ -18,8 +19,17 @@ public sealed class GameHost
 {
     private const int TargetFps = 60;
     private readonly LaunchOptions _options;
+    private readonly string _dataFolder;
+    private readonly ILogSink _log;
+    private readonly CrashReport _crash;
 
-    public GameHost(LaunchOptions options) => _options = options;
+    public GameHost(LaunchOptions options, string dataFolder, ILogSink log, CrashReport crash)
+    {
+        _options = options;
+        _dataFolder = dataFolder;
+        _log = log;
+        _crash = crash;
+    }
 
     private static void Milestone(string name)
     {
@@ -42,9 +52,10 @@ public sealed class GameHost
     public int Run()
     {
         Milestone("main-ms");
-        var dataFolder = DataFolder.Resolve(_options.DataDir);
-        Directory.CreateDirectory(dataFolder);
-        var log = new ConsoleLogSink();
+        var dataFolder = _dataFolder;
+        var log = _log;
+        // Signals close the game through the frame loop's one way out, like the close button.
+        using var signals = new CloseSignals();
 
         // Art and glyphs are pure computation: start them before the window so they overlap its creation.
         // A list the art library can empty as it uploads, so no sprite's pixels outlive its upload. The
@@ -62,7 +73,8 @@ public sealed class GameHost
         var codepoints = GlyphSet();
         fonts.Preload(codepoints, locator);
         var clock = new SystemClock();
-        var prefs = new FilePreferences(dataFolder, log, clock);
+        var prefs = new FilePreferences(dataFolder, log, clock, PreferenceKeys.Schema);
+        _crash.Preferences = prefs;
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Tessera");
@@ -74,7 +86,7 @@ public sealed class GameHost
 
         // The sound device opens once the window is up (both load system libraries, one at a time),
         // while the glyphs and sprites go to the GPU; the sounds are only made for a device that plays them.
-        var audioTask = Task.Run(() => new RaylibAudio());
+        var audioTask = Task.Run(() => new RaylibAudio(log));
         var soundTask = audioTask.ContinueWith(
             opened => opened.Result.IsDeviceReady ? SoundBank.Build() : null,
             CancellationToken.None,
@@ -107,7 +119,7 @@ public sealed class GameHost
             LogSink = log,
             Audio = audio,
             Device = device,
-            Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, "analytics.jsonl"), () => clock.Now),
+            Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), () => clock.Now),
             Clock = clock,
             Random = new SeededRandom(seed),
         });
@@ -133,7 +145,10 @@ public sealed class GameHost
         var timings = ProcessStats.Enabled;
         var loopCpuStart = 0.0;
         var lastArtVersion = art.Version;
-        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
+        var screenshotFailed = false;
+        // The one way out of the game: the close button, the game's own quit, a signal and the
+        // last of --frames all leave this loop, and everything below runs for each of them.
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested && !signals.Requested)
         {
             var now = watch.Elapsed.TotalSeconds;
             var dt = (float)Math.Clamp(now - last, 0.0, 0.1);
@@ -161,10 +176,11 @@ public sealed class GameHost
             frames++;
 
             var lastFrame = _options.Frames is { } n && frames >= n;
+            var keepFrame = input.ScreenshotRequested;
             var items = world.BuildDrawList();
             var signature = Renderer.Signature(items, view);
             // PERF: an unchanged picture is not drawn again; the window keeps showing it.
-            if (signature != lastSignature || art.Version != lastArtVersion || framesSinceDraw >= TargetFps || lastFrame || frames <= 2)
+            if (signature != lastSignature || art.Version != lastArtVersion || framesSinceDraw >= TargetFps || lastFrame || keepFrame || frames <= 2)
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(items, view);
@@ -172,7 +188,13 @@ public sealed class GameHost
                 {
                     // Draws still waiting in the batch would be missing from the picture.
                     Rlgl.DrawRenderBatchActive();
-                    SaveScreenshot(_options.ScreenshotPath);
+                    screenshotFailed = !SaveScreenshot(_options.ScreenshotPath, world.Log);
+                }
+                if (keepFrame)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var kept = ScreenshotFolder.NextPath(dataFolder, clock.Now);
+                    if (SaveScreenshot(kept, world.Log)) world.Log.Info($"The window was saved to {kept}.");
                 }
                 Raylib.EndDrawing();
                 if (timings && frames == 1)
@@ -206,13 +228,13 @@ public sealed class GameHost
         fonts.Unload();
         art.Unload();
         Raylib.CloseWindow();
-        return 0;
+        return screenshotFailed ? Program.FailureStatus : 0;
     }
 
     /// <summary>The store page the rate buttons open, a setting of the deployment.</summary>
     public const string StoreRatingVariable = "TESSERA_STORE_RATING";
 
-    private static RemoteSettingsAddress? RemoteSettingsFromEnvironment(ConsoleLogSink log)
+    private static RemoteSettingsAddress? RemoteSettingsFromEnvironment(Tessera.Engine.Logging.ILogSink log)
     {
         var text = Environment.GetEnvironmentVariable(RemoteSettingsAddress.EnvironmentVariable);
         if (string.IsNullOrWhiteSpace(text)) return null;
@@ -223,14 +245,28 @@ public sealed class GameHost
         return address;
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>The frame as a PNG file; a failure is one log line, and the game still closes as usual.</summary>
+    private static bool SaveScreenshot(string path, Log log)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The screenshot could not be saved to {full}: {e.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
+        // The library would add two warnings of its own to the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var written = Raylib.ExportImage(image, full);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.UnloadImage(image);
+        if (!written) log.Warning($"The screenshot could not be saved to {full}.");
+        return written;
     }
 
     /// <summary>Every character the game can show: printable ASCII and all language documents.</summary>

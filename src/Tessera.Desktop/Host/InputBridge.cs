@@ -37,6 +37,9 @@ public sealed class InputBridge
 
     private static bool ShiftHeld() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
+    /// <summary>F12 was pressed this frame: a picture of the window for the player to keep.</summary>
+    public bool ScreenshotRequested { get; private set; }
+
     public void Feed(InputState input, CanvasView view)
     {
         var mouse = view.ToCanvas(Raylib.GetMousePosition());
@@ -47,9 +50,11 @@ public sealed class InputBridge
 
         // The queue keeps a key pressed and released within one frame, which the key state misses.
         FullscreenRequested = false;
+        ScreenshotRequested = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             if (key == KeyboardKey.F11) FullscreenRequested = true;
+            else if (key == KeyboardKey.F12) ScreenshotRequested = true;
             else if (key == KeyboardKey.Tab) input.PressKey(ShiftHeld() ? Key.TabBack : Key.Tab);
             else if (key == KeyboardKey.D) input.PressKey(Key.D, Modifiers());
             else if (GameKeys.TryGetValue(key, out var gameKey)) input.PressKey(gameKey);

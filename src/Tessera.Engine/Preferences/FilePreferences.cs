@@ -11,7 +11,9 @@ namespace Tessera.Engine.Preferences;
 /// atomically (temporary file, flush to disk, rename over the old one). The host calls
 /// <see cref="Tick"/> every frame, which writes within a second of any change, and
 /// <see cref="Save"/> at exit. A file that cannot be read is moved aside under a timestamped
-/// name and the store starts empty.
+/// name and the store starts empty; so is one larger than <see cref="MaxFileBytes"/>, unread.
+/// Inside a readable file, a value of the wrong type or out of its key's range (see
+/// <see cref="PreferenceSchema"/>) is left out with one log line, so it reads as its default.
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {
@@ -19,6 +21,12 @@ public sealed class FilePreferences : MemoryPreferences
 
     /// <summary>Seconds between the first unsaved change and the write that <see cref="Tick"/> makes.</summary>
     public const double SaveDelaySeconds = 0.5;
+
+    /// <summary>Larger than this, the file is not the game's: it is set aside without being read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    // Values left out are named one line each up to this many; a summary line covers the rest.
+    private const int MaxValueLines = 20;
 
     private const int FormatVersion = 1;
     private const string IntsProperty = "ints";
@@ -33,6 +41,7 @@ public sealed class FilePreferences : MemoryPreferences
 
     private readonly Log _log;
     private readonly IDateClock _clock;
+    private readonly PreferenceSchema _schema;
 
     // Set by the first Tick that sees unsaved changes: changes happen between ticks and the store
     // has no clock of its own, so the delay counts from the first frame that knows of them.
@@ -45,7 +54,8 @@ public sealed class FilePreferences : MemoryPreferences
     /// <param name="folder">The data folder; created on the first write if missing.</param>
     /// <param name="log">Where the store's warnings go.</param>
     /// <param name="clock">The local date, for the name given to a damaged file.</param>
-    public FilePreferences(string folder, ILogSink log, IDateClock clock)
+    /// <param name="schema">What the game's keys hold; none checks each value against its section only.</param>
+    public FilePreferences(string folder, ILogSink log, IDateClock clock, PreferenceSchema? schema = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
@@ -55,6 +65,7 @@ public sealed class FilePreferences : MemoryPreferences
         TempPath = FilePath + ".tmp";
         _log = new Log(log);
         _clock = clock;
+        _schema = schema ?? PreferenceSchema.None;
         Load();
     }
 
@@ -109,48 +120,140 @@ public sealed class FilePreferences : MemoryPreferences
         // still the previous complete one, so the leftover is dropped.
         TryDelete(TempPath);
         if (!File.Exists(FilePath)) return;
+        List<string> leftOut;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes, Ints, Strings);
+            var bytes = ReadUpTo(FilePath, MaxFileBytes);
+            if (bytes == null)
+            {
+                MoveAside("is larger than 1 MiB, so it was not read");
+                return;
+            }
+            if (!TryRead(bytes, _schema, out var document)) throw new FormatException("Not a preferences document.");
+            foreach (var (k, v) in document.Ints) Ints.Add(k, v);
+            foreach (var (k, v) in document.Strings) Strings.Add(k, v);
+            leftOut = document.LeftOut;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
             Ints.Clear();
             Strings.Clear();
-            MoveAside();
+            MoveAside("could not be read");
+            return;
+        }
+        for (var i = 0; i < leftOut.Count && i < MaxValueLines; i++) _log.Warning(leftOut[i]);
+        if (leftOut.Count > MaxValueLines)
+            _log.Warning($"{leftOut.Count - MaxValueLines} more preferences held values they cannot have; they read as their defaults.");
+    }
+
+    /// <summary>The whole file, or null when it is longer than <paramref name="limit"/> (never read past it).</summary>
+    private static byte[]? ReadUpTo(string path, long limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > limit) return null;
+        var buffer = new byte[stream.Length];
+        stream.ReadExactly(buffer);
+        return buffer;
+    }
+
+    /// <summary>What a readable preferences file holds, and the values left out of it.</summary>
+    public sealed record Document(Dictionary<string, int> Ints, Dictionary<string, string> Strings, List<string> LeftOut);
+
+    /// <summary>
+    /// Reads the content of a preferences file. False for one that is not JSON, or not an object
+    /// of two objects (the whole file is refused); inside a readable one, a value that breaks its
+    /// key's rule is left out and described in <see cref="Document.LeftOut"/>. Never throws for
+    /// any content.
+    /// </summary>
+    public static bool TryRead(ReadOnlyMemory<byte> bytes, PreferenceSchema schema, out Document document)
+    {
+        ArgumentNullException.ThrowIfNull(schema);
+        document = new Document(new(StringComparer.Ordinal), new(StringComparer.Ordinal), []);
+        try
+        {
+            return Read(bytes, schema, document);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // A top-level name that is not valid text: the file's shape cannot be told.
+            return false;
         }
     }
 
-    private static void Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, string> strings)
+    private static bool Read(ReadOnlyMemory<byte> bytes, PreferenceSchema schema, Document document)
     {
+        var (ints, strings, leftOut) = document;
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("The top level is not an object.");
-        if (root.TryGetProperty(IntsProperty, out var intsElement))
+        if (root.ValueKind != JsonValueKind.Object) return false;
+        var sections = new List<(JsonElement Values, PreferenceSchema.Kind Kind)>(2);
+        foreach (var (name, kind) in new[] { (IntsProperty, PreferenceSchema.Kind.Int), (StringsProperty, PreferenceSchema.Kind.String) })
         {
-            if (intsElement.ValueKind != JsonValueKind.Object) throw new FormatException("The integers are not an object.");
-            foreach (var p in intsElement.EnumerateObject())
+            if (!root.TryGetProperty(name, out var section)) continue;
+            if (section.ValueKind != JsonValueKind.Object) return false;
+            sections.Add((section, kind));
+        }
+        foreach (var (values, stored) in sections)
+        {
+            foreach (var p in values.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                    throw new FormatException($"The value of {p.Name} is not an integer.");
-                if (!ints.TryAdd(p.Name, v)) throw new FormatException($"The key {p.Name} appears twice.");
+                if (!TryText(() => p.Name, out var key))
+                {
+                    leftOut.Add("A preference whose name is not valid text is left out.");
+                    continue;
+                }
+                if (ints.ContainsKey(key) || strings.ContainsKey(key))
+                {
+                    leftOut.Add($"The preference {Shown(key)} appears twice in the file; the first value is kept.");
+                    continue;
+                }
+                var rule = schema.Find(key) ?? new PreferenceSchema.Rule(key, stored);
+                if (rule.Kind == PreferenceSchema.Kind.Int && stored == rule.Kind
+                    && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var number) && rule.Allows(number))
+                    ints.Add(key, number);
+                else if (rule.Kind == PreferenceSchema.Kind.String && stored == rule.Kind && p.Value.ValueKind == JsonValueKind.String
+                         && TryText(() => p.Value.GetString()!, out var text))
+                    strings.Add(key, text);
+                else
+                    leftOut.Add($"The preference {Shown(key)} holds {Shown(p.Value.GetRawText())}, which is not {rule.Expectation}; it reads as its default.");
             }
         }
-        if (root.TryGetProperty(StringsProperty, out var stringsElement))
+        return true;
+    }
+
+    /// <summary>
+    /// Text the reader decodes; false for escapes that are not text (a lone "\ud800"), which
+    /// JSON allows but a .NET string cannot hold faithfully.
+    /// </summary>
+    private static bool TryText(Func<string> read, out string text)
+    {
+        try
         {
-            if (stringsElement.ValueKind != JsonValueKind.Object) throw new FormatException("The strings are not an object.");
-            foreach (var p in stringsElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String)
-                    throw new FormatException($"The value of {p.Name} is not a string.");
-                if (ints.ContainsKey(p.Name) || !strings.TryAdd(p.Name, p.Value.GetString()!))
-                    throw new FormatException($"The key {p.Name} appears twice.");
-            }
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
         }
     }
 
-    private void MoveAside()
+    /// <summary>A key or value as a log line shows it: short, whatever the file holds.</summary>
+    private static string Shown(string text)
+    {
+        var shown = text.Length <= 40 ? text : text[..37] + "...";
+        return string.Create(shown.Length, shown, (span, t) =>
+        {
+            for (var i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) || char.IsSurrogate(t[i]) ? '?' : t[i];
+        });
+    }
+
+    private void MoveAside(string problem)
     {
         var stamp = _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = FilePath + ".corrupt-" + stamp;
@@ -159,7 +262,7 @@ public sealed class FilePreferences : MemoryPreferences
         try
         {
             File.Move(FilePath, target);
-            _log.Warning($"The preferences file could not be read; it was moved to {name} and the game starts from defaults.");
+            _log.Warning($"The preferences file {problem}; it was moved to {name} and the game starts from defaults.");
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -168,12 +271,12 @@ public sealed class FilePreferences : MemoryPreferences
         try
         {
             File.Copy(FilePath, target);
-            _log.Warning($"The preferences file could not be read; it was copied to {name} and the game starts from defaults.");
+            _log.Warning($"The preferences file {problem}; it was copied to {name} and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writesBlocked = true;
-            _log.Warning("The preferences file could not be read nor moved aside; the game starts from defaults and will not save preferences.");
+            _log.Warning($"The preferences file {problem} and could not be moved aside; the game starts from defaults and will not save preferences.");
         }
     }
 

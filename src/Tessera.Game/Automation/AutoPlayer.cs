@@ -65,13 +65,26 @@ public sealed class AutoPlayer : Component
             if (cell.isFilled) continue;
             foreach (var shape in shapes)
             {
-                if (shape.ShapeBlocks == null || !play.CheckShapeCanPlace(cell, shape)) continue;
+                if (shape.ShapeBlocks == null || !play.CheckShapeCanPlace(cell, shape) || !OnBoard(play, cell, shape)) continue;
                 var move = new PlannedMove(shape, cell);
                 if (random == null) return move;
                 fits.Add(move);
             }
         }
         return fits.Count == 0 ? null : fits[random!.Range(0, fits.Count)];
+    }
+
+    /// <summary>
+    /// Every square lands on a cell. The out-of-moves check counts a bandage as fitting anywhere,
+    /// but a drop with a square off the board is refused like any other.
+    /// </summary>
+    private static bool OnBoard(GamePlay play, Block cell, ShapeInfo shape)
+    {
+        if (!shape.IsBandageShape()) return true;
+        if (shape.firstBlock == null) shape.TakeAnchor();
+        foreach (var square in shape.ShapeBlocks!)
+            if (play.TargetCell(cell, shape, square) == null) return false;
+        return true;
     }
 
     /// <summary>Where the finger must be for the shape's anchor to lie over the cell's centre.</summary>

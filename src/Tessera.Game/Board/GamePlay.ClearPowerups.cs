@@ -29,17 +29,16 @@ public sealed partial class GamePlay
 
     /// <summary>
     /// True for a powerup cell of a placed move whose (move, powerup) has not acted yet; an
-    /// accepted activation is recorded for the rest of the game, raises the pass multiplier and
+    /// accepted activation is recorded while the move has cells on the board, raises the pass multiplier and
     /// shows itself.
     /// </summary>
     public bool ShouldActivatePowerup(PowerupActivation powerupActivation, Block powerupBlock)
     {
         var id = powerupActivation.PowerupID;
         if (id == 0 || powerupBlock.moveID <= 0 || !ShapeInfo.IsPowerupId(id)) return false;
-        foreach (var a in _powerupsActivated)
-            if (a.SameAs(powerupActivation)) return false;
+        if (!_powerupsActivated.Add(powerupActivation)) return false;
+        PowerupActivationCount++;
         IncrementComboMultiplier();
-        _powerupsActivated.Add(powerupActivation);
 
         switch ((ShapeInfo.Powerups)id)
         {
@@ -59,6 +58,26 @@ public sealed partial class GamePlay
         foreach (var b in blockGrid)
             if (b.moveID == powerupActivation.MoveID) b.RemovePowerupIcon();
         return true;
+    }
+
+    /// <summary>
+    /// Drops the activations of moves no cell holds any more. Cells only ever take the number of the
+    /// move being placed or copy one from another cell, so such a move can never be asked about
+    /// again; between moves no clear is under way that still might.
+    /// </summary>
+    internal void ForgetSpentActivations()
+    {
+        if (_powerupsActivated.Count == 0) return;
+        _powerupsActivated.RemoveWhere(_isSpent ??= a => !MoveOnBoard(a.MoveID));
+    }
+
+    private Predicate<PowerupActivation>? _isSpent;
+
+    private bool MoveOnBoard(int moveId)
+    {
+        foreach (var b in blockGrid)
+            if (b.moveID == moveId) return true;
+        return false;
     }
 
     /// <summary>The cells within <paramref name="radius"/> rows and columns of a cell, row by row; off-board cells are skipped.</summary>

@@ -4,6 +4,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
+using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Board;
@@ -22,6 +23,7 @@ public sealed partial class GamePlay
         MoveInProgress = true;
         PauseCountdown?.Invoke();
         HoldNewBlocks(true);
+        ForgetSpentActivations();
         MoveCount++;
         if (shapeSelectionArrow != null)
         {
@@ -46,6 +48,11 @@ public sealed partial class GamePlay
         yield return StartCoroutine(StartScoring(pc));
         yield return StartCoroutine(AddShapesAndUpdateRound(pc));
         if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) UpdateBlockCount();
+        // The refill's check came before the round powerups: sprouting seeds or an avalanche can
+        // since have filled the last room a waiting shape had, and the board would wait for ever.
+        // With no shape waiting (the tutorial hands them out one by one) nothing can be out of room.
+        if (!_gameOver && !RescueInProgress && !isHelpOnScreen && GamePlayUI.InstanceOrNull?.IsGameEnding != true
+            && BlockShapeSpawner.Instance.GetPlayableShapes().Count > 0) CheckIfOutOfMoves();
         HoldNewBlocks(false);
         ScoreManager.InstanceOrNull?.KeepRisingBest();
         yield return StartCoroutine(SetAutoMove());

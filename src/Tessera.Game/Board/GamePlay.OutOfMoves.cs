@@ -29,7 +29,8 @@ public sealed partial class GamePlay
     /// <summary>Automatic rescues in this game, for tools that watch the game (the bot).</summary>
     public int RescueCount { get; private set; }
 
-    /// <summary>From the start of a rescue until it hands the board back; the move that ran out ends meanwhile.</summary>
+    /// <summary>From the start of a rescue until it hands the board back; the move that ran out ends
+    /// meanwhile, and a second check in the same move must not start another rescue.</summary>
     public bool RescueInProgress { get; private set; }
 
     private bool _gameOver;

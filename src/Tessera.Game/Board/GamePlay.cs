@@ -18,12 +18,16 @@ namespace Tessera.Game.Board;
 public sealed partial class GamePlay : Singleton<GamePlay>
 {
     /// <summary>(move, powerup) of one activation; a powerup acts once per move and id.</summary>
-    public sealed class PowerupActivation(int moveID, int powerupID)
+    public sealed class PowerupActivation(int moveID, int powerupID) : IEquatable<PowerupActivation>
     {
         public int MoveID { get; } = moveID;
         public int PowerupID { get; } = powerupID;
 
         public bool SameAs(PowerupActivation other) => other.MoveID == MoveID && other.PowerupID == PowerupID;
+
+        public bool Equals(PowerupActivation? other) => other != null && SameAs(other);
+        public override bool Equals(object? obj) => Equals(obj as PowerupActivation);
+        public override int GetHashCode() => HashCode.Combine(MoveID, PowerupID);
 
         public override string ToString() => base.ToString() + " MoveID=" + MoveID + " PowerupID=" + PowerupID;
     }
@@ -66,7 +70,15 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     private bool _autoMoveLocked;
     private bool _holdingNewBlocks;
     private bool _isDraggingPlayableShape;
-    public List<PowerupActivation> _powerupsActivated = [];
+    /// <summary>
+    /// The activations that can still be asked about: those of moves with a cell on the board.
+    /// The classic modes never end, so the ones of moves gone from the board are dropped at the
+    /// start of every move (<see cref="ForgetSpentActivations"/>).
+    /// </summary>
+    public HashSet<PowerupActivation> _powerupsActivated = [];
+
+    /// <summary>Every activation of this game, for tools that count them.</summary>
+    public int PowerupActivationCount { get; private set; }
     public int _frenzyPowerupsActivated;
     public int _spawnAvalancheBlocks;
     public bool _powerupActivationAlreadyRunning;

@@ -95,13 +95,17 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     /// <summary>The "text" of the first "string" entry named <paramref name="tag"/>, or null.</summary>
     public string? GetLocalizedTextForTag(string tag)
     {
-        var text = xEleRoot?
-            .Descendants("string")
-            .FirstOrDefault(e => string.Equals((string?)e.Attribute("name"), tag, StringComparison.Ordinal))?
-            .Attribute("text")?.Value;
+        var text = TextForTag(xEleRoot, tag);
         if (text == null) World.Log.Info("LocalizationManager did not find localization for tag " + tag);
         return text;
     }
+
+    /// <summary>The "text" of the first "string" entry named <paramref name="tag"/> under a document's root, or null.</summary>
+    public static string? TextForTag(XElement? root, string tag) =>
+        root?
+            .Descendants("string")
+            .FirstOrDefault(e => string.Equals((string?)e.Attribute("name"), tag, StringComparison.Ordinal))?
+            .Attribute("text")?.Value;
 
     public void SetLanguage(string langCode)
     {
@@ -154,9 +158,12 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     private void LoadDocument(string langCode)
     {
         InitLanguageXML(langCode, out xDocLocalizedText);
-        var root = xDocLocalizedText?.Root;
-        xEleRoot = root != null && root.Name == RootElementName ? root : null;
+        xEleRoot = TextsOf(xDocLocalizedText);
     }
+
+    /// <summary>The root that holds a document's texts, or null when the document is not a language document.</summary>
+    public static XElement? TextsOf(XDocument? document) =>
+        document?.Root is { } root && root.Name == RootElementName ? root : null;
 
     private bool IsWithdrawn(string langCode) =>
         LanguageList.Exists(l => !l.isAvailable && string.Equals(l.LangaugeCode, langCode, StringComparison.OrdinalIgnoreCase));
@@ -165,6 +172,14 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     {
         var text = World.Resources.LoadText(name);
         if (text == null) return null;
+        var document = ReadDocument(text);
+        if (document == null) World.Log.Info("The language document " + name + " is not well-formed XML and is ignored.");
+        return document;
+    }
+
+    /// <summary>A language document from its text, or null when it is not well-formed XML; never throws for any text.</summary>
+    public static XDocument? ReadDocument(string text)
+    {
         try
         {
             // Any DOCTYPE is refused: a language document never needs entities, and expanding
@@ -175,7 +190,6 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         }
         catch (XmlException)
         {
-            World.Log.Info("The language document " + name + " is not well-formed XML and is ignored.");
             return null;
         }
     }

@@ -48,10 +48,42 @@ public class CommandLineTests
     [InlineData("--frames")]
     [InlineData("--fullscreen")]
     [InlineData("play")]
+    [InlineData("--demo=no")] // a switch takes no value
+    [InlineData("--help=1")]
+    [InlineData("-h=1")]
+    [InlineData("--seed", "1", "--seed", "2")] // an option given twice
+    [InlineData("--seed=1", "--seed", "1")]
+    [InlineData("--demo", "--demo")]
+    [InlineData("--help", "-h")]
+    [InlineData("--screenshot", "shot.txt")] // not a PNG
+    [InlineData("--screenshot", "shot")]
+    [InlineData("--screenshot", ".")] // a folder
+    [InlineData("--screenshot", "/")]
     public void A_bad_command_line_is_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void A_screenshot_under_a_file_is_refused_but_one_in_a_folder_yet_to_be_made_is_taken()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessera-shot-");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "notes");
+            File.WriteAllText(file, "");
+            var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--screenshot", Path.Combine(file, "deeper", "shot.png")]));
+            Assert.Contains(file + " is a file", e.Message, StringComparison.Ordinal);
+
+            var fresh = Path.Combine(dir.FullName, "new", "folders", "Shot.PNG");
+            Assert.Equal(fresh, CommandLine.Parse(["--screenshot", fresh]).ScreenshotPath);
+            Assert.False(Directory.Exists(Path.Combine(dir.FullName, "new")), "reading the command line made a folder");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]

@@ -48,6 +48,43 @@ public sealed class DesktopServicesTests : IDisposable
         Assert.False(doc.RootElement.TryGetProperty("parameters", out _));
     }
 
+    [Theory]
+    [InlineData("{\"event\":\"a\"}\n{\"event\":\"b", true)] // a game killed in the middle of a line
+    [InlineData("{\"event\":\"a\"}\n", false)]
+    [InlineData("", false)]
+    public void An_event_after_a_partial_line_starts_a_line_of_its_own(string before, bool partial)
+    {
+        var path = Path.Combine(_dir.FullName, JsonLinesAnalytics.FileName);
+        File.WriteAllText(path, before);
+        var analytics = new JsonLinesAnalytics(path, () => DateTime.UnixEpoch);
+
+        analytics.LogEvent("screen_visit");
+        analytics.LogEvent("game_start");
+
+        var lines = File.ReadAllText(path).Split('\n');
+        Assert.Equal("", lines[^1]);
+        var events = lines[..^1].Where(l => l.Contains("\"time\"", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, events.Count);
+        foreach (var line in events) JsonDocument.Parse(line).Dispose();
+        Assert.Equal(partial, lines.Contains("{\"event\":\"b"));
+    }
+
+    [Fact]
+    public void A_full_analytics_file_becomes_the_previous_one_and_a_new_file_begins()
+    {
+        var path = Path.Combine(_dir.FullName, JsonLinesAnalytics.FileName);
+        var previous = Path.Combine(_dir.FullName, JsonLinesAnalytics.PreviousFileName);
+        File.WriteAllText(previous, "an older file\n");
+        var analytics = new JsonLinesAnalytics(path, () => DateTime.UnixEpoch, capBytes: 1000);
+
+        for (var i = 0; i < 40; i++) analytics.LogEvent("screen_visit");
+
+        Assert.InRange(new FileInfo(path).Length, 1, 1000);
+        Assert.InRange(new FileInfo(previous).Length, 900, 1000);
+        var all = File.ReadAllLines(previous).Concat(File.ReadAllLines(path)).ToList();
+        Assert.All(all, l => JsonDocument.Parse(l).Dispose());
+    }
+
     public static TheoryData<string[], bool?> Links() => new()
     {
         { ["lo:unknown"], false }, // loopback alone is no network

@@ -77,3 +77,10 @@ public sealed class VirtualDisplay : IDisposable
         _xvfb?.Dispose();
     }
 }
+
+/// <summary>Window tests take turns: two windows on one display would catch each other's clicks.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}

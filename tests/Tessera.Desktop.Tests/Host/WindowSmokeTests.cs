@@ -3,6 +3,7 @@ using Raylib_cs;
 
 namespace Tessera.Desktop.Tests.Host;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [SkippableFact]

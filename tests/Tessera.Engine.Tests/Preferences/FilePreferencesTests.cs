@@ -154,12 +154,8 @@ public sealed class FilePreferencesTests : IDisposable
         { "cut short", Encoding.UTF8.GetBytes("{\"version\":1,\"ints\":{\"coins\":") },
         { "not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "null", Encoding.UTF8.GetBytes("null") },
-        { "text in the integers", Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":\"ten\"}}") },
-        { "a fraction", Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":1.5}}") },
-        { "too large an integer", Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":4294967296}}") },
-        { "a number in the strings", Encoding.UTF8.GetBytes("{\"strings\":{\"name\":3}}") },
-        { "one key twice", Encoding.UTF8.GetBytes("{\"ints\":{\"k\":1},\"strings\":{\"k\":\"x\"}}") },
         { "integers not an object", Encoding.UTF8.GetBytes("{\"ints\":[1]}") },
+        { "strings not an object", Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":5},\"strings\":\"x\"}") },
         { "not text at all", [0xFF, 0xFE, 0x00, 0x01, 0x80, 0x81] },
     };
 
@@ -186,6 +182,72 @@ public sealed class FilePreferencesTests : IDisposable
         prefs.Save();
         Assert.Equal(3, Open().GetInt("coins"));
         Assert.Equal(content, File.ReadAllBytes(Path.Combine(Folder, CorruptName)));
+    }
+
+    private static readonly PreferenceSchema s_schema = new([
+        new("coins", PreferenceSchema.Kind.Int, Min: 0),
+        new("sound", PreferenceSchema.Kind.Int, 0, 1),
+        new("lang", PreferenceSchema.Kind.String),
+    ]);
+
+    [Theory]
+    [InlineData("\"coins\":1e30", "coins")] // beyond an integer
+    [InlineData("\"coins\":4294967296", "coins")]
+    [InlineData("\"coins\":1.5", "coins")]
+    [InlineData("\"coins\":-3", "coins")] // out of the key's range
+    [InlineData("\"coins\":\"ten\"", "coins")] // text for a number
+    [InlineData("\"coins\":[1]", "coins")]
+    [InlineData("\"sound\":7", "sound")]
+    [InlineData("\"lang\":3", "lang")] // a number where text belongs
+    [InlineData("\"other\":null", "other")] // a key the game does not know, not an integer either
+    public void A_value_the_key_cannot_hold_reads_as_its_default_and_every_other_key_is_kept(string entry, string key)
+    {
+        File.WriteAllText(FilePath, $$$"""{"version":1,"ints":{"best":4200,{{{entry}}},"theme":1},"strings":{"powerups":"1004,1009"}}""");
+
+        var prefs = new FilePreferences(Folder, _log, new FixedClock(s_now), s_schema);
+
+        Assert.False(prefs.HasKey(key));
+        Assert.Equal(1000, prefs.GetInt(key, 1000));
+        Assert.Equal(4200, prefs.GetInt("best"));
+        Assert.Equal("1004,1009", prefs.GetString("powerups"));
+        Assert.Equal(1, prefs.GetInt("theme"));
+        var line = Assert.Single(_log.Entries).Message;
+        Assert.StartsWith($"The preference {key} holds ", line, StringComparison.Ordinal);
+        Assert.EndsWith("; it reads as its default.", line, StringComparison.Ordinal);
+        Assert.True(File.Exists(FilePath));
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_key_given_twice_keeps_its_first_value_and_a_flood_of_bad_values_is_summed_up()
+    {
+        var bad = string.Join(",", Enumerable.Range(0, 500).Select(i => $"\"k{i}\":\"x\""));
+        File.WriteAllText(FilePath, $$$"""{"ints":{"k":1,"coins":5,{{{bad}}}},"strings":{"k":"x"}}""");
+
+        var prefs = Open();
+
+        Assert.Equal(1, prefs.GetInt("k"));
+        Assert.Equal(5, prefs.GetInt("coins"));
+        Assert.Equal(21, _log.Entries.Count);
+        Assert.Equal("481 more preferences held values they cannot have; they read as their defaults.", _log.Entries[^1].Message);
+    }
+
+    [Fact]
+    public void A_file_larger_than_a_mebibyte_is_set_aside_unread()
+    {
+        using (var f = File.Create(FilePath))
+        {
+            f.Write(Encoding.UTF8.GetBytes("{\"ints\":{\"coins\":5},\"strings\":{\"pad\":\""));
+            f.Write(Enumerable.Repeat((byte)'a', (int)FilePreferences.MaxFileBytes).ToArray());
+            f.Write(Encoding.UTF8.GetBytes("\"}}"));
+        }
+
+        var prefs = Open();
+
+        Assert.Empty(prefs.AllInts);
+        Assert.False(File.Exists(FilePath));
+        Assert.True(File.Exists(Path.Combine(Folder, CorruptName)));
+        Assert.Contains("larger than 1 MiB", Assert.Single(_log.Entries).Message, StringComparison.Ordinal);
     }
 
     [Fact]

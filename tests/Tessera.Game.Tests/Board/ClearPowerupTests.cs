@@ -75,6 +75,37 @@ public sealed class ClearPowerupTests
     }
 
     [Fact]
+    public void Only_the_activations_of_moves_still_on_the_board_are_kept_and_those_still_act_once()
+    {
+        var f = BoardFixture.Start();
+        f.Play.MoveCount = 5;
+        // Move 2 has left the board entirely; move 3 still has a block at (0,0).
+        f.Play._powerupsActivated.Add(new GamePlay.PowerupActivation(2, Bomb));
+        f.Play._powerupsActivated.Add(new GamePlay.PowerupActivation(3, Quake));
+        var kept = f.Fill(0, 0, 1, Quake, 3);
+
+        Play(f, f.SetShapes(Single, Single)[0], 4, 4);
+
+        Assert.Equal([(3, Quake)], f.Play._powerupsActivated.Select(a => (a.MoveID, a.PowerupID)));
+        Assert.False(f.Play.ShouldActivatePowerup(new GamePlay.PowerupActivation(kept.moveID, kept.blockID), kept));
+    }
+
+    [Fact]
+    public void The_record_of_activations_stays_small_over_a_long_game()
+    {
+        // Every move places a Frenzy that clears a row at once, so each acts and then leaves the board.
+        var f = BoardFixture.Start();
+        for (var i = 0; i < 40; i++)
+        {
+            f.FillRow(7, except: [0]);
+            Play(f, PowerupShape(f, Single, (int)ShapeInfo.Powerups.Frenzy), 7, 0);
+        }
+
+        Assert.Equal(40, f.Play.PowerupActivationCount);
+        Assert.True(f.Play._powerupsActivated.Count <= 1, $"{f.Play._powerupsActivated.Count} activations kept");
+    }
+
+    [Fact]
     public void The_neighbourhood_is_the_square_row_by_row_within_the_board()
     {
         var f = BoardFixture.Start();

@@ -136,6 +136,30 @@ public sealed class RescueTests
     }
 
     [Fact]
+    public void Seeds_that_fill_the_last_room_after_the_refill_still_bring_the_rescue()
+    {
+        var f = BoardFixture.Start();
+        // Room for a 3×3 square in the top left corner only; one lone empty cell in every other
+        // row and column, so no line is full before or after the seeds sprout.
+        (int, int)[] holes = [(0, 4), (1, 6), (2, 3), (3, 5), (4, 1), (5, 0), (6, 2), (6, 7), (7, 6), (7, 7)];
+        for (var r = 0; r < 8; r++)
+            for (var c = 0; c < 8; c++)
+                if ((r > 2 || c > 2) && !holes.Contains((r, c))) f.Fill(r, c);
+        var seed = f.Cell(1, 1);
+        seed.ConvertToDandelionSeed(seed);
+        f.Spawner.shapeBlockProbabilityPool = [.. Enumerable.Repeat(1, 30)];
+        f.Game.Settle();
+
+        // The last waiting shape goes: the refill brings three 3×3 squares, which fit in the corner
+        // until the seed fills it.
+        f.Place(f.SetShapes(0)[0], 7, 7);
+        f.Game.UntilIdle(30);
+
+        Assert.Equal(1, f.Play.RescueCount);
+        Assert.True(f.Play.CanExistingBlocksPlaced(f.Waiting));
+    }
+
+    [Fact]
     public void A_rescue_granted_on_the_rescue_screen_clears_the_cross_later_and_hands_the_board_back()
     {
         var f = BoardFixture.Start();

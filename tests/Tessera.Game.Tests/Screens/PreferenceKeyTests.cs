@@ -83,4 +83,41 @@ public sealed class PreferenceKeyTests
         Assert.Equal(0, GameController.GamesPlayed());
         Assert.All(Enum.GetValues<GameMode>(), m => Assert.False(game.Preferences.HasKey(ScoreManager.BestScoreKey(m))));
     }
+
+    [Fact]
+    public void Every_key_with_a_rule_is_a_listed_key_of_its_listed_type()
+    {
+        Assert.All(PreferenceKeys.Schema.Rules, r => Assert.True(IsListed(r.Key, r.Kind == PreferenceSchema.Kind.Int), r.Key));
+    }
+
+    [Fact]
+    public void Coins_beyond_any_integer_read_as_the_starting_balance_and_the_best_scores_and_powerups_stay()
+    {
+        var dir = Directory.CreateTempSubdirectory("tessera-keys-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, FilePreferences.FileName), """
+                {"version":1,
+                 "ints":{"coinBalance":1e30,"BestScore_CLASSIC":5000,"isSoundEnabled":1,"isMusicEnabled":3},
+                 "strings":{"purchased_powerups":"1004,1009","powerups_equipped":"1004"}}
+                """);
+            var log = new Tessera.Engine.Logging.CapturingLog();
+            var prefs = new FilePreferences(dir.FullName, log, new Tessera.Engine.Services.FixedClock(DateTime.Now), PreferenceKeys.Schema);
+
+            var game = new TestGame(prefs);
+
+            Assert.Equal(1000, CurrencyManager.Instance.GetCoinBalance());
+            Assert.False(AudioManager.Instance.isSoundEnabled);
+            Assert.True(AudioManager.Instance.isMusicEnabled);
+            Assert.Equal([1004, 1009], PowerupController.Instance.purchasedPowerupIds);
+            Assert.Equal([1004], PowerupController.Instance.equippedPowerupIds);
+            Assert.Equal(5000, game.Preferences.GetInt(ScoreManager.BestScoreKey(GameMode.CLASSIC)));
+            Assert.Equal(2, log.Entries.Count);
+            Assert.Contains(log.Lines, l => l.StartsWith("The preference coinBalance holds 1e30, which is not a whole number of at least 0", StringComparison.Ordinal));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
