@@ -25,7 +25,7 @@ public static class DeveloperTemplates
         var ads = Row(window, "btn-toggle-ads", -220, Ads.DeveloperMenu.DisableAdsText, menu.ToggleAds);
         menu.ToggleAdsImage = Indicator(ads);
         menu.ToggleAdsText = ads.Node.Find("Label")!.GetComponent<Text>();
-        var wheel = Row(window, "btn-reset-wheel", -390, "Reset wheel countdown", menu.ResetFortuneWheelCountdown, icon: "icon-wheel");
+        var wheel = Row(window, "btn-reset-wheel", -390, "Free spin now", menu.ResetFortuneWheelCountdown, icon: "icon-wheel");
         wheel.Node.AddComponent<CanvasGroup>();
         menu.resetFortuneWheelButton = wheel;
         return screen;
