@@ -58,7 +58,7 @@ public sealed partial class Block : Component, IComparable
 
     protected override void OnEnable()
     {
-        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE)
+        if (GameModeRules.HasBombs(GameController.gameMode))
             txtCounter = blockImage?.Node.Children.Count > 0 ? blockImage.Node.Children[0].GetComponent<Text>() : null;
     }
 
@@ -205,7 +205,7 @@ public sealed partial class Block : Component, IComparable
         isBomb = false;
         isExploding = false;
         prevBlockImageSprite = null;
-        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) RemoveCounter();
+        if (GameModeRules.HasBombs(GameController.gameMode)) RemoveCounter();
     }
 
     // ---- copying and neighbours ---------------------------------------------------------------

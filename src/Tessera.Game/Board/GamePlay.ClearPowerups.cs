@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine.Services;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Effects;
 using Tessera.Game.Presentation;
 using Tessera.Game.Shapes;
@@ -22,7 +23,7 @@ public sealed partial class GamePlay
     /// <summary>Drawing order of a block while it falls, above the cells it passes.</summary>
     public const int FallingBlockSortOrder = 3;
 
-    public AudioClip explosionSound = new("explosion");
+    public AudioClip explosionSound = new(SoundNames.Explosion);
 
     /// <summary>Cells of the Quake placements whose collapse is pending in this pass.</summary>
     public List<Block> _activeQuakePowerups = [];

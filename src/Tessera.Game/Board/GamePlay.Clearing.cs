@@ -45,7 +45,7 @@ public sealed partial class GamePlay
 
         yield return StartCoroutine(StartScoring(pc));
         yield return StartCoroutine(AddShapesAndUpdateRound(pc));
-        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) UpdateBlockCount();
+        if (GameModeRules.HasBombs(GameController.gameMode)) UpdateBlockCount();
         HoldNewBlocks(false);
         ScoreManager.InstanceOrNull?.KeepRisingBest();
         yield return StartCoroutine(SetAutoMove());

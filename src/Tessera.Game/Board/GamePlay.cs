@@ -5,6 +5,7 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
@@ -33,12 +34,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public readonly List<Block> blockGrid = [];
 
     public string BombSprite = "bomb";
-    public AudioClip blockNotPlacedSound = new("block-not-placed");
-    public AudioClip blockPlaceSound = new("block-place");
-    public AudioClip blockSelectSound = new("block-select");
-    public AudioClip comboSound = new("combo");
-    public AudioClip outOfMoveSound = new("out-of-moves");
-    public List<AudioClip> lineClearSounds = [.. Enumerable.Range(1, 5).Select(i => new AudioClip("line-clear-" + i))];
+    public AudioClip blockNotPlacedSound = new(SoundNames.BlockNotPlaced);
+    public AudioClip blockPlaceSound = new(SoundNames.BlockPlace);
+    public AudioClip blockSelectSound = new(SoundNames.BlockSelect);
+    public AudioClip comboSound = new(SoundNames.Combo);
+    public AudioClip outOfMoveSound = new(SoundNames.OutOfMoves);
+    public List<AudioClip> lineClearSounds = [.. Enumerable.Range(1, SoundNames.LineClearSteps).Select(i => new AudioClip(SoundNames.LineClear(i)))];
 
     public int comboMultiplier;
     public int currentRound = 1;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Powerups;
@@ -33,7 +34,7 @@ public sealed class PowerupList
                 shapeBlock = w => ShapeCatalog.BuildShape(w, value, "#"),
                 powerupBlockIcon = w => PowerupIcons.Icon(w, value),
                 powerupActivationSprite = w => PowerupIcons.ActivationPicture(w, value),
-                powerupSfx = new AudioClip("powerup-" + value),
+                powerupSfx = new AudioClip(SoundNames.Powerup(value)),
             });
         }
         return list;

@@ -1,4 +1,5 @@
 using Tessera.Engine.Services;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Presentation;
@@ -16,9 +17,9 @@ public sealed class AudioManager : Singleton<AudioManager>
     private event Action<bool>? _soundChanged;
     private event Action<bool>? _musicChanged;
 
-    public AudioClip? cancelSound = new("cancel");
-    public AudioClip? clickSound = new("click");
-    public AudioClip? gameOverSound = new("game-over");
+    public AudioClip? cancelSound = new(SoundNames.Cancel);
+    public AudioClip? clickSound = new(SoundNames.Click);
+    public AudioClip? gameOverSound = new(SoundNames.GameOver);
     public bool isMusicEnabled = true;
     public bool isSoundEnabled = true;
 

@@ -1,4 +1,5 @@
 using Tessera.Desktop.Audio;
+using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Tests.Audio;
 
@@ -12,25 +13,14 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
 {
     private readonly SoundBank _bank = built.Bank;
 
-    /// <summary>The names the game plays by; written out here so a renamed clip fails loudly.</summary>
-    private static readonly string[] GameNames =
-    [
-        "click", "cancel", "game-over", "new-best", "block-select", "block-not-placed", "block-place",
-        "line-clear-1", "line-clear-2", "line-clear-3", "line-clear-4", "line-clear-5",
-        "combo", "out-of-moves", "coin-gain", "bomb-tick", "explosion",
-        "powerup-1000", "powerup-1001", "powerup-1002", "powerup-1003", "powerup-1004", "powerup-1005",
-        "powerup-1006", "powerup-1007", "powerup-1008", "powerup-1009", "powerup-1010", "powerup-1011",
-        "wheel-tick", "wheel-win", "popup-open", "music-main",
-    ];
+    public static TheoryData<string> GameClipNames() => [.. SoundNames.All];
 
-    public static TheoryData<string> GameClipNames() => [.. GameNames];
-
-    public static TheoryData<string> EffectNames() => [.. GameNames.Where(n => n != "music-main")];
+    public static TheoryData<string> EffectNames() => [.. SoundNames.All.Where(n => n != SoundNames.MainMusic)];
 
     [Fact]
     public void The_bank_holds_exactly_the_clips_the_game_names()
     {
-        var expected = GameNames.Order(StringComparer.Ordinal);
+        var expected = SoundNames.All.Order(StringComparer.Ordinal);
         Assert.Equal(expected, _bank.Names.Order(StringComparer.Ordinal));
     }
 

@@ -129,7 +129,7 @@ public static class PlayTemplates
         image.Color = Color.White.WithAlpha(0f);
         image.RaycastTarget = false;
         imageNode.SetParent(cell);
-        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE)
+        if (GameModeRules.HasBombs(GameController.gameMode))
         {
             var counter = new Node(world, Block.CounterTextName) { Size = new Vector2(size, size) };
             var t = counter.AddComponent<Text>();
