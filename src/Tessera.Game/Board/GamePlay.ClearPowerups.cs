@@ -164,7 +164,7 @@ public sealed partial class GamePlay
                 AddTarget(targets, analysed, GetBlock(coder.rowID - d, coder.columnID));
             }
             if (targets.Count == 0) continue;
-            ClearEffects.ColourSweep(coder, sprite, ColorCoderFadeSeconds);
+            ClearEffects.ColourSweep(coder, sprite, ColorCoderFadeSeconds, CellPitch);
             foreach (var target in targets)
             {
                 var fade = RecolourTo(target, sprite, colour);
@@ -302,7 +302,7 @@ public sealed partial class GamePlay
         from.ClearBlock(false);
         if (from.blockImage != null) from.blockImage.Node.LocalPosition = remembered;
         from.ClearDandelionSeedIcon();
-        ClearEffects.Dust(target);
+        ClearEffects.Dust(target, GameBoardGenerator.CellPitchIn(target.World));
     }
 
     /// <summary>A copied image brings along the counter text of the cell it came from; the cell keeps only its own, the first.</summary>
@@ -349,7 +349,7 @@ public sealed partial class GamePlay
                     TakeShownColour(cell);
                 }
                 cell.ConvertToOmnicolorBlock();
-                ClearEffects.Snow(cell);
+                ClearEffects.Snow(cell, CellPitch);
             });
             sweep.AppendInterval(AvalancheStepSeconds);
         }

@@ -148,7 +148,7 @@ public sealed partial class GamePlay
             foreach (var cell in exploding)
             {
                 // The whole blast shows, the empty cells it swept included.
-                Effects.ClearEffects.Blast(cell);
+                Effects.ClearEffects.Blast(cell, CellPitch);
                 if (!cell.isFilled)
                 {
                     cell.isExploding = false;

@@ -83,6 +83,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>Runs once the board exists: the first fill (or the first game's help).</summary>
     public Action? StartShapes { get; set; }
 
+    /// <summary>The board's cell pitch, the unit the effects on it measure themselves in.</summary>
+    private float CellPitch => GameBoardGenerator.CellPitchIn(World);
+
     public int TotalRows => _rows;
     public int TotalColumns => _columns;
 

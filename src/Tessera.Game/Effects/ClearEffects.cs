@@ -20,9 +20,9 @@ public static class ClearEffects
     private static readonly Color Cloud = Color.FromHex(0x5A6E96);
 
     /// <summary>A cell caught in a bomb blast as it is cleared: a flash and a burst, filled or empty alike.</summary>
-    public static void Blast(Block cell)
+    public static void Blast(Block cell, float cellSize)
     {
-        var size = CellSize;
+        var size = cellSize;
         var root = Root(cell.World, "BlastEffect", 0.55f, cell.Node);
         Burst(root, "glow", Fire.WithAlpha(0.9f), size * 1.2f, 0.4f, 2.2f, 0.4f);
         Burst(root, "explosion", Color.White, size, 0.3f, 1.3f, 0.45f, Ease.OutCubic);
@@ -32,7 +32,7 @@ public static class ClearEffects
     /// A colour coder's colour runs out along its row and column: a comet of its block to each end
     /// of both lines, over the time the cells take the colour.
     /// </summary>
-    public static void ColourSweep(Block coder, string sprite, float seconds)
+    public static void ColourSweep(Block coder, string sprite, float seconds, float cellSize)
     {
         var play = GamePlay.InstanceOrNull;
         var board = coder.Node.Parent;
@@ -45,7 +45,7 @@ public static class ClearEffects
             play.GetBlock(coder.rowID, 0), play.GetBlock(coder.rowID, play.TotalColumns - 1),
             play.GetBlock(0, coder.columnID), play.GetBlock(play.TotalRows - 1, coder.columnID),
         ];
-        var size = CellSize;
+        var size = cellSize;
         foreach (var end in ends)
         {
             if (end == null || end == coder) continue;
@@ -61,9 +61,9 @@ public static class ClearEffects
     }
 
     /// <summary>A puff of dust where a falling block lands.</summary>
-    public static void Dust(Block cell)
+    public static void Dust(Block cell, float cellSize)
     {
-        var size = CellSize;
+        var size = cellSize;
         var root = Root(cell.World, "DustEffect", 0.45f, cell.Node);
         root.LocalPosition = new Vector3(0, -size * 0.4f, 0);
         for (var i = 0; i < 4; i++)
@@ -77,9 +77,9 @@ public static class ClearEffects
     }
 
     /// <summary>Snow settling on a cell that the avalanche fills.</summary>
-    public static void Snow(Block cell)
+    public static void Snow(Block cell, float cellSize)
     {
-        var size = CellSize;
+        var size = cellSize;
         var root = Root(cell.World, "SnowEffect", 0.5f, cell.Node);
         Burst(root, "glow", Snowflake, size * 1.1f, 0.3f, 1.6f, 0.45f);
         for (var i = 0; i < 3; i++)
@@ -93,9 +93,9 @@ public static class ClearEffects
     }
 
     /// <summary>A seed grows into a block: a green bloom under it.</summary>
-    public static void Sprout(Block cell)
+    public static void Sprout(Block cell, float cellSize)
     {
-        var size = CellSize;
+        var size = cellSize;
         // Light: a seed sprouts up to nine blocks at once, and the board must stay readable.
         var root = Root(cell.World, "SproutEffect", 0.55f, cell.Node);
         Burst(root, "glow", Leaf.WithAlpha(0.35f), size, 0.3f, 1.2f, 0.45f);
@@ -106,10 +106,10 @@ public static class ClearEffects
     /// The storm's gust, placed just outside a side of the screen: dark cloud and wind streaks
     /// blow out of its back, toward its local left, in over the board.
     /// </summary>
-    public static Node StormGust(World world)
+    public static Node StormGust(World world, float cellSize)
     {
         const float Life = 1.5f;
-        var size = CellSize;
+        var size = cellSize;
         var root = Root(world, "StormGust", Life, null);
         var cloud = Part(root, "glow", Cloud.WithAlpha(0f), size * 7f);
         cloud.LocalScale = new Vector3(0.7f, 1.3f, 1);

@@ -24,9 +24,9 @@ public static class PlacementEffects
     // ---- the powerups' effects ----------------------------------------------------------------
 
     /// <summary>Flood: a wave rolls out over the 5 × 5 square it colours, with spray thrown to its rim.</summary>
-    public static Node FloodActivation(World world)
+    public static Node FloodActivation(World world, float cellSize)
     {
-        var cell = CellSize;
+        var cell = cellSize;
         var root = Root(world, "FloodActivation", 0.9f);
         Burst(root, "glow", Water.WithAlpha(0.9f), cell * 1.4f, 0.2f, 3.6f, 0.55f);
         Burst(root, "ring", Foam, cell, 0.3f, 5f, 0.7f, Ease.OutCubic);
@@ -36,9 +36,9 @@ public static class PlacementEffects
     }
 
     /// <summary>Dandelion: the head bursts into fluff that drifts away from the cell.</summary>
-    public static Node DandelionActivation(World world)
+    public static Node DandelionActivation(World world, float cellSize)
     {
-        var cell = CellSize;
+        var cell = cellSize;
         var root = Root(world, "DandelionActivation", 1.1f);
         Burst(root, "glow", Fluff, cell * 1.2f, 0.3f, 2.2f, 0.5f);
         Spray(root, "seed", Color.White, cell * 0.42f, 8, cell * 1.9f, 1f, spin: true);
@@ -46,9 +46,9 @@ public static class PlacementEffects
     }
 
     /// <summary>A powerup's blast: the bomb's burst with a flash and sparks.</summary>
-    public static Node Explosion(World world)
+    public static Node Explosion(World world, float cellSize)
     {
-        var cell = CellSize;
+        var cell = cellSize;
         var root = Root(world, "ExplosionEffect", 0.75f);
         Burst(root, "glow", Ember, cell * 1.3f, 0.4f, 3.2f, 0.45f);
         Burst(root, "explosion", Color.White, cell * 1.4f, 0.3f, 2.3f, 0.6f, Ease.OutCubic);
@@ -57,9 +57,9 @@ public static class PlacementEffects
     }
 
     /// <summary>ColorCoder: a ring that runs through the block colours as it opens.</summary>
-    public static Node ColorCoderActivation(World world)
+    public static Node ColorCoderActivation(World world, float cellSize)
     {
-        var cell = CellSize;
+        var cell = cellSize;
         var root = Root(world, "ColorCoderActivation", 0.9f);
         var ring = Burst(root, "ring", Color.FromHex(0xFF4D6D), cell, 0.3f, 4f, 0.8f, Ease.OutCubic);
         var img = ring.GetComponent<Image>()!;
@@ -73,9 +73,9 @@ public static class PlacementEffects
     }
 
     /// <summary>Quake: a shock wave flattened along the row, with dust.</summary>
-    public static Node QuakeActivation(World world)
+    public static Node QuakeActivation(World world, float cellSize)
     {
-        var cell = CellSize;
+        var cell = cellSize;
         var root = Root(world, "QuakeActivation", 0.8f);
         var wave = Burst(root, "ring", Earth, cell, 0.3f, 2.6f, 0.7f, Ease.OutCubic);
         wave.Size = new Vector2(cell * 1.4f, cell * 0.6f);
@@ -85,9 +85,9 @@ public static class PlacementEffects
     }
 
     /// <summary>Frenzy: a hot flare and embers thrown up.</summary>
-    public static Node FrenzyEffect(World world)
+    public static Node FrenzyEffect(World world, float cellSize)
     {
-        var cell = CellSize;
+        var cell = cellSize;
         var root = Root(world, "FrenzyEffect", 0.9f);
         Burst(root, "glow", Fire, cell * 1.3f, 0.3f, 3f, 0.6f);
         Burst(root, "ring", Ember, cell, 0.4f, 3.2f, 0.6f, Ease.OutCubic);
@@ -96,9 +96,9 @@ public static class PlacementEffects
     }
 
     /// <summary>Lag: rings closing in on the cell, as time slows.</summary>
-    public static Node LagEffect(World world)
+    public static Node LagEffect(World world, float cellSize)
     {
-        var cell = CellSize;
+        var cell = cellSize;
         var root = Root(world, "LagEffect", 1f);
         Burst(root, "ring", Frost, cell, 4f, 0.4f, 0.7f, Ease.InQuad);
         Burst(root, "ring", Frost, cell, 4f, 0.4f, 0.7f, Ease.InQuad, delay: 0.2f);
@@ -107,9 +107,9 @@ public static class PlacementEffects
     }
 
     /// <summary>Avalanche: a curtain of snow falling from above the board down over it.</summary>
-    public static Node AvalancheEffect(World world)
+    public static Node AvalancheEffect(World world, float cellSize)
     {
-        var cell = CellSize;
+        var cell = cellSize;
         var root = Root(world, "AvalancheEffect", 1.6f);
         const int Flakes = 18;
         for (var i = 0; i < Flakes; i++)
@@ -128,10 +128,10 @@ public static class PlacementEffects
     }
 
     /// <summary>Storm: a flash over the whole board.</summary>
-    public static Node StormEffect(World world)
+    public static Node StormEffect(World world, float cellSize)
     {
         var root = Root(world, "StormEffect", 0.7f);
-        var flash = Part(root, "glow", Color.White.WithAlpha(0.8f), CellSize * 10f);
+        var flash = Part(root, "glow", Color.White.WithAlpha(0.8f), cellSize * 10f);
         world.Tweens.Sequence().SetTarget(flash)
             .Append(flash.GetComponent<Image>()!.DoFade(0.15f, 0.12f))
             .Append(flash.GetComponent<Image>()!.DoFade(0.7f, 0.08f))
@@ -142,9 +142,9 @@ public static class PlacementEffects
     // ---- marks --------------------------------------------------------------------------------
 
     /// <summary>A dandelion seed resting on a cell until the next refill, where it sprouts.</summary>
-    public static Node DandelionSeed(World world)
+    public static Node DandelionSeed(World world, float cellSize)
     {
-        var size = CellSize * 0.62f;
+        var size = cellSize * 0.62f;
         var node = new Node(world, SeedName) { Size = new Vector2(size, size) };
         var img = node.AddComponent<Image>();
         img.Sprite = "seed";

@@ -15,9 +15,8 @@ namespace Tessera.Game.Content.Screens;
 /// <summary>The play screen: HUD, board, shape containers, and the templates of its effects.</summary>
 public static class PlayTemplates
 {
-    /// <summary>Board size of new games; a setting of the generator.</summary>
-    public static int Rows { get; set; } = 8;
-    public static int Columns { get; set; } = 8;
+    /// <summary>Rows and columns of a new game's board unless the game's options say otherwise.</summary>
+    public const int DefaultBoardSize = 8;
 
     public const float BoardWidth = 990f;
     public const int BlockSpace = 5;
@@ -26,8 +25,13 @@ public static class PlayTemplates
     /// <summary>The colour sprites, named by colour id.</summary>
     public static readonly string[] ColorSprites = ["1", "2", "3", "4", "5", "6", "7", "8"];
 
-    public static Node GamePlay(World world)
+    public static Node GamePlay(World world) => GamePlay(world, DefaultBoardSize, DefaultBoardSize);
+
+    /// <summary>The play screen with a board of <paramref name="rows"/> by <paramref name="columns"/> for new games.</summary>
+    public static Node GamePlay(World world, int rows, int columns)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rows, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(columns, 1);
         var screen = new Node(world, "GamePlay") { Size = Ui.Canvas };
         var bg = Ui.Fill(screen, "Background", "bg");
         bg.RaycastTarget = true;
@@ -50,14 +54,14 @@ public static class PlayTemplates
         var round = Ui.Label(hud, "txt-round-value", null, new Vector2(-400, -120), new Vector2(200, 70), 56f, "text-primary", bold: true, text: "01");
 
         // ---- board
-        var pitch = (int)(BoardWidth / Columns);
+        var pitch = (int)(BoardWidth / columns);
         var cellSize = pitch - BlockSpace;
-        var frameSize = new Vector2((pitch * Columns) + 36, (pitch * Rows) + 36);
+        var frameSize = new Vector2((pitch * columns) + 36, (pitch * rows) + 36);
         var frame = Ui.Image(screen, "Board", "panel", BoardCentre, frameSize, "board", type: ImageType.Sliced);
         var content = Ui.Node(frame.Node, "BoardContent", Vector2.Zero, frameSize);
         var generator = frame.Node.AddComponent<GameBoardGenerator>();
-        generator.TotalRows = Rows;
-        generator.TotalColumns = Columns;
+        generator.TotalRows = rows;
+        generator.TotalColumns = columns;
         generator.blockSpace = BlockSpace;
         generator.BoardContent = content;
         generator.emptyBlockTemplate = w => Cell(w, cellSize);
