@@ -48,7 +48,6 @@ public sealed partial class GamePlay
         if (GameModeRules.HasBombs(GameController.gameMode)) UpdateBlockCount();
         HoldNewBlocks(false);
         ScoreManager.InstanceOrNull?.KeepRisingBest();
-        yield return StartCoroutine(SetAutoMove());
         ResumeCountdown?.Invoke();
         MoveInProgress = false;
         MoveFinished?.Invoke();
@@ -246,7 +245,7 @@ public sealed partial class GamePlay
 
     public IEnumerator AddShapesAndUpdateRound(int placingShapeBlockCount)
     {
-        if (!BlockShapeSpawner.Instance.FillShapeContainer()) yield break;
+        if (!FillShapesAndPreview()) yield break;
         UpdateRound(currentRound + 1);
         yield return StartCoroutine(RoundClearPowerups());
         yield return StartCoroutine(StartScoring(placingShapeBlockCount));

@@ -23,7 +23,7 @@ public sealed partial class GamePlay
             ShowBasicHelp();
             return;
         }
-        BlockShapeSpawner.Instance.FillShapeContainer();
+        FillShapesAndPreview();
         if (InGameHelp.IsModeHelpDue(World.Preferences, GameController.gameMode))
             (Node.GetComponent<InGameHelp>() ?? Node.AddComponent<InGameHelp>()).StartHelpAfterFirstFrame();
     }
@@ -44,6 +44,6 @@ public sealed partial class GamePlay
         var powerups = PowerupController.Instance;
         powerups.LoadSavedPurchasedPowerups();
         powerups.LoadSavedEquippedPowerups();
-        BlockShapeSpawner.Instance.FillShapeContainer();
+        FillShapesAndPreview();
     }
 }

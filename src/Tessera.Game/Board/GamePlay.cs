@@ -64,7 +64,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public int TotalRescueDone;
     public int TotalFreeRescueDone;
 
-    private bool _autoMoveLocked;
     private bool _holdingNewBlocks;
     private bool _isDraggingPlayableShape;
     public List<PowerupActivation> _powerupsActivated = [];
@@ -104,7 +103,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         generator.GenerateBoard();
         if (generator.previousSessionData != null) ResumePreviousSession();
         else if (StartShapes != null) StartShapes();
-        else BlockShapeSpawner.Instance.FillShapeContainer();
+        else FillShapesAndPreview();
     }
 
     protected override void OnDestroy()

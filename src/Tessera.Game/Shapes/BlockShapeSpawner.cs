@@ -109,7 +109,6 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             }
         }
         GamePlay.Instance.CheckIfOutOfMoves();
-        GamePlay.Instance.StartCoroutine(GamePlay.Instance.SetAutoMove());
         return added;
     }
 

@@ -59,7 +59,7 @@ public sealed class InGameHelp : Component
         {
             // Without its overlay there is no tutorial: the game goes on with the normal supply.
             RestoreWaitingShapes();
-            BlockShapeSpawner.Instance.FillShapeContainer();
+            GamePlay.Instance.FillShapesAndPreview();
             Node.RemoveComponent(this);
             return;
         }
