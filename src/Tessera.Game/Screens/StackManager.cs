@@ -31,9 +31,19 @@ public sealed class StackManager : Singleton<StackManager>
     public Node? settingsScreen;
     public Node? shopScreen;
 
+    private InputManager? _input;
+
     protected override void OnAwake()
     {
+        _input = Presentation.WorldManagers.Of<InputManager>(World);
+        _input.BackPressed += OnBackKey;
         mainMenu?.Activate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_input != null) _input.BackPressed -= OnBackKey;
+        base.OnDestroy();
     }
 
     public void Push(string name)
@@ -92,9 +102,9 @@ public sealed class StackManager : Singleton<StackManager>
         screen.LocalScale = System.Numerics.Vector3.One;
     }
 
-    protected override void Update()
+    private void OnBackKey()
     {
-        if (!World.Input.GetKeyDown(Key.Back)) return;
+        if (IsDestroyed || !IsActiveAndEnabled) return;
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         if (screenStack.Count == 0) return;
         ProcessBackButton(Peek());
