@@ -1,5 +1,4 @@
 using Tessera.Engine;
-using Tessera.Engine.Input;
 using Tessera.Game.Board;
 using Tessera.Game.Tutorial;
 
