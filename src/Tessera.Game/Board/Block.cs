@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Powerups;
 using Tessera.Game.Shapes;
 
@@ -16,7 +17,7 @@ public sealed partial class Block : Component, IComparable
 {
     public const string CounterTextName = "Text-Counter";
     public const string DandelionSeedName = "DandelionSeed";
-    public const string EmptyCounterSprite = "empty-counter";
+    public const string EmptyCounterSprite = SpriteNames.EmptyCounter;
 
     public const string LineGlowName = "LineGlow";
 

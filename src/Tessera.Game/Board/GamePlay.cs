@@ -33,7 +33,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public readonly List<Block> blockGrid = [];
 
-    public string BombSprite = "bomb";
+    public string BombSprite = SpriteNames.Bomb;
     public AudioClip blockNotPlacedSound = new(SoundNames.BlockNotPlaced);
     public AudioClip blockPlaceSound = new(SoundNames.BlockPlace);
     public AudioClip blockSelectSound = new(SoundNames.BlockSelect);

@@ -46,7 +46,7 @@ public static class PowerupIcons
 {
     public const string IconName = "PowerupIcon";
 
-    public static string IconSprite(int powerupId) => "powerup-" + powerupId;
+    public static string IconSprite(int powerupId) => SpriteNames.Powerup(powerupId);
 
     public static Node Icon(World world, int powerupId)
     {
@@ -61,7 +61,7 @@ public static class PowerupIcons
     {
         var node = new Node(world, "PowerupActivation-" + powerupId) { Size = new Vector2(360, 360) };
         var img = node.AddComponent<Image>();
-        img.Sprite = "powerup-activation-" + powerupId;
+        img.Sprite = SpriteNames.PowerupActivation(powerupId);
         img.RaycastTarget = false;
         return node;
     }
