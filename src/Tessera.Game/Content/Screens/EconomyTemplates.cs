@@ -18,9 +18,9 @@ namespace Tessera.Game.Content.Screens;
 /// </summary>
 public static class EconomyTemplates
 {
-    public const string PowerupSelectName = "PowerupSelect";
-    public const string PowerupPopupName = "PowerupPopup";
-    public const string PowerupMenuHelpName = "PowerupMenuHelp";
+    public const string PowerupSelectName = ScreenNames.PowerupSelect;
+    public const string PowerupPopupName = ScreenNames.PowerupPopup;
+    public const string PowerupMenuHelpName = ScreenNames.PowerupMenuHelp;
 
     private static readonly Vector2 OptionSize = new(212, 250);
     private static readonly Vector2 SlotSize = new(190, 190);
@@ -43,7 +43,7 @@ public static class EconomyTemplates
 
     public static Node GameOver(World world)
     {
-        var screen = new Node(world, Economy.GameOver.PlacementName) { Size = Ui.Canvas };
+        var screen = new Node(world, ScreenNames.GameOver) { Size = Ui.Canvas };
         Ui.Fill(screen, "Background", ColorTags.Bg);
         Ui.Image(screen, "Glow", SpriteNames.Glow, new Vector2(0, 420), new Vector2(1500, 1300), ColorTags.BgGlow);
         var window = Ui.Node(screen, "Window", Vector2.Zero, Ui.Canvas);

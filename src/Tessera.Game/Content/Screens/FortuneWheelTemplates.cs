@@ -16,7 +16,7 @@ namespace Tessera.Game.Content.Screens;
 /// </summary>
 public static class FortuneWheelTemplates
 {
-    public const string WheelName = "FortuneWheel";
+    public const string WheelName = ScreenNames.FortuneWheel;
 
     /// <summary>Four hours between free turns.</summary>
     public const int FreeTurnHours = 4;

@@ -13,7 +13,7 @@ public static class MenuTemplates
 {
     public static Node MainScreen(World world)
     {
-        var screen = new Node(world, "MainScreen") { Size = Ui.Canvas };
+        var screen = new Node(world, ScreenNames.MainScreen) { Size = Ui.Canvas };
         var main = screen.AddComponent<MainScreen>();
         var options = screen.AddComponent<OptionPanel>();
         Ui.Fill(screen, "Background", ColorTags.Bg);
@@ -76,7 +76,7 @@ public static class MenuTemplates
 
     public static Node Settings(World world, string version = "")
     {
-        var (screen, window) = Ui.Dialog(world, "Settings", new Vector2(900, 1100), "txt-settings-title");
+        var (screen, window) = Ui.Dialog(world, ScreenNames.Settings, new Vector2(900, 1100), "txt-settings-title");
         var settings = screen.AddComponent<Settings>();
         screen.AddComponent<AppRating>();
         Ui.CloseButton(window, settings.OnCloseButtonPressed);
@@ -124,7 +124,7 @@ public static class MenuTemplates
 
     public static Node QuitConfirm(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "Quit-Confirm-Game", new Vector2(860, 700), "txt-quit-title");
+        var (screen, window) = Ui.Dialog(world, ScreenNames.QuitConfirmGame, new Vector2(860, 700), "txt-quit-title");
         var quit = screen.AddComponent<QuitconfirmGame>();
         Ui.Label(window, "Message", "txt-quit-message", new Vector2(0, 60), new Vector2(720, 200), 52f, ColorTags.TextSecondary);
         FocusDefault.On(Ui.Button(window, "btn-stay", new Vector2(-185, -200), new Vector2(330, 150), ColorTags.Accent, "txt-stay", quit.OnStayButtonPressed));
@@ -147,7 +147,7 @@ public static class MenuTemplates
 
     public static Node Shop(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "Shop", new Vector2(860, 900), "txt-shop-title");
+        var (screen, window) = Ui.Dialog(world, ScreenNames.Shop, new Vector2(860, 900), "txt-shop-title");
         var shop = screen.AddComponent<Shop>();
         Ui.CloseButton(window, shop.OnCloseButtonPressed);
         Ui.Image(window, "Coin", SpriteNames.Coin, new Vector2(0, 165), new Vector2(170, 170), color: Color.White);
@@ -160,7 +160,7 @@ public static class MenuTemplates
 
     public static Node PurchaseResult(World world, bool success)
     {
-        var name = success ? "PurchaseSuccess" : "PurchaseFail";
+        var name = success ? ScreenNames.PurchaseSuccess : ScreenNames.PurchaseFail;
         var (screen, window) = Ui.Dialog(world, name, new Vector2(820, 640),
             success ? "txt-purchase-success-title" : "txt-purchase-fail-title");
         var result = screen.AddComponent<PurchaseResult>();
@@ -176,7 +176,7 @@ public static class MenuTemplates
         // The window fits the languages offered on this machine.
         var count = Math.Max(1, LocalizationManager.Instance.LanguageList.Count(l => l.isAvailable));
         var listHeight = (count * 126f) - 14f;
-        var (screen, window) = Ui.Dialog(world, "SelectLanguage", new Vector2(900, listHeight + 300), "txt-select-language");
+        var (screen, window) = Ui.Dialog(world, ScreenNames.SelectLanguage, new Vector2(900, listHeight + 300), "txt-select-language");
         var list = screen.AddComponent<SelectLanguage>();
         Ui.CloseButton(window, list.OnCloseButtonPressed);
         var content = Ui.Node(window, "Content", new Vector2(0, -70), new Vector2(760, listHeight));
@@ -208,7 +208,7 @@ public static class MenuTemplates
 
     public static Node Paused(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "Paused", new Vector2(860, 800), "txt-paused");
+        var (screen, window) = Ui.Dialog(world, ScreenNames.Paused, new Vector2(860, 800), "txt-paused");
         var paused = screen.AddComponent<PausedScreen>();
         Ui.CloseButton(window, paused.OnCloseButtonPressed);
         // The help sits in the corner opposite the close cross, so the list keeps its shape without it.
@@ -229,7 +229,7 @@ public static class MenuTemplates
 
     public static Node Rescue(World world)
     {
-        var (screen, window) = Ui.Dialog(world, "Rescue", new Vector2(860, 760), "txt-rescue-title");
+        var (screen, window) = Ui.Dialog(world, ScreenNames.Rescue, new Vector2(860, 760), "txt-rescue-title");
         var rescue = screen.AddComponent<Rescue>();
         Ui.CloseButton(window, rescue.OnCloseButtonPressed);
         rescue.txtRescueReason = Ui.Label(window, "txt-reason", "txt-out-moves", new Vector2(0, 140), new Vector2(720, 110), 64f,

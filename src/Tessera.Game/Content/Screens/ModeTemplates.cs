@@ -36,7 +36,7 @@ public static class ModeTemplates
     {
         var listHeight = (Cards.Length * CardHeight) + ((Cards.Length - 1) * CardSpacing);
         var windowSize = new Vector2(900, listHeight + 290);
-        var (screen, window) = Ui.Dialog(world, "SelectMode", windowSize, "txt-select-mode");
+        var (screen, window) = Ui.Dialog(world, ScreenNames.SelectMode, windowSize, "txt-select-mode");
         var select = screen.AddComponent<SelectMode>();
         Ui.CloseButton(window, select.OnCloseButtonPressed);
 

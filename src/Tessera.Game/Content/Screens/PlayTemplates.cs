@@ -32,7 +32,7 @@ public static class PlayTemplates
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(rows, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(columns, 1);
-        var screen = new Node(world, "GamePlay") { Size = Ui.Canvas };
+        var screen = new Node(world, ScreenNames.GamePlay) { Size = Ui.Canvas };
         var bg = Ui.Fill(screen, "Background", ColorTags.Bg);
         bg.RaycastTarget = true;
         Ui.Image(screen, "Glow", SpriteNames.Glow, new Vector2(0, 300), new Vector2(1500, 1500), ColorTags.BgGlow);
