@@ -11,7 +11,7 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public sealed class CurrencyManager : Singleton<CurrencyManager>
 {
-    public const string PrefsCoinBalance = "coinBalance";
+    public const string PrefsCoinBalance = PreferenceKeys.CoinBalance;
 
     private event Action<int>? _balanceUpdated;
 

@@ -18,7 +18,7 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public sealed partial class CustomFortuneWheelManager : Singleton<CustomFortuneWheelManager>
 {
-    public const string LAST_FREE_TURN_TIME_NAME = "LastFreeTurnTimeTicks";
+    public const string LAST_FREE_TURN_TIME_NAME = PreferenceKeys.LastFreeTurnTimeTicks;
 
     /// <summary>The wheel's name on the screen stack while it is open, so the back key comes here.</summary>
     public const string ScreenName = ScreenNames.FortuneWheel;

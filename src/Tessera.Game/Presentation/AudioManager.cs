@@ -8,8 +8,8 @@ namespace Tessera.Game.Presentation;
 public sealed class AudioManager : Singleton<AudioManager>
 {
     /// <summary>NOTE: both keys store the inverse of their names: 0 (or absent) is on, 1 is off.</summary>
-    public const string PrefsIsSoundEnabled = "isSoundEnabled";
-    public const string PrefsIsMusicEnabled = "isMusicEnabled";
+    public const string PrefsIsSoundEnabled = PreferenceKeys.IsSoundEnabled;
+    public const string PrefsIsMusicEnabled = PreferenceKeys.IsMusicEnabled;
 
     /// <summary>The volume scale of the game's own sounds (placing, clearing, coins …).</summary>
     public const float GameSoundVolume = 0.75f;

@@ -12,7 +12,7 @@ namespace Tessera.Game.Presentation;
 /// </summary>
 public sealed class LocalizationManager : Singleton<LocalizationManager>
 {
-    public const string PrefsCurrentLangCode = "currentLangCode";
+    public const string PrefsCurrentLangCode = PreferenceKeys.CurrentLangCode;
     public const string DocumentPrefix = "strings-";
     public const string FallbackDocument = "strings-en";
     public const string RootElementName = "Resources";

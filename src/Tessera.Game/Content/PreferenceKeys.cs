@@ -1,0 +1,40 @@
+namespace Tessera.Game.Content;
+
+/// <summary>
+/// The keys the game stores its settings, scores and games under. They are the preference file's
+/// format: a renamed key loses what a player had stored under the old one.
+/// </summary>
+public static class PreferenceKeys
+{
+    public const string IsSoundEnabled = "isSoundEnabled";
+    public const string IsMusicEnabled = "isMusicEnabled";
+    public const string IsDarkThemeEnabled = "isDarkThemeEnabled";
+    public const string CurrentLangCode = "currentLangCode";
+    public const string CoinBalance = "coinBalance";
+    public const string GamesPlayed = "GamesPlayed";
+    public const string IsFirstPlay = "isFirstPlay";
+    public const string IsBasicHelpShown = "isBasicHelpShown";
+    public const string PowerupMenuHelp = "powerup_menu_help";
+    public const string PurchasedPowerups = "purchased_powerups";
+    public const string EquippedPowerups = "powerups_equipped";
+    public const string LastFreeTurnTimeTicks = "LastFreeTurnTimeTicks";
+
+    /// <summary>Followed by a mode's name ("BestScore_TIMED").</summary>
+    public const string BestScorePrefix = "BestScore_";
+
+    /// <summary>Followed by a mode's name: the saved game of that mode.</summary>
+    public const string GameProgressPrefix = "GameProgress";
+
+    /// <summary>Followed by a mode's name: that mode's help was shown once.</summary>
+    public const string ModeHelpShownPrefix = "isHelpShown_";
+
+    /// <summary>Every key of its own, without the per-mode ones.</summary>
+    public static IReadOnlyList<string> Single { get; } = Array.AsReadOnly<string>(
+    [
+        IsSoundEnabled, IsMusicEnabled, IsDarkThemeEnabled, CurrentLangCode, CoinBalance, GamesPlayed, IsFirstPlay, IsBasicHelpShown,
+        PowerupMenuHelp, PurchasedPowerups, EquippedPowerups, LastFreeTurnTimeTicks,
+    ]);
+
+    /// <summary>The prefixes of the keys kept once per mode.</summary>
+    public static IReadOnlyList<string> PerModePrefixes { get; } = Array.AsReadOnly<string>([BestScorePrefix, GameProgressPrefix, ModeHelpShownPrefix]);
+}
