@@ -48,15 +48,15 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     }
 
     [Theory]
-    [InlineData("click", 80)]
-    [InlineData("wheel-tick", 80)]
-    [InlineData("bomb-tick", 150)]
-    [InlineData("block-select", 300)]
-    [InlineData("cancel", 300)]
-    [InlineData("block-not-placed", 400)]
-    [InlineData("block-place", 400)]
-    [InlineData("popup-open", 400)]
-    [InlineData("game-over", 1800)]
+    [InlineData(SoundNames.Click, 80)]
+    [InlineData(SoundNames.WheelTick, 80)]
+    [InlineData(SoundNames.BombTick, 150)]
+    [InlineData(SoundNames.BlockSelect, 300)]
+    [InlineData(SoundNames.Cancel, 300)]
+    [InlineData(SoundNames.BlockNotPlaced, 400)]
+    [InlineData(SoundNames.BlockPlace, 400)]
+    [InlineData(SoundNames.PopupOpen, 400)]
+    [InlineData(SoundNames.GameOver, 1800)]
     public void Interface_sounds_are_short(string name, int maxMilliseconds)
     {
         Assert.InRange(_bank[name].Duration * 1000, 5, maxMilliseconds);
@@ -65,7 +65,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     [Fact]
     public void Each_line_clear_sounds_one_pentatonic_step_above_the_last()
     {
-        var pitches = Enumerable.Range(1, 5).Select(i => Pitch.Dominant(_bank[$"line-clear-{i}"], 200, 2000)).ToArray();
+        var pitches = Enumerable.Range(1, 5).Select(i => Pitch.Dominant(_bank[SoundNames.LineClear(i)], 200, 2000)).ToArray();
         for (var i = 1; i < pitches.Length; i++)
         {
             // A pentatonic step is two or three semitones: a ratio of 1.12 or 1.19.
@@ -77,7 +77,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     [Fact]
     public void The_twelve_powerups_all_sound_different()
     {
-        var clips = Enumerable.Range(1000, 12).Select(id => _bank[$"powerup-{id}"]).ToList();
+        var clips = Enumerable.Range(1000, 12).Select(id => _bank[SoundNames.Powerup(id)]).ToList();
         for (var a = 0; a < clips.Count; a++)
             for (var b = a + 1; b < clips.Count; b++)
                 Assert.False(clips[a].Samples.AsSpan().SequenceEqual(clips[b].Samples), $"{clips[a].Name} and {clips[b].Name} are the same sound");
@@ -86,18 +86,18 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     [Fact]
     public void The_music_is_a_quiet_loop_of_half_a_minute_or_more()
     {
-        var music = _bank["music-main"];
+        var music = _bank[SoundNames.MainMusic];
         Assert.InRange(music.Duration, 32, 48);
         var peakDb = 20 * Math.Log10(music.Samples.Max(s => Math.Abs((int)s)) / 32767.0);
         Assert.InRange(peakDb, -7.5, -5);
         // Effects sit above it.
-        Assert.True(_bank["explosion"].Samples.Max(s => Math.Abs((int)s)) > music.Samples.Max(s => Math.Abs((int)s)));
+        Assert.True(_bank[SoundNames.Explosion].Samples.Max(s => Math.Abs((int)s)) > music.Samples.Max(s => Math.Abs((int)s)));
     }
 
     [Fact]
     public void The_music_joins_its_end_to_its_start_without_a_jump()
     {
-        var x = _bank["music-main"].Samples;
+        var x = _bank[SoundNames.MainMusic].Samples;
         var steps = new double[x.Length - 1];
         for (var i = 0; i < steps.Length; i++) steps[i] = Math.Abs(x[i + 1] - x[i]);
         Array.Sort(steps);
@@ -106,7 +106,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
         Assert.True(join <= usual, $"the join steps by {join}, while 99% of steps are at most {usual}");
 
         // And no fade on either side: neither the end nor the start drops far below the loop's loudness.
-        var window = _bank["music-main"].SampleRate / 4;
+        var window = _bank[SoundNames.MainMusic].SampleRate / 4;
         var loop = Rms(x);
         Assert.True(Rms(x.AsSpan(x.Length - window)) > loop / 3, "the music fades out");
         Assert.True(Rms(x.AsSpan(0, window)) > loop / 3, "the music fades in");
