@@ -77,7 +77,8 @@ public sealed class NodeCopierTests
         if (underlying == typeof(bool)) return current is not true;
         if (underlying == typeof(float)) return current is 0.37f ? 0.61f : 0.37f;
         if (underlying == typeof(int)) return current is 7 ? 9 : 7;
-        if (underlying == typeof(Color)) return current is Color c && c == new Color(0.1f, 0.2f, 0.3f, 0.4f) ? Color.Black : new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        var shade = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        if (underlying == typeof(Color)) return current is Color c && c == shade ? Color.Black : shade;
         if (underlying == typeof(Vector2)) return current is Vector2 v && v == new Vector2(3, 4) ? new Vector2(5, 6) : new Vector2(3, 4);
         if (underlying.IsEnum)
         {

@@ -36,5 +36,6 @@ public static class PreferenceKeys
     ]);
 
     /// <summary>The prefixes of the keys kept once per mode.</summary>
-    public static IReadOnlyList<string> PerModePrefixes { get; } = Array.AsReadOnly<string>([BestScorePrefix, GameProgressPrefix, ModeHelpShownPrefix]);
+    public static IReadOnlyList<string> PerModePrefixes { get; } =
+        Array.AsReadOnly<string>([BestScorePrefix, GameProgressPrefix, ModeHelpShownPrefix]);
 }
