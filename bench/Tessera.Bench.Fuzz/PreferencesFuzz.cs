@@ -1,3 +1,4 @@
+using Tessera.Game.Content;
 using System.Text;
 using CsCheck;
 using Tessera.Engine.Preferences;

@@ -37,33 +37,9 @@ public static class NodeCopier
             Size = source.Size,
             Tag = source.Tag,
         };
+        // Other components (behaviours, layout) belong to the original's place and are not carried over.
         foreach (var c in source.Components)
-        {
-            switch (c)
-            {
-                case Image img:
-                    var i = copy.AddComponent<Image>();
-                    i.Sprite = img.Sprite;
-                    i.Color = img.Color;
-                    i.Type = img.Type;
-                    i.RaycastTarget = img.RaycastTarget;
-                    i.FillAmount = img.FillAmount;
-                    i.PreserveAspect = img.PreserveAspect;
-                    break;
-                case Text txt:
-                    var t = copy.AddComponent<Text>();
-                    t.Content = txt.Content;
-                    t.FontSize = txt.FontSize;
-                    t.Color = txt.Color;
-                    t.Bold = txt.Bold;
-                    t.Align = txt.Align;
-                    t.VAlign = txt.VAlign;
-                    t.Wrap = txt.Wrap;
-                    t.AutoSize = txt.AutoSize;
-                    t.Outline = txt.Outline;
-                    break;
-            }
-        }
+            if (c is ICopyableComponent copyable) copyable.CopyTo(copy);
         foreach (var child in source.Children) Copy(child, copy);
         if (!source.ActiveSelf) copy.SetActive(false);
         copy.SetParent(parent);

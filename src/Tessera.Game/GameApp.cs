@@ -23,6 +23,11 @@ public sealed record GameOptions
 
     /// <summary>The game's version, shown small on the settings screen; nothing is shown when empty.</summary>
     public string Version { get; init; } = "";
+
+    /// <summary>The board size of new games; a resumed game keeps the size it was saved with.</summary>
+    public int BoardRows { get; init; } = PlayTemplates.DefaultBoardSize;
+
+    public int BoardColumns { get; init; } = PlayTemplates.DefaultBoardSize;
 }
 
 /// <summary>Builds the game's scene in a world: resources, the UI canvas, the screens and the managers.</summary>
@@ -33,8 +38,9 @@ public static class GameApp
     /// <summary>The language document codes shipped with the game.</summary>
     public static readonly string[] DocumentCodes = ["en", "fr", "de", "it", "pt", "ru", "es", "sv", "tr", "ja", "ko"];
 
-    public static void RegisterResources(ResourceRegistry resources)
+    public static void RegisterResources(ResourceRegistry resources, GameOptions? options = null)
     {
+        options ??= new GameOptions();
         foreach (var code in DocumentCodes)
         {
             var name = "strings-" + code;
@@ -42,7 +48,7 @@ public static class GameApp
         }
         resources.RegisterText(GameProgressManager.BoardTemplateResource, () => ReadEmbedded(GameProgressManager.BoardTemplateResource));
         ThemeAssets.RegisterAll(resources);
-        resources.RegisterTemplate(StackManager.GamePlayPath, PlayTemplates.GamePlay);
+        resources.RegisterTemplate(StackManager.GamePlayPath, w => PlayTemplates.GamePlay(w, options.BoardRows, options.BoardColumns));
         TutorialTemplates.Register(resources);
     }
 
@@ -74,7 +80,7 @@ public static class GameApp
     {
         options ??= new GameOptions();
         world.MakeCurrent();
-        RegisterResources(world.Resources);
+        RegisterResources(world.Resources, options);
 
         var managers = world.CreateNode("Managers");
         var controller = managers.AddComponent<GameController>();

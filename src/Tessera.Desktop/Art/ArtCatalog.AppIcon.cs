@@ -1,9 +1,11 @@
+using Tessera.Game.Content;
+
 namespace Tessera.Desktop.Art;
 
 public static partial class ArtCatalog
 {
     /// <summary>The title mark's sprite, which the application icon is made from.</summary>
-    public const string LogoSprite = "logo-tiles";
+    public const string LogoSprite = SpriteNames.LogoTiles;
 
     /// <summary>The sizes a desktop's icon theme asks for, in pixels, for the menu entry.</summary>
     public static IReadOnlyList<int> DesktopIconSizes { get; } = [16, 24, 32, 48, 64, 128, 256, 512];

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Art;
 
@@ -12,7 +13,7 @@ public static partial class ArtCatalog
         {
             var image = new RgbaImage(BlockSize, BlockSize, BlockColor(id).ToRgba().WithAlpha(0f));
             DrawBlock(image, 0, 0, BlockSize, id);
-            sprites.Add(new ArtSprite(id.ToString(System.Globalization.CultureInfo.InvariantCulture), image));
+            sprites.Add(new ArtSprite(SpriteNames.Block(id), image));
         }
     }
 

@@ -1,13 +1,15 @@
+using Tessera.Game.Content;
+
 namespace Tessera.Desktop.Art;
 
 public static partial class ArtCatalog
 {
     private static void AddDecorations(List<ArtSprite> sprites, IReadOnlyList<ArtSprite> blocks)
     {
-        sprites.Add(new ArtSprite("coin", Coin()));
+        sprites.Add(new ArtSprite(SpriteNames.Coin, Coin()));
         sprites.Add(new ArtSprite(LogoSprite, LogoTiles(blocks)));
-        sprites.Add(new ArtSprite("check-mark-badge", CheckBadge()));
-        sprites.Add(new ArtSprite(Tessera.Game.Content.Screens.TutorialTemplates.HandSprite, PointingHand()));
+        sprites.Add(new ArtSprite(SpriteNames.CheckMarkBadge, CheckBadge()));
+        sprites.Add(new ArtSprite(SpriteNames.Hand, PointingHand()));
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Tessera.Game.Content;
+
 namespace Tessera.Desktop.Art;
 
 public static partial class ArtCatalog
@@ -8,36 +10,36 @@ public static partial class ArtCatalog
     /// <summary>Language flags, simplified to plain geometry and drawn here.</summary>
     private static readonly (string Name, Action<RgbaImage> Draw)[] Flags =
     [
-        ("flag-en", DrawUnionFlag),
-        ("flag-fr", image => VerticalBands(image, "0055A4", "FFFFFF", "EF4135")),
-        ("flag-de", image => HorizontalBands(image, "000000", "DD0000", "FFCE00")),
-        ("flag-it", image => VerticalBands(image, "009246", "FFFFFF", "CE2B37")),
-        ("flag-pt", DrawPortugal),
-        ("flag-ru", image => HorizontalBands(image, "FFFFFF", "0039A6", "D52B1E")),
-        ("flag-es", image =>
+        (SpriteNames.Flag("en"), DrawUnionFlag),
+        (SpriteNames.Flag("fr"), image => VerticalBands(image, "0055A4", "FFFFFF", "EF4135")),
+        (SpriteNames.Flag("de"), image => HorizontalBands(image, "000000", "DD0000", "FFCE00")),
+        (SpriteNames.Flag("it"), image => VerticalBands(image, "009246", "FFFFFF", "CE2B37")),
+        (SpriteNames.Flag("pt"), DrawPortugal),
+        (SpriteNames.Flag("ru"), image => HorizontalBands(image, "FFFFFF", "0039A6", "D52B1E")),
+        (SpriteNames.Flag("es"), image =>
         {
             image.Fill(Shape.Rect(0, 0, FlagW, FlagH), Rgba.Hex("AA151B"));
             image.Fill(Shape.Rect(0, FlagH / 4f, FlagW, FlagH / 2f), Rgba.Hex("F1BF00"));
         }),
-        ("flag-sv", image =>
+        (SpriteNames.Flag("sv"), image =>
         {
             // The Nordic cross sits towards the hoist: 5 : 2 : 9 across, 4 : 2 : 4 down.
             image.Fill(Shape.Rect(0, 0, FlagW, FlagH), Rgba.Hex("006AA7"));
             image.Fill(Shape.Rect(FlagW * 5f / 16f, 0, FlagW * 2f / 16f, FlagH), Rgba.Hex("FECC02"));
             image.Fill(Shape.Rect(0, FlagH * 4f / 10f, FlagW, FlagH * 2f / 10f), Rgba.Hex("FECC02"));
         }),
-        ("flag-tr", image =>
+        (SpriteNames.Flag("tr"), image =>
         {
             image.Fill(Shape.Rect(0, 0, FlagW, FlagH), Rgba.Hex("E30A17"));
             image.Fill(Shape.Circle(64, 64, 32).Subtract(Shape.Circle(72, 64, 25.6f)), Rgba.White);
             image.Fill(Shape.Star(106, 64, 16, 6.4f).Rotate(-90, 106, 64), Rgba.White);
         }),
-        ("flag-ja", image =>
+        (SpriteNames.Flag("ja"), image =>
         {
             image.Fill(Shape.Rect(0, 0, FlagW, FlagH), Rgba.White);
             image.Fill(Shape.Circle(96, 64, FlagH * 0.3f), Rgba.Hex("BC002D"));
         }),
-        ("flag-ko", DrawKorea),
+        (SpriteNames.Flag("ko"), DrawKorea),
     ];
 
     private static void AddFlags(List<ArtSprite> sprites)

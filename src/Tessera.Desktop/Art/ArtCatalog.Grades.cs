@@ -1,3 +1,5 @@
+using Tessera.Game.Content;
+
 namespace Tessera.Desktop.Art;
 
 public static partial class ArtCatalog
@@ -13,15 +15,15 @@ public static partial class ArtCatalog
     /// </summary>
     private static readonly (string Name, string FaceLight, string FaceDark, string RimLight, string RimDark, Func<Shape> Letter)[] Grades =
     [
-        ("grade-s", "FFE27E", "F3AE24", "EDAA22", "A8650A", LetterS),
-        ("grade-a", "D8DFE9", "8995AA", "B6C0CE", "5B6679", LetterA),
-        ("grade-b", "F6C08A", "C7773A", "D08A4A", "7E4620", LetterB),
-        ("grade-c", "A8D4F2", "4F8CC4", "5E98CC", "2C5786", LetterC),
-        ("grade-d", "C9C2B8", "8E857A", "958B80", "5A524A", LetterD),
+        (SpriteNames.GradeS, "FFE27E", "F3AE24", "EDAA22", "A8650A", LetterS),
+        (SpriteNames.GradeA, "D8DFE9", "8995AA", "B6C0CE", "5B6679", LetterA),
+        (SpriteNames.GradeB, "F6C08A", "C7773A", "D08A4A", "7E4620", LetterB),
+        (SpriteNames.GradeC, "A8D4F2", "4F8CC4", "5E98CC", "2C5786", LetterC),
+        (SpriteNames.GradeD, "C9C2B8", "8E857A", "958B80", "5A524A", LetterD),
     ];
 
     private static IEnumerable<PlayJob> GradeJobs() =>
-        Grades.Select(g => new PlayJob(g.Name, () => Medal(g.Name == "grade-s", g.FaceLight, g.FaceDark, g.RimLight, g.RimDark, g.Letter)));
+        Grades.Select(g => new PlayJob(g.Name, () => Medal(g.Name == SpriteNames.GradeS, g.FaceLight, g.FaceDark, g.RimLight, g.RimDark, g.Letter)));
 
     private static RgbaImage Medal(bool sparkles, string faceLight, string faceDark, string rimLight, string rimDark, Func<Shape> letter)
     {

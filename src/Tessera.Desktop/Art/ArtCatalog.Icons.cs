@@ -1,3 +1,5 @@
+using Tessera.Game.Content;
+
 namespace Tessera.Desktop.Art;
 
 public static partial class ArtCatalog
@@ -13,76 +15,76 @@ public static partial class ArtCatalog
     /// </summary>
     private static readonly (string Name, Func<Shape> Draw)[] Icons =
     [
-        ("icon-sound-on", () => Shape.Union(Speaker(), SoundWaves())),
-        ("icon-sound-off", () => Shape.Union(
+        (SpriteNames.IconSoundOn, () => Shape.Union(Speaker(), SoundWaves())),
+        (SpriteNames.IconSoundOff, () => Shape.Union(
             Speaker(),
             Shape.Capsule(102, 64, 132, 94, W),
             Shape.Capsule(102, 94, 132, 64, W))),
-        ("icon-music-on", Notes),
-        ("icon-music-off", () => Shape.Union(
+        (SpriteNames.IconMusicOn, Notes),
+        (SpriteNames.IconMusicOff, () => Shape.Union(
             Notes().Subtract(Shape.Capsule(28, 28, 132, 132, W + 6f)),
             Shape.Capsule(28, 28, 132, 132, W))),
-        ("icon-theme-dark", () => Shape.Circle(84, 82, 56).Subtract(Shape.Circle(112, 58, 46))),
-        ("icon-theme-light", Sun),
-        ("icon-language", Globe),
-        ("icon-back", () => Shape.Union(
+        (SpriteNames.IconThemeDark, () => Shape.Circle(84, 82, 56).Subtract(Shape.Circle(112, 58, 46))),
+        (SpriteNames.IconThemeLight, Sun),
+        (SpriteNames.IconLanguage, Globe),
+        (SpriteNames.IconBack, () => Shape.Union(
             Shape.Capsule(30, 80, 130, 80, W),
             Shape.Polyline(W, 72, 38, 30, 80, 72, 122))),
-        ("icon-close", () => Shape.Union(
+        (SpriteNames.IconClose, () => Shape.Union(
             Shape.Capsule(36, 36, 124, 124, W + 0.5f),
             Shape.Capsule(36, 124, 124, 36, W + 0.5f))),
-        ("icon-settings", Gear),
-        ("icon-home", () => Shape.Union(
+        (SpriteNames.IconSettings, Gear),
+        (SpriteNames.IconHome, () => Shape.Union(
             Shape.Polyline(W, 24, 80, 80, 28, 136, 80),
             Shape.Polyline(W, 42, 70, 42, 134, 118, 134, 118, 70),
             Shape.RoundRect(66, 98, 28, 36, 6))),
-        ("icon-play", () => Shape.Polygon(56, 38, 124, 80, 56, 122).Inflate(8)),
-        ("icon-pause", () => Shape.Union(Shape.RoundRect(44, 32, 26, 96, 8), Shape.RoundRect(90, 32, 26, 96, 8))),
-        ("icon-restart", () => Shape.Union(
+        (SpriteNames.IconPlay, () => Shape.Polygon(56, 38, 124, 80, 56, 122).Inflate(8)),
+        (SpriteNames.IconPause, () => Shape.Union(Shape.RoundRect(44, 32, 26, 96, 8), Shape.RoundRect(90, 32, 26, 96, 8))),
+        (SpriteNames.IconRestart, () => Shape.Union(
             Shape.Arc(80, 86, 46, W, -40, 258),
             Shape.Polygon(82, 23, 102, 40, 82, 57).Inflate(4))),
-        ("icon-help", () => Shape.Union(
+        (SpriteNames.IconHelp, () => Shape.Union(
             Shape.Arc(80, 56, 26, W + 0.5f, 180, 405),
             Shape.Polyline(W + 0.5f, 98.4f, 74.4f, 80, 90, 80, 102),
             Shape.Circle(80, 127, 9.5f))),
-        ("icon-star", () => Shape.Star(80, 84, 56, 24).Inflate(5)),
-        ("icon-shop", () => Shape.Union(
+        (SpriteNames.IconStar, () => Shape.Star(80, 84, 56, 24).Inflate(5)),
+        (SpriteNames.IconShop, () => Shape.Union(
             Shape.Polygon(34, 62, 126, 62, 119, 132, 41, 132).Inflate(4),
             Shape.Arc(80, 60, 24, W, 180, 360))),
-        ("icon-quit", () => Shape.Union(
+        (SpriteNames.IconQuit, () => Shape.Union(
             Shape.Arc(80, 84, 48, W + 0.5f, -50, 230),
             Shape.Capsule(80, 26, 80, 78, W + 0.5f))),
-        ("icon-check", () => Shape.Polyline(W + 0.5f, 34, 84, 66, 116, 128, 48)),
-        ("icon-modes", () => Shape.Union(
+        (SpriteNames.IconCheck, () => Shape.Polyline(W + 0.5f, 34, 84, 66, 116, 128, 48)),
+        (SpriteNames.IconModes, () => Shape.Union(
             Shape.RoundRect(24, 24, 50, 50, 12),
             Shape.RoundRect(86, 24, 50, 50, 12),
             Shape.RoundRect(24, 86, 50, 50, 12),
             Shape.RoundRect(86, 86, 50, 50, 12))),
-        ("icon-trophy", Trophy),
-        ("icon-crown", () => Shape.Union(
+        (SpriteNames.IconTrophy, Trophy),
+        (SpriteNames.IconCrown, () => Shape.Union(
             Shape.Polygon(30, 110, 30, 60, 56, 86, 80, 48, 104, 86, 130, 60, 130, 110).Inflate(2),
             Shape.Circle(30, 52, 8),
             Shape.Circle(80, 38, 8),
             Shape.Circle(130, 52, 8),
             Shape.RoundRect(28, 118, 104, 16, 6))),
-        ("icon-lock", () => Shape.Union(
+        (SpriteNames.IconLock, () => Shape.Union(
             Shape.Arc(80, 62, 28, W + 0.5f, 180, 360),
             Shape.Capsule(52, 62, 52, 76, W + 0.5f),
             Shape.Capsule(108, 62, 108, 76, W + 0.5f),
             Shape.RoundRect(32, 70, 96, 64, 14).Subtract(
                 Shape.Union(Shape.Circle(80, 96, 10), Shape.Capsule(80, 96, 80, 114, 5))))),
-        ("icon-video", () => Shape.Union(
+        (SpriteNames.IconVideo, () => Shape.Union(
             Shape.RoundRect(20, 44, 84, 72, 14).Subtract(Shape.Polygon(52, 66, 74, 80, 52, 94).Inflate(3)),
             Shape.Polygon(116, 72, 136, 58, 136, 102, 116, 88).Inflate(4))),
-        ("icon-wheel", Wheel),
-        ("icon-timer", () => Shape.Union(
+        (SpriteNames.IconWheel, Wheel),
+        (SpriteNames.IconTimer, () => Shape.Union(
             Shape.Ring(80, 88, 46, W),
             Shape.RoundRect(66, 18, 28, 12, 5),
             Shape.Rect(74, 28, 12, 10),
             Shape.Capsule(118.2f, 49.8f, 124, 44, W),
             Shape.Capsule(80, 88, 80, 62, W),
             Shape.Circle(80, 88, 9))),
-        ("icon-bomb", Bomb),
+        (SpriteNames.IconBomb, Bomb),
     ];
 
     private static void AddIcons(List<ArtSprite> sprites)

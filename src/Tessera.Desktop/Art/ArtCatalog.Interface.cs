@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Art;
 
@@ -17,19 +18,19 @@ public static partial class ArtCatalog
 
     private static void AddInterface(List<ArtSprite> sprites)
     {
-        sprites.Add(new ArtSprite("pixel", new RgbaImage(4, 4, Rgba.White)));
-        sprites.Add(ArtSprite.Sliced("panel", Panel(), PanelBorder));
-        sprites.Add(ArtSprite.Sliced("panel-shadow", PanelShadow(), PanelBorder + ShadowPadding));
-        sprites.Add(ArtSprite.Sliced("button", Button(withBand: true), ButtonBorder));
-        sprites.Add(ArtSprite.Sliced("button-flat", Button(withBand: false), ButtonBorder));
-        sprites.Add(new ArtSprite("circle", Disc()));
-        sprites.Add(new ArtSprite("ring", RingImage()));
-        sprites.Add(ArtSprite.Sliced("focus-ring", FocusRing(), ButtonBorder + 8));
-        sprites.Add(new ArtSprite("focus-ring-round", FocusRingRound()));
-        sprites.Add(new ArtSprite("cell", Cell(empty: false)));
-        sprites.Add(new ArtSprite("cell-empty", Cell(empty: true)));
-        sprites.Add(new ArtSprite("vignette", Vignette()));
-        sprites.Add(new ArtSprite("glow", Glow()));
+        sprites.Add(new ArtSprite(SpriteNames.Pixel, new RgbaImage(4, 4, Rgba.White)));
+        sprites.Add(ArtSprite.Sliced(SpriteNames.Panel, Panel(), PanelBorder));
+        sprites.Add(ArtSprite.Sliced(SpriteNames.PanelShadow, PanelShadow(), PanelBorder + ShadowPadding));
+        sprites.Add(ArtSprite.Sliced(SpriteNames.Button, Button(withBand: true), ButtonBorder));
+        sprites.Add(ArtSprite.Sliced(SpriteNames.ButtonFlat, Button(withBand: false), ButtonBorder));
+        sprites.Add(new ArtSprite(SpriteNames.Circle, Disc()));
+        sprites.Add(new ArtSprite(SpriteNames.Ring, RingImage()));
+        sprites.Add(ArtSprite.Sliced(SpriteNames.FocusRing, FocusRing(), ButtonBorder + 8));
+        sprites.Add(new ArtSprite(SpriteNames.FocusRingRound, FocusRingRound()));
+        sprites.Add(new ArtSprite(SpriteNames.Cell, Cell(empty: false)));
+        sprites.Add(new ArtSprite(SpriteNames.CellEmpty, Cell(empty: true)));
+        sprites.Add(new ArtSprite(SpriteNames.Vignette, Vignette()));
+        sprites.Add(new ArtSprite(SpriteNames.Glow, Glow()));
     }
 
     private static RgbaImage Panel()

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Art;
 
@@ -39,18 +40,18 @@ public static partial class ArtCatalog
         jobs.AddRange(WheelJobs());
         jobs.AddRange(
         [
-            new("badge-combo", () => ComboBadge(mega: false)),
-            new("badge-mega", () => ComboBadge(mega: true)),
-            new("explosion", Explosion),
-            new("banner", Banner, BannerBorder, 0),
-            new("cell-highlight", CellHighlight),
-            new("cell-line-glow", CellLineGlow),
-            new("shape-selected", ShapeSelected),
-            new("empty-counter", EmptyCounter),
-            new("bomb", CellBomb),
-            new("arrow-down", ArrowDown),
-            new("timer-bar", TimerBar, TimerBarBorder, TimerBarBorder),
-            new("seed", Seed),
+            new(SpriteNames.BadgeCombo, () => ComboBadge(mega: false)),
+            new(SpriteNames.BadgeMega, () => ComboBadge(mega: true)),
+            new(SpriteNames.Explosion, Explosion),
+            new(SpriteNames.Banner, Banner, BannerBorder, 0),
+            new(SpriteNames.CellHighlight, CellHighlight),
+            new(SpriteNames.CellLineGlow, CellLineGlow),
+            new(SpriteNames.ShapeSelected, ShapeSelected),
+            new(SpriteNames.EmptyCounter, EmptyCounter),
+            new(SpriteNames.Bomb, CellBomb),
+            new(SpriteNames.ArrowDown, ArrowDown),
+            new(SpriteNames.TimerBar, TimerBar, TimerBarBorder, TimerBarBorder),
+            new(SpriteNames.Seed, Seed),
         ]);
 
         var sprites = new ArtSprite[jobs.Count];

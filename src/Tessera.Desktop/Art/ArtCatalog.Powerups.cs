@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
+using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Art;
 
@@ -35,13 +35,12 @@ public static partial class ArtCatalog
         var disc = new Lazy<RgbaImage>(ActivationDisc);
         foreach (var (id, colour, draw) in Powerups)
         {
-            string name = id.ToString(CultureInfo.InvariantCulture);
-            yield return new PlayJob("powerup-activation-" + name, () => Activation(disc.Value, Rgba.Hex(colour), draw));
+            yield return new PlayJob(SpriteNames.PowerupActivation(id), () => Activation(disc.Value, Rgba.Hex(colour), draw));
         }
 
         foreach (var (id, _, draw) in Powerups)
         {
-            yield return new PlayJob("powerup-" + id.ToString(CultureInfo.InvariantCulture), () => PowerupIcon(draw));
+            yield return new PlayJob(SpriteNames.Powerup(id), () => PowerupIcon(draw));
         }
     }
 

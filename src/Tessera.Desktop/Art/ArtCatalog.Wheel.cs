@@ -1,3 +1,5 @@
+using Tessera.Game.Content;
+
 namespace Tessera.Desktop.Art;
 
 public static partial class ArtCatalog
@@ -10,9 +12,9 @@ public static partial class ArtCatalog
     /// <summary>The fortune wheel's pictures, drawn on other cores with the play screen's.</summary>
     private static IEnumerable<PlayJob> WheelJobs() =>
     [
-        new("wheel-rim", WheelRim),
-        new("wheel-sector", WheelSector),
-        new("wheel-pointer", WheelPointer),
+        new(SpriteNames.WheelRim, WheelRim),
+        new(SpriteNames.WheelSector, WheelSector),
+        new(SpriteNames.WheelPointer, WheelPointer),
     ];
 
     /// <summary>

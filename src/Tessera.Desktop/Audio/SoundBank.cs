@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
+using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Audio;
 
@@ -11,7 +12,7 @@ public sealed class SoundBank
     /// <summary>The music is soft and low-passed by nature, so half the rate loses nothing audible and halves its cost.</summary>
     public const int MusicSampleRate = 22050;
 
-    public const string MainMusic = "music-main";
+    public const string MainMusic = SoundNames.MainMusic;
 
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
 

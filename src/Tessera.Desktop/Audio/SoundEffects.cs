@@ -1,3 +1,5 @@
+using Tessera.Game.Content;
+
 namespace Tessera.Desktop.Audio;
 
 /// <summary>
@@ -52,7 +54,7 @@ internal static class SoundEffects
         var t = new Take(0.05);
         t.Play(new Note { Frequency = 1900, EndFrequency = 1500, Length = 0.02, Envelope = Envelope.Strike(0.025, 0.0008) });
         t.Play(new Note { Wave = Waveform.Noise, Length = 0.004, Gain = 0.35f, HighPass = 3000, LowPass = 9000, Envelope = Envelope.Strike(0.004, 0.0003) });
-        return t.Finish("click", 0.35f);
+        return t.Finish(SoundNames.Click, 0.35f);
     }
 
     private static SoundClip Cancel()
@@ -63,7 +65,7 @@ internal static class SoundEffects
         t.Play(new Note { Wave = Waveform.Triangle, Frequency = Synth.Hz(57), Length = 0.075, Gain = 0.5f, Envelope = env });
         t.Play(new Note { Wave = Waveform.Square, Start = 0.1, Frequency = Synth.Hz(53), EndFrequency = Synth.Hz(52.5), Length = 0.07, LowPass = 1000, Gain = 0.7f, Envelope = env });
         t.Play(new Note { Wave = Waveform.Triangle, Start = 0.1, Frequency = Synth.Hz(53), Length = 0.07, Gain = 0.5f, Envelope = env });
-        return t.Finish("cancel", 0.5f);
+        return t.Finish(SoundNames.Cancel, 0.5f);
     }
 
     private static SoundClip GameOver()
@@ -71,7 +73,7 @@ internal static class SoundEffects
         var t = new Take(1.6);
         Phrase(t, [(0, 67, 0.17), (0.2, 64, 0.17), (0.4, 60, 0.17), (0.6, 57, 0.38)], 1400, 0.45f, 0.6f, new Envelope(0.01, 0.8, 0.6, 0.05), 0.25, 5, 0.008);
         t.Reverb(0.45, 0.3);
-        return t.Finish("game-over", 0.6f);
+        return t.Finish(SoundNames.GameOver, 0.6f);
     }
 
     /// <summary>
@@ -104,7 +106,7 @@ internal static class SoundEffects
         for (var i = 0; i < 6; i++)
             t.Play(new Note { Start = 0.52 + (i * 0.07), Frequency = Synth.Hz(96 + Pentatonic[i % Pentatonic.Length]), Length = 0.08, Gain = 0.12f, Envelope = Envelope.Strike(0.12) });
         t.Reverb(0.5, 0.3);
-        return t.Finish("new-best", 0.6f);
+        return t.Finish(SoundNames.NewBest, 0.6f);
     }
 
     private static SoundClip BlockSelect()
@@ -112,7 +114,7 @@ internal static class SoundEffects
         var t = new Take(0.25);
         t.Play(new Note { Frequency = 880, EndFrequency = 860, Length = 0.12, FmRatio = 1, FmIndex = 1.6, Envelope = Envelope.Strike(0.14) });
         t.Play(new Note { Frequency = 1760, Length = 0.05, Gain = 0.2f, Envelope = Envelope.Strike(0.05) });
-        return t.Finish("block-select", 0.42f);
+        return t.Finish(SoundNames.BlockSelect, 0.42f);
     }
 
     private static SoundClip BlockNotPlaced()
@@ -120,7 +122,7 @@ internal static class SoundEffects
         var t = new Take(0.35);
         t.Play(new Note { Frequency = 260, EndFrequency = 140, Length = 0.16, Envelope = new Envelope(0.004, 0.22, 0, 0.04) });
         t.Play(new Note { Wave = Waveform.Noise, Length = 0.1, LowPass = 900, Gain = 0.5f, Envelope = new Envelope(0.03, 1, 1, 0.12) });
-        return t.Finish("block-not-placed", 0.45f);
+        return t.Finish(SoundNames.BlockNotPlaced, 0.45f);
     }
 
     /// <summary>A struck block of wood: the modes of a bar (1 : 2.76 : 5.4), a short noisy contact, a slight pitch drop.</summary>
@@ -142,7 +144,7 @@ internal static class SoundEffects
         Knock(t, 0, 520, 1f);
         t.Play(new Note { Frequency = 180, EndFrequency = 115, SweepTime = 0.06, Length = 0.09, Gain = 0.7f, Envelope = Envelope.Strike(0.1, 0.001) });
         t.Reverb(0.3, 0.12);
-        return t.Finish("block-place", 0.6f);
+        return t.Finish(SoundNames.BlockPlace, 0.6f);
     }
 
     private static SoundClip LineClear(int step)
@@ -158,7 +160,7 @@ internal static class SoundEffects
         }
         t.Play(new Note { Wave = Waveform.Noise, Length = 0.2, HighPass = 6000, Gain = 0.12f, Envelope = Envelope.Strike(0.25), TremoloRate = 23, TremoloDepth = 0.8, Seed = (uint)(step + 11) });
         t.Reverb(0.4, 0.25);
-        return t.Finish($"line-clear-{step + 1}", 0.6f);
+        return t.Finish(SoundNames.LineClear(step + 1), 0.6f);
     }
 
     private static SoundClip Combo()
@@ -172,7 +174,7 @@ internal static class SoundEffects
             t.Play(new Note { Start = 0.28, Frequency = Synth.Hz(midi), Length = 0.35, Gain = 0.3f, VibratoRate = 6, VibratoDepth = 0.004, Envelope = new Envelope(0.02, 0.6, 0.3, 0.25) });
         }
         t.Reverb(0.4, 0.3);
-        return t.Finish("combo", 0.65f);
+        return t.Finish(SoundNames.Combo, 0.65f);
     }
 
     private static SoundClip OutOfMoves()
@@ -182,7 +184,7 @@ internal static class SoundEffects
         foreach (var midi in new[] { 69, 75 })
             t.Play(new Note { Wave = Waveform.Square, Frequency = Synth.Hz(midi), Length = 0.6, LowPass = 1600, Gain = 0.45f, TremoloRate = 7, TremoloDepth = 0.5, Envelope = env });
         t.Play(new Note { Frequency = Synth.Hz(57), Length = 0.6, Gain = 0.4f, Envelope = env });
-        return t.Finish("out-of-moves", 0.55f);
+        return t.Finish(SoundNames.OutOfMoves, 0.55f);
     }
 
     private static SoundClip CoinGain()
@@ -193,7 +195,7 @@ internal static class SoundEffects
         t.Play(new Note { Wave = Waveform.Square, Start = 0.075, Frequency = Synth.Hz(88), Length = 0.35, LowPass = 5000, Gain = 0.35f, Envelope = Envelope.Strike(0.4, 0.001) });
         t.Play(new Note { Start = 0.075, Frequency = Synth.Hz(88), Length = 0.4, FmRatio = 3.5, FmIndex = 0.7, Gain = 0.5f, Envelope = Envelope.Strike(0.5, 0.001) });
         t.Reverb(0.3, 0.15);
-        return t.Finish("coin-gain", 0.5f);
+        return t.Finish(SoundNames.CoinGain, 0.5f);
     }
 
     private static SoundClip BombTick()
@@ -202,7 +204,7 @@ internal static class SoundEffects
         t.Play(new Note { Frequency = 2400, Length = 0.03, FmRatio = 1.41, FmIndex = 3, Gain = 0.7f, Envelope = Envelope.Strike(0.03, 0.0005) });
         t.Play(new Note { Frequency = 900, Length = 0.05, Gain = 0.5f, Envelope = Envelope.Strike(0.05, 0.0005) });
         t.Play(new Note { Wave = Waveform.Noise, Length = 0.004, HighPass = 2000, Gain = 0.3f, Envelope = Envelope.Strike(0.005, 0.0003) });
-        return t.Finish("bomb-tick", 0.45f);
+        return t.Finish(SoundNames.BombTick, 0.45f);
     }
 
     /// <summary>A boom: noise through a closing low-pass, a falling sub thump and a little debris.</summary>
@@ -231,7 +233,7 @@ internal static class SoundEffects
         Boom(t, 0, 4242);
         Synth.SoftClip(t.Buffer, 2f);
         t.Reverb(0.35, 0.15);
-        return t.Finish("explosion", 0.85f);
+        return t.Finish(SoundNames.Explosion, 0.85f);
     }
 
     private static SoundClip Flood()
@@ -248,7 +250,7 @@ internal static class SoundEffects
             t.Play(new Note { Start = 0.05 + (0.75 * random.NextDouble()), Frequency = f, EndFrequency = f * 2.2, SweepTime = 0.04, Length = 0.04, Gain = 0.25f, Envelope = Envelope.Strike(0.05) });
         }
         t.Reverb(0.35, 0.2);
-        return t.Finish("powerup-1000", 0.6f);
+        return t.Finish(SoundNames.Powerup(1000), 0.6f);
     }
 
     private static SoundClip Doubler()
@@ -260,7 +262,7 @@ internal static class SoundEffects
             t.Play(new Note { Start = at, Frequency = f, Length = 0.06, Gain = 0.5f, Envelope = Envelope.Strike(0.14, 0.001) });
         }
         new Echo(t.Rate, 0.09, 0.25f, 0.25f).Process(t.Buffer);
-        return t.Finish("powerup-1001", 0.55f);
+        return t.Finish(SoundNames.Powerup(1001), 0.55f);
     }
 
     private static SoundClip Bandage()
@@ -272,7 +274,7 @@ internal static class SoundEffects
         Synth.Play(stretch, t.Rate, new Note { Wave = Waveform.Noise, Length = 0.45, Envelope = env, Seed = 1002 });
         Synth.BandPass(stretch, t.Rate, 800, 2000, 3);
         t.Mix(stretch, 0.3f);
-        return t.Finish("powerup-1002", 0.5f);
+        return t.Finish(SoundNames.Powerup(1002), 0.5f);
     }
 
     private static SoundClip Bomb()
@@ -292,7 +294,7 @@ internal static class SoundEffects
         Boom(t, fuse, 1003);
         Synth.SoftClip(t.Buffer, 1.8f);
         t.Reverb(0.35, 0.15);
-        return t.Finish("powerup-1003", 0.85f);
+        return t.Finish(SoundNames.Powerup(1003), 0.85f);
     }
 
     private static SoundClip ColorCoder()
@@ -311,7 +313,7 @@ internal static class SoundEffects
         for (var k = 0; k < 8; k++)
             t.Play(new Note { Start = 0.07 * k, Frequency = Synth.Hz(PentatonicStep(79, k)), Length = 0.15, FmRatio = 3.5, FmIndex = 0.8, Gain = 0.2f, Envelope = Envelope.Strike(0.2) });
         t.Reverb(0.4, 0.3);
-        return t.Finish("powerup-1004", 0.6f);
+        return t.Finish(SoundNames.Powerup(1004), 0.6f);
     }
 
     private static SoundClip Quake()
@@ -326,7 +328,7 @@ internal static class SoundEffects
         foreach (var at in new[] { 0.05, 0.3, 0.62 })
             t.Play(new Note { Start = at, Frequency = 90, EndFrequency = 50, Length = 0.15, Gain = 0.5f, Envelope = Envelope.Strike(0.2) });
         Synth.SoftClip(t.Buffer, 1.1f);
-        return t.Finish("powerup-1005", 0.7f);
+        return t.Finish(SoundNames.Powerup(1005), 0.7f);
     }
 
     private static SoundClip Dandelion()
@@ -339,7 +341,7 @@ internal static class SoundEffects
         for (var i = 0; i < 9; i++)
             t.Play(new Note { Start = 0.1 + (0.06 * i), Frequency = Synth.Hz(i % 2 == 0 ? 88 : 91), Length = 0.05, Gain = 0.12f, Envelope = Envelope.Strike(0.08) });
         t.Reverb(0.4, 0.35);
-        return t.Finish("powerup-1006", 0.45f);
+        return t.Finish(SoundNames.Powerup(1006), 0.45f);
     }
 
     private static SoundClip Stick()
@@ -348,7 +350,7 @@ internal static class SoundEffects
         Knock(t, 0, 700, 1f);
         Knock(t, 0.13, 940, 0.9f);
         t.Reverb(0.3, 0.1);
-        return t.Finish("powerup-1007", 0.6f);
+        return t.Finish(SoundNames.Powerup(1007), 0.6f);
     }
 
     private static SoundClip Storm()
@@ -368,7 +370,7 @@ internal static class SoundEffects
         t.Play(new Note { Start = 0.42, Frequency = 60, EndFrequency = 40, Length = 0.3, Gain = 0.7f, Envelope = Envelope.Strike(0.4) });
         Synth.SoftClip(t.Buffer, 1.5f);
         t.Reverb(0.5, 0.25);
-        return t.Finish("powerup-1008", 0.85f);
+        return t.Finish(SoundNames.Powerup(1008), 0.85f);
     }
 
     private static SoundClip Lag()
@@ -382,7 +384,7 @@ internal static class SoundEffects
             pitch *= 0.94;
         }
         t.Play(new Note { Frequency = 300, EndFrequency = 200, Length = 1.1, Gain = 0.12f, Envelope = new Envelope(0.3, 1, 1, 0.3) });
-        return t.Finish("powerup-1009", 0.5f);
+        return t.Finish(SoundNames.Powerup(1009), 0.5f);
     }
 
     private static SoundClip Avalanche()
@@ -406,7 +408,7 @@ internal static class SoundEffects
         Synth.LowPass(rumble, t.Rate, 150);
         t.Mix(rumble, 1.5f);
         Synth.SoftClip(t.Buffer, 1.4f);
-        return t.Finish("powerup-1010", 0.8f);
+        return t.Finish(SoundNames.Powerup(1010), 0.8f);
     }
 
     private static SoundClip Frenzy()
@@ -422,7 +424,7 @@ internal static class SoundEffects
             t.Play(new Note { Start = 0.035 * k, Frequency = f, Length = length, FmRatio = 2, FmIndex = 1, Gain = 0.3f, Envelope = Envelope.Strike(last ? 0.5 : 0.1, 0.001) });
         }
         t.Reverb(0.3, 0.2);
-        return t.Finish("powerup-1011", 0.6f);
+        return t.Finish(SoundNames.Powerup(1011), 0.6f);
     }
 
     private static SoundClip WheelTick()
@@ -430,7 +432,7 @@ internal static class SoundEffects
         var t = new Take(0.05);
         t.Play(new Note { Frequency = 2000, EndFrequency = 1700, Length = 0.02, Envelope = Envelope.Strike(0.02, 0.0005) });
         t.Play(new Note { Wave = Waveform.Noise, Length = 0.003, HighPass = 4000, Gain = 0.4f, Envelope = Envelope.Strike(0.003, 0.0002) });
-        return t.Finish("wheel-tick", 0.35f);
+        return t.Finish(SoundNames.WheelTick, 0.35f);
     }
 
     private static SoundClip WheelWin()
@@ -452,7 +454,7 @@ internal static class SoundEffects
         for (var i = 0; i < 6; i++)
             t.Play(new Note { Start = 0.3 + (0.8 * random.NextDouble()), Frequency = Synth.Hz(PentatonicStep(96, random.Next(5))), Length = 0.1, FmRatio = 3.5, FmIndex = 0.7, Gain = 0.15f, Envelope = Envelope.Strike(0.25) });
         t.Reverb(0.45, 0.3);
-        return t.Finish("wheel-win", 0.7f);
+        return t.Finish(SoundNames.WheelWin, 0.7f);
     }
 
     private static SoundClip PopupOpen()
@@ -463,6 +465,6 @@ internal static class SoundEffects
         Synth.BandPass(air, t.Rate, 500, 3000, 1.5);
         t.Mix(air);
         t.Play(new Note { Frequency = 600, EndFrequency = 1200, Length = 0.08, Gain = 0.1f, Envelope = new Envelope(0.05, 1, 1, 0.1) });
-        return t.Finish("popup-open", 0.3f);
+        return t.Finish(SoundNames.PopupOpen, 0.3f);
     }
 }

@@ -1,3 +1,4 @@
+using Tessera.Game.Content;
 using System.Diagnostics;
 using System.Text;
 using Raylib_cs;

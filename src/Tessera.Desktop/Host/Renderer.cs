@@ -85,7 +85,7 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
             var s = item.Node.Size;
             if (s.X < World.CanvasWidth || s.Y < World.CanvasHeight) continue;
             var img = item.Node.GetComponent<Image>();
-            if (img is { Sprite: "pixel" } && img.Color.A >= 0.99f && item.Alpha >= 0.99f) found = ToRaylib(img.Color, 1f);
+            if (img is { Sprite: Tessera.Game.Content.SpriteNames.Pixel } && img.Color.A >= 0.99f && item.Alpha >= 0.99f) found = ToRaylib(img.Color, 1f);
         }
         return found;
     }

@@ -5,7 +5,7 @@ public enum ImageType { Simple, Sliced, Filled }
 public enum FillOrigin { Left, Right, Bottom, Top }
 
 /// <summary>A picture drawn over the node's rect. Sprites are named; the host makes the pixels.</summary>
-public sealed class Image : Component, IRaycastTarget, IGraphic
+public sealed class Image : Component, IRaycastTarget, IGraphic, ICopyableComponent
 {
     public string? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -18,4 +18,19 @@ public sealed class Image : Component, IRaycastTarget, IGraphic
     public bool PreserveAspect { get; set; }
 
     public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
+
+    public Component CopyTo(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var copy = node.AddComponent<Image>();
+        copy.Sprite = Sprite;
+        copy.Color = Color;
+        copy.RaycastTarget = RaycastTarget;
+        copy.Type = Type;
+        copy.FillAmount = FillAmount;
+        copy.FillOrigin = FillOrigin;
+        copy.PreserveAspect = PreserveAspect;
+        copy.Enabled = Enabled;
+        return copy;
+    }
 }

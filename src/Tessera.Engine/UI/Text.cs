@@ -5,7 +5,7 @@ public enum TextAlign { Left, Center, Right }
 public enum TextVAlign { Top, Middle, Bottom }
 
 /// <summary>A label drawn inside the node's rect.</summary>
-public sealed class Text : Component, IRaycastTarget, IGraphic
+public sealed class Text : Component, IRaycastTarget, IGraphic, ICopyableComponent
 {
     public string Content { get; set; } = "";
 
@@ -26,4 +26,22 @@ public sealed class Text : Component, IRaycastTarget, IGraphic
     public bool RaycastTarget { get; set; }
 
     public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
+
+    public Component CopyTo(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        var copy = node.AddComponent<Text>();
+        copy.Content = Content;
+        copy.FontSize = FontSize;
+        copy.Color = Color;
+        copy.Align = Align;
+        copy.VAlign = VAlign;
+        copy.Bold = Bold;
+        copy.Outline = Outline;
+        copy.Wrap = Wrap;
+        copy.AutoSize = AutoSize;
+        copy.RaycastTarget = RaycastTarget;
+        copy.Enabled = Enabled;
+        return copy;
+    }
 }

@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
@@ -10,7 +11,7 @@ namespace Tessera.Game.Ads;
 /// <summary>The developer's switches, opened by a hidden gesture on the main screen.</summary>
 public sealed class DeveloperMenu : Component
 {
-    public const string ScreenName = "DeveloperMenu";
+    public const string ScreenName = ScreenNames.DeveloperMenu;
     public const int AddedCoins = 500;
     public const string DisableAdsText = "DISABLE ADS";
     public const string EnableAdsText = "ENABLE ADS";

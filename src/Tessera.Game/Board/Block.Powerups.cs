@@ -12,14 +12,14 @@ namespace Tessera.Game.Board;
 public sealed partial class Block
 {
     /// <summary>The blast shown on the cell when its placement's bomb goes off.</summary>
-    public Func<World, Node>? explosionEffectTemplate = PlacementEffects.Explosion;
-    public Func<World, Node>? colorCoderActivationTemplate = PlacementEffects.ColorCoderActivation;
-    public Func<World, Node>? floodActivationTemplate = PlacementEffects.FloodActivation;
-    public Func<World, Node>? quakeActivationTemplate = PlacementEffects.QuakeActivation;
-    public Func<World, Node>? dandelionActivationTemplate = PlacementEffects.DandelionActivation;
-    public Func<World, Node>? frenzyEffectTemplate = PlacementEffects.FrenzyEffect;
-    public Func<World, Node>? lagEffectTemplate = PlacementEffects.LagEffect;
-    public Func<World, Node>? avalancheEffectTemplate = PlacementEffects.AvalancheEffect;
+    public Func<World, float, Node>? explosionEffectTemplate = PlacementEffects.Explosion;
+    public Func<World, float, Node>? colorCoderActivationTemplate = PlacementEffects.ColorCoderActivation;
+    public Func<World, float, Node>? floodActivationTemplate = PlacementEffects.FloodActivation;
+    public Func<World, float, Node>? quakeActivationTemplate = PlacementEffects.QuakeActivation;
+    public Func<World, float, Node>? dandelionActivationTemplate = PlacementEffects.DandelionActivation;
+    public Func<World, float, Node>? frenzyEffectTemplate = PlacementEffects.FrenzyEffect;
+    public Func<World, float, Node>? lagEffectTemplate = PlacementEffects.LagEffect;
+    public Func<World, float, Node>? avalancheEffectTemplate = PlacementEffects.AvalancheEffect;
 
     /// <summary>Name of the icon node that shows powerup <paramref name="powerupId"/> on a cell.</summary>
     public static string IconNameOf(int powerupId) => PowerupIcons.IconName + "-" + powerupId;
@@ -137,7 +137,7 @@ public sealed partial class Block
         isDandelionSeed = true;
         var template = GamePlay.InstanceOrNull?.dandelionSeedTemplate;
         if (blockImage == null || template == null) return null;
-        var seed = template(World);
+        var seed = template(World, GameBoardGenerator.CellPitchIn(World));
         if (!seed.Name.Contains(DandelionSeedName, StringComparison.Ordinal)) seed.Name = DandelionSeedName + "-" + seed.Name;
         var from = (dandelionPowerup.blockImage?.Node ?? dandelionPowerup.Node).Position;
         seed.SetParent(blockImage.Node);
@@ -180,7 +180,7 @@ public sealed partial class Block
         var height = board?.Size.Y ?? 0f;
         if (height <= 0f && GameBoardGenerator.InstanceOrNull is { } gen)
             height = gen.TotalRows * (gen.blockHeight + gen.blockSpace);
-        var effect = avalancheEffectTemplate(World);
+        var effect = avalancheEffectTemplate(World, GameBoardGenerator.CellPitchIn(World));
         effect.SetParent(play.Node);
         effect.LocalPosition = new Vector3(0, 1.2f * height, 0);
     }
@@ -271,10 +271,10 @@ public sealed partial class Block
         };
     }
 
-    private void AddEffect(Func<World, Node>? template, Vector3 localPosition)
+    private void AddEffect(Func<World, float, Node>? template, Vector3 localPosition)
     {
         if (template == null) return;
-        var effect = template(World);
+        var effect = template(World, GameBoardGenerator.CellPitchIn(World));
         effect.SetParent(Node);
         effect.LocalPosition = localPosition;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Powerups;
 using Tessera.Game.Shapes;
 
@@ -16,7 +17,7 @@ public sealed partial class Block : Component, IComparable
 {
     public const string CounterTextName = "Text-Counter";
     public const string DandelionSeedName = "DandelionSeed";
-    public const string EmptyCounterSprite = "empty-counter";
+    public const string EmptyCounterSprite = SpriteNames.EmptyCounter;
 
     public const string LineGlowName = "LineGlow";
 
@@ -58,7 +59,7 @@ public sealed partial class Block : Component, IComparable
 
     protected override void OnEnable()
     {
-        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE)
+        if (GameModeRules.HasBombs(GameController.gameMode))
             txtCounter = blockImage?.Node.Children.Count > 0 ? blockImage.Node.Children[0].GetComponent<Text>() : null;
     }
 
@@ -205,7 +206,7 @@ public sealed partial class Block : Component, IComparable
         isBomb = false;
         isExploding = false;
         prevBlockImageSprite = null;
-        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) RemoveCounter();
+        if (GameModeRules.HasBombs(GameController.gameMode)) RemoveCounter();
     }
 
     // ---- copying and neighbours ---------------------------------------------------------------

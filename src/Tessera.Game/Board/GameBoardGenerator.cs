@@ -24,6 +24,16 @@ public sealed partial class GameBoardGenerator : Singleton<GameBoardGenerator>
     public int TotalColumns = 8;
     public int TotalRows = 8;
 
+    /// <summary>What effects measure themselves in before the board is laid out.</summary>
+    public const float DefaultCellPitch = 110f;
+
+    /// <summary>From one cell's centre to the next: the unit of effects that must cover a number of cells.</summary>
+    public float CellPitch => blockWidth > 0 ? blockWidth + blockSpace : DefaultCellPitch;
+
+    /// <summary>The cell pitch of the board in <paramref name="world"/>, or the default when it has none.</summary>
+    public static float CellPitchIn(World world) =>
+        Presentation.WorldManagers.OrNull<GameBoardGenerator>(world)?.CellPitch ?? DefaultCellPitch;
+
     public void GenerateBoard()
     {
         var (sceneRows, sceneColumns) = (TotalRows, TotalColumns);

@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Engine.Services;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Board;
@@ -7,7 +8,7 @@ namespace Tessera.Game.Board;
 /// <summary>Application-wide state: the current mode, the finished games, the UI root, quitting.</summary>
 public sealed class GameController : Singleton<GameController>
 {
-    public const string PrefsGamesPlayed = "GamesPlayed";
+    public const string PrefsGamesPlayed = PreferenceKeys.GamesPlayed;
     public const int TweenCapacity = 1000;
     public const int SequenceCapacity = 500;
     private const string QuitInvoke = "QuitGameWithDelay";

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine.Services;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Effects;
 using Tessera.Game.Presentation;
 using Tessera.Game.Shapes;
@@ -22,7 +23,7 @@ public sealed partial class GamePlay
     /// <summary>Drawing order of a block while it falls, above the cells it passes.</summary>
     public const int FallingBlockSortOrder = 3;
 
-    public AudioClip explosionSound = new("explosion");
+    public AudioClip explosionSound = new(SoundNames.Explosion);
 
     /// <summary>Cells of the Quake placements whose collapse is pending in this pass.</summary>
     public List<Block> _activeQuakePowerups = [];
@@ -182,7 +183,7 @@ public sealed partial class GamePlay
                 AddTarget(targets, analysed, GetBlock(coder.rowID - d, coder.columnID));
             }
             if (targets.Count == 0) continue;
-            ClearEffects.ColourSweep(coder, sprite, ColorCoderFadeSeconds);
+            ClearEffects.ColourSweep(coder, sprite, ColorCoderFadeSeconds, CellPitch);
             foreach (var target in targets)
             {
                 var fade = RecolourTo(target, sprite, colour);
@@ -320,7 +321,7 @@ public sealed partial class GamePlay
         from.ClearBlock(false);
         if (from.blockImage != null) from.blockImage.Node.LocalPosition = remembered;
         from.ClearDandelionSeedIcon();
-        ClearEffects.Dust(target);
+        ClearEffects.Dust(target, GameBoardGenerator.CellPitchIn(target.World));
     }
 
     /// <summary>A copied image brings along the counter text of the cell it came from; the cell keeps only its own, the first.</summary>
@@ -367,7 +368,7 @@ public sealed partial class GamePlay
                     TakeShownColour(cell);
                 }
                 cell.ConvertToOmnicolorBlock();
-                ClearEffects.Snow(cell);
+                ClearEffects.Snow(cell, CellPitch);
             });
             sweep.AppendInterval(AvalancheStepSeconds);
         }

@@ -47,7 +47,7 @@ public sealed partial class GamePlay
 
         yield return StartCoroutine(StartScoring(pc));
         yield return StartCoroutine(AddShapesAndUpdateRound(pc));
-        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) UpdateBlockCount();
+        if (GameModeRules.HasBombs(GameController.gameMode)) UpdateBlockCount();
         // The refill's check came before the round powerups: sprouting seeds or an avalanche can
         // since have filled the last room a waiting shape had, and the board would wait for ever.
         // With no shape waiting (the tutorial hands them out one by one) nothing can be out of room.
@@ -55,7 +55,6 @@ public sealed partial class GamePlay
             && BlockShapeSpawner.Instance.GetPlayableShapes().Count > 0) CheckIfOutOfMoves();
         HoldNewBlocks(false);
         ScoreManager.InstanceOrNull?.KeepRisingBest();
-        yield return StartCoroutine(SetAutoMove());
         ResumeCountdown?.Invoke();
         MoveInProgress = false;
         MoveFinished?.Invoke();
@@ -155,7 +154,7 @@ public sealed partial class GamePlay
             foreach (var cell in exploding)
             {
                 // The whole blast shows, the empty cells it swept included.
-                Effects.ClearEffects.Blast(cell);
+                Effects.ClearEffects.Blast(cell, CellPitch);
                 if (!cell.isFilled)
                 {
                     cell.isExploding = false;
@@ -253,7 +252,7 @@ public sealed partial class GamePlay
 
     public IEnumerator AddShapesAndUpdateRound(int placingShapeBlockCount)
     {
-        if (!BlockShapeSpawner.Instance.FillShapeContainer()) yield break;
+        if (!FillShapesAndPreview()) yield break;
         UpdateRound(currentRound + 1);
         yield return StartCoroutine(RoundClearPowerups());
         yield return StartCoroutine(StartScoring(placingShapeBlockCount));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
+using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
@@ -21,7 +22,7 @@ public enum GameOverReason
 // rescued at once at a score penalty. A game ends when a bomb reaches zero or the time runs out.
 public sealed partial class GamePlay
 {
-    public const string GameProgressPrefix = "GameProgress";
+    public const string GameProgressPrefix = PreferenceKeys.GameProgressPrefix;
     public const float RescuePenaltyShare = 0.25f;
     public static readonly Vector3 BannerShownPosition = new(0, 254, 0);
     public static readonly Vector3 BannerHiddenPosition = new(0, 1000, 0);

@@ -267,11 +267,26 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         return list;
     }
 
+    /// <summary>
+    /// Fills the shape containers and previews the first shape that fits, once the board is let
+    /// go (at the end of a move, the frame after). True when a shape was added.
+    /// </summary>
+    public bool FillShapesAndPreview()
+    {
+        var added = BlockShapeSpawner.Instance.FillShapeContainer();
+        StartCoroutine(SetAutoMove());
+        return added;
+    }
+
     public IEnumerator SetAutoMove()
     {
-        if (_autoMoveLocked || currentShape != null) yield break;
-        _autoMoveLocked = true;
-        while (_holdingNewBlocks) yield return null;
+        if (currentShape != null) yield break;
+        if (_holdingNewBlocks)
+        {
+            while (_holdingNewBlocks) yield return null;
+            // Something else previewed a shape meanwhile (the end of a rescue).
+            if (currentShape != null) yield break;
+        }
         var shapes = BlockShapeSpawner.Instance.GetPlayableShapes();
         ShapeInfo? found = null;
         foreach (var cell in BlocksForAutoMove())
@@ -289,7 +304,6 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
             currentShape = found;
             HighlightBlocksForAutoMove(found);
         }
-        _autoMoveLocked = false;
     }
 
     public void HighlightBlocksForAutoMove(ShapeInfo shape)

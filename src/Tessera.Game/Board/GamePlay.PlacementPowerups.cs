@@ -17,9 +17,9 @@ public sealed partial class GamePlay
     /// <summary>Activation pictures draw above everything else on the screen.</summary>
     public const int ActivationSortOrder = 999;
 
-    public Func<World, Node>? dandelionSeedTemplate = PlacementEffects.DandelionSeed;
+    public Func<World, float, Node>? dandelionSeedTemplate = PlacementEffects.DandelionSeed;
     public Func<World, Node>? omnicolorTemplate = PlacementEffects.Omnicolor;
-    public Func<World, Node>? stormEffectTemplate = PlacementEffects.StormEffect;
+    public Func<World, float, Node>? stormEffectTemplate = PlacementEffects.StormEffect;
 
     /// <summary>
     /// Shows a powerup's activation picture over its cell: it pops open, then jumps off the top of

@@ -34,7 +34,7 @@ public sealed partial class GamePlay
     public int _sticksGaloreRounds;
 
     /// <summary>The wind that blows in with the storm from each side of the screen.</summary>
-    public Func<World, Node>? stormGustTemplate = ClearEffects.StormGust;
+    public Func<World, float, Node>? stormGustTemplate = ClearEffects.StormGust;
 
     /// <summary>
     /// The empty cells of the bottom rows (five, and one more for each further Frenzy of the
@@ -114,9 +114,9 @@ public sealed partial class GamePlay
         }
     }
 
-    private void PlaceStorm(Func<World, Node> template, Vector3 at, float rotation)
+    private void PlaceStorm(Func<World, float, Node> template, Vector3 at, float rotation)
     {
-        var storm = template(World);
+        var storm = template(World, CellPitch);
         storm.SetParent(Node);
         storm.LocalPosition = Vector3.Zero;
         storm.LocalRotation = rotation;
@@ -150,7 +150,7 @@ public sealed partial class GamePlay
                 if (cell.isFilled) continue;
                 sprouting.Join(cell.ConvertToSeedSproutBlock());
                 TakeShownColour(cell);
-                ClearEffects.Sprout(cell);
+                ClearEffects.Sprout(cell, CellPitch);
             }
             seed.ClearDandelionSeedIcon();
         }

@@ -20,7 +20,7 @@ public sealed partial class GamePlay
         TotalFreeRescueDone = session.totalFreeRescueDone;
         var spawner = BlockShapeSpawner.Instance;
         spawner.SetupPreviousSessionShapes();
-        spawner.FillShapeContainer();
+        FillShapesAndPreview();
         GameProgressManager.InstanceOrNull?.SaveGame();
     }
 }

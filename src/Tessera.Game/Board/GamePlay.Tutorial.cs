@@ -1,3 +1,4 @@
+using Tessera.Game.Content;
 using Tessera.Game.Powerups;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tutorial;
@@ -7,7 +8,7 @@ namespace Tessera.Game.Board;
 // The first game's guided help and the help of each mode, as the play screen starts and ends them.
 public sealed partial class GamePlay
 {
-    public const string PrefsBasicHelpShown = "isBasicHelpShown";
+    public const string PrefsBasicHelpShown = PreferenceKeys.IsBasicHelpShown;
 
     /// <summary>Whether the tutorial has been completed once on this installation.</summary>
     public bool IsBasicHelpShown() => World.Preferences.GetInt(PrefsBasicHelpShown, 0) != 0;
@@ -23,7 +24,7 @@ public sealed partial class GamePlay
             ShowBasicHelp();
             return;
         }
-        BlockShapeSpawner.Instance.FillShapeContainer();
+        FillShapesAndPreview();
         if (InGameHelp.IsModeHelpDue(World.Preferences, GameController.gameMode))
             (Node.GetComponent<InGameHelp>() ?? Node.AddComponent<InGameHelp>()).StartHelpAfterFirstFrame();
     }
@@ -44,6 +45,6 @@ public sealed partial class GamePlay
         var powerups = PowerupController.Instance;
         powerups.LoadSavedPurchasedPowerups();
         powerups.LoadSavedEquippedPowerups();
-        BlockShapeSpawner.Instance.FillShapeContainer();
+        FillShapesAndPreview();
     }
 }

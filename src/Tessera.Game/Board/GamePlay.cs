@@ -5,6 +5,7 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
@@ -36,13 +37,13 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     public readonly List<Block> blockGrid = [];
 
-    public string BombSprite = "bomb";
-    public AudioClip blockNotPlacedSound = new("block-not-placed");
-    public AudioClip blockPlaceSound = new("block-place");
-    public AudioClip blockSelectSound = new("block-select");
-    public AudioClip comboSound = new("combo");
-    public AudioClip outOfMoveSound = new("out-of-moves");
-    public List<AudioClip> lineClearSounds = [.. Enumerable.Range(1, 5).Select(i => new AudioClip("line-clear-" + i))];
+    public string BombSprite = SpriteNames.Bomb;
+    public AudioClip blockNotPlacedSound = new(SoundNames.BlockNotPlaced);
+    public AudioClip blockPlaceSound = new(SoundNames.BlockPlace);
+    public AudioClip blockSelectSound = new(SoundNames.BlockSelect);
+    public AudioClip comboSound = new(SoundNames.Combo);
+    public AudioClip outOfMoveSound = new(SoundNames.OutOfMoves);
+    public List<AudioClip> lineClearSounds = [.. Enumerable.Range(1, SoundNames.LineClearSteps).Select(i => new AudioClip(SoundNames.LineClear(i)))];
 
     public int comboMultiplier;
     public int currentRound = 1;
@@ -67,7 +68,6 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public int TotalRescueDone;
     public int TotalFreeRescueDone;
 
-    private bool _autoMoveLocked;
     private bool _holdingNewBlocks;
     private bool _isDraggingPlayableShape;
     /// <summary>
@@ -94,6 +94,9 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>Runs once the board exists: the first fill (or the first game's help).</summary>
     public Action? StartShapes { get; set; }
 
+    /// <summary>The board's cell pitch, the unit the effects on it measure themselves in.</summary>
+    private float CellPitch => GameBoardGenerator.CellPitchIn(World);
+
     public int TotalRows => _rows;
     public int TotalColumns => _columns;
 
@@ -112,7 +115,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
         generator.GenerateBoard();
         if (generator.previousSessionData != null) ResumePreviousSession();
         else if (StartShapes != null) StartShapes();
-        else BlockShapeSpawner.Instance.FillShapeContainer();
+        else FillShapesAndPreview();
     }
 
     protected override void OnDestroy()

@@ -5,6 +5,7 @@ using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Board;
@@ -21,7 +22,7 @@ public sealed class ScoreTextAlert : Component
 /// </summary>
 public sealed class ScoreManager : Singleton<ScoreManager>
 {
-    public const string BestScorePrefix = "BestScore_";
+    public const string BestScorePrefix = PreferenceKeys.BestScorePrefix;
     public const string ScoreFormat = "{0:#,#.}";
 
     public int bestScore;

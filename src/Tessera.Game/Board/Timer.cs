@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Board;
@@ -154,8 +155,8 @@ public sealed class TimerBarFill : Component
     public const int WarningSeconds = 10;
 
     public float FullWidth;
-    public string NormalColorTag = "accent-2";
-    public string WarningColorTag = "danger";
+    public string NormalColorTag = ColorTags.Accent2;
+    public string WarningColorTag = ColorTags.Danger;
     public Timer? timer;
 
     private Image? _image;

@@ -1,4 +1,5 @@
 using Tessera.Engine.Services;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 
@@ -10,12 +11,12 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public sealed class CurrencyManager : Singleton<CurrencyManager>
 {
-    public const string PrefsCoinBalance = "coinBalance";
+    public const string PrefsCoinBalance = PreferenceKeys.CoinBalance;
 
     private event Action<int>? _balanceUpdated;
 
     public int coinBalance;
-    public AudioClip? coinGainSound = new("coin-gain");
+    public AudioClip? coinGainSound = new(SoundNames.CoinGain);
 
     /// <summary>The balance of a new player. Set it when the component is made: the balance is
     /// read as the manager wakes.</summary>

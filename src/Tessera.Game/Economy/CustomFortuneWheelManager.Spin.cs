@@ -4,6 +4,7 @@ using Tessera.Engine;
 using Tessera.Engine.Services;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
+using Tessera.Game.Content;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
@@ -23,8 +24,8 @@ public sealed partial class CustomFortuneWheelManager
 
     private const string HideDeltaInvoke = "HideDeltaCoins";
 
-    public AudioClip? tickSound = new("wheel-tick");
-    public AudioClip? winSound = new("wheel-win");
+    public AudioClip? tickSound = new(SoundNames.WheelTick);
+    public AudioClip? winSound = new(SoundNames.WheelWin);
 
     private int _lastTickSector;
     private Coroutine? _coinCount;

@@ -4,6 +4,7 @@ using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 
@@ -17,10 +18,10 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public sealed partial class CustomFortuneWheelManager : Singleton<CustomFortuneWheelManager>
 {
-    public const string LAST_FREE_TURN_TIME_NAME = "LastFreeTurnTimeTicks";
+    public const string LAST_FREE_TURN_TIME_NAME = PreferenceKeys.LastFreeTurnTimeTicks;
 
     /// <summary>The wheel's name on the screen stack while it is open, so the back key comes here.</summary>
-    public const string ScreenName = "FortuneWheel";
+    public const string ScreenName = ScreenNames.FortuneWheel;
 
     public const string ShownEvent = "FortuneWheelShown";
     public const string SpinEvent = "FortuneWheelSpin";

@@ -4,6 +4,7 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 
@@ -39,10 +40,10 @@ public sealed class GameOver : Component
     public Image? imgGrade;
     public Text? txtTitle;
     public Func<World, Node>? gradeFxTemplate;
-    public string imgGradeC = "grade-c";
-    public string imgGradeB = "grade-b";
-    public string imgGradeA = "grade-a";
-    public string imgGradeS = "grade-s";
+    public string imgGradeC = SpriteNames.GradeC;
+    public string imgGradeB = SpriteNames.GradeB;
+    public string imgGradeA = SpriteNames.GradeA;
+    public string imgGradeS = SpriteNames.GradeS;
 
     public readonly List<Node> _gradeFxGameObjs = [];
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Services;
 using Tessera.Engine.Tweening;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Economy;
@@ -15,7 +16,7 @@ public sealed class NewBestCelebration : Component
     /// <summary>Lets the screen rise first, so the ribbon is the last thing to arrive.</summary>
     public const float Delay = 0.35f;
 
-    public AudioClip newBestSound = new("new-best");
+    public AudioClip newBestSound = new(SoundNames.NewBest);
 
     private Sequence? _show;
     private Tween? _breath;

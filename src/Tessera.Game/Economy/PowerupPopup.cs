@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
@@ -134,10 +135,10 @@ public sealed class PowerupPopup : Component
         }
     }
 
-    public const string EnabledButtonColor = "accent";
-    public const string DisabledButtonColor = "toggle-off";
-    public const string EnabledLabelColor = "text-on-accent";
-    public const string DisabledLabelColor = "text-secondary";
+    public const string EnabledButtonColor = ColorTags.Accent;
+    public const string DisabledButtonColor = ColorTags.ToggleOff;
+    public const string EnabledLabelColor = ColorTags.TextOnAccent;
+    public const string DisabledLabelColor = ColorTags.TextSecondary;
 
     /// <summary>
     /// The powerup's name in the player's language, in upper case, or null where the language has

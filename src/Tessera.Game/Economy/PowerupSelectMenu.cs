@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
@@ -13,7 +14,7 @@ namespace Tessera.Game.Economy;
 /// </summary>
 public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
 {
-    public const string PrefsPowerupMenuHelp = "powerup_menu_help";
+    public const string PrefsPowerupMenuHelp = PreferenceKeys.PowerupMenuHelp;
     public const int SlotCount = 3;
 
     public Func<World, Node>? powerupOptionTemplate;

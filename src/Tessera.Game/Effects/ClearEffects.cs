@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using static Tessera.Game.Effects.EffectParts;
 
 namespace Tessera.Game.Effects;
@@ -20,19 +21,19 @@ public static class ClearEffects
     private static readonly Color Cloud = Color.FromHex(0x5A6E96);
 
     /// <summary>A cell caught in a bomb blast as it is cleared: a flash and a burst, filled or empty alike.</summary>
-    public static void Blast(Block cell)
+    public static void Blast(Block cell, float cellSize)
     {
-        var size = CellSize;
+        var size = cellSize;
         var root = Root(cell.World, "BlastEffect", 0.55f, cell.Node);
-        Burst(root, "glow", Fire.WithAlpha(0.9f), size * 1.2f, 0.4f, 2.2f, 0.4f);
-        Burst(root, "explosion", Color.White, size, 0.3f, 1.3f, 0.45f, Ease.OutCubic);
+        Burst(root, SpriteNames.Glow, Fire.WithAlpha(0.9f), size * 1.2f, 0.4f, 2.2f, 0.4f);
+        Burst(root, SpriteNames.Explosion, Color.White, size, 0.3f, 1.3f, 0.45f, Ease.OutCubic);
     }
 
     /// <summary>
     /// A colour coder's colour runs out along its row and column: a comet of its block to each end
     /// of both lines, over the time the cells take the colour.
     /// </summary>
-    public static void ColourSweep(Block coder, string sprite, float seconds)
+    public static void ColourSweep(Block coder, string sprite, float seconds, float cellSize)
     {
         var play = GamePlay.InstanceOrNull;
         var board = coder.Node.Parent;
@@ -45,11 +46,11 @@ public static class ClearEffects
             play.GetBlock(coder.rowID, 0), play.GetBlock(coder.rowID, play.TotalColumns - 1),
             play.GetBlock(0, coder.columnID), play.GetBlock(play.TotalRows - 1, coder.columnID),
         ];
-        var size = CellSize;
+        var size = cellSize;
         foreach (var end in ends)
         {
             if (end == null || end == coder) continue;
-            var halo = Part(root, "glow", Color.White.WithAlpha(0.7f), size * 1.1f);
+            var halo = Part(root, SpriteNames.Glow, Color.White.WithAlpha(0.7f), size * 1.1f);
             var comet = Part(root, sprite, Color.White, size * 0.55f);
             foreach (var n in new[] { halo, comet })
             {
@@ -61,15 +62,15 @@ public static class ClearEffects
     }
 
     /// <summary>A puff of dust where a falling block lands.</summary>
-    public static void Dust(Block cell)
+    public static void Dust(Block cell, float cellSize)
     {
-        var size = CellSize;
+        var size = cellSize;
         var root = Root(cell.World, "DustEffect", 0.45f, cell.Node);
         root.LocalPosition = new Vector3(0, -size * 0.4f, 0);
         for (var i = 0; i < 4; i++)
         {
             var side = i < 2 ? -1 : 1;
-            var puff = Part(root, "circle", Earth.WithAlpha(0.7f), size * (0.22f + (0.06f * (i % 2))));
+            var puff = Part(root, SpriteNames.Circle, Earth.WithAlpha(0.7f), size * (0.22f + (0.06f * (i % 2))));
             puff.DoLocalMove(new Vector3(side * size * (0.35f + (0.2f * (i % 2))), size * 0.12f * (1 + (i % 2)), 0), 0.4f).SetEase(Ease.OutCubic);
             puff.DoScale(new Vector3(1.6f, 1.6f, 1), 0.4f);
             puff.GetComponent<Image>()!.DoFade(0f, 0.3f).SetDelay(0.1f);
@@ -77,14 +78,14 @@ public static class ClearEffects
     }
 
     /// <summary>Snow settling on a cell that the avalanche fills.</summary>
-    public static void Snow(Block cell)
+    public static void Snow(Block cell, float cellSize)
     {
-        var size = CellSize;
+        var size = cellSize;
         var root = Root(cell.World, "SnowEffect", 0.5f, cell.Node);
-        Burst(root, "glow", Snowflake, size * 1.1f, 0.3f, 1.6f, 0.45f);
+        Burst(root, SpriteNames.Glow, Snowflake, size * 1.1f, 0.3f, 1.6f, 0.45f);
         for (var i = 0; i < 3; i++)
         {
-            var flake = Part(root, "circle", Snowflake, size * 0.16f);
+            var flake = Part(root, SpriteNames.Circle, Snowflake, size * 0.16f);
             var x = (i - 1) * size * 0.3f;
             flake.LocalPosition = new Vector3(x, size * 0.6f, 0);
             flake.DoLocalMove(new Vector3(x * 1.2f, -size * 0.15f, 0), 0.45f).SetEase(Ease.InQuad);
@@ -93,25 +94,25 @@ public static class ClearEffects
     }
 
     /// <summary>A seed grows into a block: a green bloom under it.</summary>
-    public static void Sprout(Block cell)
+    public static void Sprout(Block cell, float cellSize)
     {
-        var size = CellSize;
+        var size = cellSize;
         // Light: a seed sprouts up to nine blocks at once, and the board must stay readable.
         var root = Root(cell.World, "SproutEffect", 0.55f, cell.Node);
-        Burst(root, "glow", Leaf.WithAlpha(0.35f), size, 0.3f, 1.2f, 0.45f);
-        Burst(root, "ring", Leaf.WithAlpha(0.8f), size * 0.8f, 0.4f, 1.1f, 0.45f, Ease.OutCubic);
+        Burst(root, SpriteNames.Glow, Leaf.WithAlpha(0.35f), size, 0.3f, 1.2f, 0.45f);
+        Burst(root, SpriteNames.Ring, Leaf.WithAlpha(0.8f), size * 0.8f, 0.4f, 1.1f, 0.45f, Ease.OutCubic);
     }
 
     /// <summary>
     /// The storm's gust, placed just outside a side of the screen: dark cloud and wind streaks
     /// blow out of its back, toward its local left, in over the board.
     /// </summary>
-    public static Node StormGust(World world)
+    public static Node StormGust(World world, float cellSize)
     {
         const float Life = 1.5f;
-        var size = CellSize;
+        var size = cellSize;
         var root = Root(world, "StormGust", Life, null);
-        var cloud = Part(root, "glow", Cloud.WithAlpha(0f), size * 7f);
+        var cloud = Part(root, SpriteNames.Glow, Cloud.WithAlpha(0f), size * 7f);
         cloud.LocalScale = new Vector3(0.7f, 1.3f, 1);
         var cloudImage = cloud.GetComponent<Image>()!;
         world.Tweens.Sequence().SetTarget(cloud)
@@ -126,7 +127,7 @@ public static class ClearEffects
             // An uneven but fixed spread over the board's height.
             var y = ((i * 5 % Streaks) - (Streaks / 2f)) * size * 0.8f;
             var length = size * (1.2f + (0.5f * (i % 3)));
-            var streak = Part(root, "pixel", Gale.WithAlpha(0f), 1f);
+            var streak = Part(root, SpriteNames.Pixel, Gale.WithAlpha(0f), 1f);
             streak.Size = new Vector2(length, 5f + (2f * (i % 2)));
             streak.LocalPosition = new Vector3(length / 2f, y, 0);
             var delay = (i % 4) * 0.12f;
@@ -150,7 +151,7 @@ public static class ClearEffects
         text.World.Tweens.KillTweensOf(text, complete: true);
         text.DoPunchScale(new Vector3(0.45f, 0.45f, 0), 0.6f, 4, 0.6f).SetTarget(text);
         var root = Root(text.World, "LagBonus", 0.7f, text);
-        Burst(root, "ring", Frost, 90f, 0.4f, 2.4f, 0.6f, Ease.OutCubic);
-        Burst(root, "glow", Frost.WithAlpha(0.45f), 120f, 0.5f, 2f, 0.6f);
+        Burst(root, SpriteNames.Ring, Frost, 90f, 0.4f, 2.4f, 0.6f, Ease.OutCubic);
+        Burst(root, SpriteNames.Glow, Frost.WithAlpha(0.45f), 120f, 0.5f, 2f, 0.6f);
     }
 }

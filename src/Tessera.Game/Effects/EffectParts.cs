@@ -19,16 +19,6 @@ internal static class EffectParts
     public static readonly Color Frost = Color.FromHex(0x9FD8FF);
     public static readonly Color Snowflake = Color.FromHex(0xF4FAFF);
 
-    /// <summary>The board's cell width, for effects that must cover a number of cells.</summary>
-    public static float CellSize
-    {
-        get
-        {
-            var gen = GameBoardGenerator.InstanceOrNull;
-            return gen is { blockWidth: > 0 } ? gen.blockWidth + gen.blockSpace : 110f;
-        }
-    }
-
     /// <summary>
     /// An effect's root, drawn on its own layer and destroyed after <paramref name="life"/> seconds; placed at the
     /// centre of <paramref name="parent"/> when one is given.

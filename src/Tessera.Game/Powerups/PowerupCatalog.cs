@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Powerups;
@@ -33,7 +34,7 @@ public sealed class PowerupList
                 shapeBlock = w => ShapeCatalog.BuildShape(w, value, "#"),
                 powerupBlockIcon = w => PowerupIcons.Icon(w, value),
                 powerupActivationSprite = w => PowerupIcons.ActivationPicture(w, value),
-                powerupSfx = new AudioClip("powerup-" + value),
+                powerupSfx = new AudioClip(SoundNames.Powerup(value)),
             });
         }
         return list;
@@ -45,7 +46,7 @@ public static class PowerupIcons
 {
     public const string IconName = "PowerupIcon";
 
-    public static string IconSprite(int powerupId) => "powerup-" + powerupId;
+    public static string IconSprite(int powerupId) => SpriteNames.Powerup(powerupId);
 
     public static Node Icon(World world, int powerupId)
     {
@@ -60,7 +61,7 @@ public static class PowerupIcons
     {
         var node = new Node(world, "PowerupActivation-" + powerupId) { Size = new Vector2(360, 360) };
         var img = node.AddComponent<Image>();
-        img.Sprite = "powerup-activation-" + powerupId;
+        img.Sprite = SpriteNames.PowerupActivation(powerupId);
         img.RaycastTarget = false;
         return node;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
@@ -7,8 +8,8 @@ namespace Tessera.Game.Powerups;
 /// <summary>The powerups the player owns and the ones equipped for the next games (at most three).</summary>
 public sealed class PowerupController : Singleton<PowerupController>
 {
-    public const string PurchasedKey = "purchased_powerups";
-    public const string EquippedKey = "powerups_equipped";
+    public const string PurchasedKey = PreferenceKeys.PurchasedPowerups;
+    public const string EquippedKey = PreferenceKeys.EquippedPowerups;
     public const int MaxEquipped = 3;
 
     public PowerupList availablePowerups = PowerupList.Build();

@@ -1,4 +1,5 @@
 using Tessera.Engine.Services;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Presentation;
@@ -7,8 +8,8 @@ namespace Tessera.Game.Presentation;
 public sealed class AudioManager : Singleton<AudioManager>
 {
     /// <summary>NOTE: both keys store the inverse of their names: 0 (or absent) is on, 1 is off.</summary>
-    public const string PrefsIsSoundEnabled = "isSoundEnabled";
-    public const string PrefsIsMusicEnabled = "isMusicEnabled";
+    public const string PrefsIsSoundEnabled = PreferenceKeys.IsSoundEnabled;
+    public const string PrefsIsMusicEnabled = PreferenceKeys.IsMusicEnabled;
 
     /// <summary>The volume scale of the game's own sounds (placing, clearing, coins …).</summary>
     public const float GameSoundVolume = 0.75f;
@@ -16,9 +17,9 @@ public sealed class AudioManager : Singleton<AudioManager>
     private event Action<bool>? _soundChanged;
     private event Action<bool>? _musicChanged;
 
-    public AudioClip? cancelSound = new("cancel");
-    public AudioClip? clickSound = new("click");
-    public AudioClip? gameOverSound = new("game-over");
+    public AudioClip? cancelSound = new(SoundNames.Cancel);
+    public AudioClip? clickSound = new(SoundNames.Click);
+    public AudioClip? gameOverSound = new(SoundNames.GameOver);
     public bool isMusicEnabled = true;
     public bool isSoundEnabled = true;
 

@@ -1,4 +1,5 @@
 using Tessera.Engine.Services;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Presentation;
@@ -12,7 +13,7 @@ public sealed class BackgroundMusic : Singleton<BackgroundMusic>
 
     private AudioManager? _subscribedTo;
 
-    public AudioClip BGMusicMain = new("music-main");
+    public AudioClip BGMusicMain = new(SoundNames.MainMusic);
     public IMusicSource? CurrentAudioSource;
 
     protected override void OnAwake()

@@ -1,5 +1,6 @@
 using System.Xml;
 using System.Xml.Linq;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Presentation;
@@ -11,7 +12,7 @@ namespace Tessera.Game.Presentation;
 /// </summary>
 public sealed class LocalizationManager : Singleton<LocalizationManager>
 {
-    public const string PrefsCurrentLangCode = "currentLangCode";
+    public const string PrefsCurrentLangCode = PreferenceKeys.CurrentLangCode;
     public const string DocumentPrefix = "strings-";
     public const string FallbackDocument = "strings-en";
     public const string RootElementName = "Resources";
@@ -47,17 +48,17 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     /// <summary>The eleven shipped languages; every one is available until the host says otherwise.</summary>
     public static List<Langauge> DefaultLanguages() =>
     [
-        new("EN", "English", "flag-en"),
-        new("FR", "Français", "flag-fr"),
-        new("DE", "Deutsch", "flag-de"),
-        new("IT", "Italiano", "flag-it"),
-        new("PT", "Português", "flag-pt"),
-        new("RU", "Русский", "flag-ru"),
-        new("ES", "Español", "flag-es"),
-        new("SV", "Svenska", "flag-sv"),
-        new("TR", "Türkçe", "flag-tr"),
-        new("JA", "日本語", "flag-ja"),
-        new("KO", "한국어", "flag-ko"),
+        new("EN", "English", SpriteNames.Flag("en")),
+        new("FR", "Français", SpriteNames.Flag("fr")),
+        new("DE", "Deutsch", SpriteNames.Flag("de")),
+        new("IT", "Italiano", SpriteNames.Flag("it")),
+        new("PT", "Português", SpriteNames.Flag("pt")),
+        new("RU", "Русский", SpriteNames.Flag("ru")),
+        new("ES", "Español", SpriteNames.Flag("es")),
+        new("SV", "Svenska", SpriteNames.Flag("sv")),
+        new("TR", "Türkçe", SpriteNames.Flag("tr")),
+        new("JA", "日本語", SpriteNames.Flag("ja")),
+        new("KO", "한국어", SpriteNames.Flag("ko")),
     ];
 
     protected override void OnAwake()

@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Engine.Resources;
+using Tessera.Game.Content;
 
 namespace Tessera.Game.Presentation;
 
@@ -11,12 +12,7 @@ namespace Tessera.Game.Presentation;
 public static class ThemeAssets
 {
     /// <summary>The colour tags the screen templates use.</summary>
-    public static IReadOnlyList<string> Tags { get; } = Array.AsReadOnly<string>(
-    [
-        "bg", "bg-glow", "panel", "panel-alt", "backdrop", "text-primary", "text-secondary", "text-on-accent",
-        "title", "accent", "accent-2", "danger", "icon", "icon-on-accent", "toggle-on", "toggle-off", "divider",
-        "board", "cell-empty", "hud", "coin-text",
-    ]);
+    public static IReadOnlyList<string> Tags => ColorTags.All;
 
     public static void RegisterAll(ResourceRegistry resources)
     {
@@ -26,52 +22,52 @@ public static class ThemeAssets
 
     public static UITheme Dark() => Build(UIThemeManager.DarkThemeName,
     [
-        ("bg", Hex(0x0E1630)),
-        ("bg-glow", Hex(0x3D5AFE, 0.22f)),
-        ("panel", Hex(0x1A2447)),
-        ("panel-alt", Hex(0x243159)),
-        ("backdrop", Hex(0x04070F, 0.72f)),
-        ("text-primary", Hex(0xF2F5FF)),
-        ("text-secondary", Hex(0xA8B3D6)),
-        ("text-on-accent", Hex(0xFFFFFF)),
-        ("title", Hex(0xFFD166)),
-        ("accent", Hex(0x6C63FF)),
-        ("accent-2", Hex(0x119C9C)),
-        ("danger", Hex(0xF0445F)),
-        ("icon", Hex(0xC9D2F2)),
-        ("icon-on-accent", Hex(0xFFFFFF)),
-        ("toggle-on", Hex(0x1B9D6E)),
-        ("toggle-off", Hex(0x4A5578)),
-        ("divider", Hex(0xFFFFFF, 0.10f)),
-        ("board", Hex(0x131C3D)),
-        ("cell-empty", Hex(0x222D57)),
-        ("hud", Hex(0x141D3B, 0.92f)),
-        ("coin-text", Hex(0xFFD166)),
+        (ColorTags.Bg, Hex(0x0E1630)),
+        (ColorTags.BgGlow, Hex(0x3D5AFE, 0.22f)),
+        (ColorTags.Panel, Hex(0x1A2447)),
+        (ColorTags.PanelAlt, Hex(0x243159)),
+        (ColorTags.Backdrop, Hex(0x04070F, 0.72f)),
+        (ColorTags.TextPrimary, Hex(0xF2F5FF)),
+        (ColorTags.TextSecondary, Hex(0xA8B3D6)),
+        (ColorTags.TextOnAccent, Hex(0xFFFFFF)),
+        (ColorTags.Title, Hex(0xFFD166)),
+        (ColorTags.Accent, Hex(0x6C63FF)),
+        (ColorTags.Accent2, Hex(0x119C9C)),
+        (ColorTags.Danger, Hex(0xF0445F)),
+        (ColorTags.Icon, Hex(0xC9D2F2)),
+        (ColorTags.IconOnAccent, Hex(0xFFFFFF)),
+        (ColorTags.ToggleOn, Hex(0x1B9D6E)),
+        (ColorTags.ToggleOff, Hex(0x4A5578)),
+        (ColorTags.Divider, Hex(0xFFFFFF, 0.10f)),
+        (ColorTags.Board, Hex(0x131C3D)),
+        (ColorTags.CellEmpty, Hex(0x222D57)),
+        (ColorTags.Hud, Hex(0x141D3B, 0.92f)),
+        (ColorTags.CoinText, Hex(0xFFD166)),
     ]);
 
     public static UITheme Light() => Build(UIThemeManager.LightThemeName,
     [
-        ("bg", Hex(0xFBF5E9)),
-        ("bg-glow", Hex(0xFFB36B, 0.26f)),
-        ("panel", Hex(0xFFFDF8)),
-        ("panel-alt", Hex(0xF2E9D8)),
-        ("backdrop", Hex(0x2A2118, 0.55f)),
-        ("text-primary", Hex(0x29233A)),
-        ("text-secondary", Hex(0x6C6478)),
-        ("text-on-accent", Hex(0xFFFFFF)),
-        ("title", Hex(0xA35F00)),
-        ("accent", Hex(0x5246E0)),
-        ("accent-2", Hex(0x0A8585)),
-        ("danger", Hex(0xD93652)),
-        ("icon", Hex(0x4A4560)),
-        ("icon-on-accent", Hex(0xFFFFFF)),
-        ("toggle-on", Hex(0x17925F)),
-        ("toggle-off", Hex(0x9A927F)),
-        ("divider", Hex(0x3A2F1E, 0.12f)),
-        ("board", Hex(0xDCCDB0)),
-        ("cell-empty", Hex(0xEFE6D3)),
-        ("hud", Hex(0xF3EADA, 0.95f)),
-        ("coin-text", Hex(0xA35F00)),
+        (ColorTags.Bg, Hex(0xFBF5E9)),
+        (ColorTags.BgGlow, Hex(0xFFB36B, 0.26f)),
+        (ColorTags.Panel, Hex(0xFFFDF8)),
+        (ColorTags.PanelAlt, Hex(0xF2E9D8)),
+        (ColorTags.Backdrop, Hex(0x2A2118, 0.55f)),
+        (ColorTags.TextPrimary, Hex(0x29233A)),
+        (ColorTags.TextSecondary, Hex(0x6C6478)),
+        (ColorTags.TextOnAccent, Hex(0xFFFFFF)),
+        (ColorTags.Title, Hex(0xA35F00)),
+        (ColorTags.Accent, Hex(0x5246E0)),
+        (ColorTags.Accent2, Hex(0x0A8585)),
+        (ColorTags.Danger, Hex(0xD93652)),
+        (ColorTags.Icon, Hex(0x4A4560)),
+        (ColorTags.IconOnAccent, Hex(0xFFFFFF)),
+        (ColorTags.ToggleOn, Hex(0x17925F)),
+        (ColorTags.ToggleOff, Hex(0x9A927F)),
+        (ColorTags.Divider, Hex(0x3A2F1E, 0.12f)),
+        (ColorTags.Board, Hex(0xDCCDB0)),
+        (ColorTags.CellEmpty, Hex(0xEFE6D3)),
+        (ColorTags.Hud, Hex(0xF3EADA, 0.95f)),
+        (ColorTags.CoinText, Hex(0xA35F00)),
     ]);
 
     private static Color Hex(uint rgb, float alpha = 1f) => Color.FromHex(rgb, alpha);

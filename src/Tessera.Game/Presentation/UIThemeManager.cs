@@ -1,3 +1,4 @@
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Presentation;
@@ -6,7 +7,7 @@ namespace Tessera.Game.Presentation;
 public sealed class UIThemeManager : Singleton<UIThemeManager>
 {
     /// <summary>NOTE: stores the inverse of its name: 0 (or absent) is dark, 1 is light.</summary>
-    public const string PrefsIsDarkThemeEnabled = "isDarkThemeEnabled";
+    public const string PrefsIsDarkThemeEnabled = PreferenceKeys.IsDarkThemeEnabled;
     public const string DarkThemeName = "UI Theme-1";
     public const string LightThemeName = "UI Theme-2";
 

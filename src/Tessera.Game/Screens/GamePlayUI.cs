@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
@@ -50,9 +51,9 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     private static string AlertSprite(GameOverReason reason) => reason switch
     {
-        GameOverReason.TIME_OVER => "icon-timer",
-        GameOverReason.BOMB_COUNTER_ZERO => "icon-bomb",
-        _ => "icon-close",
+        GameOverReason.TIME_OVER => SpriteNames.IconTimer,
+        GameOverReason.BOMB_COUNTER_ZERO => SpriteNames.IconBomb,
+        _ => SpriteNames.IconClose,
     };
 
     public void OnPauseButtonPressed()

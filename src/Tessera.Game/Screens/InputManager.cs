@@ -28,6 +28,13 @@ public sealed class InputManager : Singleton<InputManager>
         remove => Instance._backPressed -= value;
     }
 
+    /// <summary>The same event on this world's gate; the one place the back key is read.</summary>
+    public event Action? BackPressed
+    {
+        add => _backPressed += value;
+        remove => _backPressed -= value;
+    }
+
     public bool canInput(float delay = 0.25f, bool disableOnAvailable = true)
     {
         var result = _isTouchAvailable;

@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
@@ -10,7 +11,7 @@ namespace Tessera.Game.Screens;
 /// <summary>The main screen: play, and the buttons of its option panel.</summary>
 public sealed partial class MainScreen : Component
 {
-    public const string PrefsFirstPlay = "isFirstPlay";
+    public const string PrefsFirstPlay = PreferenceKeys.IsFirstPlay;
 
     /// <summary>The mode the play button starts (through the loadout, or at once the first time).</summary>
     public const GameMode PlayMode = GameMode.TIMED;

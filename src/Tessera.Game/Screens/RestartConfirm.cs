@@ -1,4 +1,5 @@
 using Tessera.Engine;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
 
@@ -7,7 +8,7 @@ namespace Tessera.Game.Screens;
 /// <summary>Asks before the pause screen's restart throws the running game away.</summary>
 public sealed class RestartConfirm : Component
 {
-    public const string ScreenName = "Restart-Confirm";
+    public const string ScreenName = ScreenNames.RestartConfirm;
 
     /// <summary>The pause screen whose restart this confirms.</summary>
     public PausedScreen? paused;

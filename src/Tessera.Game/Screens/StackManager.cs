@@ -1,6 +1,6 @@
 using Tessera.Engine;
-using Tessera.Engine.Input;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Tutorial;
 
 namespace Tessera.Game.Screens;
@@ -11,9 +11,9 @@ namespace Tessera.Game.Screens;
 /// </summary>
 public sealed class StackManager : Singleton<StackManager>
 {
-    public const string ScreenPathPrefix = "Prefabs/UIScreens/";
-    public const string GamePlayPath = "Prefabs/UIScreens/GamePlay";
-    public const string GamePlayName = "GamePlay";
+    public const string ScreenPathPrefix = ScreenNames.TemplatePathPrefix;
+    public const string GamePlayPath = ScreenPathPrefix + ScreenNames.GamePlay;
+    public const string GamePlayName = ScreenNames.GamePlay;
 
     public readonly List<string> screenStack = [];
 
@@ -31,9 +31,19 @@ public sealed class StackManager : Singleton<StackManager>
     public Node? settingsScreen;
     public Node? shopScreen;
 
+    private InputManager? _input;
+
     protected override void OnAwake()
     {
+        _input = Presentation.WorldManagers.Of<InputManager>(World);
+        _input.BackPressed += OnBackKey;
         mainMenu?.Activate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_input != null) _input.BackPressed -= OnBackKey;
+        base.OnDestroy();
     }
 
     public void Push(string name)
@@ -100,9 +110,9 @@ public sealed class StackManager : Singleton<StackManager>
         return top == GamePlayName || (HelpScreens.All.Contains(top) && HelpBackKey.LivePopup(this, top) == null);
     }
 
-    protected override void Update()
+    private void OnBackKey()
     {
-        if (!World.Input.GetKeyDown(Key.Back)) return;
+        if (IsDestroyed || !IsActiveAndEnabled) return;
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         if (screenStack.Count == 0) return;
         ProcessBackButton(Peek());
@@ -114,20 +124,20 @@ public sealed class StackManager : Singleton<StackManager>
         switch (currentScreen)
         {
             case GamePlayName: pauseSceen?.Activate(); break;
-            case "MainScreen": quitConfirmGameScreen?.Activate(); break;
-            case "GameOver":
+            case ScreenNames.MainScreen: quitConfirmGameScreen?.Activate(); break;
+            case ScreenNames.GameOver:
                 gameOverScreen?.Deactivate();
                 mainMenu?.Activate();
                 break;
-            case "Paused": pauseSceen?.Deactivate(); break;
-            case "Quit-Confirm-Game": quitConfirmGameScreen?.Deactivate(); break;
-            case "SelectMode": selectModeScreen?.Deactivate(); break;
-            case "Settings": settingsScreen?.Deactivate(); break;
-            case "SelectLanguage": selectLanguageScreen?.Deactivate(); break;
+            case ScreenNames.Paused: pauseSceen?.Deactivate(); break;
+            case ScreenNames.QuitConfirmGame: quitConfirmGameScreen?.Deactivate(); break;
+            case ScreenNames.SelectMode: selectModeScreen?.Deactivate(); break;
+            case ScreenNames.Settings: settingsScreen?.Deactivate(); break;
+            case ScreenNames.SelectLanguage: selectLanguageScreen?.Deactivate(); break;
             case Ads.DeveloperMenu.ScreenName: World.FindObjectOfType<Ads.DeveloperMenu>()?.Node.Deactivate(); break;
-            case "PurchaseFail": purchaseFailScreen?.Deactivate(); break;
+            case ScreenNames.PurchaseFail: purchaseFailScreen?.Deactivate(); break;
             case Economy.CustomFortuneWheelManager.ScreenName: Economy.CustomFortuneWheelManager.InstanceOrNull?.OnBackButtonPressed(); break;
-            case "PurchaseSuccess":
+            case ScreenNames.PurchaseSuccess:
                 purchaseSuccessScreen?.Deactivate();
                 shopScreen?.Deactivate();
                 break;

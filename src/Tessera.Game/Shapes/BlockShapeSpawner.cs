@@ -44,7 +44,7 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     {
         if (_started) return;
         _started = true;
-        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE) keepFilledAlways = true;
+        if (GameModeRules.HasBombs(GameController.gameMode)) keepFilledAlways = true;
         SetBlockShapeToSix();
         createShapeBlockProbabilityList();
     }
@@ -109,7 +109,6 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             }
         }
         GamePlay.Instance.CheckIfOutOfMoves();
-        GamePlay.Instance.StartCoroutine(GamePlay.Instance.SetAutoMove());
         return added;
     }
 

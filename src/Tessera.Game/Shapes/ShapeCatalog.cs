@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 
 namespace Tessera.Game.Shapes;
 
@@ -80,7 +81,7 @@ public static class ShapeCatalog
     }
 
     /// <summary>Builds a shape node: an invisible pick-up area with one child per square, centred.</summary>
-    public static Node BuildShape(World world, int shapeId, string pattern, string colorSprite = "1")
+    public static Node BuildShape(World world, int shapeId, string pattern, string colorSprite = SpriteNames.FirstBlock)
     {
         var rows = pattern.Split('/');
         var height = rows.Length;
@@ -88,7 +89,7 @@ public static class ShapeCatalog
         var shape = new Node(world, "Shape-" + shapeId) { Size = new Vector2(333, 333) };
         var area = shape.AddComponent<Image>();
         area.Color = Color.Clear;
-        area.Sprite = "pixel";
+        area.Sprite = SpriteNames.Pixel;
         var info = shape.AddComponent<ShapeInfo>();
         info.ShapeID = shapeId;
         for (var r = 0; r < height; r++)

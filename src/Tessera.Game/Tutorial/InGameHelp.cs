@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
@@ -15,7 +16,7 @@ namespace Tessera.Game.Tutorial;
 public sealed class InGameHelp : Component
 {
     /// <summary>Per-mode key prefix, followed by the mode's name ("isHelpShown_TIMED").</summary>
-    public const string PrefsModeHelpShownPrefix = "isHelpShown_";
+    public const string PrefsModeHelpShownPrefix = PreferenceKeys.ModeHelpShownPrefix;
 
     /// <summary>The overlay this component opened.</summary>
     public Node? helpObject;
@@ -59,7 +60,7 @@ public sealed class InGameHelp : Component
         {
             // Without its overlay there is no tutorial: the game goes on with the normal supply.
             RestoreWaitingShapes();
-            BlockShapeSpawner.Instance.FillShapeContainer();
+            GamePlay.Instance.FillShapesAndPreview();
             Node.RemoveComponent(this);
             return;
         }

@@ -1,4 +1,5 @@
 using Tessera.Desktop.Audio;
+using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Tests.Audio;
 
@@ -12,25 +13,14 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
 {
     private readonly SoundBank _bank = built.Bank;
 
-    /// <summary>The names the game plays by; written out here so a renamed clip fails loudly.</summary>
-    private static readonly string[] GameNames =
-    [
-        "click", "cancel", "game-over", "new-best", "block-select", "block-not-placed", "block-place",
-        "line-clear-1", "line-clear-2", "line-clear-3", "line-clear-4", "line-clear-5",
-        "combo", "out-of-moves", "coin-gain", "bomb-tick", "explosion",
-        "powerup-1000", "powerup-1001", "powerup-1002", "powerup-1003", "powerup-1004", "powerup-1005",
-        "powerup-1006", "powerup-1007", "powerup-1008", "powerup-1009", "powerup-1010", "powerup-1011",
-        "wheel-tick", "wheel-win", "popup-open", "music-main",
-    ];
+    public static TheoryData<string> GameClipNames() => [.. SoundNames.All];
 
-    public static TheoryData<string> GameClipNames() => [.. GameNames];
-
-    public static TheoryData<string> EffectNames() => [.. GameNames.Where(n => n != "music-main")];
+    public static TheoryData<string> EffectNames() => [.. SoundNames.All.Where(n => n != SoundNames.MainMusic)];
 
     [Fact]
     public void The_bank_holds_exactly_the_clips_the_game_names()
     {
-        var expected = GameNames.Order(StringComparer.Ordinal);
+        var expected = SoundNames.All.Order(StringComparer.Ordinal);
         Assert.Equal(expected, _bank.Names.Order(StringComparer.Ordinal));
     }
 
@@ -58,15 +48,15 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     }
 
     [Theory]
-    [InlineData("click", 80)]
-    [InlineData("wheel-tick", 80)]
-    [InlineData("bomb-tick", 150)]
-    [InlineData("block-select", 300)]
-    [InlineData("cancel", 300)]
-    [InlineData("block-not-placed", 400)]
-    [InlineData("block-place", 400)]
-    [InlineData("popup-open", 400)]
-    [InlineData("game-over", 1800)]
+    [InlineData(SoundNames.Click, 80)]
+    [InlineData(SoundNames.WheelTick, 80)]
+    [InlineData(SoundNames.BombTick, 150)]
+    [InlineData(SoundNames.BlockSelect, 300)]
+    [InlineData(SoundNames.Cancel, 300)]
+    [InlineData(SoundNames.BlockNotPlaced, 400)]
+    [InlineData(SoundNames.BlockPlace, 400)]
+    [InlineData(SoundNames.PopupOpen, 400)]
+    [InlineData(SoundNames.GameOver, 1800)]
     public void Interface_sounds_are_short(string name, int maxMilliseconds)
     {
         Assert.InRange(_bank[name].Duration * 1000, 5, maxMilliseconds);
@@ -75,7 +65,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     [Fact]
     public void Each_line_clear_sounds_one_pentatonic_step_above_the_last()
     {
-        var pitches = Enumerable.Range(1, 5).Select(i => Pitch.Dominant(_bank[$"line-clear-{i}"], 200, 2000)).ToArray();
+        var pitches = Enumerable.Range(1, 5).Select(i => Pitch.Dominant(_bank[SoundNames.LineClear(i)], 200, 2000)).ToArray();
         for (var i = 1; i < pitches.Length; i++)
         {
             // A pentatonic step is two or three semitones: a ratio of 1.12 or 1.19.
@@ -87,7 +77,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     [Fact]
     public void The_twelve_powerups_all_sound_different()
     {
-        var clips = Enumerable.Range(1000, 12).Select(id => _bank[$"powerup-{id}"]).ToList();
+        var clips = Enumerable.Range(1000, 12).Select(id => _bank[SoundNames.Powerup(id)]).ToList();
         for (var a = 0; a < clips.Count; a++)
             for (var b = a + 1; b < clips.Count; b++)
                 Assert.False(clips[a].Samples.AsSpan().SequenceEqual(clips[b].Samples), $"{clips[a].Name} and {clips[b].Name} are the same sound");
@@ -96,18 +86,18 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     [Fact]
     public void The_music_is_a_quiet_loop_of_half_a_minute_or_more()
     {
-        var music = _bank["music-main"];
+        var music = _bank[SoundNames.MainMusic];
         Assert.InRange(music.Duration, 32, 48);
         var peakDb = 20 * Math.Log10(music.Samples.Max(s => Math.Abs((int)s)) / 32767.0);
         Assert.InRange(peakDb, -7.5, -5);
         // Effects sit above it.
-        Assert.True(_bank["explosion"].Samples.Max(s => Math.Abs((int)s)) > music.Samples.Max(s => Math.Abs((int)s)));
+        Assert.True(_bank[SoundNames.Explosion].Samples.Max(s => Math.Abs((int)s)) > music.Samples.Max(s => Math.Abs((int)s)));
     }
 
     [Fact]
     public void The_music_joins_its_end_to_its_start_without_a_jump()
     {
-        var x = _bank["music-main"].Samples;
+        var x = _bank[SoundNames.MainMusic].Samples;
         var steps = new double[x.Length - 1];
         for (var i = 0; i < steps.Length; i++) steps[i] = Math.Abs(x[i + 1] - x[i]);
         Array.Sort(steps);
@@ -116,7 +106,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
         Assert.True(join <= usual, $"the join steps by {join}, while 99% of steps are at most {usual}");
 
         // And no fade on either side: neither the end nor the start drops far below the loop's loudness.
-        var window = _bank["music-main"].SampleRate / 4;
+        var window = _bank[SoundNames.MainMusic].SampleRate / 4;
         var loop = Rms(x);
         Assert.True(Rms(x.AsSpan(x.Length - window)) > loop / 3, "the music fades out");
         Assert.True(Rms(x.AsSpan(0, window)) > loop / 3, "the music fades in");

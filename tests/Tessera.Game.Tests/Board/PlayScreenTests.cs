@@ -1,3 +1,4 @@
+using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
@@ -6,6 +7,21 @@ namespace Tessera.Game.Tests.Board;
 
 public sealed class PlayScreenTests
 {
+    [Fact]
+    public void Two_games_side_by_side_each_build_the_board_their_options_ask_for()
+    {
+        var small = new HeadlessGame(HeadlessGame.WithHelpSeen(), options: new GameOptions { BoardRows = 6, BoardColumns = 7 });
+        var usual = new HeadlessGame(HeadlessGame.WithHelpSeen());
+
+        var smallPlay = small.StartGame();
+        var usualPlay = usual.StartGame();
+
+        Assert.Equal((6, 7), (smallPlay.TotalRows, smallPlay.TotalColumns));
+        Assert.Equal(42, smallPlay.blockGrid.Count);
+        Assert.Equal((8, 8), (usualPlay.TotalRows, usualPlay.TotalColumns));
+        Assert.Equal(64, usualPlay.blockGrid.Count);
+    }
+
     [Fact]
     public void Play_builds_the_board_and_fills_the_three_containers()
     {

@@ -4,6 +4,7 @@ using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 
@@ -57,7 +58,7 @@ internal sealed class PresentationWorld
     public AudioManager Sound { get; }
     public BackgroundMusic? Music { get; }
 
-    public int Clicks => Audio.Played.Count(p => p.Clip == "click");
+    public int Clicks => Audio.Played.Count(p => p.Clip == SoundNames.Click);
 
     /// <summary>A language document with the given entries, in order.</summary>
     public static string Doc(params (string Tag, string Text)[] entries) =>

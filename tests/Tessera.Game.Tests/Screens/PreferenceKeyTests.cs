@@ -1,5 +1,6 @@
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
@@ -42,6 +43,14 @@ public sealed class PreferenceKeyTests
     private static bool IsListed(string key, bool isInt) =>
         (Keys.TryGetValue(key, out var type) && type == isInt)
         || PerModeKeys.Any(p => p.IsInt == isInt && Enum.GetNames<GameMode>().Any(m => key == p.Prefix + m));
+
+    [Fact]
+    public void The_game_names_exactly_the_keys_written_out_here()
+    {
+        // The table above is the file format, spelled out; the game's own list must not drift from it.
+        Assert.Equal(Keys.Keys.Order(StringComparer.Ordinal), PreferenceKeys.Single.Order(StringComparer.Ordinal));
+        Assert.Equal(PerModeKeys.Select(k => k.Prefix), PreferenceKeys.PerModePrefixes);
+    }
 
     [Fact]
     public void Every_key_a_session_writes_is_a_listed_key_of_its_listed_type()

@@ -222,7 +222,7 @@ public sealed class ShapeSupplyTests
     public void In_the_bomb_modes_every_move_is_followed_by_a_new_shape(GameMode mode, int waitingAfterTwo)
     {
         var f = BoardFixture.Start(mode);
-        Assert.Equal(mode is GameMode.BLAST or GameMode.CHALLENGE, f.Spawner.keepFilledAlways);
+        Assert.Equal(GameModeRules.HasBombs(mode), f.Spawner.keepFilledAlways);
         f.SetShapes(0, 0, 0);
 
         f.Drop(f.Waiting[0], 0, 0);

@@ -6,6 +6,7 @@ using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Tests.Support;
@@ -62,7 +63,7 @@ public sealed class TestGame
     /// <summary>Lets the input gate reopen and animations finish.</summary>
     public void Settle(float seconds = 0.5f) => World.Advance(seconds);
 
-    public int ClicksPlayed => Audio.Played.Count(p => p.Clip == "click");
+    public int ClicksPlayed => Audio.Played.Count(p => p.Clip == SoundNames.Click);
 
     /// <summary>Starts a game in a mode, as the mode buttons do, and lets its first frame run.</summary>
     public GamePlay StartGame(GameMode mode = GameMode.CLASSIC) => _host.StartGame(mode);

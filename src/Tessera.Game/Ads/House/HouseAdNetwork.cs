@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Ads.House;
@@ -100,16 +101,16 @@ public sealed class HouseAdNetwork : IAdvertNetwork
     {
         var list = new List<HouseCreative>
         {
-            Mode("classic", "icon-star", 0x6C63FF),
-            Mode("timed", "icon-timer", 0x119C9C),
-            Mode("blast", "icon-bomb", 0xF0445F),
-            Mode("advance", "icon-trophy", 0x1B9D6E),
-            Mode("challenge", "icon-crown", 0xE39B17),
+            Mode("classic", SpriteNames.IconStar, 0x6C63FF),
+            Mode("timed", SpriteNames.IconTimer, 0x119C9C),
+            Mode("blast", SpriteNames.IconBomb, 0xF0445F),
+            Mode("advance", SpriteNames.IconTrophy, 0x1B9D6E),
+            Mode("challenge", SpriteNames.IconCrown, 0xE39B17),
         };
         foreach (var id in Enum.GetValues<ShapeInfo.Powerups>())
         {
             var n = ((int)id).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            list.Add(new HouseCreative("powerup-" + n, HouseAdTexts.PowerupHeadline, "powerup-name-" + n, "powerup-desc-" + n,
+            list.Add(new HouseCreative(SpriteNames.Powerup((int)id), HouseAdTexts.PowerupHeadline, "powerup-name-" + n, "powerup-desc-" + n,
                 Color.FromHex(0x6C63FF)));
         }
         return list;
@@ -135,5 +136,5 @@ public static class HouseAdTexts
 /// <summary>The names of the house adverts' generated pictures.</summary>
 public static class HouseAdArt
 {
-    public const string Rays = "advert-rays";
+    public const string Rays = SpriteNames.AdvertRays;
 }

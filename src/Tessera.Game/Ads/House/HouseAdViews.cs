@@ -4,6 +4,7 @@ using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
 
@@ -27,15 +28,15 @@ internal static class HouseAdViews
     {
         var layer = network.Layer();
         var y = (position == AdPosition.Top ? 1 : -1) * ((World.CanvasHeight - BannerHeight) / 2f);
-        var strip = Ui.Image(layer, "HouseBanner", "pixel", new Vector2(0, y), new Vector2(World.CanvasWidth, BannerHeight), color: Ink,
+        var strip = Ui.Image(layer, "HouseBanner", SpriteNames.Pixel, new Vector2(0, y), new Vector2(World.CanvasWidth, BannerHeight), color: Ink,
             raycast: true).Node;
-        Ui.Image(strip, "Edge", "pixel", new Vector2(0, (BannerHeight / 2f) - 2), new Vector2(World.CanvasWidth, 4), color: creative.Accent);
+        Ui.Image(strip, "Edge", SpriteNames.Pixel, new Vector2(0, (BannerHeight / 2f) - 2), new Vector2(World.CanvasWidth, 4), color: creative.Accent);
         AdPill(strip, new Vector2(-468, 0), 0.75f);
-        var disc = Ui.Image(strip, "IconDisc", "circle", new Vector2(-350, 0), new Vector2(92, 92), color: creative.Accent).Node;
+        var disc = Ui.Image(strip, "IconDisc", SpriteNames.Circle, new Vector2(-350, 0), new Vector2(92, 92), color: creative.Accent).Node;
         Ui.Image(disc, "Icon", creative.Icon, Vector2.Zero, new Vector2(62, 62), color: Color.White);
         Text(strip, "Name", creative.NameTag, new Vector2(-110, 24), new Vector2(400, 56), 44f, Color.White, bold: true, TextAlign.Left);
         Text(strip, "Headline", creative.HeadlineTag, new Vector2(-110, -26), new Vector2(400, 44), 30f, Gold, bold: false, TextAlign.Left);
-        Ui.Image(strip, "Logo", "logo-tiles", new Vector2(270, 0), new Vector2(84, 84), color: Color.White);
+        Ui.Image(strip, "Logo", SpriteNames.LogoTiles, new Vector2(270, 0), new Vector2(84, 84), color: Color.White);
         Text(strip, "Brand", "txt-app-title", new Vector2(425, 2), new Vector2(190, 60), 40f, Gold, bold: true, TextAlign.Left);
         return strip;
     }
@@ -47,7 +48,7 @@ internal static class HouseAdViews
         var (card, ad) = FullWindow(network, "HouseInterstitial", creative);
         ad.CloseAfterSeconds = network.Settings.InterstitialCloseSeconds;
         ad.Closed = closed;
-        var ring = Ui.Image(card, "CloseCountdown", "ring", CloseSpot, new Vector2(104, 104), color: Lavender).Node;
+        var ring = Ui.Image(card, "CloseCountdown", SpriteNames.Ring, CloseSpot, new Vector2(104, 104), color: Lavender).Node;
         ad.CloseCountdown = Text(ring, "Seconds", null, new Vector2(0, 2), new Vector2(90, 70), 48f, Lavender, bold: true, TextAlign.Center);
         return card;
     }
@@ -61,20 +62,20 @@ internal static class HouseAdViews
 
         var playing = Ui.Node(card, "Playing", new Vector2(0, -700), new Vector2(900, 200));
         ad.RewardCountdown = Text(playing, "RewardIn", null, new Vector2(0, 50), new Vector2(860, 70), 52f, Gold, bold: true, TextAlign.Center);
-        Ui.Image(playing, "Track", "button-flat", new Vector2(0, -30), new Vector2(820, 36), color: Color.White.WithAlpha(0.15f),
+        Ui.Image(playing, "Track", SpriteNames.ButtonFlat, new Vector2(0, -30), new Vector2(820, 36), color: Color.White.WithAlpha(0.15f),
             type: ImageType.Sliced);
-        ad.Progress = Ui.Image(playing, "Bar", "button-flat", new Vector2(0, -30), new Vector2(820, 36), color: Gold, type: ImageType.Sliced);
+        ad.Progress = Ui.Image(playing, "Bar", SpriteNames.ButtonFlat, new Vector2(0, -30), new Vector2(820, 36), color: Gold, type: ImageType.Sliced);
         ad.ProgressFullWidth = 820f;
         Text(playing, "Forfeit", HouseAdTexts.CloseForfeits, new Vector2(0, -100), new Vector2(860, 60), 36f, Lavender, bold: false,
             TextAlign.Center);
         ad.Playing = playing;
 
         var earned = Ui.Node(card, "Earned", new Vector2(0, -690), new Vector2(900, 240));
-        Ui.Image(earned, "Coin", "coin", new Vector2(-150, 60), new Vector2(110, 110), color: Color.White);
+        Ui.Image(earned, "Coin", SpriteNames.Coin, new Vector2(-150, 60), new Vector2(110, 110), color: Color.White);
         var amount = AdController.CoinsFor(network.Settings.RewardAmount).ToString(CultureInfo.InvariantCulture);
         Text(earned, "Amount", null, new Vector2(40, 64), new Vector2(260, 110), 96f, Gold, bold: true, TextAlign.Left).Content = "+" + amount;
         Text(earned, "Label", HouseAdTexts.RewardEarned, new Vector2(0, -40), new Vector2(860, 70), 52f, Color.White, bold: true, TextAlign.Center);
-        Ui.Button(earned, "btn-collect", new Vector2(0, -150), new Vector2(520, 130), "accent", HouseAdTexts.Collect, ad.Close, fontSize: 56f);
+        Ui.Button(earned, "btn-collect", new Vector2(0, -150), new Vector2(520, 130), ColorTags.Accent, HouseAdTexts.Collect, ad.Close, fontSize: 56f);
         earned.SetActive(false);
         ad.Earned = earned;
         return card;
@@ -84,9 +85,9 @@ internal static class HouseAdViews
     public static Node TestSuite(HouseAdNetwork network, AdRequest request)
     {
         var layer = network.Layer();
-        var screen = Ui.Image(layer, "HouseTestSuite", "pixel", Vector2.Zero, Ui.Canvas, color: Color.Black.WithAlpha(0.7f), raycast: true).Node;
+        var screen = Ui.Image(layer, "HouseTestSuite", SpriteNames.Pixel, Vector2.Zero, Ui.Canvas, color: Color.Black.WithAlpha(0.7f), raycast: true).Node;
         var ad = screen.AddComponent<HouseFullScreenAd>();
-        var window = Ui.Image(screen, "Window", "panel", Vector2.Zero, new Vector2(940, 900), color: Ink, type: ImageType.Sliced, raycast: true).Node;
+        var window = Ui.Image(screen, "Window", SpriteNames.Panel, Vector2.Zero, new Vector2(940, 900), color: Ink, type: ImageType.Sliced, raycast: true).Node;
         Text(window, "Title", null, new Vector2(0, 340), new Vector2(640, 100), 64f, Gold, bold: true, TextAlign.Center).Content = "Advert test screen";
         var lines = new List<string>
         {
@@ -102,7 +103,7 @@ internal static class HouseAdViews
         body.VAlign = TextVAlign.Top;
         body.AutoSize = true;
         body.Content = string.Join("\n", lines);
-        ad.CloseButton = Ui.IconButton(window, "btn-close", new Vector2(380, 350), 104, "danger", "icon-close", ad.Close).Node;
+        ad.CloseButton = Ui.IconButton(window, "btn-close", new Vector2(380, 350), 104, ColorTags.Danger, SpriteNames.IconClose, ad.Close).Node;
         return screen;
     }
 
@@ -111,14 +112,14 @@ internal static class HouseAdViews
     private static (Node Card, HouseFullScreenAd Ad) FullWindow(HouseAdNetwork network, string name, HouseCreative creative)
     {
         var layer = network.Layer();
-        var card = Ui.Image(layer, name, "pixel", Vector2.Zero, Ui.Canvas, color: Ink, raycast: true).Node;
+        var card = Ui.Image(layer, name, SpriteNames.Pixel, Vector2.Zero, Ui.Canvas, color: Ink, raycast: true).Node;
         var ad = card.AddComponent<HouseFullScreenAd>();
-        Ui.Image(card, "Glow", "glow", new Vector2(0, 260), new Vector2(1500, 1500), color: InkLight);
+        Ui.Image(card, "Glow", SpriteNames.Glow, new Vector2(0, 260), new Vector2(1500, 1500), color: InkLight);
         ad.Rays = Ui.Image(card, "Rays", HouseAdArt.Rays, new Vector2(0, 260), new Vector2(1900, 1900), color: Color.White.WithAlpha(0.06f)).Node;
 
         AdPill(card, new Vector2(-425, 850), 1f);
-        var disc = Ui.Image(card, "IconDisc", "circle", new Vector2(0, 300), new Vector2(420, 420), color: creative.Accent).Node;
-        Ui.Image(disc, "Ring", "ring", Vector2.Zero, new Vector2(470, 470), color: Color.White.WithAlpha(0.35f));
+        var disc = Ui.Image(card, "IconDisc", SpriteNames.Circle, new Vector2(0, 300), new Vector2(420, 420), color: creative.Accent).Node;
+        Ui.Image(disc, "Ring", SpriteNames.Ring, Vector2.Zero, new Vector2(470, 470), color: Color.White.WithAlpha(0.35f));
         Ui.Image(disc, "Icon", creative.Icon, Vector2.Zero, new Vector2(280, 280), color: Color.White);
         ad.Icon = disc;
 
@@ -128,10 +129,10 @@ internal static class HouseAdViews
             TextAlign.Center);
 
         var brand = Ui.Node(card, "Brand", new Vector2(0, -440), new Vector2(600, 120));
-        Ui.Image(brand, "Logo", "logo-tiles", new Vector2(-170, 0), new Vector2(110, 110), color: Color.White);
+        Ui.Image(brand, "Logo", SpriteNames.LogoTiles, new Vector2(-170, 0), new Vector2(110, 110), color: Color.White);
         Text(brand, "Title", "txt-app-title", new Vector2(70, 2), new Vector2(320, 90), 72f, Gold, bold: true, TextAlign.Left);
 
-        ad.CloseButton = Ui.IconButton(card, "btn-close", CloseSpot, 104, "danger", "icon-close", ad.Close).Node;
+        ad.CloseButton = Ui.IconButton(card, "btn-close", CloseSpot, 104, ColorTags.Danger, SpriteNames.IconClose, ad.Close).Node;
         return (card, ad);
     }
 
@@ -139,7 +140,7 @@ internal static class HouseAdViews
     private static void AdPill(Node parent, Vector2 at, float scale)
     {
         // Wide enough for the longest word for "advert" among the languages.
-        var pill = Ui.Image(parent, "AdPill", "button-flat", at, new Vector2(170, 64) * scale, color: Gold, type: ImageType.Sliced).Node;
+        var pill = Ui.Image(parent, "AdPill", SpriteNames.ButtonFlat, at, new Vector2(170, 64) * scale, color: Gold, type: ImageType.Sliced).Node;
         Text(pill, "Label", HouseAdTexts.AdLabel, new Vector2(0, 2), new Vector2(150, 52) * scale, 36f * scale, Ink, bold: true, TextAlign.Center);
     }
 

@@ -18,9 +18,9 @@ namespace Tessera.Game.Content.Screens;
 /// </summary>
 public static class EconomyTemplates
 {
-    public const string PowerupSelectName = "PowerupSelect";
-    public const string PowerupPopupName = "PowerupPopup";
-    public const string PowerupMenuHelpName = "PowerupMenuHelp";
+    public const string PowerupSelectName = ScreenNames.PowerupSelect;
+    public const string PowerupPopupName = ScreenNames.PowerupPopup;
+    public const string PowerupMenuHelpName = ScreenNames.PowerupMenuHelp;
 
     private static readonly Vector2 OptionSize = new(212, 250);
     private static readonly Vector2 SlotSize = new(190, 190);
@@ -30,9 +30,9 @@ public static class EconomyTemplates
     /// <summary>A pill with the coin and the balance, counting to every new balance.</summary>
     public static CoinBalance CoinCounter(Node parent, string name, Vector2 position)
     {
-        var pill = Ui.Image(parent, name, "button-flat", position, new Vector2(340, 100), "panel-alt", type: ImageType.Sliced);
-        Ui.Image(pill.Node, "Coin", "coin", new Vector2(-118, 0), new Vector2(78, 78), color: Color.White);
-        var text = Ui.Label(pill.Node, "txt-coin-balance", null, new Vector2(38, 3), new Vector2(220, 80), 58f, "coin-text",
+        var pill = Ui.Image(parent, name, SpriteNames.ButtonFlat, position, new Vector2(340, 100), ColorTags.PanelAlt, type: ImageType.Sliced);
+        Ui.Image(pill.Node, "Coin", SpriteNames.Coin, new Vector2(-118, 0), new Vector2(78, 78), color: Color.White);
+        var text = Ui.Label(pill.Node, "txt-coin-balance", null, new Vector2(38, 3), new Vector2(220, 80), 58f, ColorTags.CoinText,
             bold: true, align: TextAlign.Left);
         var counter = pill.Node.AddComponent<CoinBalance>();
         counter.txtCoinBalance = text;
@@ -43,9 +43,9 @@ public static class EconomyTemplates
 
     public static Node GameOver(World world)
     {
-        var screen = new Node(world, Economy.GameOver.PlacementName) { Size = Ui.Canvas };
-        Ui.Fill(screen, "Background", "bg");
-        Ui.Image(screen, "Glow", "glow", new Vector2(0, 420), new Vector2(1500, 1300), "bg-glow");
+        var screen = new Node(world, ScreenNames.GameOver) { Size = Ui.Canvas };
+        Ui.Fill(screen, "Background", ColorTags.Bg);
+        Ui.Image(screen, "Glow", SpriteNames.Glow, new Vector2(0, 420), new Vector2(1500, 1300), ColorTags.BgGlow);
         var window = Ui.Node(screen, "Window", Vector2.Zero, Ui.Canvas);
         window.AddComponent<CanvasGroup>();
         window.AddComponent<Animator>().AddClip("Open", RiseIn);
@@ -55,38 +55,38 @@ public static class EconomyTemplates
 
         var gameOver = screen.AddComponent<Economy.GameOver>();
         CoinCounter(window, "CoinBalance", new Vector2(330, 850));
-        Ui.Label(window, "Title", "txt-game-over", new Vector2(0, 700), new Vector2(900, 130), 100f, "title", bold: true);
+        Ui.Label(window, "Title", "txt-game-over", new Vector2(0, 700), new Vector2(900, 130), 100f, ColorTags.Title, bold: true);
 
-        Ui.Image(window, "GradeGlow", "glow", new Vector2(0, 400), new Vector2(620, 620), "bg-glow");
-        gameOver.imgGrade = Ui.Image(window, "imgGrade", "grade-c", new Vector2(0, 400), new Vector2(380, 380), color: Color.White);
+        Ui.Image(window, "GradeGlow", SpriteNames.Glow, new Vector2(0, 400), new Vector2(620, 620), ColorTags.BgGlow);
+        gameOver.imgGrade = Ui.Image(window, "imgGrade", SpriteNames.GradeC, new Vector2(0, 400), new Vector2(380, 380), color: Color.White);
         gameOver.gradeFxTemplate = GradeFx;
-        gameOver.txtTitle = Ui.Label(window, "txtTitle", "txt-grade-c", new Vector2(0, 140), new Vector2(900, 130), 104f, "title",
+        gameOver.txtTitle = Ui.Label(window, "txtTitle", "txt-grade-c", new Vector2(0, 140), new Vector2(900, 130), 104f, ColorTags.Title,
             bold: true, text: "CASUAL");
 
         var cardSize = new Vector2(880, 480);
         Ui.Panel(window, "ScoreCard", new Vector2(0, -190), cardSize);
         var card = Ui.Node(window, "Card", new Vector2(0, -190), cardSize);
-        gameOver.lblScore = Ui.Label(card, "lbl-score", "txt-score", new Vector2(0, 175), new Vector2(700, 60), 44f, "text-secondary").Node;
+        gameOver.lblScore = Ui.Label(card, "lbl-score", "txt-score", new Vector2(0, 175), new Vector2(700, 60), 44f, ColorTags.TextSecondary).Node;
         gameOver.newBestBadge = NewBestRibbon(card, new Vector2(0, 178));
-        gameOver.txtScore = Ui.Label(card, "txtScore", null, new Vector2(0, 88), new Vector2(800, 148), 124f, "text-primary",
+        gameOver.txtScore = Ui.Label(card, "txtScore", null, new Vector2(0, 88), new Vector2(800, 148), 124f, ColorTags.TextPrimary,
             bold: true, text: "0");
-        Ui.Image(card, "Divider", "pixel", new Vector2(0, -8), new Vector2(760, 3), "divider");
+        Ui.Image(card, "Divider", SpriteNames.Pixel, new Vector2(0, -8), new Vector2(760, 3), ColorTags.Divider);
 
         // Two columns, each centred: icon, label, value. Labels of any length stay clear of the icons.
-        Ui.Image(card, "BestIcon", "icon-crown", new Vector2(-220, -60), new Vector2(56, 56), "coin-text");
-        Ui.Label(card, "lbl-best", "txt-best", new Vector2(-220, -112), new Vector2(380, 52), 40f, "text-secondary");
-        gameOver.txtBestScore = Ui.Label(card, "txtBestScore", null, new Vector2(-220, -176), new Vector2(380, 80), 64f, "text-primary",
+        Ui.Image(card, "BestIcon", SpriteNames.IconCrown, new Vector2(-220, -60), new Vector2(56, 56), ColorTags.CoinText);
+        Ui.Label(card, "lbl-best", "txt-best", new Vector2(-220, -112), new Vector2(380, 52), 40f, ColorTags.TextSecondary);
+        gameOver.txtBestScore = Ui.Label(card, "txtBestScore", null, new Vector2(-220, -176), new Vector2(380, 80), 64f, ColorTags.TextPrimary,
             bold: true, text: "0");
-        Ui.Image(card, "CoinIcon", "coin", new Vector2(220, -60), new Vector2(58, 58), color: Color.White);
-        Ui.Label(card, "lbl-coins", "txt-coins-earned", new Vector2(220, -112), new Vector2(380, 52), 40f, "text-secondary");
-        gameOver.txtCoinReward = Ui.Label(card, "txtCoinReward", null, new Vector2(220, -176), new Vector2(380, 80), 64f, "coin-text",
+        Ui.Image(card, "CoinIcon", SpriteNames.Coin, new Vector2(220, -60), new Vector2(58, 58), color: Color.White);
+        Ui.Label(card, "lbl-coins", "txt-coins-earned", new Vector2(220, -112), new Vector2(380, 52), 40f, ColorTags.TextSecondary);
+        gameOver.txtCoinReward = Ui.Label(card, "txtCoinReward", null, new Vector2(220, -176), new Vector2(380, 80), 64f, ColorTags.CoinText,
             bold: true, text: "0");
 
         // Home first: after the very first game the replay button is hidden and leaves no hole above.
-        FocusDefault.On(Ui.Button(window, "btn-home", new Vector2(0, -565), new Vector2(640, 160), "accent-2", "txt-home",
-            gameOver.OnHomeButtonPressed, icon: "icon-home", fontSize: 68f));
-        gameOver.btnReplay = Ui.Button(window, "btn-replay", new Vector2(0, -750), new Vector2(640, 160), "accent", "txt-replay",
-            gameOver.OnReplayButtonPressed, icon: "icon-restart", fontSize: 68f);
+        FocusDefault.On(Ui.Button(window, "btn-home", new Vector2(0, -565), new Vector2(640, 160), ColorTags.Accent2, "txt-home",
+            gameOver.OnHomeButtonPressed, icon: SpriteNames.IconHome, fontSize: 68f));
+        gameOver.btnReplay = Ui.Button(window, "btn-replay", new Vector2(0, -750), new Vector2(640, 160), ColorTags.Accent, "txt-replay",
+            gameOver.OnReplayButtonPressed, icon: SpriteNames.IconRestart, fontSize: 68f);
         FocusDefault.On(gameOver.btnReplay, 1);
 
         screen.SetActive(false);
@@ -99,9 +99,9 @@ public static class EconomyTemplates
         // Gold with dark ink in both themes: a medal colour, not a theme colour.
         var gold = Color.FromHex(0xFFC94A);
         var ink = Color.FromHex(0x3A2600);
-        var ribbon = Ui.Image(card, "NewBest", "button-flat", position, new Vector2(620, 84), color: gold, type: ImageType.Sliced).Node;
-        Ui.Image(ribbon, "StarLeft", "icon-star", new Vector2(-262, 0), new Vector2(54, 54), color: ink);
-        Ui.Image(ribbon, "StarRight", "icon-star", new Vector2(262, 0), new Vector2(54, 54), color: ink);
+        var ribbon = Ui.Image(card, "NewBest", SpriteNames.ButtonFlat, position, new Vector2(620, 84), color: gold, type: ImageType.Sliced).Node;
+        Ui.Image(ribbon, "StarLeft", SpriteNames.IconStar, new Vector2(-262, 0), new Vector2(54, 54), color: ink);
+        Ui.Image(ribbon, "StarRight", SpriteNames.IconStar, new Vector2(262, 0), new Vector2(54, 54), color: ink);
         var label = Ui.Label(ribbon, "txt-new-best", "txt-new-best", new Vector2(0, 3), new Vector2(440, 70), 46f, bold: true);
         label.Node.RemoveComponent(label.Node.GetComponent<UIFontColor>()!);
         label.Color = ink;
@@ -115,7 +115,7 @@ public static class EconomyTemplates
     {
         var node = new Node(world, "GradeFx") { Size = new Vector2(96, 96) };
         var img = node.AddComponent<Image>();
-        img.Sprite = "icon-star";
+        img.Sprite = SpriteNames.IconStar;
         img.Color = Color.White;
         img.RaycastTarget = false;
         node.AddComponent<GradeFxTwinkle>();
@@ -143,13 +143,13 @@ public static class EconomyTemplates
         var menu = screen.AddComponent<PowerupSelectMenu>();
         var shop = ShopCatalog(PowerupController.Instance.availablePowerups);
         Ui.CloseButton(window, menu.OnCloseButtonPressed);
-        Ui.IconButton(window, "btn-help", new Vector2(-(windowSize.X / 2f) + 90, (windowSize.Y / 2f) - 100), 104, "accent-2", "icon-help",
+        Ui.IconButton(window, "btn-help", new Vector2(-(windowSize.X / 2f) + 90, (windowSize.Y / 2f) - 100), 104, ColorTags.Accent2, SpriteNames.IconHelp,
             () => menu.ActivatePowerupMenuHelp(true));
         CoinCounter(window, "CoinBalance", new Vector2(0, 668));
 
-        var equippedTxt = Ui.Label(window, "txt-equipped", "txt-equipped", new Vector2(0, 562), new Vector2(800, 60), 46f, "text-secondary");
+        var equippedTxt = Ui.Label(window, "txt-equipped", "txt-equipped", new Vector2(0, 562), new Vector2(800, 60), 46f, ColorTags.TextSecondary);
         var noneTxt = Ui.Label(window, "txt-none-equipped", "txt-none-equipped", new Vector2(0, 562), new Vector2(800, 60), 46f,
-            "text-secondary");
+            ColorTags.TextSecondary);
         menu.powerupsEquippedTxt = equippedTxt.Node;
         menu.powerupsNoneEquippedTxt = noneTxt.Node;
         noneTxt.Node.SetActive(false);
@@ -157,7 +157,7 @@ public static class EconomyTemplates
         // The empty places stay drawn behind the slots, so a free slot reads as room for one more.
         for (var i = 0; i < PowerupSelectMenu.SlotCount; i++)
         {
-            var place = Ui.Image(window, $"Place-{i}", "button-flat", new Vector2((i - 1) * (SlotSize.X + 40), 415), SlotSize, "panel-alt",
+            var place = Ui.Image(window, $"Place-{i}", SpriteNames.ButtonFlat, new Vector2((i - 1) * (SlotSize.X + 40), 415), SlotSize, ColorTags.PanelAlt,
                 type: ImageType.Sliced);
             place.Color = Color.White.WithAlpha(0.55f);
         }
@@ -169,8 +169,8 @@ public static class EconomyTemplates
         menu.powerupSelectedListTransform = slots;
         menu.powerupSelectedTemplate = w => PowerupSelectedTemplate(w);
 
-        Ui.Image(window, "Divider", "pixel", new Vector2(0, 282), new Vector2(860, 3), "divider");
-        Ui.Label(window, "txt-click-powerup", "txt-click-powerup", new Vector2(0, 228), new Vector2(860, 60), 42f, "text-secondary");
+        Ui.Image(window, "Divider", SpriteNames.Pixel, new Vector2(0, 282), new Vector2(860, 3), ColorTags.Divider);
+        Ui.Label(window, "txt-click-powerup", "txt-click-powerup", new Vector2(0, 228), new Vector2(860, 60), 42f, ColorTags.TextSecondary);
 
         var options = Ui.Node(window, "OptionsList", new Vector2(0, -210), new Vector2(920, 800));
         var optionGrid = options.AddComponent<GridLayout>();
@@ -181,8 +181,8 @@ public static class EconomyTemplates
         menu.powerupOptionTemplate = w => PowerupOptionTemplate(w, shop);
         menu.powerupsMenuHelpTemplate = PowerupMenuHelp;
 
-        FocusDefault.On(Ui.Button(window, "btn-play", new Vector2(0, -745), new Vector2(600, 160), "accent", "txt-play", menu.OnPlayButtonClicked,
-            icon: "icon-play", fontSize: 76f));
+        FocusDefault.On(Ui.Button(window, "btn-play", new Vector2(0, -745), new Vector2(600, 160), ColorTags.Accent, "txt-play", menu.OnPlayButtonClicked,
+            icon: SpriteNames.IconPlay, fontSize: 76f));
         return screen;
     }
 
@@ -234,24 +234,24 @@ public static class EconomyTemplates
     {
         var card = new Node(world, "PowerupOption") { Size = OptionSize };
         var bg = card.AddComponent<Image>();
-        bg.Sprite = "button-flat";
+        bg.Sprite = SpriteNames.ButtonFlat;
         bg.Type = ImageType.Sliced;
         bg.RaycastTarget = true;
-        card.AddComponent<UIImageColor>().UIColorTag = "panel-alt";
+        card.AddComponent<UIImageColor>().UIColorTag = ColorTags.PanelAlt;
         var option = card.AddComponent<PowerupOption>();
         option.powerupButton = card.AddComponent<Button>();
-        option.powerupIcon = Ui.Image(card, "Icon", "powerup-1000", new Vector2(0, 30), new Vector2(150, 150), color: Color.White);
+        option.powerupIcon = Ui.Image(card, "Icon", SpriteNames.Powerup(1000), new Vector2(0, 30), new Vector2(150, 150), color: Color.White);
         var price = Ui.Node(card, "Price", new Vector2(0, -84), new Vector2(OptionSize.X, 60));
-        Ui.Image(price, "Coin", "coin", new Vector2(-60, 0), new Vector2(46, 46), color: Color.White);
-        option.txtPrice = Ui.Label(price, "txt-price", null, new Vector2(30, 2), new Vector2(120, 56), 44f, "coin-text", bold: true,
+        Ui.Image(price, "Coin", SpriteNames.Coin, new Vector2(-60, 0), new Vector2(46, 46), color: Color.White);
+        option.txtPrice = Ui.Label(price, "txt-price", null, new Vector2(30, 2), new Vector2(120, 56), 44f, ColorTags.CoinText, bold: true,
             align: TextAlign.Left);
         option.priceGroup = price;
         // Owned: a tick on the picture's corner, and the word across the whole card under it, so
         // a long word ("Posseduto") keeps its size and never runs into the tick.
         var owned = Ui.Node(card, "Owned", Vector2.Zero, OptionSize);
-        var tick = Ui.Image(owned, "Check", "circle", new Vector2(62, 88), new Vector2(52, 52), "toggle-on");
-        Ui.Image(tick.Node, "Icon", "icon-check", Vector2.Zero, new Vector2(30, 30), "icon-on-accent");
-        Ui.Label(owned, "txt-owned", "txt-owned", new Vector2(0, -82), new Vector2(OptionSize.X - 16, 56), 36f, "text-secondary");
+        var tick = Ui.Image(owned, "Check", SpriteNames.Circle, new Vector2(62, 88), new Vector2(52, 52), ColorTags.ToggleOn);
+        Ui.Image(tick.Node, "Icon", SpriteNames.IconCheck, Vector2.Zero, new Vector2(30, 30), ColorTags.IconOnAccent);
+        Ui.Label(owned, "txt-owned", "txt-owned", new Vector2(0, -82), new Vector2(OptionSize.X - 16, 56), 36f, ColorTags.TextSecondary);
         option.ownedMark = owned;
         owned.SetActive(false);
         option.powerupPopupTemplate = w => PowerupPopupTemplate(w, shop);
@@ -262,17 +262,17 @@ public static class EconomyTemplates
     {
         var slot = new Node(world, "PowerupSelected") { Size = SlotSize };
         var bg = slot.AddComponent<Image>();
-        bg.Sprite = "button-flat";
+        bg.Sprite = SpriteNames.ButtonFlat;
         bg.Type = ImageType.Sliced;
         bg.RaycastTarget = true;
-        slot.AddComponent<UIImageColor>().UIColorTag = "accent";
+        slot.AddComponent<UIImageColor>().UIColorTag = ColorTags.Accent;
         var selected = slot.AddComponent<PowerupSelected>();
         selected.powerupButton = slot.AddComponent<Button>();
-        selected.powerupImage = Ui.Image(slot, "Icon", "pixel", Vector2.Zero, new Vector2(150, 150), color: Color.White);
-        selected.noPowerupImage = "pixel";
+        selected.powerupImage = Ui.Image(slot, "Icon", SpriteNames.Pixel, Vector2.Zero, new Vector2(150, 150), color: Color.White);
+        selected.noPowerupImage = SpriteNames.Pixel;
         // The cross in the corner says what a tap on the slot does.
-        var remove = Ui.Image(slot, "Remove", "circle", new Vector2(72, 72), new Vector2(54, 54), "danger");
-        Ui.Image(remove.Node, "Icon", "icon-close", Vector2.Zero, new Vector2(28, 28), "icon-on-accent");
+        var remove = Ui.Image(slot, "Remove", SpriteNames.Circle, new Vector2(72, 72), new Vector2(54, 54), ColorTags.Danger);
+        Ui.Image(remove.Node, "Icon", SpriteNames.IconClose, Vector2.Zero, new Vector2(28, 28), ColorTags.IconOnAccent);
         return slot;
     }
 
@@ -285,21 +285,21 @@ public static class EconomyTemplates
         popup.popupWindow = window;
         Ui.CloseButton(window, popup.OnCloseButtonPressed);
 
-        Ui.Image(window, "IconDisc", "circle", new Vector2(0, 290), new Vector2(330, 330), "panel-alt");
+        Ui.Image(window, "IconDisc", SpriteNames.Circle, new Vector2(0, 290), new Vector2(330, 330), ColorTags.PanelAlt);
         var icon = Ui.Node(window, "powerupIcon", new Vector2(0, 290), PowerupPopup.ShapeSize);
         icon.LocalScale = new Vector3(2.3f, 2.3f, 1f);
         popup.powerupIcon = icon;
 
-        popup.powerupName = Ui.Label(window, "powerupName", null, new Vector2(0, 62), new Vector2(760, 110), 80f, "title", bold: true);
+        popup.powerupName = Ui.Label(window, "powerupName", null, new Vector2(0, 62), new Vector2(760, 110), 80f, ColorTags.Title, bold: true);
         popup.powerupDescription = Ui.Label(window, "powerupDescription", null, new Vector2(0, -78), new Vector2(740, 170), 46f,
-            "text-secondary");
+            ColorTags.TextSecondary);
 
-        popup.powerupCoinIcon = Ui.Image(window, "powerupCoinIcon", "coin", new Vector2(-96, -232), new Vector2(76, 76),
+        popup.powerupCoinIcon = Ui.Image(window, "powerupCoinIcon", SpriteNames.Coin, new Vector2(-96, -232), new Vector2(76, 76),
             color: Color.White).Node;
-        popup.powerupPriceText = Ui.Label(window, "powerupPriceText", null, new Vector2(52, -228), new Vector2(200, 90), 70f, "coin-text",
+        popup.powerupPriceText = Ui.Label(window, "powerupPriceText", null, new Vector2(52, -228), new Vector2(200, 90), 70f, ColorTags.CoinText,
             bold: true, align: TextAlign.Left);
         popup.powerupEquipText = Ui.Label(window, "powerupEquipText", "txt-owned", new Vector2(0, -228), new Vector2(600, 80), 52f,
-            "text-secondary");
+            ColorTags.TextSecondary);
 
         var button = Ui.Button(window, "powerupButton", new Vector2(0, -390), new Vector2(500, 150), PowerupPopup.EnabledButtonColor,
             "txt-buy", () => { }, fontSize: 66f, textColorTag: PowerupPopup.EnabledLabelColor);
@@ -313,31 +313,31 @@ public static class EconomyTemplates
     public static Node PowerupMenuHelp(World world)
     {
         var help = new Node(world, PowerupMenuHelpName) { Size = Ui.Canvas };
-        Ui.Fill(help, "BlackLay", "backdrop");
+        Ui.Fill(help, "BlackLay", ColorTags.Backdrop);
         var windowSize = new Vector2(880, 1000);
         var window = Ui.Node(help, "Window", Vector2.Zero, windowSize);
         Ui.Panel(window, "Panel", Vector2.Zero, windowSize);
-        Ui.Label(window, "Title", "txt-loadout-help-title", new Vector2(0, 380), new Vector2(760, 110), 76f, "title", bold: true);
+        Ui.Label(window, "Title", "txt-loadout-help-title", new Vector2(0, 380), new Vector2(760, 110), 76f, ColorTags.Title, bold: true);
 
         (string Icon, string Tag)[] lines =
         [
-            ("coin", "txt-loadout-help-buy"),
-            ("icon-check", "txt-loadout-help-equip"),
-            ("icon-close", "txt-loadout-help-remove"),
+            (SpriteNames.Coin, "txt-loadout-help-buy"),
+            (SpriteNames.IconCheck, "txt-loadout-help-equip"),
+            (SpriteNames.IconClose, "txt-loadout-help-remove"),
         ];
         for (var i = 0; i < lines.Length; i++)
         {
             var y = 210 - (i * 190);
-            var isCoin = lines[i].Icon == "coin";
-            Ui.Image(window, $"Icon-{i}", "circle", new Vector2(-320, y), new Vector2(110, 110), "panel-alt");
+            var isCoin = lines[i].Icon == SpriteNames.Coin;
+            Ui.Image(window, $"Icon-{i}", SpriteNames.Circle, new Vector2(-320, y), new Vector2(110, 110), ColorTags.PanelAlt);
             Ui.Image(window, $"Glyph-{i}", lines[i].Icon, new Vector2(-320, y), new Vector2(isCoin ? 84 : 56, isCoin ? 84 : 56),
-                isCoin ? null : "icon", Color.White);
-            var line = Ui.Label(window, $"Line-{i}", lines[i].Tag, new Vector2(70, y), new Vector2(640, 170), 44f, "text-primary",
+                isCoin ? null : ColorTags.Icon, Color.White);
+            var line = Ui.Label(window, $"Line-{i}", lines[i].Tag, new Vector2(70, y), new Vector2(640, 170), 44f, ColorTags.TextPrimary,
                 align: TextAlign.Left);
             line.Node.GetComponent<Text>()!.VAlign = TextVAlign.Middle;
         }
 
-        FocusDefault.On(Ui.Button(window, "btn-got-it", new Vector2(0, -380), new Vector2(460, 150), "accent", "txt-got-it", () =>
+        FocusDefault.On(Ui.Button(window, "btn-got-it", new Vector2(0, -380), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", () =>
         {
             if (!WorldManagers.Of<InputManager>(world).canInput(0.25f, true)) return;
             WorldManagers.Of<AudioManager>(world).PlayButtonClickSound();

@@ -16,13 +16,13 @@ namespace Tessera.Game.Content.Screens;
 /// </summary>
 public static class FortuneWheelTemplates
 {
-    public const string WheelName = "FortuneWheel";
+    public const string WheelName = ScreenNames.FortuneWheel;
 
     /// <summary>Four hours between free turns.</summary>
     public const int FreeTurnHours = 4;
 
     public const string CoinsTextTag = "txt-wheel-coins";
-    public const string CoinSprite = "coin";
+    public const string CoinSprite = SpriteNames.Coin;
 
     private const float DiscDiameter = 820f;
     private const float PrizeRadius = 268f;
@@ -52,10 +52,10 @@ public static class FortuneWheelTemplates
     private static readonly Color PrizeOutline = new(0.04f, 0.05f, 0.12f, 0.6f);
 
     /// <summary>The sprite of a powerup's icon, on the disc.</summary>
-    public static string PowerupSprite(int id) => "powerup-" + id.ToString(CultureInfo.InvariantCulture);
+    public static string PowerupSprite(int id) => SpriteNames.Powerup(id);
 
     /// <summary>The powerup's large picture, for the reward panel.</summary>
-    public static string PowerupPicture(int id) => "powerup-activation-" + id.ToString(CultureInfo.InvariantCulture);
+    public static string PowerupPicture(int id) => SpriteNames.PowerupActivation(id);
 
     public static Node FortuneWheel(World world)
     {
@@ -65,7 +65,7 @@ public static class FortuneWheelTemplates
         wheel.TimerMaxMinutes = 0;
         wheel.TimerMaxSeconds = 0;
 
-        var backdrop = Ui.Fill(wheelNode, "BlackLay", "backdrop").Node;
+        var backdrop = Ui.Fill(wheelNode, "BlackLay", ColorTags.Backdrop).Node;
         backdrop.SetActive(false);
         wheel.backdrop = backdrop;
 
@@ -84,46 +84,46 @@ public static class FortuneWheelTemplates
     private static void BuildSpinner(Node spinner, CustomFortuneWheelManager wheel)
     {
         Ui.Panel(spinner, "Panel", new Vector2(0, 30), new Vector2(1040, 1860));
-        Ui.Label(spinner, "Title", "txt-fortune-wheel", new Vector2(0, 820), new Vector2(720, 130), 92f, "title", bold: true);
-        var close = Ui.IconButton(spinner, "btn-close", new Vector2(440, 820), 110, "danger", "icon-close", wheel.OnCloseButtonPressed);
+        Ui.Label(spinner, "Title", "txt-fortune-wheel", new Vector2(0, 820), new Vector2(720, 130), 92f, ColorTags.Title, bold: true);
+        var close = Ui.IconButton(spinner, "btn-close", new Vector2(440, 820), 110, ColorTags.Danger, SpriteNames.IconClose, wheel.OnCloseButtonPressed);
         close.Node.AddComponent<CanvasGroup>();
         wheel.CloseButton = close;
 
         // The player's balance, which a paid turn is taken from.
-        var pill = Ui.Image(spinner, "Coins", "button-flat", new Vector2(0, 665), new Vector2(380, 104), "panel-alt", type: ImageType.Sliced);
+        var pill = Ui.Image(spinner, "Coins", SpriteNames.ButtonFlat, new Vector2(0, 665), new Vector2(380, 104), ColorTags.PanelAlt, type: ImageType.Sliced);
         Ui.Image(pill.Node, "Coin", CoinSprite, new Vector2(-130, 0), new Vector2(80, 80), color: Color.White);
-        wheel.CurrentCoinsText = Ui.Label(pill.Node, "txt-coins", null, new Vector2(40, 3), new Vector2(240, 84), 60f, "coin-text",
+        wheel.CurrentCoinsText = Ui.Label(pill.Node, "txt-coins", null, new Vector2(40, 3), new Vector2(240, 84), 60f, ColorTags.CoinText,
             bold: true, align: TextAlign.Left);
-        var delta = Ui.Label(spinner, "txt-delta-coins", null, new Vector2(300, 665), new Vector2(200, 84), 60f, "danger", bold: true,
+        var delta = Ui.Label(spinner, "txt-delta-coins", null, new Vector2(300, 665), new Vector2(200, 84), 60f, ColorTags.Danger, bold: true,
             align: TextAlign.Left);
         delta.Node.SetActive(false);
         wheel.DeltaCoinsText = delta;
 
         BuildDisc(spinner, wheel);
 
-        var free = Ui.Button(spinner, "btn-free-spin", new Vector2(0, -560), new Vector2(620, 170), "accent", "txt-free-spin",
-            wheel.TurnWheelButtonClick, icon: "icon-wheel", fontSize: 72f);
+        var free = Ui.Button(spinner, "btn-free-spin", new Vector2(0, -560), new Vector2(620, 170), ColorTags.Accent, "txt-free-spin",
+            wheel.TurnWheelButtonClick, icon: SpriteNames.IconWheel, fontSize: 72f);
         free.Node.AddComponent<CanvasGroup>();
         FocusDefault.On(free, 1);
         wheel.FreeTurnButton = free;
 
-        var paid = Ui.Button(spinner, "btn-paid-spin", new Vector2(0, -560), new Vector2(620, 170), "accent-2", null,
+        var paid = Ui.Button(spinner, "btn-paid-spin", new Vector2(0, -560), new Vector2(620, 170), ColorTags.Accent2, null,
             wheel.TurnWheelButtonClick);
         paid.Node.AddComponent<CanvasGroup>();
         FocusDefault.On(paid, 1);
-        Ui.Label(paid.Node, "Label", "txt-spin", new Vector2(-95, 6), new Vector2(330, 120), 72f, "text-on-accent", bold: true);
-        var price = Ui.Image(paid.Node, "Price", "button-flat", new Vector2(175, 0), new Vector2(210, 110), color: new Color(0f, 0f, 0f, 0.22f),
+        Ui.Label(paid.Node, "Label", "txt-spin", new Vector2(-95, 6), new Vector2(330, 120), 72f, ColorTags.TextOnAccent, bold: true);
+        var price = Ui.Image(paid.Node, "Price", SpriteNames.ButtonFlat, new Vector2(175, 0), new Vector2(210, 110), color: new Color(0f, 0f, 0f, 0.22f),
             type: ImageType.Sliced);
         Ui.Image(price.Node, "Coin", CoinSprite, new Vector2(-62, 0), new Vector2(66, 66), color: Color.White);
-        Ui.Label(price.Node, "Cost", null, new Vector2(30, 3), new Vector2(120, 80), 56f, "text-on-accent", bold: true,
+        Ui.Label(price.Node, "Cost", null, new Vector2(30, 3), new Vector2(120, 80), 56f, ColorTags.TextOnAccent, bold: true,
             text: wheel.TurnCost.ToString(CultureInfo.InvariantCulture));
         paid.Node.SetActive(false);
         wheel.PaidTurnButton = paid;
 
         var timer = Ui.Node(spinner, "NextTurnTimer", new Vector2(0, -735), new Vector2(800, 150));
         wheel.NextTurnLabel = Ui.Label(timer, "txt-next-free-spin", "txt-next-free-spin", new Vector2(0, 38), new Vector2(800, 64), 44f,
-            "text-secondary").Node;
-        var countdown = Ui.Label(timer, "txt-countdown", null, new Vector2(0, -30), new Vector2(600, 80), 64f, "text-primary", bold: true);
+            ColorTags.TextSecondary).Node;
+        var countdown = Ui.Label(timer, "txt-countdown", null, new Vector2(0, -30), new Vector2(600, 80), 64f, ColorTags.TextPrimary, bold: true);
         countdown.Node.AddComponent<LocalizedText>();
         wheel.NextTurnTimerWrapper = timer;
         wheel.NextFreeTurnTimerText = countdown;
@@ -133,12 +133,12 @@ public static class FortuneWheelTemplates
     private static void BuildDisc(Node spinner, CustomFortuneWheelManager wheel)
     {
         var holder = Ui.Node(spinner, "Wheel", WheelCentre, new Vector2(DiscDiameter + 80, DiscDiameter + 80));
-        Ui.Image(holder, "Glow", "glow", Vector2.Zero, new Vector2(1150, 1150), "bg-glow");
-        Ui.Image(holder, "Rim", "wheel-rim", Vector2.Zero, new Vector2(DiscDiameter + 80, DiscDiameter + 80), color: Rim);
+        Ui.Image(holder, "Glow", SpriteNames.Glow, Vector2.Zero, new Vector2(1150, 1150), ColorTags.BgGlow);
+        Ui.Image(holder, "Rim", SpriteNames.WheelRim, Vector2.Zero, new Vector2(DiscDiameter + 80, DiscDiameter + 80), color: Rim);
 
         var disc = Ui.Node(holder, "Circle", Vector2.Zero, new Vector2(DiscDiameter, DiscDiameter));
         wheel.Circle = disc;
-        Ui.Image(disc, "Base", "circle", Vector2.Zero, new Vector2(DiscDiameter, DiscDiameter), color: DiscBase);
+        Ui.Image(disc, "Base", SpriteNames.Circle, Vector2.Zero, new Vector2(DiscDiameter, DiscDiameter), color: DiscBase);
 
         var count = Prizes.Length;
         var sectorAngle = 360 / count;
@@ -153,17 +153,17 @@ public static class FortuneWheelTemplates
             // k brings that middle under the pointer.
             var middle = 90f - ((k + 0.5f) * sectorAngle);
             var direction = new Vector2(MathF.Cos(middle * MathF.PI / 180f), MathF.Sin(middle * MathF.PI / 180f));
-            var wedge = Ui.Image(disc, $"Sector-{k}", "wheel-sector", direction * (radius / 2f), wedgeSize, color: prize.Colour);
+            var wedge = Ui.Image(disc, $"Sector-{k}", SpriteNames.WheelSector, direction * (radius / 2f), wedgeSize, color: prize.Colour);
             wedge.Node.LocalRotation = middle - 90f;
             BuildPrize(disc, k, prize, direction * PrizeRadius);
             sectors[k] = Sector(wheel, prize);
         }
         wheel.Sectors = sectors;
 
-        Ui.Image(holder, "Hub", "circle", Vector2.Zero, new Vector2(150, 150), color: Rim);
-        Ui.Image(holder, "HubCentre", "circle", Vector2.Zero, new Vector2(104, 104), color: DiscBase);
-        Ui.Image(holder, "HubStar", "icon-star", Vector2.Zero, new Vector2(64, 64), color: Rim);
-        Ui.Image(holder, "Pointer", "wheel-pointer", new Vector2(0, radius + 20), new Vector2(120, 150), "danger");
+        Ui.Image(holder, "Hub", SpriteNames.Circle, Vector2.Zero, new Vector2(150, 150), color: Rim);
+        Ui.Image(holder, "HubCentre", SpriteNames.Circle, Vector2.Zero, new Vector2(104, 104), color: DiscBase);
+        Ui.Image(holder, "HubStar", SpriteNames.IconStar, Vector2.Zero, new Vector2(64, 64), color: Rim);
+        Ui.Image(holder, "Pointer", SpriteNames.WheelPointer, new Vector2(0, radius + 20), new Vector2(120, 150), ColorTags.Danger);
     }
 
     private static void BuildPrize(Node disc, int k, SectorPrize prize, Vector2 position)
@@ -172,7 +172,7 @@ public static class FortuneWheelTemplates
         node.AddComponent<FortuneWheelPrize>();
         if (prize.IsPowerup)
         {
-            Ui.Image(node, "Badge", "circle", Vector2.Zero, new Vector2(150, 150), color: new Color(1f, 1f, 1f, 0.92f));
+            Ui.Image(node, "Badge", SpriteNames.Circle, Vector2.Zero, new Vector2(150, 150), color: new Color(1f, 1f, 1f, 0.92f));
             Ui.Image(node, "Icon", PowerupSprite(prize.Value), Vector2.Zero, new Vector2(116, 116), color: Color.White);
             return;
         }
@@ -208,12 +208,12 @@ public static class FortuneWheelTemplates
         var size = new Vector2(1000, 1160);
         var panel = Ui.Node(root, "Reward", Vector2.Zero, size);
         Ui.Panel(panel, "Panel", Vector2.Zero, size);
-        Ui.Label(panel, "Title", "txt-you-won", new Vector2(0, 445), new Vector2(880, 130), 100f, "title", bold: true);
-        Ui.Image(panel, "Glow", "glow", new Vector2(0, 140), new Vector2(640, 640), "bg-glow");
+        Ui.Label(panel, "Title", "txt-you-won", new Vector2(0, 445), new Vector2(880, 130), 100f, ColorTags.Title, bold: true);
+        Ui.Image(panel, "Glow", SpriteNames.Glow, new Vector2(0, 140), new Vector2(640, 640), ColorTags.BgGlow);
         wheel.rewardImage = Ui.Image(panel, "imgReward", CoinSprite, new Vector2(0, 140), new Vector2(360, 360), color: Color.White);
-        wheel.rewardText = Ui.Label(panel, "txtReward", null, new Vector2(0, -165), new Vector2(880, 130), 96f, "text-primary", bold: true);
-        FocusDefault.On(Ui.Button(panel, "btn-collect", new Vector2(0, -425), new Vector2(640, 180), "accent", "txt-collect",
-            wheel.HideRewardAcceptPowerup, icon: "icon-check", fontSize: 80f), 2);
+        wheel.rewardText = Ui.Label(panel, "txtReward", null, new Vector2(0, -165), new Vector2(880, 130), 96f, ColorTags.TextPrimary, bold: true);
+        FocusDefault.On(Ui.Button(panel, "btn-collect", new Vector2(0, -425), new Vector2(640, 180), ColorTags.Accent, "txt-collect",
+            wheel.HideRewardAcceptPowerup, icon: SpriteNames.IconCheck, fontSize: 80f), 2);
         return panel;
     }
 }

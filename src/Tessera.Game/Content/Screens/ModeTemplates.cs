@@ -19,11 +19,11 @@ public static class ModeTemplates
 
     private static readonly ModeCard[] Cards =
     [
-        new(GameMode.CLASSIC, "icon-star", "accent", s => s.OnClassicButtonPressed),
-        new(GameMode.TIMED, "icon-timer", "accent-2", s => s.OnTimedButtonPressed),
-        new(GameMode.BLAST, "icon-bomb", "danger", s => s.OnBlastButtonPressed),
-        new(GameMode.ADVANCE, "icon-trophy", "toggle-on", s => s.OnAdvanceButtonPressed),
-        new(GameMode.CHALLENGE, "icon-crown", "title", s => s.OnChallengeButtonPressed),
+        new(GameMode.CLASSIC, SpriteNames.IconStar, ColorTags.Accent, s => s.OnClassicButtonPressed),
+        new(GameMode.TIMED, SpriteNames.IconTimer, ColorTags.Accent2, s => s.OnTimedButtonPressed),
+        new(GameMode.BLAST, SpriteNames.IconBomb, ColorTags.Danger, s => s.OnBlastButtonPressed),
+        new(GameMode.ADVANCE, SpriteNames.IconTrophy, ColorTags.ToggleOn, s => s.OnAdvanceButtonPressed),
+        new(GameMode.CHALLENGE, SpriteNames.IconCrown, ColorTags.Title, s => s.OnChallengeButtonPressed),
     ];
 
     /// <summary>The language tag of a mode's name: "txt-mode-classic" and so on.</summary>
@@ -36,7 +36,7 @@ public static class ModeTemplates
     {
         var listHeight = (Cards.Length * CardHeight) + ((Cards.Length - 1) * CardSpacing);
         var windowSize = new Vector2(900, listHeight + 290);
-        var (screen, window) = Ui.Dialog(world, "SelectMode", windowSize, "txt-select-mode");
+        var (screen, window) = Ui.Dialog(world, ScreenNames.SelectMode, windowSize, "txt-select-mode");
         var select = screen.AddComponent<SelectMode>();
         Ui.CloseButton(window, select.OnCloseButtonPressed);
 
@@ -50,26 +50,26 @@ public static class ModeTemplates
 
     private static void Card(Node content, ModeCard card, Action onClick)
     {
-        var image = Ui.Image(content, Tessera.Game.Screens.SelectMode.ButtonName(card.Mode), "button-flat", Vector2.Zero,
-            new Vector2(CardWidth, CardHeight), "panel-alt", type: ImageType.Sliced, raycast: true);
+        var image = Ui.Image(content, Tessera.Game.Screens.SelectMode.ButtonName(card.Mode), SpriteNames.ButtonFlat, Vector2.Zero,
+            new Vector2(CardWidth, CardHeight), ColorTags.PanelAlt, type: ImageType.Sliced, raycast: true);
         var button = image.Node.AddComponent<Button>();
         button.AddListener(onClick);
         if (card.Mode == GameMode.CLASSIC) FocusDefault.On(button);
-        var badge = Ui.Image(image.Node, "Badge", "circle", new Vector2((-CardWidth / 2f) + 85, 0), new Vector2(112, 112), card.ColorTag);
-        Ui.Image(badge.Node, "Icon", card.Icon, Vector2.Zero, new Vector2(64, 64), "icon-on-accent");
+        var badge = Ui.Image(image.Node, "Badge", SpriteNames.Circle, new Vector2((-CardWidth / 2f) + 85, 0), new Vector2(112, 112), card.ColorTag);
+        Ui.Image(badge.Node, "Icon", card.Icon, Vector2.Zero, new Vector2(64, 64), ColorTags.IconOnAccent);
         const float textX = 75f;
         const float textWidth = CardWidth - 230f;
-        Ui.Label(image.Node, "Name", NameTag(card.Mode), new Vector2(textX, 42), new Vector2(textWidth, 66), 52f, "text-primary",
+        Ui.Label(image.Node, "Name", NameTag(card.Mode), new Vector2(textX, 42), new Vector2(textWidth, 66), 52f, ColorTags.TextPrimary,
             bold: true, align: TextAlign.Left);
         var description = Ui.Label(image.Node, "Description", DescriptionTag(card.Mode), new Vector2(textX, -34),
-            new Vector2(textWidth, 88), 33f, "text-secondary", align: TextAlign.Left);
+            new Vector2(textWidth, 88), 33f, ColorTags.TextSecondary, align: TextAlign.Left);
         // Top-aligned, so one-line and two-line descriptions start at the same height under the name.
         description.VAlign = TextVAlign.Top;
 
         // A tag on the name's line while the mode has a game to continue; the longest names end well before it.
-        var mark = Ui.Image(image.Node, "SavedMark", "button", new Vector2((CardWidth / 2f) - 105, 44), new Vector2(180, 52), "accent",
+        var mark = Ui.Image(image.Node, "SavedMark", SpriteNames.Button, new Vector2((CardWidth / 2f) - 105, 44), new Vector2(180, 52), ColorTags.Accent,
             type: ImageType.Sliced);
-        Ui.Label(mark.Node, "Label", "txt-mode-in-progress", new Vector2(0, 3), new Vector2(160, 44), 28f, "text-on-accent", bold: true);
+        Ui.Label(mark.Node, "Label", "txt-mode-in-progress", new Vector2(0, 3), new Vector2(160, 44), 28f, ColorTags.TextOnAccent, bold: true);
         mark.Node.SetActive(false);
         var saved = image.Node.AddComponent<SavedGameMark>();
         saved.Mode = card.Mode;

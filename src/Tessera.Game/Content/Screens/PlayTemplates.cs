@@ -15,49 +15,53 @@ namespace Tessera.Game.Content.Screens;
 /// <summary>The play screen: HUD, board, shape containers, and the templates of its effects.</summary>
 public static class PlayTemplates
 {
-    /// <summary>Board size of new games; a setting of the generator.</summary>
-    public static int Rows { get; set; } = 8;
-    public static int Columns { get; set; } = 8;
+    /// <summary>Rows and columns of a new game's board unless the game's options say otherwise.</summary>
+    public const int DefaultBoardSize = 8;
 
     public const float BoardWidth = 990f;
     public const int BlockSpace = 5;
     public static readonly Vector2 BoardCentre = new(0, 110);
 
     /// <summary>The colour sprites, named by colour id.</summary>
-    public static readonly string[] ColorSprites = ["1", "2", "3", "4", "5", "6", "7", "8"];
+    public static readonly string[] ColorSprites = [.. Enumerable.Range(1, SpriteNames.BlockColours).Select(SpriteNames.Block)];
 
-    public static Node GamePlay(World world)
+    public static Node GamePlay(World world) => GamePlay(world, DefaultBoardSize, DefaultBoardSize);
+
+    /// <summary>The play screen with a board of <paramref name="rows"/> by <paramref name="columns"/> for new games.</summary>
+    public static Node GamePlay(World world, int rows, int columns)
     {
-        var screen = new Node(world, "GamePlay") { Size = Ui.Canvas };
-        var bg = Ui.Fill(screen, "Background", "bg");
+        ArgumentOutOfRangeException.ThrowIfLessThan(rows, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(columns, 1);
+        var screen = new Node(world, ScreenNames.GamePlay) { Size = Ui.Canvas };
+        var bg = Ui.Fill(screen, "Background", ColorTags.Bg);
         bg.RaycastTarget = true;
-        Ui.Image(screen, "Glow", "glow", new Vector2(0, 300), new Vector2(1500, 1500), "bg-glow");
+        Ui.Image(screen, "Glow", SpriteNames.Glow, new Vector2(0, 300), new Vector2(1500, 1500), ColorTags.BgGlow);
         screen.AddComponent<ShakeSceneObject>();
         var ui = screen.AddComponent<GamePlayUI>();
 
         // ---- HUD
         var hud = Ui.Node(screen, "Hud", new Vector2(0, 790), new Vector2(1080, 300));
-        Ui.IconButton(hud, "btn-pause", new Vector2(-430, 60), 120, "accent-2", "icon-pause", ui.OnPauseButtonPressed);
-        var crown = Ui.Image(hud, "BestIcon", "icon-crown", new Vector2(300, 64), new Vector2(64, 64), "coin-text");
-        var best = Ui.Label(hud, "txt-best-value", null, new Vector2(420, 64), new Vector2(180, 80), 56f, "coin-text", bold: true,
+        Ui.IconButton(hud, "btn-pause", new Vector2(-430, 60), 120, ColorTags.Accent2, SpriteNames.IconPause, ui.OnPauseButtonPressed);
+        var crown = Ui.Image(hud, "BestIcon", SpriteNames.IconCrown, new Vector2(300, 64), new Vector2(64, 64), ColorTags.CoinText);
+        var best = Ui.Label(hud, "txt-best-value", null, new Vector2(420, 64), new Vector2(180, 80), 56f, ColorTags.CoinText, bold: true,
             align: TextAlign.Left, text: "0");
         best.Node.LocalPosition = new Vector3(430, 62, 0);
-        var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 170), 140f, "text-primary", bold: true, text: "");
+        var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 170), 140f, ColorTags.TextPrimary, bold: true, text: "");
         // Which game this is, between the pause button and the best score.
         Ui.Label(hud, "txt-mode-name", ModeTemplates.NameTag(GameController.gameMode), new Vector2(-50, 62), new Vector2(440, 70), 44f,
-            "text-secondary", bold: true);
-        Ui.Label(hud, "lbl-round", "txt-round", new Vector2(-400, -70), new Vector2(200, 50), 36f, "text-secondary");
-        var round = Ui.Label(hud, "txt-round-value", null, new Vector2(-400, -120), new Vector2(200, 70), 56f, "text-primary", bold: true, text: "01");
+            ColorTags.TextSecondary, bold: true);
+        Ui.Label(hud, "lbl-round", "txt-round", new Vector2(-400, -70), new Vector2(200, 50), 36f, ColorTags.TextSecondary);
+        var round = Ui.Label(hud, "txt-round-value", null, new Vector2(-400, -120), new Vector2(200, 70), 56f, ColorTags.TextPrimary, bold: true, text: "01");
 
         // ---- board
-        var pitch = (int)(BoardWidth / Columns);
+        var pitch = (int)(BoardWidth / columns);
         var cellSize = pitch - BlockSpace;
-        var frameSize = new Vector2((pitch * Columns) + 36, (pitch * Rows) + 36);
-        var frame = Ui.Image(screen, "Board", "panel", BoardCentre, frameSize, "board", type: ImageType.Sliced);
+        var frameSize = new Vector2((pitch * columns) + 36, (pitch * rows) + 36);
+        var frame = Ui.Image(screen, "Board", SpriteNames.Panel, BoardCentre, frameSize, ColorTags.Board, type: ImageType.Sliced);
         var content = Ui.Node(frame.Node, "BoardContent", Vector2.Zero, frameSize);
         var generator = frame.Node.AddComponent<GameBoardGenerator>();
-        generator.TotalRows = Rows;
-        generator.TotalColumns = Columns;
+        generator.TotalRows = rows;
+        generator.TotalColumns = columns;
         generator.blockSpace = BlockSpace;
         generator.BoardContent = content;
         generator.emptyBlockTemplate = w => Cell(w, cellSize);
@@ -67,7 +71,7 @@ public static class PlayTemplates
         var containers = new Node[3];
         for (var i = 0; i < containers.Length; i++)
         {
-            var tray = Ui.Image(supplyNode, $"Container-{i}", "button-flat", new Vector2((i - 1) * 345, 0), new Vector2(330, 330), "panel-alt",
+            var tray = Ui.Image(supplyNode, $"Container-{i}", SpriteNames.ButtonFlat, new Vector2((i - 1) * 345, 0), new Vector2(330, 330), ColorTags.PanelAlt,
                 type: ImageType.Sliced);
             tray.Color = Color.White.WithAlpha(0.6f);
             containers[i] = tray.Node;
@@ -84,16 +88,16 @@ public static class PlayTemplates
         play.StartShapes = play.StartFirstShapes;
         screen.AddComponent<BoardKeyboard>();
         play.txtCurrentRound = round;
-        play.BombSprite = "bomb";
+        play.BombSprite = SpriteNames.Bomb;
         play.autoMoveHighlightImage = w =>
         {
             var n = new Node(w, "AutoMoveHighlight");
             var img = n.AddComponent<Image>();
-            img.Sprite = "shape-selected";
+            img.Sprite = SpriteNames.ShapeSelected;
             img.RaycastTarget = false;
             return n;
         };
-        var arrow = Ui.Image(screen, "ShapeSelectionArrow", "arrow-down", Vector2.Zero, new Vector2(72, 52), "accent").Node;
+        var arrow = Ui.Image(screen, "ShapeSelectionArrow", SpriteNames.ArrowDown, Vector2.Zero, new Vector2(72, 52), ColorTags.Accent).Node;
         arrow.SetActive(false);
         play.shapeSelectionArrow = arrow;
         play.outOfMovesBannerTemplate = OutOfMovesBanner;
@@ -117,9 +121,9 @@ public static class PlayTemplates
     {
         var cell = new Node(world, "Cell") { Size = new Vector2(size, size) };
         var bg = cell.AddComponent<Image>();
-        bg.Sprite = "cell-empty";
+        bg.Sprite = SpriteNames.CellEmpty;
         bg.RaycastTarget = true;
-        cell.AddComponent<UIImageColor>().UIColorTag = "cell-empty";
+        cell.AddComponent<UIImageColor>().UIColorTag = ColorTags.CellEmpty;
         cell.AddComponent<BoxCollider2D>();
         var block = cell.AddComponent<Block>();
         block.background = bg;
@@ -129,7 +133,7 @@ public static class PlayTemplates
         image.Color = Color.White.WithAlpha(0f);
         image.RaycastTarget = false;
         imageNode.SetParent(cell);
-        if (GameController.gameMode is GameMode.BLAST or GameMode.CHALLENGE)
+        if (GameModeRules.HasBombs(GameController.gameMode))
         {
             var counter = new Node(world, Block.CounterTextName) { Size = new Vector2(size, size) };
             var t = counter.AddComponent<Text>();
@@ -141,9 +145,9 @@ public static class PlayTemplates
 
         var highlight = new Node(world, "Highlight") { Size = new Vector2(size + 6, size + 6) };
         var h = highlight.AddComponent<Image>();
-        h.Sprite = "cell-highlight";
+        h.Sprite = SpriteNames.CellHighlight;
         h.RaycastTarget = false;
-        highlight.AddComponent<UIImageColor>().UIColorTag = "accent";
+        highlight.AddComponent<UIImageColor>().UIColorTag = ColorTags.Accent;
         highlight.AddComponent<PreviewPulse>();
         highlight.SetParent(cell);
         highlight.SetActive(false);
@@ -152,7 +156,7 @@ public static class PlayTemplates
         // The glow of a line the preview would complete, above the block and its preview.
         var glow = new Node(world, Block.LineGlowName) { Size = new Vector2(size + 4, size + 4) };
         var g = glow.AddComponent<Image>();
-        g.Sprite = "cell-line-glow";
+        g.Sprite = SpriteNames.CellLineGlow;
         g.Color = new Color(1f, 0.96f, 0.78f, 0.9f);
         g.RaycastTarget = false;
         glow.AddComponent<PreviewPulse>().MinAlpha = 0.45f;
@@ -179,7 +183,7 @@ public static class PlayTemplates
     {
         var node = new Node(world, "ComboBadge-" + multiplier) { Size = new Vector2(420, 200) };
         var img = node.AddComponent<Image>();
-        img.Sprite = multiplier >= 6 ? "badge-mega" : "badge-combo";
+        img.Sprite = multiplier >= 6 ? SpriteNames.BadgeMega : SpriteNames.BadgeCombo;
         img.RaycastTarget = false;
         var label = new Node(world, "Label") { Size = new Vector2(240, 120), LocalPosition = new Vector3(0, -6, 0) };
         var text = label.AddComponent<Text>();
@@ -196,12 +200,12 @@ public static class PlayTemplates
     {
         const float barWidth = 720f;
         var panel = Ui.Node(screen, "Countdown", new Vector2(0, -885), new Vector2(1000, 90));
-        Ui.Image(panel, "TimerIcon", "icon-timer", new Vector2(-455, 0), new Vector2(64, 64), "text-secondary");
-        var track = Ui.Image(panel, "TimerTrack", "timer-bar", new Vector2(-30, 0), new Vector2(barWidth, 40), "toggle-off",
+        Ui.Image(panel, "TimerIcon", SpriteNames.IconTimer, new Vector2(-455, 0), new Vector2(64, 64), ColorTags.TextSecondary);
+        var track = Ui.Image(panel, "TimerTrack", SpriteNames.TimerBar, new Vector2(-30, 0), new Vector2(barWidth, 40), ColorTags.ToggleOff,
             type: ImageType.Sliced);
-        var fill = Ui.Image(track.Node, "TimerFill", "timer-bar", Vector2.Zero, new Vector2(barWidth, 40), "accent-2",
+        var fill = Ui.Image(track.Node, "TimerFill", SpriteNames.TimerBar, Vector2.Zero, new Vector2(barWidth, 40), ColorTags.Accent2,
             type: ImageType.Sliced);
-        var text = Ui.Label(panel, "txt-time-value", null, new Vector2(425, 0), new Vector2(150, 80), 56f, "text-primary", bold: true,
+        var text = Ui.Label(panel, "txt-time-value", null, new Vector2(425, 0), new Vector2(150, 80), 56f, ColorTags.TextPrimary, bold: true,
             text: Board.Timer.FormatTime(Board.Timer.DefaultGameLengthInSeconds));
         var timer = panel.AddComponent<Board.Timer>();
         timer.imageProgress = fill;
@@ -216,7 +220,7 @@ public static class PlayTemplates
     {
         var node = new Node(world, "OutOfMovesBanner") { Size = new Vector2(980, 200) };
         var img = node.AddComponent<Image>();
-        img.Sprite = "banner";
+        img.Sprite = SpriteNames.Banner;
         img.Type = ImageType.Sliced;
         img.RaycastTarget = false;
         img.Color = Color.FromHex(0xE8584F);

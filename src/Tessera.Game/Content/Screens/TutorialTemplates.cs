@@ -15,7 +15,7 @@ namespace Tessera.Game.Content.Screens;
 /// </summary>
 public static class TutorialTemplates
 {
-    public const string HandSprite = "hand";
+    public const string HandSprite = SpriteNames.Hand;
 
     /// <summary>The hand picture as drawn, and where its fingertip lies from the picture's centre.</summary>
     public static readonly Vector2 HandSize = new(190, 190);
@@ -26,11 +26,11 @@ public static class TutorialTemplates
         resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.Classic, Overlay);
         resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.Powerups, PowerupsPopup);
         resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.TimeMode,
-            w => ModeHelp(w, HelpScreens.TimeMode, "txt-mode-timed", "icon-timer", "txt-help-timed"));
+            w => ModeHelp(w, HelpScreens.TimeMode, "txt-mode-timed", SpriteNames.IconTimer, "txt-help-timed"));
         resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.BombMode,
-            w => ModeHelp(w, HelpScreens.BombMode, "txt-mode-blast", "icon-bomb", "txt-help-blast"));
+            w => ModeHelp(w, HelpScreens.BombMode, "txt-mode-blast", SpriteNames.IconBomb, "txt-help-blast"));
         resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.AdvanceMode,
-            w => ModeHelp(w, HelpScreens.AdvanceMode, "txt-mode-advance", "icon-trophy", "txt-help-advance"));
+            w => ModeHelp(w, HelpScreens.AdvanceMode, "txt-mode-advance", SpriteNames.IconTrophy, "txt-help-advance"));
     }
 
     /// <summary>The tutorial's overlay: a dimming backdrop that swallows taps, the step's instruction and the hands.</summary>
@@ -39,16 +39,16 @@ public static class TutorialTemplates
         var screen = new Node(world, HelpScreens.Classic) { Size = Ui.Canvas };
         var group = screen.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
-        var backdrop = Ui.Fill(screen, "BlackLay", "backdrop");
+        var backdrop = Ui.Fill(screen, "BlackLay", ColorTags.Backdrop);
         backdrop.Node.AddComponent<HelpTapBlocker>();
 
         // Over the score, clear of the board and of the pause button in the corner.
         var card = Ui.Node(screen, "Instruction", new Vector2(75, 792), new Vector2(830, 236));
         Ui.Panel(card, "Panel", Vector2.Zero, card.Size);
-        Ui.Image(card, "Badge", "circle", new Vector2(-335, 0), new Vector2(112, 112), "accent");
-        Ui.Image(card, "Glyph", "icon-help", new Vector2(-335, 0), new Vector2(64, 64), "icon-on-accent");
+        Ui.Image(card, "Badge", SpriteNames.Circle, new Vector2(-335, 0), new Vector2(112, 112), ColorTags.Accent);
+        Ui.Image(card, "Glyph", SpriteNames.IconHelp, new Vector2(-335, 0), new Vector2(64, 64), ColorTags.IconOnAccent);
         var text = Ui.Label(card, "txt-instruction", HelpClassic.DragTextTag, new Vector2(60, 0), new Vector2(640, 200), 54f,
-            "text-primary", bold: true);
+            ColorTags.TextPrimary, bold: true);
 
         var help = screen.AddComponent<HelpClassic>();
         help.overlayGroup = group;
@@ -85,15 +85,15 @@ public static class TutorialTemplates
             var at = new Vector2((i - 1) * 170, 290);
             Ui.Image(window, "Block-" + i, samples[i].Colour.ToString(System.Globalization.CultureInfo.InvariantCulture), at,
                 new Vector2(140, 140), color: Color.White);
-            Ui.Image(window, "Mark-" + i, "powerup-" + (int)samples[i].Powerup, at, new Vector2(96, 96), color: Color.White);
+            Ui.Image(window, "Mark-" + i, SpriteNames.Powerup((int)samples[i].Powerup), at, new Vector2(96, 96), color: Color.White);
         }
 
-        Ui.Label(window, "txt-what", "txt-tutorial-powerups", new Vector2(0, 55), new Vector2(800, 270), 48f, "text-primary");
-        Ui.Image(window, "Coin", "coin", new Vector2(-330, -190), new Vector2(96, 96), color: Color.White);
+        Ui.Label(window, "txt-what", "txt-tutorial-powerups", new Vector2(0, 55), new Vector2(800, 270), 48f, ColorTags.TextPrimary);
+        Ui.Image(window, "Coin", SpriteNames.Coin, new Vector2(-330, -190), new Vector2(96, 96), color: Color.White);
         var where = Ui.Label(window, "txt-where", "txt-tutorial-powerups-get", new Vector2(60, -190), new Vector2(660, 200), 42f,
-            "text-secondary", align: TextAlign.Left);
+            ColorTags.TextSecondary, align: TextAlign.Left);
         where.VAlign = TextVAlign.Middle;
-        Ui.Button(window, "btn-got-it", new Vector2(0, -420), new Vector2(460, 150), "accent", "txt-got-it", popup.OnCloseButtonPressed);
+        Ui.Button(window, "btn-got-it", new Vector2(0, -420), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed);
         return screen;
     }
 
@@ -104,10 +104,10 @@ public static class TutorialTemplates
         var (screen, window) = Ui.Dialog(world, name, windowSize, titleTag);
         var popup = screen.AddComponent<HelpPopup>();
         Ui.CloseButton(window, popup.OnCloseButtonPressed);
-        Ui.Image(window, "Badge", "circle", new Vector2(0, 170), new Vector2(180, 180), "accent");
-        Ui.Image(window, "Glyph", icon, new Vector2(0, 170), new Vector2(104, 104), "icon-on-accent");
-        Ui.Label(window, "txt-body", bodyTag, new Vector2(0, -55), new Vector2(760, 230), 56f, "text-primary");
-        Ui.Button(window, "btn-got-it", new Vector2(0, -310), new Vector2(460, 150), "accent", "txt-got-it", popup.OnCloseButtonPressed);
+        Ui.Image(window, "Badge", SpriteNames.Circle, new Vector2(0, 170), new Vector2(180, 180), ColorTags.Accent);
+        Ui.Image(window, "Glyph", icon, new Vector2(0, 170), new Vector2(104, 104), ColorTags.IconOnAccent);
+        Ui.Label(window, "txt-body", bodyTag, new Vector2(0, -55), new Vector2(760, 230), 56f, ColorTags.TextPrimary);
+        Ui.Button(window, "btn-got-it", new Vector2(0, -310), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed);
         return screen;
     }
 }

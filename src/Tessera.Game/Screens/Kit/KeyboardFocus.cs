@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens.Kit;
@@ -35,7 +36,7 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
 {
     public const int RingSortOrder = 5000;
     private const float RingPadding = 26f;
-    private const string RoundSprite = "circle";
+    private const string RoundSprite = SpriteNames.Circle;
 
     private Node? _ring;
     private Image? _ringImage;
@@ -54,7 +55,7 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
         _ring.AddComponent<Canvas>().SortOrder = RingSortOrder;
         _ringImage = _ring.AddComponent<Image>();
         _ringImage.RaycastTarget = false;
-        _ring.AddComponent<UIImageColor>().UIColorTag = "title";
+        _ring.AddComponent<UIImageColor>().UIColorTag = ColorTags.Title;
         _ring.SetActive(false);
     }
 
@@ -180,7 +181,7 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
         var scale = node.LossyScale;
         var size = new Vector2(node.Size.X * scale.X, node.Size.Y * scale.Y);
         var round = node.GetComponent<Image>()?.Sprite == RoundSprite;
-        _ringImage.Sprite = round ? "focus-ring-round" : "focus-ring";
+        _ringImage.Sprite = round ? SpriteNames.FocusRingRound : SpriteNames.FocusRing;
         _ringImage.Type = round ? ImageType.Simple : ImageType.Sliced;
         _ring.Size = size + new Vector2(RingPadding, RingPadding);
         _ring.Position = node.Position;

@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens.Kit;
@@ -25,7 +26,7 @@ public sealed class ToggleTint : Component
         var on = _icon.Sprite == OnSprite;
         if (_shownOn == on) return;
         _shownOn = on;
-        _tint.UIColorTag = on ? "toggle-on" : "toggle-off";
+        _tint.UIColorTag = on ? ColorTags.ToggleOn : ColorTags.ToggleOff;
         _tint.UpdateImageUI();
     }
 }

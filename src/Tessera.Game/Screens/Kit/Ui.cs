@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens.Kit;
@@ -37,11 +38,11 @@ public static class Ui
 
     /// <summary>A full-canvas fill, such as a screen background.</summary>
     public static Image Fill(Node parent, string name, string colorTag, bool raycast = true) =>
-        Image(parent, name, "pixel", Vector2.Zero, Canvas, colorTag, raycast: raycast);
+        Image(parent, name, SpriteNames.Pixel, Vector2.Zero, Canvas, colorTag, raycast: raycast);
 
     /// <summary>A label whose text comes from a localization tag (or a fixed text when tag is null).</summary>
     public static Text Label(Node parent, string name, string? tag, Vector2 position, Vector2 size, float fontSize,
-        string colorTag = "text-primary", bool bold = false, TextAlign align = TextAlign.Center, string? text = null)
+        string colorTag = ColorTags.TextPrimary, bool bold = false, TextAlign align = TextAlign.Center, string? text = null)
     {
         var n = Node(parent, name, position, size);
         var t = n.AddComponent<Text>();
@@ -56,9 +57,9 @@ public static class Ui
 
     /// <summary>A raised button with a label and an optional leading icon.</summary>
     public static Button Button(Node parent, string name, Vector2 position, Vector2 size, string colorTag,
-        string? labelTag, Action onClick, string? icon = null, string textColorTag = "text-on-accent", float fontSize = 64f)
+        string? labelTag, Action onClick, string? icon = null, string textColorTag = ColorTags.TextOnAccent, float fontSize = 64f)
     {
-        var img = Image(parent, name, "button", position, size, colorTag, type: ImageType.Sliced, raycast: true);
+        var img = Image(parent, name, SpriteNames.Button, position, size, colorTag, type: ImageType.Sliced, raycast: true);
         var n = img.Node;
         var button = n.AddComponent<Button>();
         button.AddListener(onClick);
@@ -78,9 +79,9 @@ public static class Ui
 
     /// <summary>A round button carrying an icon.</summary>
     public static Button IconButton(Node parent, string name, Vector2 position, float diameter, string colorTag,
-        string icon, Action onClick, string iconColorTag = "icon-on-accent")
+        string icon, Action onClick, string iconColorTag = ColorTags.IconOnAccent)
     {
-        var img = Image(parent, name, "circle", position, new Vector2(diameter, diameter), colorTag, raycast: true);
+        var img = Image(parent, name, SpriteNames.Circle, position, new Vector2(diameter, diameter), colorTag, raycast: true);
         var button = img.Node.AddComponent<Button>();
         button.AddListener(onClick);
         Image(img.Node, "Icon", icon, Vector2.Zero, new Vector2(diameter * 0.56f, diameter * 0.56f), iconColorTag);
@@ -88,11 +89,11 @@ public static class Ui
     }
 
     /// <summary>A panel with its soft shadow.</summary>
-    public static Image Panel(Node parent, string name, Vector2 position, Vector2 size, string colorTag = "panel")
+    public static Image Panel(Node parent, string name, Vector2 position, Vector2 size, string colorTag = ColorTags.Panel)
     {
-        Image(parent, name + "-Shadow", "panel-shadow", position + new Vector2(0, -18), size + new Vector2(60, 60),
+        Image(parent, name + "-Shadow", SpriteNames.PanelShadow, position + new Vector2(0, -18), size + new Vector2(60, 60),
             color: Color.White, type: ImageType.Sliced);
-        return Image(parent, name, "panel", position, size, colorTag, type: ImageType.Sliced, raycast: true);
+        return Image(parent, name, SpriteNames.Panel, position, size, colorTag, type: ImageType.Sliced, raycast: true);
     }
 
     /// <summary>
@@ -102,7 +103,7 @@ public static class Ui
     public static (Node Screen, Node Window) Dialog(World world, string name, Vector2 windowSize, string? titleTag)
     {
         var screen = new Node(world, name) { Size = Canvas };
-        var backdrop = Fill(screen, "BlackLay", "backdrop");
+        var backdrop = Fill(screen, "BlackLay", ColorTags.Backdrop);
         backdrop.Node.AddComponent<CanvasGroup>();
         backdrop.Node.AddComponent<Animator>()
             .AddClip("FadeIn", n => Fade(n, 0f, 1f, 0.2f))
@@ -117,7 +118,7 @@ public static class Ui
         // The title spans the window; a close cross, when one is added, narrows it (see CloseButton).
         if (titleTag != null)
             Label(window, "Title", titleTag, new Vector2(0, (windowSize.Y / 2f) - 110), new Vector2(windowSize.X - TitleMargin, 110), 76f,
-                "title", bold: true);
+                ColorTags.Title, bold: true);
 
         var popup = screen.AddComponent<PopupAnimation>();
         popup.WindowContent = window;
@@ -144,7 +145,7 @@ public static class Ui
     {
         var s = window.Size;
         if (window.Find("Title") is { } title) title.Size = title.Size with { X = s.X - (2 * CloseButtonReach) };
-        return IconButton(window, "btn-close", new Vector2((s.X / 2f) - CloseButtonInset, (s.Y / 2f) - 100), CloseButtonSize, "danger", "icon-close", onClick);
+        return IconButton(window, "btn-close", new Vector2((s.X / 2f) - CloseButtonInset, (s.Y / 2f) - 100), CloseButtonSize, ColorTags.Danger, SpriteNames.IconClose, onClick);
     }
 
     private static void Fade(Node n, float? from, float to, float duration)
