@@ -68,7 +68,8 @@ public sealed class CacheStore
                 return null;
             }
             if (!File.Exists(path)) return null;
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            // Another copy of the game may replace the file meanwhile; this one goes on reading the old.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
             Span<byte> header = stackalloc byte[HeaderSize];
             if (stream.Length < HeaderSize || stream.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) < HeaderSize)
                 return Damaged<T>(what, path, "it is cut short");
@@ -124,7 +125,10 @@ public sealed class CacheStore
                 BinaryPrimitives.WriteUInt64LittleEndian(header[32..], writer.Checksum);
                 stream.Position = 0;
                 stream.Write(header);
-                stream.Flush(flushToDisk: true);
+                // PERF: handed to the system, not forced to the disk: waiting for the disk could hold
+                // up a first start on a slow drive, and a file torn by a crash fails its checksum
+                // at the next start and is simply made again.
+                stream.Flush(flushToDisk: false);
             }
             File.Move(temporary, path, overwrite: true);
             return true;
@@ -152,7 +156,8 @@ public sealed class CacheStore
     }
 
     // The assemblies that draw the art and the glyphs, and those whose names they draw: a build
-    // with any change to them has another identity, and an unchanged build keeps its own.
+    // with any change to them has another identity, and an unchanged build keeps its own. A
+    // release compiled to native code is one executable, so its size and time stand in as well.
     private static UInt128 IdentifyCode()
     {
         var hash = new XxHash128();
@@ -160,6 +165,17 @@ public sealed class CacheStore
         {
             hash.Append(Encoding.UTF8.GetBytes(assembly.FullName ?? ""));
             hash.Append(assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        }
+        try
+        {
+            if (Environment.ProcessPath is { } program && new FileInfo(program) is { Exists: true } file)
+            {
+                hash.Append(BitConverter.GetBytes(file.Length));
+                hash.Append(BitConverter.GetBytes(file.LastWriteTimeUtc.Ticks));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
         return hash.GetCurrentHashAsUInt128();
     }
