@@ -143,7 +143,7 @@ public sealed class CacheStore
             {
             }
             if (Interlocked.Exchange(ref _writeFailed, 1) == 0)
-                _log.Write(LogLevel.Warning, $"The cache folder {Folder} cannot be written ({e.Message}); the game makes its {what} and the rest at every start.");
+                _log.Write(LogLevel.Warning, $"The cache folder {Folder} cannot be written ({e.Message.TrimEnd('.')}); nothing is kept, and every start draws everything again.");
             return false;
         }
     }
@@ -151,7 +151,7 @@ public sealed class CacheStore
     private T? Damaged<T>(string what, string path, string why)
         where T : class
     {
-        _log.Write(LogLevel.Warning, $"The cached {what} at {path} cannot be used ({why}); they are made again.");
+        _log.Write(LogLevel.Warning, $"The cached {what} at {path} cannot be used ({why.TrimEnd('.')}); they are made again.");
         return null;
     }
 
