@@ -10,7 +10,8 @@ public static class CacheFolder
     /// <summary>The environment variable that moves the cache, as on every freedesktop system.</summary>
     public const string EnvironmentVariable = "XDG_CACHE_HOME";
 
-    public static string Resolve()
+    /// <summary>The folder, or null where the system names no home for it (nothing is cached then).</summary>
+    public static string? Resolve()
     {
         var xdg = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tessera");
@@ -19,8 +20,11 @@ public static class CacheFolder
         {
             // The local (not roaming) application data: a cache has no business following the player around.
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return Path.Combine(string.IsNullOrEmpty(local) ? home : local, "tessera", "cache");
+            if (!string.IsNullOrEmpty(local)) home = local;
+            return Path.IsPathRooted(home) ? Path.Combine(home, "tessera", "cache") : null;
         }
+        // Without a home a relative path would land in whatever folder the game was started from.
+        if (!Path.IsPathRooted(home)) return null;
         if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "tessera");
         return Path.Combine(home, ".cache", "tessera");
     }

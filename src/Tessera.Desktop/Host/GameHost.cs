@@ -45,7 +45,7 @@ public sealed class GameHost
         var dataFolder = DataFolder.Resolve(_options.DataDir);
         Directory.CreateDirectory(dataFolder);
         var log = new ConsoleLogSink();
-        var cache = new CacheStore(CacheFolder.Resolve(), log);
+        var cache = CacheFolder.Resolve() is { } cacheFolder ? new CacheStore(cacheFolder, log) : null;
         var spriteCache = new SpriteCache(cache);
 
         // Art and glyphs are pure computation: start them before the window so they overlap its creation.
