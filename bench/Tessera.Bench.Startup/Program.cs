@@ -5,9 +5,14 @@ using System.Globalization;
 // of first-frame time, CPU for 300 idle frames and peak resident memory, with the ratios. On
 // Linux the published release (native code) runs in the same rounds, against the game built
 // for `dotnet run` (framework-dependent, Release): time to the main screen and peak memory.
-// Usage: dotnet run -c Release --project bench/Tessera.Bench.Startup -- [runs]
+// The game starts both warm (its cache folder filled by an earlier start, as for a player) and
+// cold (an empty cache folder, as at the very first start); the figures above are the warm ones.
+// Usage: dotnet run -c Release --project bench/Tessera.Bench.Startup -- [runs] [--against GAME.dll]
+// --against runs another build of the game (an older one, say) cold in the same rounds.
 // The runner builds every program first (and publishes the release into publish/linux-x64).
-var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+var runs = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+var againstAt = Array.IndexOf(args, "--against");
+var against = againstAt >= 0 && againstAt + 1 < args.Length ? Path.GetFullPath(args[againstAt + 1]) : null;
 var root = FindRoot();
 Build(root, "build", "src/Tessera.Desktop");
 Build(root, "build", "bench/Tessera.Bench.Baseline");
@@ -20,16 +25,32 @@ if (OperatingSystem.IsLinux())
     release = Path.Combine(root, "publish/linux-x64/Tessera.Desktop");
 }
 
-var results = new Dictionary<string, List<Dictionary<string, double>>> { ["game"] = [], ["baseline"] = [], ["release"] = [] };
+var results = new Dictionary<string, List<Dictionary<string, double>>>
+{
+    ["game"] = [], ["game-cold"] = [], ["baseline"] = [], ["release"] = [], ["release-cold"] = [], ["against"] = [],
+};
+// Each build keeps its own warm cache, filled by one start that is not counted.
+var warmGame = Directory.CreateTempSubdirectory("tessera-bench-cache-");
+var warmRelease = Directory.CreateTempSubdirectory("tessera-bench-cache-");
+Warm(game, warmGame.FullName);
+if (release != null) Warm(release, warmRelease.FullName);
 for (var i = 0; i < runs; i++)
 {
     var data = Directory.CreateTempSubdirectory("tessera-bench-");
     string[] gameArgs = ["--frames", "300", "--data-dir", data.FullName, "--seed", "1"];
     results["baseline"].Add(Run(baseline, ["--frames", "300"]));
-    results["game"].Add(Run(game, gameArgs));
-    if (release != null) results["release"].Add(Run(release, gameArgs));
+    results["game"].Add(Run(game, gameArgs, warmGame.FullName));
+    results["game-cold"].Add(RunCold(game, gameArgs));
+    if (against != null) results["against"].Add(RunCold(against, gameArgs));
+    if (release != null)
+    {
+        results["release"].Add(Run(release, gameArgs, warmRelease.FullName));
+        results["release-cold"].Add(RunCold(release, gameArgs));
+    }
     data.Delete(true);
 }
+warmGame.Delete(true);
+warmRelease.Delete(true);
 
 Console.WriteLine($"{runs} runs each, medians (game / baseline = ratio):");
 foreach (var (key, label, target) in new[]
@@ -48,6 +69,32 @@ foreach (var (key, label, target) in new[]
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  game: main screen drawn after {Median(results["game"].Select(r => r["main-screen-ms"])):0.#} ms (the first frame is the loading splash)"));
 
+var baselineFirst = Median(results["baseline"].Select(r => r["first-frame-ms"]));
+Console.WriteLine($"{runs} runs each, medians, with the cache filled (warm) and empty (cold):");
+foreach (var (build, label) in new[] { ("game", "game"), ("release", "release") })
+{
+    if (results[build].Count == 0) continue;
+    var warm = Median(results[build].Select(r => r["main-screen-ms"]));
+    var cold = Median(results[build + "-cold"].Select(r => r["main-screen-ms"]));
+    var ratio = warm / baselineFirst;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  {label}: main screen drawn, ms       warm {warm,7:0.#}  cold {cold,7:0.#}  baseline's first frame {baselineFirst,7:0.#}: " +
+        $"warm {ratio:0.00}x, cold {cold / baselineFirst:0.00}x  (target warm at most 1.5x: {(ratio <= 1.5 ? "met" : "MISSED")})"));
+    var warmPeak = Median(results[build].Select(r => r["peak-rss-kb"]));
+    var coldPeak = Median(results[build + "-cold"].Select(r => r["peak-rss-kb"]));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  {label}: peak resident memory, KiB   warm {warmPeak,7:0}  cold {coldPeak,7:0}  cold / warm = {coldPeak / warmPeak:0.00}x"));
+}
+if (against != null)
+{
+    var cold = Median(results["game-cold"].Select(r => r["main-screen-ms"]));
+    var other = Median(results["against"].Select(r => r["main-screen-ms"]));
+    var coldPeak = Median(results["game-cold"].Select(r => r["peak-rss-kb"]));
+    var otherPeak = Median(results["against"].Select(r => r["peak-rss-kb"]));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  against {Path.GetFileName(against)}: main screen {other:0.#} ms, peak {otherPeak:0} KiB; this build cold / it = {cold / other:0.00}x and {coldPeak / otherPeak:0.00}x"));
+}
+
 if (release != null)
 {
     Console.WriteLine($"{runs} runs each, medians (published release / framework-dependent build = ratio):");
@@ -65,14 +112,48 @@ if (release != null)
     }
 }
 
-// Runs a program (an executable, or a .dll through dotnet) with timings on and reads its figures.
-static Dictionary<string, double> Run(string program, string[] args)
+// Where Mesa keeps its compiled shaders when nothing moves them: under the user's cache folder.
+static string UserCacheRoot()
+{
+    var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+    return !string.IsNullOrWhiteSpace(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+}
+
+// One uncounted start that fills the cache folder.
+static void Warm(string program, string cache)
+{
+    var data = Directory.CreateTempSubdirectory("tessera-bench-");
+    Run(program, ["--frames", "30", "--data-dir", data.FullName, "--seed", "1"], cache);
+    data.Delete(true);
+}
+
+// A start with a cache folder of its own that is empty, as at the very first start.
+static Dictionary<string, double> RunCold(string program, string[] args)
+{
+    var cache = Directory.CreateTempSubdirectory("tessera-bench-cache-");
+    try
+    {
+        return Run(program, args, cache.FullName);
+    }
+    finally
+    {
+        cache.Delete(true);
+    }
+}
+
+// Runs a program (an executable, or a .dll through dotnet) with timings on and reads its figures;
+// the game keeps its cache under the folder given.
+static Dictionary<string, double> Run(string program, string[] args, string? cache = null)
 {
     var managed = program.EndsWith(".dll", StringComparison.Ordinal);
     var psi = new ProcessStartInfo(managed ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
     if (managed) psi.ArgumentList.Add(program);
     foreach (var a in args) psi.ArgumentList.Add(a);
     psi.Environment["TESSERA_TIMINGS"] = "1";
+    if (cache != null) psi.Environment["XDG_CACHE_HOME"] = cache;
+    // Mesa keeps its compiled shaders under the same cache folder; every run keeps the machine's
+    // own, so that an empty folder makes only the game's cache cold, not the driver's.
+    psi.Environment["MESA_SHADER_CACHE_DIR"] = Environment.GetEnvironmentVariable("MESA_SHADER_CACHE_DIR") ?? UserCacheRoot();
     using var p = Process.Start(psi)!;
     var err = p.StandardError.ReadToEndAsync();
     var output = p.StandardOutput.ReadToEnd();

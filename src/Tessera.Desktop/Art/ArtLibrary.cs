@@ -35,6 +35,7 @@ public sealed class ArtLibrary
     private byte[] _buffer = [];
     private Task<List<ArtSprite>>? _drawing;
     private int _drawingDetail;
+    private SpriteCache _cache = new(null);
 
     private ArtLibrary()
     {
@@ -69,7 +70,8 @@ public sealed class ArtLibrary
     /// and lets go of their pixels: the list is emptied as it goes. Must run on the thread that
     /// owns the window. Each sprite's mip chain is made in one reused buffer just before its upload,
     /// so the chains never all sit in memory at once. The sprites were drawn with
-    /// <paramref name="detail"/> (<see cref="ArtCatalog.Build"/>).
+    /// <paramref name="detail"/> (<see cref="ArtCatalog.Build"/>). Sharper sprites for a window
+    /// that grows come from <paramref name="cache"/> when it holds them (drawn when it has none).
     /// </summary>
     /// <remarks>
     /// PERF: a software GL driver keeps its copy of every texture in the process, so the sprites'
@@ -77,9 +79,10 @@ public sealed class ArtLibrary
     /// at start collects them. A compacting collection every few megabytes of upload hands them
     /// back; each costs a few milliseconds against the tens of megabytes at the peak.
     /// </remarks>
-    public static ArtLibrary Load(List<ArtSprite> sprites, int detail = 0)
+    public static ArtLibrary Load(List<ArtSprite> sprites, int detail = 0, SpriteCache? cache = null)
     {
         var library = new ArtLibrary();
+        if (cache != null) library._cache = cache;
         library.Refresh(sprites, detail);
         library.ContinueRefresh(TimeSpan.MaxValue);
         return library;
@@ -108,9 +111,10 @@ public sealed class ArtLibrary
         if (_drawing != null || !(canvasScale > 0f)) return;
         var wanted = DetailFor(canvasScale);
         if (wanted >= Detail) return;
-        log.Info("The window grew past the detail of the sprites, so they are drawn again sharper.");
+        log.Info("The window grew past the detail of the sprites, so sharper ones are read from the cache or drawn.");
         _drawingDetail = wanted;
-        _drawing = Task.Run(() => new List<ArtSprite>(ArtCatalog.Build(wanted)));
+        var cache = _cache;
+        _drawing = Task.Run(() => cache.LoadOrBuild(wanted));
     }
 
     /// <summary>

@@ -34,6 +34,18 @@ public sealed class RgbaImage
         Clear(background);
     }
 
+    /// <summary>A picture over pixels made elsewhere (read back from the cache): RGBA, four bytes a pixel, not copied.</summary>
+    internal RgbaImage(int width, int height, byte[] pixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != width * height * 4) throw new ArgumentException("Four bytes a pixel, no more, no fewer.", nameof(pixels));
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
     public int Width { get; }
 
     public int Height { get; }

@@ -57,6 +57,8 @@ public sealed class GameHost
         var log = _log;
         // Signals close the game through the frame loop's one way out, like the close button.
         using var signals = new CloseSignals();
+        var cache = CacheFolder.Resolve() is { } cacheFolder ? new CacheStore(cacheFolder, log) : null;
+        var spriteCache = new SpriteCache(cache);
 
         // Art and glyphs are pure computation: start them before the window so they overlap its creation.
         // A list the art library can empty as it uploads, so no sprite's pixels outlive its upload. The
@@ -65,11 +67,11 @@ public sealed class GameHost
         // The window's icons are made from the title mark before the library takes the list over.
         Task<(List<ArtSprite> Sprites, IReadOnlyList<RgbaImage>? Icons)>? artTask = Task.Run(() =>
         {
-            var sprites = new List<ArtSprite>(ArtCatalog.Build(detail));
+            var sprites = spriteCache.LoadOrBuild(detail);
             return (sprites, AppIcon.ForWindow(sprites));
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var fonts = new FontLibrary();
+        var fonts = new FontLibrary(cache: cache);
         var locator = new FontLocator();
         var codepoints = GlyphSet();
         fonts.Preload(codepoints, locator);
@@ -101,7 +103,7 @@ public sealed class GameHost
 
         Milestone("fonts-ms");
         var (sprites, icons) = artTask.Result;
-        var art = ArtLibrary.Load(sprites, detail);
+        var art = ArtLibrary.Load(sprites, detail, spriteCache);
         if (icons != null) AppIcon.Apply(icons);
         artTask = null; // the pixels live on the GPU now, and the library has collected them
         Milestone("art-ms");

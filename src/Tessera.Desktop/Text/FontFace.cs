@@ -17,6 +17,7 @@ namespace Tessera.Desktop.Text;
 internal sealed class FontFace
 {
     private readonly bool _distanceField;
+    private readonly GlyphCache _glyphs;
     private readonly HashSet<int> _assigned;
     private Task<FontFile?>? _file;
     private Task<GlyphAtlas?>? _atlas;
@@ -25,11 +26,12 @@ internal sealed class FontFace
     private bool _hasTexture;
     private bool _stale;
 
-    private FontFace(string path, TrueTypeCmap cmap, Task<FontFile?>? file, IEnumerable<int> codepoints, bool distanceField)
+    private FontFace(string path, TrueTypeCmap cmap, Task<FontFile?>? file, IEnumerable<int> codepoints, bool distanceField, GlyphCache? glyphs)
     {
         Path = path;
         Cmap = cmap;
         _distanceField = distanceField;
+        _glyphs = glyphs ?? new GlyphCache(null);
         _assigned = [.. codepoints.Where(c => cmap.Covers(c) && !GlyphAtlas.IsBlank(c))];
         _file = file;
         if (file == null)
@@ -38,8 +40,9 @@ internal sealed class FontFace
             return;
         }
         var snapshot = _assigned.ToArray();
+        var cache = _glyphs;
         _atlas = file.ContinueWith(
-            t => t.Result == null ? null : GlyphAtlas.Build(t.Result, snapshot, distanceField),
+            t => t.Result == null ? null : cache.LoadOrBuild(t.Result, snapshot, distanceField),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
@@ -58,12 +61,13 @@ internal sealed class FontFace
     /// </summary>
     public GlyphAtlas? Atlas => _atlas?.Result;
 
-    public static FontFace FromFile(FontFile file, IEnumerable<int> codepoints, bool distanceField) =>
-        new(file.Path, file.Cmap, Task.FromResult<FontFile?>(file), codepoints, distanceField);
+    /// <param name="glyphs">Where its atlas may already be, and is kept once drawn; null draws it every time.</param>
+    public static FontFace FromFile(FontFile file, IEnumerable<int> codepoints, bool distanceField, GlyphCache? glyphs = null) =>
+        new(file.Path, file.Cmap, Task.FromResult<FontFile?>(file), codepoints, distanceField, glyphs);
 
     /// <summary>A face that reads its file and draws its glyphs when first used.</summary>
-    public static FontFace Start(string path, TrueTypeCmap cmap, IEnumerable<int> codepoints, bool distanceField) =>
-        new(path, cmap, null, codepoints, distanceField);
+    public static FontFace Start(string path, TrueTypeCmap cmap, IEnumerable<int> codepoints, bool distanceField, GlyphCache? glyphs = null) =>
+        new(path, cmap, null, codepoints, distanceField, glyphs);
 
     /// <summary>Whether this face draws the code point with the glyphs it was asked for.</summary>
     public bool Draws(int codepoint) => Cmap.Covers(codepoint) && (GlyphAtlas.IsBlank(codepoint) || _assigned.Contains(codepoint));
@@ -87,7 +91,7 @@ internal sealed class FontFace
             var file = File;
             if (file is { HasData: false }) file = FontFile.TryLoad(Path);
             var snapshot = _assigned.ToArray();
-            _atlas = Task.FromResult(file == null ? null : GlyphAtlas.Build(file, snapshot, _distanceField));
+            _atlas = Task.FromResult(file == null ? null : _glyphs.LoadOrBuild(file, snapshot, _distanceField));
         }
         var atlas = Atlas;
         if (atlas == null || ReferenceEquals(atlas, _uploaded)) return;

@@ -35,6 +35,7 @@ public sealed class FontLibrary
     internal const float SyntheticBoldSpread = 0.022f;
 
     private readonly bool _preferDistanceField;
+    private readonly GlyphCache _glyphs;
     private readonly List<FontFace> _fallbacks = [];
     private FontLocator? _locator;
     private FontFace? _regular;
@@ -49,9 +50,11 @@ public sealed class FontLibrary
     private (HashSet<int> Wanted, FontLocator Locator, bool DistanceField, Task<Prepared> Work)? _preload;
 
     /// <param name="preferDistanceField">False draws with mipmapped bitmaps even where the shader compiles.</param>
-    public FontLibrary(bool preferDistanceField = true)
+    /// <param name="cache">Where the glyph atlases are kept between starts; null draws them at every start.</param>
+    public FontLibrary(bool preferDistanceField = true, CacheStore? cache = null)
     {
         _preferDistanceField = preferDistanceField;
+        _glyphs = new GlyphCache(cache);
     }
 
     public FontRendering Rendering { get; private set; } = FontRendering.None;
@@ -83,7 +86,8 @@ public sealed class FontLibrary
     {
         var wanted = Wanted(codepoints);
         var distanceField = _preferDistanceField;
-        _preload = (wanted, locator, distanceField, Task.Run(() => Prepare(wanted, locator, distanceField)));
+        var glyphs = _glyphs;
+        _preload = (wanted, locator, distanceField, Task.Run(() => Prepare(wanted, locator, distanceField, glyphs)));
     }
 
     /// <summary>Loads the faces with the given code points. Needs the window (the GL context).</summary>
@@ -114,7 +118,7 @@ public sealed class FontLibrary
         }
         else
         {
-            prepared = Prepare(wanted, locator, distanceField);
+            prepared = Prepare(wanted, locator, distanceField, _glyphs);
         }
 
         if (prepared.Regular is { } regular)
@@ -152,16 +156,16 @@ public sealed class FontLibrary
     }
 
     // The first family, in order of taste, whose regular face opens and draws.
-    private static Prepared Prepare(HashSet<int> wanted, FontLocator locator, bool distanceField)
+    private static Prepared Prepare(HashSet<int> wanted, FontLocator locator, bool distanceField, GlyphCache glyphs)
     {
         foreach (var choice in locator.SansChoices())
         {
             var regularFile = FontFile.TryLoad(choice.Regular);
             if (regularFile == null || !regularFile.Cmap.Covers('A')) continue;
-            var regular = FontFace.FromFile(regularFile, wanted, distanceField);
+            var regular = FontFace.FromFile(regularFile, wanted, distanceField, glyphs);
             FontFace? bold = null;
             if (choice.Bold != null && FontFile.TryLoad(choice.Bold) is { } boldFile && boldFile.Cmap.Covers('A'))
-                bold = FontFace.FromFile(boldFile, wanted, distanceField);
+                bold = FontFace.FromFile(boldFile, wanted, distanceField, glyphs);
             if (regular.Atlas == null) continue;
             return new Prepared(regular, bold?.Atlas == null ? null : bold);
         }
@@ -206,7 +210,7 @@ public sealed class FontLibrary
         var loaded = new[] { _regular?.Path, _bold?.Path }.Concat(_fallbacks.Select(f => f.Path)).OfType<string>();
         var path = _locator.FindCovering(missing, loaded);
         if (path == null) return false;
-        _fallbacks.Add(FontFace.Start(path, _locator.CmapOf(path), missing, _hasShader));
+        _fallbacks.Add(FontFace.Start(path, _locator.CmapOf(path), missing, _hasShader, _glyphs));
         RebuildChains();
         return true;
     }

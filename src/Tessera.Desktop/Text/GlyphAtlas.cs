@@ -50,12 +50,34 @@ internal sealed class GlyphAtlas
     /// Draws the code points the face covers (blank ones need no image) and packs them. Null when
     /// raylib cannot open the font or the images would not fit in a texture.
     /// </summary>
-    public static GlyphAtlas? Build(FontFile font, IEnumerable<int> codepoints, bool distanceField)
+    public static GlyphAtlas? Build(FontFile font, IEnumerable<int> codepoints, bool distanceField) =>
+        BuildDrawn(font, Drawn(font, codepoints), distanceField);
+
+    /// <summary>The code points of <paramref name="codepoints"/> that the atlas holds images of, in order.</summary>
+    public static List<int> Drawn(FontFile font, IEnumerable<int> codepoints)
     {
         var wanted = new List<int>();
         foreach (var c in codepoints)
             if (!IsBlank(c) && font.Cmap.Covers(c)) wanted.Add(c);
         wanted.Sort();
+        wanted = [.. wanted.Distinct()];
+        return wanted;
+    }
+
+    /// <summary>An atlas put together again from what <see cref="Build"/> made (read back from the cache); null when the parts disagree.</summary>
+    public static GlyphAtlas? FromParts(int baseSize, bool distanceField, int width, int height, byte[] pixels, Dictionary<int, AtlasGlyph> glyphs)
+    {
+        if (baseSize != (distanceField ? FieldBaseSize : BitmapBaseSize)) return null;
+        if (width <= 0 || height <= 0 || width > MaxTextureSize || height > MaxTextureSize) return null;
+        if (pixels.Length != width * height * (distanceField ? 1 : 2)) return null;
+        foreach (var g in glyphs.Values)
+            if (g.X < 0 || g.Y < 0 || g.Width < 0 || g.Height < 0 || g.X + g.Width > width || g.Y + g.Height > height) return null;
+        return new GlyphAtlas(baseSize, distanceField, width, height, pixels, glyphs);
+    }
+
+    /// <summary><see cref="Build"/> for code points that <see cref="Drawn"/> has already picked.</summary>
+    public static GlyphAtlas? BuildDrawn(FontFile font, List<int> wanted, bool distanceField)
+    {
         var baseSize = distanceField ? FieldBaseSize : BitmapBaseSize;
         var rasters = Rasterize(font, wanted, baseSize, distanceField);
         if (rasters == null) return null;

@@ -1,0 +1,274 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Text;
+using Tessera.Engine.Logging;
+
+namespace Tessera.Desktop.Host;
+
+/// <summary>
+/// Files in the cache folder, each holding what some generator made, behind a header with the key
+/// of what made it (the game's code and the generator's inputs) and the length and checksum of
+/// the rest. A file is written under a temporary name and renamed into place, so a reader never
+/// sees half of one; one that is missing, made by other code, cut short or damaged reads as
+/// nothing and is made again. Nothing here throws for a file or a folder: a problem is one line in
+/// the log, and an unwritable folder is reported once and then left alone. Safe on several threads.
+/// </summary>
+public sealed class CacheStore
+{
+    private const uint Magic = 0x43525354; // "TSRC"
+    private const int HeaderSize = 40;
+
+    // Raised whenever a file's layout changes, so no older layout is ever read as the new one.
+    private const int Format = 1;
+
+    private static readonly UInt128 CodeIdentity = IdentifyCode();
+
+    private readonly ILogSink _log;
+    private int _writeFailed;
+
+    public CacheStore(string folder, ILogSink log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        Folder = Path.GetFullPath(folder);
+        _log = log;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>
+    /// A key for what <paramref name="kind"/> of file holds: the game's code is in it already;
+    /// append the generator's own inputs, then take <see cref="XxHash128.GetCurrentHashAsUInt128"/>.
+    /// </summary>
+    public static XxHash128 StartKey(string kind)
+    {
+        var hash = new XxHash128();
+        Span<byte> head = stackalloc byte[20];
+        BinaryPrimitives.WriteInt32LittleEndian(head, Format);
+        BinaryPrimitives.WriteUInt128LittleEndian(head[4..], CodeIdentity);
+        hash.Append(head);
+        hash.Append(Encoding.UTF8.GetBytes(kind));
+        return hash;
+    }
+
+    /// <summary>
+    /// Reads the file <paramref name="name"/> with <paramref name="parse"/> when it holds what
+    /// <paramref name="key"/> names, whole and undamaged; null otherwise (logged, but for a file
+    /// that simply is not there yet). <paramref name="what"/> names its content in the log.
+    /// </summary>
+    public T? Read<T>(string name, UInt128 key, string what, Func<CacheReader, T> parse)
+        where T : class
+    {
+        var path = Path.Combine(Folder, name);
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                _log.Write(LogLevel.Warning, $"The cache of {what} at {path} is a folder, not a file; they are made anew and not cached.");
+                return null;
+            }
+            if (!File.Exists(path)) return null;
+            // Another copy of the game may replace the file meanwhile; this one goes on reading the old.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Length < HeaderSize || stream.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) < HeaderSize)
+                return Damaged<T>(what, path, "it is cut short");
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic)
+                return Damaged<T>(what, path, "it is not a cache file");
+            if (BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format
+                || BinaryPrimitives.ReadUInt128LittleEndian(header[8..]) != key)
+            {
+                _log.Write(LogLevel.Information, $"The cached {what} were made by another version or for other settings; they are made again.");
+                return null;
+            }
+            var length = BinaryPrimitives.ReadInt64LittleEndian(header[24..]);
+            if (length != stream.Length - HeaderSize) return Damaged<T>(what, path, "its length is wrong");
+            var reader = new CacheReader(stream, length);
+            var result = parse(reader);
+            if (!reader.AtEnd || reader.Checksum != BinaryPrimitives.ReadUInt64LittleEndian(header[32..]))
+                return Damaged<T>(what, path, "its checksum does not match");
+            return result;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return Damaged<T>(what, path, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Writes the file <paramref name="name"/> under <paramref name="key"/> with what
+    /// <paramref name="write"/> puts in it, replacing any older one at once. False, and one log
+    /// line for the first failure, when the folder cannot take it.
+    /// </summary>
+    public bool Write(string name, UInt128 key, string what, Action<CacheWriter> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        if (Volatile.Read(ref _writeFailed) != 0) return false;
+        var path = Path.Combine(Folder, name);
+        // Read already said so; a folder that is in the way is the player's, never removed.
+        if (Directory.Exists(path)) return false;
+        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                stream.Write(new byte[HeaderSize]);
+                var writer = new CacheWriter(stream);
+                write(writer);
+                writer.Flush();
+                Span<byte> header = stackalloc byte[HeaderSize];
+                BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], Format);
+                BinaryPrimitives.WriteUInt128LittleEndian(header[8..], key);
+                BinaryPrimitives.WriteInt64LittleEndian(header[24..], writer.Length);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[32..], writer.Checksum);
+                stream.Position = 0;
+                stream.Write(header);
+                // PERF: handed to the system, not forced to the disk: waiting for the disk could hold
+                // up a first start on a slow drive, and a file torn by a crash fails its checksum
+                // at the next start and is simply made again.
+                stream.Flush(flushToDisk: false);
+            }
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception gone) when (gone is IOException or UnauthorizedAccessException)
+            {
+            }
+            if (Interlocked.Exchange(ref _writeFailed, 1) == 0)
+                _log.Write(LogLevel.Warning, $"The cache folder {Folder} cannot be written ({e.Message.TrimEnd('.')}); nothing is kept, and every start draws everything again.");
+            return false;
+        }
+    }
+
+    private T? Damaged<T>(string what, string path, string why)
+        where T : class
+    {
+        _log.Write(LogLevel.Warning, $"The cached {what} at {path} cannot be used ({why.TrimEnd('.')}); they are made again.");
+        return null;
+    }
+
+    // The assemblies that draw the art and the glyphs, and those whose names they draw: a build
+    // with any change to them has another identity, and an unchanged build keeps its own. A
+    // release compiled to native code is one executable, so its size and time stand in as well.
+    private static UInt128 IdentifyCode()
+    {
+        var hash = new XxHash128();
+        foreach (var assembly in new[] { typeof(CacheStore).Assembly, typeof(Tessera.Game.GameApp).Assembly, typeof(Tessera.Engine.World).Assembly })
+        {
+            hash.Append(Encoding.UTF8.GetBytes(assembly.FullName ?? ""));
+            hash.Append(assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        }
+        try
+        {
+            if (Environment.ProcessPath is { } program && new FileInfo(program) is { Exists: true } file)
+            {
+                hash.Append(BitConverter.GetBytes(file.Length));
+                hash.Append(BitConverter.GetBytes(file.LastWriteTimeUtc.Ticks));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return hash.GetCurrentHashAsUInt128();
+    }
+}
+
+/// <summary>Reads the body of a cache file, counting and checksumming what it reads.</summary>
+public sealed class CacheReader
+{
+    private readonly Stream _stream;
+    private readonly XxHash3 _hash = new();
+    private readonly byte[] _scratch = new byte[8];
+    private long _left;
+
+    internal CacheReader(Stream stream, long length)
+    {
+        _stream = stream;
+        _left = length;
+    }
+
+    internal bool AtEnd => _left == 0;
+
+    internal ulong Checksum => _hash.GetCurrentHashAsUInt64();
+
+    public int ReadInt32()
+    {
+        Fill(_scratch.AsSpan(0, 4));
+        return BinaryPrimitives.ReadInt32LittleEndian(_scratch);
+    }
+
+    /// <summary>A count or a size: never negative, and at most <paramref name="max"/>, or the file is damaged.</summary>
+    public int ReadCount(int max)
+    {
+        var value = ReadInt32();
+        if (value < 0 || value > max) throw new InvalidDataException("a size is out of range");
+        return value;
+    }
+
+    public string ReadString()
+    {
+        var bytes = ReadBytes(ReadCount(1 << 12));
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>The next <paramref name="count"/> bytes in an array of their own.</summary>
+    public byte[] ReadBytes(int count)
+    {
+        if (count < 0 || count > _left) throw new InvalidDataException("a block runs past the end");
+        var bytes = GC.AllocateUninitializedArray<byte>(count);
+        Fill(bytes);
+        return bytes;
+    }
+
+    private void Fill(Span<byte> into)
+    {
+        if (into.Length > _left) throw new InvalidDataException("it ends too soon");
+        _stream.ReadExactly(into);
+        _hash.Append(into);
+        _left -= into.Length;
+    }
+}
+
+/// <summary>Writes the body of a cache file, counting and checksumming what it writes.</summary>
+public sealed class CacheWriter
+{
+    private readonly Stream _stream;
+    private readonly XxHash3 _hash = new();
+    private readonly byte[] _scratch = new byte[8];
+
+    internal CacheWriter(Stream stream) => _stream = stream;
+
+    internal long Length { get; private set; }
+
+    internal ulong Checksum => _hash.GetCurrentHashAsUInt64();
+
+    public void WriteInt32(int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(_scratch, value);
+        WriteBytes(_scratch.AsSpan(0, 4));
+    }
+
+    public void WriteString(string value)
+    {
+        var bytes = Encoding.UTF8.GetBytes(value);
+        WriteInt32(bytes.Length);
+        WriteBytes(bytes);
+    }
+
+    public void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
+        _stream.Write(bytes);
+        _hash.Append(bytes);
+        Length += bytes.Length;
+    }
+
+    internal void Flush() => _stream.Flush();
+}
