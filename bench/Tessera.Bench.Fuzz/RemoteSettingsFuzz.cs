@@ -118,6 +118,7 @@ public static class RemoteSettingsFuzz
             throw new InvalidOperationException("a device list with no id in it");
         if (game.Log.Lines.Count(l => l.StartsWith("New settings loaded this session; ", StringComparison.Ordinal)) != 1)
             throw new InvalidOperationException("the settings were not logged once");
+        if (game.Log.Lines.Any(l => l.Any(char.IsControl))) throw new InvalidOperationException("a sent text broke the log line");
         return FuzzOutcome.Accepted;
     }
 

@@ -25,7 +25,7 @@ public sealed class RemoteConfigPropertyTests
         (2, Gen.Int[0, s_numbers.Length - 1].Select(i => RemoteValue.Of(s_numbers[i]))),
         (1, Gen.Double.Select(RemoteValue.Of)),
         (1, Gen.Bool.Select(RemoteValue.Of)),
-        (2, Gen.OneOf(Gen.String[0, 20], Gen.Const(" , ,"), Gen.Const("a, b ,,c"), Gen.Int[0, 3].Select(i => new string('x', 1 << (i * 6)))).Select(RemoteValue.Of)),
+        (2, Gen.OneOf(Gen.String[0, 20], Gen.Const(" , ,"), Gen.Const("a, b ,,c"), Gen.Const("x\r\ny"), Gen.Int[0, 3].Select(i => new string('x', 1 << (i * 6)))).Select(RemoteValue.Of)),
         (1, Gen.Const(RemoteValue.Unsupported)));
 
     private static readonly Gen<Dictionary<string, RemoteValue>> Answers =
@@ -52,6 +52,7 @@ public sealed class RemoteConfigPropertyTests
             var lines = w.Game.Log.Lines.ToList();
             Assert.Equal(1, fetched);
             Assert.Single(lines, l => l.StartsWith("New settings loaded this session; ", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Any(char.IsControl));
             foreach (var key in s_ints)
             {
                 var whole = answer.TryGetValue(key, out var v) && v.Kind == RemoteValueKind.Number && double.IsFinite(v.Number)
