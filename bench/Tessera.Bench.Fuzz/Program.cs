@@ -43,6 +43,8 @@ foreach (var target in FuzzTarget.All.Where(t => only == null || t.Name.Contains
     {
         failed = true;
         Console.WriteLine($"{target.Name,-18} FAILED: {e.Message}");
+        // What the shrunk input raised, and where.
+        if (e.InnerException is { } cause) Console.WriteLine(cause);
     }
 }
 return failed ? 1 : 0;

@@ -178,6 +178,12 @@ public sealed class RemoteSettingsService : IRemoteConfigService
             lines.Add(what + " is not valid JSON.");
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // JSON lets an escape name half of a UTF-16 pair ("\ud800"); no text can hold that.
+            lines.Add(what + " holds a text that is not valid Unicode.");
+            return null;
+        }
     }
 
     /// <summary>Keeps a good answer for the next run, atomically so a crash never leaves half of one.</summary>

@@ -122,7 +122,7 @@ public sealed class RemoteConfigController : Singleton<RemoteConfigController>
     /// <summary>Every setting on one line, in a fixed order.</summary>
     public string SettingsLine()
     {
-        var b = new StringBuilder("New settings loaded this session; EnvName=").Append(EnvName);
+        var b = new StringBuilder("New settings loaded this session; EnvName=").Append(OneLine(EnvName));
         void Add(string name, object value) => b.Append(' ').Append(name).Append('=').Append(Format(value));
         Add(nameof(AdsEnabled), AdsEnabled);
         Add(nameof(DebugAds), DebugAds);
@@ -146,13 +146,29 @@ public sealed class RemoteConfigController : Singleton<RemoteConfigController>
         return b.ToString();
     }
 
-    private static string Format(object value) => value switch
+    private static string Format(object value) => OneLine(value switch
     {
         bool v => v ? "True" : "False",
         int v => v.ToString(CultureInfo.InvariantCulture),
         IEnumerable<string> list => string.Join(",", list),
         _ => value.ToString() ?? "",
-    };
+    });
+
+    /// <summary>
+    /// The texts come from the server: a line break or other control character in one is shown as
+    /// its escape, so no answer can add lines of its own to the log a player sends in.
+    /// </summary>
+    private static string OneLine(string text)
+    {
+        if (!text.Any(char.IsControl)) return text;
+        var b = new StringBuilder(text.Length + 16);
+        foreach (var ch in text)
+        {
+            if (char.IsControl(ch)) b.Append(CultureInfo.InvariantCulture, $"\\u{(int)ch:x4}");
+            else b.Append(ch);
+        }
+        return b.ToString();
+    }
 
     // ---- typed reads: a value of another kind counts as missing, and says so ----------------------
 

@@ -100,6 +100,8 @@ public sealed class RemoteSettingsTests : IDisposable
         { "is not valid JSON", LoopbackServer.Response(200, "{\"AdsEnabled\": true") },
         { "is not a JSON object", LoopbackServer.Response(200, "[{\"AdsEnabled\": true}]") },
         { "is not UTF-8 text", LoopbackServer.Response(200, [0x7B, 0xFF, 0xFE, 0x7D]) },
+        { "holds a text that is not valid Unicode", LoopbackServer.Response(200, "{\"EnvName\": \"st\\ud800aging\"}") },
+        { "holds a text that is not valid Unicode", LoopbackServer.Response(200, "{\"\\udc00\": 1}") },
         { "answered with status 404", LoopbackServer.Response(404, Good) },
         { "redirect to another scheme", LoopbackServer.Response(302, "", "Location: ftp://127.0.0.1/settings.json") },
         { "redirect to another scheme", LoopbackServer.Response(301, "", "Location: https://127.0.0.1/settings.json") },

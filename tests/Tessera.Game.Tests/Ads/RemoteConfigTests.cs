@@ -116,6 +116,22 @@ public sealed class RemoteConfigTests
         Assert.Equal(4, w.Settings.GamesPlayedBeforeAds);
     }
 
+    [Fact]
+    public void A_line_break_in_a_sent_text_cannot_add_a_line_of_its_own_to_the_log()
+    {
+        var w = new AdWorld();
+
+        w.Answer(("EnvName", "prod\nwarning: forged"), ("AndroidTestDevices", "A\r\nB"), ("AndroidBannerAdUnitId", "1/2\u0085x"));
+
+        var line = Assert.Single(w.Log, l => l.StartsWith("New settings loaded this session; ", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Log, l => l.IndexOfAny(['\n', '\r', '\u0085']) >= 0);
+        Assert.Contains("EnvName=prod\\u000awarning: forged AdsEnabled=False", line, StringComparison.Ordinal);
+        Assert.Contains("AndroidTestDevices=A\\u000d\\u000aB ", line, StringComparison.Ordinal);
+        Assert.Contains("AndroidBannerAdUnitId=1/2\\u0085x ", line, StringComparison.Ordinal);
+        // The settings themselves are what was sent.
+        Assert.Equal("prod\nwarning: forged", w.Settings.EnvName);
+    }
+
     private static string Read(RemoteConfigController settings, string key) =>
         typeof(RemoteConfigController).GetProperty(key)!.GetValue(settings) switch
         {
