@@ -196,6 +196,7 @@ public sealed class GameHost
 
         if (timings)
         {
+            ProcessStats.Report("audio-device", audio.IsDeviceReady ? 1 : 0);
             ProcessStats.Report("frames", frames);
             ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - loopCpuStart);
             ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
