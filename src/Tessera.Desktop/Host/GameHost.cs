@@ -76,7 +76,7 @@ public sealed class GameHost
         // while the glyphs and sprites go to the GPU; the sounds are only made for a device that plays them.
         var audioTask = Task.Run(() => new RaylibAudio());
         var soundTask = audioTask.ContinueWith(
-            opened => opened.Result.IsDeviceReady ? SoundBank.Build() : null,
+            opened => opened.Result.IsDeviceReady ? SoundBankCache.ForUser().LoadOrBuild() : null,
             CancellationToken.None,
             TaskContinuationOptions.OnlyOnRanToCompletion,
             TaskScheduler.Default);
