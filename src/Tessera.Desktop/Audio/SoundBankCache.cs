@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Tessera.Desktop.Host;
 
@@ -17,7 +16,7 @@ public sealed class SoundBankCache
     private const int FormatVersion = 1;
     private const string Prefix = "sounds-";
     private const string Extension = ".bin";
-    private const int KeySize = SHA256.HashSizeInBytes;
+    private const int KeySize = sizeof(ulong);
 
     /// <summary>Magic, format, key, payload length, payload checksum.</summary>
     private const int HeaderSize = 4 + 4 + KeySize + 8 + KeySize;
@@ -39,14 +38,15 @@ public sealed class SoundBankCache
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(build);
         _folder = folder;
-        _key = SHA256.HashData(key);
+        _key = new byte[KeySize];
+        BinaryPrimitives.WriteUInt64LittleEndian(_key, Checksum.Of(key));
         _build = build;
     }
 
     /// <summary>The user's cache folder, keyed by this build of the synthesizer.</summary>
     public static SoundBankCache ForUser() => new(CacheFolder.Resolve(), GeneratorKey(), SoundBank.Build);
 
-    public string FilePath => Path.Combine(_folder, Prefix + Convert.ToHexStringLower(_key.AsSpan(0, 8)) + Extension);
+    public string FilePath => Path.Combine(_folder, Prefix + Convert.ToHexStringLower(_key) + Extension);
 
     /// <summary>The bank from the file when it is whole and current; otherwise built and written for next time.</summary>
     public SoundBank LoadOrBuild()
@@ -72,7 +72,7 @@ public sealed class SoundBankCache
             if (payload != file.Length - HeaderSize) return null;
             var reader = new HashingReader(file, payload);
             var clips = ReadClips(reader);
-            if (reader.Remaining != 0 || !reader.Checksum().AsSpan().SequenceEqual(header[(16 + KeySize)..])) return null;
+            if (reader.Remaining != 0 || reader.Checksum != BinaryPrimitives.ReadUInt64LittleEndian(header[(16 + KeySize)..])) return null;
             return new SoundBank(clips);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
@@ -94,10 +94,10 @@ public sealed class SoundBankCache
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 file.Write(new byte[HeaderSize]);
-                using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+                var hash = new Checksum();
                 void Put(ReadOnlySpan<byte> bytes)
                 {
-                    hash.AppendData(bytes);
+                    hash.Append(bytes);
                     file.Write(bytes);
                 }
                 var number = new byte[4];
@@ -121,7 +121,7 @@ public sealed class SoundBankCache
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], FormatVersion);
                 _key.CopyTo(header[8..]);
                 BinaryPrimitives.WriteInt64LittleEndian(header[(8 + KeySize)..], file.Length - HeaderSize);
-                hash.GetHashAndReset().CopyTo(header[(16 + KeySize)..]);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[(16 + KeySize)..], hash.Value);
                 file.Position = 0;
                 file.Write(header);
                 file.Flush(flushToDisk: true);
@@ -212,7 +212,7 @@ public sealed class SoundBankCache
     /// <summary>Reads the payload through the checksum, never past its stated length.</summary>
     private sealed class HashingReader(Stream stream, long length)
     {
-        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        private readonly Checksum _hash = new();
 
         public long Remaining { get; private set; } = length;
 
@@ -220,7 +220,7 @@ public sealed class SoundBankCache
         {
             if (into.Length > Remaining) throw new InvalidDataException("The file ends early.");
             stream.ReadExactly(into);
-            _hash.AppendData(into);
+            _hash.Append(into);
             Remaining -= into.Length;
         }
 
@@ -231,11 +231,55 @@ public sealed class SoundBankCache
             return BinaryPrimitives.ReadInt32LittleEndian(number);
         }
 
-        public byte[] Checksum()
+        public ulong Checksum => _hash.Value;
+    }
+}
+
+/// <summary>
+/// A 64-bit checksum that catches a damaged or cut file, not a deliberate forgery (the file is the
+/// user's own). PERF: our own rather than the system's SHA-256, whose library costs about five
+/// megabytes of resident memory for the life of the process.
+/// </summary>
+internal sealed class Checksum
+{
+    private const ulong Prime = 0x100000001B3UL;
+    private ulong _state = 0xCBF29CE484222325UL;
+    private long _length;
+
+    public static ulong Of(ReadOnlySpan<byte> bytes)
+    {
+        var sum = new Checksum();
+        sum.Append(bytes);
+        return sum.Value;
+    }
+
+    /// <summary>
+    /// Eight bytes at a time where it can. The sum depends on how the data is cut into pieces as well
+    /// as on the bytes, which is enough here: the file is written and read in the same pieces.
+    /// </summary>
+    public void Append(ReadOnlySpan<byte> bytes)
+    {
+        var i = 0;
+        if ((_length & 7) == 0)
         {
-            var sum = _hash.GetHashAndReset();
-            _hash.Dispose();
-            return sum;
+            var words = MemoryMarshal.Cast<byte, ulong>(bytes[..(bytes.Length & ~7)]);
+            foreach (var w in words) _state = Mix(_state ^ (BitConverter.IsLittleEndian ? w : BinaryPrimitives.ReverseEndianness(w)));
+            i = words.Length * 8;
         }
+        for (; i < bytes.Length; i++)
+        {
+            _state = Mix(_state ^ ((ulong)bytes[i] << (int)(8 * ((_length + i) & 7))) ^ 0x9E3779B97F4A7C15UL);
+        }
+        _length += bytes.Length;
+    }
+
+    public ulong Value => Mix(_state ^ (ulong)_length);
+
+    private static ulong Mix(ulong x)
+    {
+        x *= Prime;
+        x ^= x >> 29;
+        x *= 0xBF58476D1CE4E5B9UL;
+        return x ^ (x >> 32);
     }
 }

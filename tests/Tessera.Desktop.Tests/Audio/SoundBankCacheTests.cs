@@ -49,9 +49,9 @@ public sealed class SoundBankCacheTests : IDisposable
         { "cut inside the header", path => Truncate(path, 20) },
         { "empty", path => Truncate(path, 0) },
         { "a sample changed", path => Flip(path, new FileInfo(path).Length - 100) },
-        { "a clip's length changed", path => Flip(path, 100) },
+        { "a clip's length changed", path => Flip(path, 52) },
         { "its key changed", path => Flip(path, 10) },
-        { "its checksum changed", path => Flip(path, 60) },
+        { "its checksum changed", path => Flip(path, 28) },
         { "bytes added", path => File.AppendAllText(path, "more") },
         { "another program's file", path => File.WriteAllText(path, "not a sound bank at all, but long enough to fill a header of eighty bytes or so....") },
     };
