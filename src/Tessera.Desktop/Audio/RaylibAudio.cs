@@ -24,6 +24,8 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     private bool _streaming;
     private int _quietBuffers;
     private bool _disposed;
+    private Func<SoundBank>? _bankSource;
+    private Task<SoundBank>? _bankTask;
 
     public RaylibAudio() : this(openDevice: true)
     {
@@ -50,6 +52,18 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
 
     public bool IsDeviceReady { get; }
     public SoundBank? Bank { get; private set; }
+
+    /// <summary>
+    /// Has the bank made or read on a worker, from the first <see cref="Update"/> on: by then the
+    /// start-up's own peak of memory has passed, so the bank adds to what the game holds while it
+    /// runs rather than to that peak. Attached on the update after it is ready; only for a device
+    /// that plays it.
+    /// </summary>
+    public void LoadBankInBackground(Func<SoundBank> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (CanStream && Bank == null && _bankTask == null) _bankSource = source;
+    }
 
     /// <summary>Hands over the finished bank; effects become audible and waiting music starts on the next update.</summary>
     public void Attach(SoundBank bank)
@@ -82,6 +96,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     public void Update()
     {
         if (!CanStream) return;
+        if (_bankSource != null || _bankTask != null) TakeBank();
         foreach (var music in _music) music.Update();
         if (!_streaming)
         {
@@ -122,6 +137,24 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     }
 
     private bool CanStream => IsDeviceReady && !_disposed;
+
+    private void TakeBank()
+    {
+        if (_bankSource is { } source)
+        {
+            _bankSource = null;
+            _bankTask = Task.Run(source);
+            return;
+        }
+        if (_bankTask is not { IsCompleted: true } done) return;
+        _bankTask = null;
+        // A bank that cannot be had leaves the game silent, as without a device.
+        if (!done.IsCompletedSuccessfully) return;
+        Attach(done.Result);
+        // Making the sounds (when the cache had none) left megabytes of working buffers behind;
+        // hand them back now rather than at whatever collection comes along.
+        Memory.GiveBack();
+    }
 
     private enum MusicState { Stopped, Playing, Paused }
 

@@ -73,13 +73,8 @@ public sealed class GameHost
         Milestone("window-ms");
 
         // The sound device opens once the window is up (both load system libraries, one at a time),
-        // while the glyphs and sprites go to the GPU; the sounds are only made for a device that plays them.
+        // while the glyphs and sprites go to the GPU.
         var audioTask = Task.Run(() => new RaylibAudio());
-        var soundTask = audioTask.ContinueWith(
-            opened => opened.Result.IsDeviceReady ? SoundBankCache.ForUser().LoadOrBuild() : null,
-            CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion,
-            TaskScheduler.Default);
 
         fonts.Load(codepoints, locator);
         var unavailable = new List<string>();
@@ -94,6 +89,8 @@ public sealed class GameHost
         Milestone("art-ms");
 
         using var audio = audioTask.Result;
+        // The sounds are read or made once the loop runs, and only for a device that plays them.
+        audio.LoadBankInBackground(() => SoundBankCache.ForUser().LoadOrBuild());
         var device = new DesktopDevice(dataFolder);
         var seed = _options.Seed ?? Environment.TickCount;
         var mainThread = new MainThreadQueue();
@@ -129,7 +126,6 @@ public sealed class GameHost
         long frames = 0;
         long lastSignature = 0;
         var framesSinceDraw = 0;
-        var soundAttached = false;
         var timings = ProcessStats.Enabled;
         var loopCpuStart = 0.0;
         var lastArtVersion = art.Version;
@@ -138,18 +134,6 @@ public sealed class GameHost
             var now = watch.Elapsed.TotalSeconds;
             var dt = (float)Math.Clamp(now - last, 0.0, 0.1);
             last = now;
-
-            if (!soundAttached && soundTask.IsCompleted)
-            {
-                soundAttached = true;
-                if (soundTask.IsCompletedSuccessfully && soundTask.Result is { } bank)
-                {
-                    audio.Attach(bank);
-                    // Synthesis left tens of megabytes of working buffers behind; hand them back now
-                    // rather than at whatever collection comes along.
-                    Memory.GiveBack();
-                }
-            }
 
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             art.FollowWindow(view.Scale, world.Log);
