@@ -17,12 +17,6 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     /// </summary>
     internal const int BufferFrames = SoundBank.EffectSampleRate / 30;
 
-    /// <summary>
-    /// Updates (frames) before the bank is read or made: the first second of the loop, with the first
-    /// screens built and drawn, is where the game's memory peaks; the bank's megabytes come after it.
-    /// </summary>
-    internal const int BankDelayUpdates = 60;
-
     private readonly SoundMixer _mixer = new();
     private readonly List<MusicSource> _music = [];
     private readonly short[] _buffer = new short[BufferFrames];
@@ -32,7 +26,6 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     private bool _disposed;
     private Func<SoundBank>? _bankSource;
     private Task<SoundBank>? _bankTask;
-    private int _updatesBeforeBank = BankDelayUpdates;
 
     public RaylibAudio() : this(openDevice: true)
     {
@@ -61,10 +54,10 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     public SoundBank? Bank { get; private set; }
 
     /// <summary>
-    /// Has the bank made or read on a worker once the loop has run <see cref="BankDelayUpdates"/>
-    /// updates: by then the start's own peak of memory has passed, so the bank adds to what the game
-    /// holds while it runs rather than to that peak. Attached on the update after it is ready; only
-    /// for a device that plays it.
+    /// Has the bank made or read on a worker, from the first <see cref="Update"/> on: by then the
+    /// start-up's own peak of memory has passed, so the bank adds to what the game holds while it
+    /// runs rather than to that peak. Attached on the update after it is ready; only for a device
+    /// that plays it.
     /// </summary>
     public void LoadBankInBackground(Func<SoundBank> source)
     {
@@ -149,7 +142,6 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     {
         if (_bankSource is { } source)
         {
-            if (--_updatesBeforeBank > 0) return;
             _bankSource = null;
             _bankTask = Task.Run(source);
             return;
@@ -159,8 +151,8 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         // A bank that cannot be had leaves the game silent, as without a device.
         if (!done.IsCompletedSuccessfully) return;
         Attach(done.Result);
-        // Making the sounds (when the cache had none) leaves megabytes of working buffers behind;
-        // they go back now rather than at whatever collection comes along.
+        // Making the sounds (when the cache had none) left megabytes of working buffers behind;
+        // hand them back now rather than at whatever collection comes along.
         Memory.GiveBack();
     }
 

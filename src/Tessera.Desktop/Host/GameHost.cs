@@ -89,7 +89,7 @@ public sealed class GameHost
         Milestone("art-ms");
 
         using var audio = audioTask.Result;
-        // The sounds are read or made a second into the loop, and only for a device that plays them.
+        // The sounds are read or made once the loop runs, and only for a device that plays them.
         audio.LoadBankInBackground(() => SoundBankCache.ForUser().LoadOrBuild());
         var device = new DesktopDevice(dataFolder);
         var seed = _options.Seed ?? Environment.TickCount;
