@@ -2,13 +2,16 @@ using System.Globalization;
 using Raylib_cs;
 using Tessera.Desktop.Host;
 
-// Same window settings as the game: 540 × 960, resizable, vsync, 60 FPS, Esc not closing it.
+// Same window settings as the game: 540 × 960, resizable, vsync, 60 FPS, Esc not closing it. Like
+// the game it opens the sound device when there is one, so both pay for it or neither does.
 var frames = args.Length >= 2 && args[0] == "--frames" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 300;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(540, 960, "Baseline");
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetTargetFPS(60);
+Raylib.InitAudioDevice();
+var audioDevice = Raylib.IsAudioDeviceReady();
 var cpuStart = 0.0;
 for (var i = 1; i <= frames && !Raylib.WindowShouldClose(); i++)
 {
@@ -25,7 +28,9 @@ for (var i = 1; i <= frames && !Raylib.WindowShouldClose(); i++)
         cpuStart = ProcessStats.CpuSeconds();
     }
 }
+ProcessStats.Report("audio-device", audioDevice ? 1 : 0);
 ProcessStats.Report("frames", frames);
 ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - cpuStart);
 ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
+if (audioDevice) Raylib.CloseAudioDevice();
 Raylib.CloseWindow();

@@ -5,6 +5,8 @@ using System.Globalization;
 // of first-frame time, CPU for 300 idle frames and peak resident memory, with the ratios. On
 // Linux the published release (native code) runs in the same rounds, against the game built
 // for `dotnet run` (framework-dependent, Release): time to the main screen and peak memory.
+// The rounds run silent (every sound device hidden) and, where one can be opened, the game and
+// the baseline run once more each round with it, as players have it; the output says which ran.
 // The game starts both warm (its cache folder filled by an earlier start, as for a player) and
 // cold (an empty cache folder, as at the very first start); the figures above are the warm ones.
 // Usage: dotnet run -c Release --project bench/Tessera.Bench.Startup -- [runs] [--against GAME.dll]
@@ -25,49 +27,78 @@ if (OperatingSystem.IsLinux())
     release = Path.Combine(root, "publish/linux-x64/Tessera.Desktop");
 }
 
+var silent = SilentEnvironment();
+var withSound = Run(baseline, ["--frames", "1"])["audio-device"] == 1;
 var results = new Dictionary<string, List<Dictionary<string, double>>>
 {
     ["game"] = [], ["game-cold"] = [], ["baseline"] = [], ["release"] = [], ["release-cold"] = [], ["against"] = [],
+    ["game-sound"] = [], ["baseline-sound"] = [],
 };
 // Each build keeps its own warm cache, filled by one start that is not counted.
 var warmGame = Directory.CreateTempSubdirectory("tessera-bench-cache-");
 var warmRelease = Directory.CreateTempSubdirectory("tessera-bench-cache-");
-Warm(game, warmGame.FullName);
-if (release != null) Warm(release, warmRelease.FullName);
+Warm(game, warmGame.FullName, silent);
+if (release != null) Warm(release, warmRelease.FullName, silent);
+// With a sound device the sound bank is cached too: one more uncounted start fills it.
+if (withSound) Warm(game, warmGame.FullName, []);
 for (var i = 0; i < runs; i++)
 {
     var data = Directory.CreateTempSubdirectory("tessera-bench-");
     string[] gameArgs = ["--frames", "300", "--data-dir", data.FullName, "--seed", "1"];
-    results["baseline"].Add(Run(baseline, ["--frames", "300"]));
-    results["game"].Add(Run(game, gameArgs, warmGame.FullName));
-    results["game-cold"].Add(RunCold(game, gameArgs));
-    if (against != null) results["against"].Add(RunCold(against, gameArgs));
+    results["baseline"].Add(Run(baseline, ["--frames", "300"], null, silent));
+    results["game"].Add(Run(game, gameArgs, warmGame.FullName, silent));
+    results["game-cold"].Add(RunCold(game, gameArgs, silent));
+    if (against != null) results["against"].Add(RunCold(against, gameArgs, silent));
     if (release != null)
     {
-        results["release"].Add(Run(release, gameArgs, warmRelease.FullName));
-        results["release-cold"].Add(RunCold(release, gameArgs));
+        results["release"].Add(Run(release, gameArgs, warmRelease.FullName, silent));
+        results["release-cold"].Add(RunCold(release, gameArgs, silent));
+    }
+    if (withSound)
+    {
+        results["baseline-sound"].Add(Run(baseline, ["--frames", "300"]));
+        results["game-sound"].Add(Run(game, gameArgs, warmGame.FullName));
     }
     data.Delete(true);
 }
 warmGame.Delete(true);
 warmRelease.Delete(true);
 
-Console.WriteLine($"{runs} runs each, medians (game / baseline = ratio):");
-foreach (var (key, label, target) in new[]
-         {
-             ("first-frame-ms", "time to first frame, ms", 1.5),
-             ("loop-cpu-s", "CPU for 300 idle frames, s", 1.3),
-             ("peak-rss-kb", "peak resident memory, KiB", 1.3),
-         })
+foreach (var (suffix, heading) in new[] { ("", "Silent (no sound device)"), ("-sound", "With a sound device") })
 {
-    var g = Median(results["game"].Select(r => r[key]));
-    var b = Median(results["baseline"].Select(r => r[key]));
-    var ratio = g / b;
+    var gameRuns = results["game" + suffix];
+    var bareRuns = results["baseline" + suffix];
+    if (gameRuns.Count == 0)
+    {
+        Console.WriteLine("No sound device could be opened: the runs with sound were left out.");
+        continue;
+    }
+    var opened = suffix == "" || gameRuns.Concat(bareRuns).All(r => r["audio-device"] == 1);
+    Console.WriteLine($"{heading}{(opened ? "" : " (NOT opened by every run)")}, {runs} runs each, medians (game / baseline = ratio):");
+    foreach (var (key, label, target) in new[]
+             {
+                 ("first-frame-ms", "time to first frame, ms", 1.5),
+                 ("loop-cpu-s", "CPU for 300 idle frames, s", 1.3),
+                 ("peak-rss-kb", "peak resident memory, KiB", 1.3),
+             })
+    {
+        var g = Median(gameRuns.Select(r => r[key]));
+        var b = Median(bareRuns.Select(r => r[key]));
+        var ratio = g / b;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {label,-30} {g,10:0.###} / {b,10:0.###} = {ratio:0.00}x  (target at most {target:0.0}x: {(ratio <= target ? "met" : "MISSED")})"));
+    }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"  {label,-30} {g,10:0.###} / {b,10:0.###} = {ratio:0.00}x  (target at most {target:0.0}x: {(ratio <= target ? "met" : "MISSED")})"));
+        $"  game: main screen drawn after {Median(gameRuns.Select(r => r["main-screen-ms"])):0.#} ms (the first frame is the loading splash)"));
 }
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  game: main screen drawn after {Median(results["game"].Select(r => r["main-screen-ms"])):0.#} ms (the first frame is the loading splash)"));
+if (withSound)
+{
+    // What a sound device costs the game while it idles, against the same game silent.
+    var sound = Median(results["game-sound"].Select(r => r["loop-cpu-s"]));
+    var quiet = Median(results["game"].Select(r => r["loop-cpu-s"]));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"Game idle CPU with a sound device / silent: {sound:0.###} / {quiet:0.###} = {sound / quiet:0.00}x  (target at most 1.00x: {(sound <= quiet ? "met" : "MISSED")})"));
+}
 
 var baselineFirst = Median(results["baseline"].Select(r => r["first-frame-ms"]));
 Console.WriteLine($"{runs} runs each, medians, with the cache filled (warm) and empty (cold):");
@@ -120,20 +151,20 @@ static string UserCacheRoot()
 }
 
 // One uncounted start that fills the cache folder.
-static void Warm(string program, string cache)
+static void Warm(string program, string cache, Dictionary<string, string> environment)
 {
     var data = Directory.CreateTempSubdirectory("tessera-bench-");
-    Run(program, ["--frames", "30", "--data-dir", data.FullName, "--seed", "1"], cache);
+    Run(program, ["--frames", "30", "--data-dir", data.FullName, "--seed", "1"], cache, environment);
     data.Delete(true);
 }
 
 // A start with a cache folder of its own that is empty, as at the very first start.
-static Dictionary<string, double> RunCold(string program, string[] args)
+static Dictionary<string, double> RunCold(string program, string[] args, Dictionary<string, string> environment)
 {
     var cache = Directory.CreateTempSubdirectory("tessera-bench-cache-");
     try
     {
-        return Run(program, args, cache.FullName);
+        return Run(program, args, cache.FullName, environment);
     }
     finally
     {
@@ -142,8 +173,8 @@ static Dictionary<string, double> RunCold(string program, string[] args)
 }
 
 // Runs a program (an executable, or a .dll through dotnet) with timings on and reads its figures;
-// the game keeps its cache under the folder given.
-static Dictionary<string, double> Run(string program, string[] args, string? cache = null)
+// the game keeps its cache under the folder given, and the environment is added to its own.
+static Dictionary<string, double> Run(string program, string[] args, string? cache = null, Dictionary<string, string>? environment = null)
 {
     var managed = program.EndsWith(".dll", StringComparison.Ordinal);
     var psi = new ProcessStartInfo(managed ? "dotnet" : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -154,6 +185,7 @@ static Dictionary<string, double> Run(string program, string[] args, string? cac
     // Mesa keeps its compiled shaders under the same cache folder; every run keeps the machine's
     // own, so that an empty folder makes only the game's cache cold, not the driver's.
     psi.Environment["MESA_SHADER_CACHE_DIR"] = Environment.GetEnvironmentVariable("MESA_SHADER_CACHE_DIR") ?? UserCacheRoot();
+    foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
     using var p = Process.Start(psi)!;
     var err = p.StandardError.ReadToEndAsync();
     var output = p.StandardOutput.ReadToEnd();
@@ -168,6 +200,19 @@ static Dictionary<string, double> Run(string program, string[] args, string? cac
     if (!figures.ContainsKey("first-frame-ms"))
         throw new InvalidOperationException($"{Path.GetFileName(program)} reported no figures:\n{output}\n{err.Result}");
     return figures;
+}
+
+// Hides every sound device from raylib's audio library: PulseAudio pointed at a socket that does
+// not exist, ALSA given a configuration that names no device.
+static Dictionary<string, string> SilentEnvironment()
+{
+    var none = Path.Combine(Path.GetTempPath(), "tessera-bench-no-sound.conf");
+    File.WriteAllText(none, "");
+    return new()
+    {
+        ["PULSE_SERVER"] = "unix:" + Path.Combine(Path.GetTempPath(), "tessera-bench-no-such-socket"),
+        ["ALSA_CONFIG_PATH"] = none,
+    };
 }
 
 static double Median(IEnumerable<double> values)

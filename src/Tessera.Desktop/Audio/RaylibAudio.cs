@@ -6,18 +6,28 @@ using Tessera.Engine.Services;
 namespace Tessera.Desktop.Audio;
 
 /// <summary>
-/// Plays the sound bank through raylib. Without an audio device it stays silent and never calls
-/// raylib's audio again; until a bank is attached (its build runs in the background) effects are
-/// dropped and music waits. Main thread only.
+/// Plays the sound bank through raylib: every effect and the music are mixed by a
+/// <see cref="SoundMixer"/> into one audio stream, fed once a frame. Without an audio device it
+/// stays silent and never calls raylib's audio again; until a bank is attached (its build runs in
+/// the background) effects are dropped and music waits. Main thread only.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioService, IDisposable
 {
-    /// <summary>Copies of each effect that may sound at once; a fifth play cuts the oldest.</summary>
-    internal const int VoicesPerClip = 4;
+    /// <summary>
+    /// Samples per half of the stream's double buffer: 1/30 s, as raylib's own streams use. An effect
+    /// starts within two of them (under 70 ms) and a frame may take up to one without a gap.
+    /// </summary>
+    internal const int BufferFrames = SoundBank.EffectSampleRate / 30;
 
-    private readonly Dictionary<string, VoicePool> _pools = new(StringComparer.Ordinal);
+    private readonly SoundMixer _mixer = new();
     private readonly List<MusicSource> _music = [];
+    private readonly short[] _buffer = new short[BufferFrames];
+    private AudioStream _stream;
+    private bool _streaming;
+    private int _quietBuffers;
     private bool _disposed;
+    private Func<SoundBank>? _bankSource;
+    private Task<SoundBank>? _bankTask;
 
     public const string SilentMessage = "No sound device was found; the game runs silently.";
 
@@ -38,7 +48,13 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         try
         {
             Raylib.InitAudioDevice();
-            IsDeviceReady = Raylib.IsAudioDeviceReady();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+                _stream = Raylib.LoadAudioStream(SoundBank.EffectSampleRate, 16, 1);
+                IsDeviceReady = Raylib.IsAudioStreamValid(_stream);
+                if (!IsDeviceReady) Raylib.CloseAudioDevice();
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -73,42 +89,75 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     public bool IsDeviceReady { get; }
     public SoundBank? Bank { get; private set; }
 
+    /// <summary>
+    /// Has the bank made or read on a worker, from the first <see cref="Update"/> on: by then the
+    /// start-up's own peak of memory has passed, so the bank adds to what the game holds while it
+    /// runs rather than to that peak. Attached on the update after it is ready; only for a device
+    /// that plays it.
+    /// </summary>
+    public void LoadBankInBackground(Func<SoundBank> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (CanStream && Bank == null && _bankTask == null) _bankSource = source;
+    }
+
     /// <summary>Hands over the finished bank; effects become audible and waiting music starts on the next update.</summary>
     public void Attach(SoundBank bank)
     {
         ArgumentNullException.ThrowIfNull(bank);
         if (_disposed) return;
-        if (IsDeviceReady)
-        {
-            UnloadEffects();
-            foreach (var music in _music) music.Unload();
-            foreach (var clip in bank.Clips)
-                if (clip.Name != SoundBank.MainMusic) _pools[clip.Name] = VoicePool.Load(clip);
-        }
         Bank = bank;
+        foreach (var music in _music) music.Reload();
         Update();
     }
 
     public void PlayOneShot(AudioClip clip, float volumeScale)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (!IsDeviceReady || _disposed) return;
-        if (!(volumeScale > 0f)) return;
-        if (_pools.TryGetValue(clip.Name, out var pool)) pool.Play(Math.Min(volumeScale, 1f));
+        if (!CanStream || !(volumeScale > 0f)) return;
+        if (Bank != null && clip.Name != SoundBank.MainMusic && Bank.TryGet(clip.Name, out var sound)) _mixer.Play(sound, volumeScale);
     }
 
     public IMusicSource CreateMusicSource()
     {
-        var source = new MusicSource(this);
+        var source = new MusicSource(this, _mixer.AddTrack());
         if (!_disposed) _music.Add(source);
         return source;
     }
 
-    /// <summary>Once a frame: feeds the music streams and starts music whose data has arrived.</summary>
+    /// <summary>
+    /// Once a frame: starts music whose data has arrived and mixes whatever half of the stream the
+    /// device has finished with. With nothing to play the stream stops, so a quiet game costs nothing.
+    /// </summary>
     public void Update()
     {
-        if (!IsDeviceReady || _disposed) return;
+        if (!CanStream) return;
+        if (_bankSource != null || _bankTask != null) TakeBank();
         foreach (var music in _music) music.Update();
+        if (!_streaming)
+        {
+            if (_mixer.IsQuiet) return;
+            _quietBuffers = 0;
+        }
+        // Both halves are free after a stop, so a fresh start fills both before it plays.
+        for (var half = 0; half < 2 && Raylib.IsAudioStreamProcessed(_stream); half++)
+        {
+            var quiet = _mixer.IsQuiet;
+            _mixer.Mix(_buffer);
+            fixed (short* samples = _buffer) Raylib.UpdateAudioStream(_stream, samples, _buffer.Length);
+            _quietBuffers = quiet ? _quietBuffers + 1 : 0;
+        }
+        if (!_streaming)
+        {
+            Raylib.PlayAudioStream(_stream);
+            _streaming = true;
+        }
+        else if (_quietBuffers >= 2)
+        {
+            // Both halves hold silence by now: nothing audible is cut.
+            Raylib.StopAudioStream(_stream);
+            _streaming = false;
+        }
     }
 
     public void Dispose()
@@ -116,8 +165,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         if (_disposed) return;
         if (IsDeviceReady)
         {
-            foreach (var music in _music) music.Unload();
-            UnloadEffects();
+            Raylib.UnloadAudioStream(_stream);
             Raylib.CloseAudioDevice();
         }
         _music.Clear();
@@ -126,82 +174,34 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
 
     private bool CanStream => IsDeviceReady && !_disposed;
 
-    private void UnloadEffects()
+    private void TakeBank()
     {
-        foreach (var pool in _pools.Values) pool.Unload();
-        _pools.Clear();
-    }
-
-    private static Wave WaveOf(short* samples, SoundClip clip) => new()
-    {
-        SampleCount = (uint)clip.Samples.Length,
-        SampleRate = (uint)clip.SampleRate,
-        SampleSize = 16,
-        Channels = 1,
-        Data = samples,
-    };
-
-    /// <summary>One loaded sound and aliases sharing its samples, played round-robin.</summary>
-    private sealed class VoicePool
-    {
-        private readonly Sound[] _voices;
-        private int _next;
-
-        private VoicePool(Sound[] voices) => _voices = voices;
-
-        public static VoicePool Load(SoundClip clip)
+        if (_bankSource is { } source)
         {
-            Sound source;
-            fixed (short* samples = clip.Samples) source = Raylib.LoadSoundFromWave(WaveOf(samples, clip));
-            var voices = new Sound[VoicesPerClip];
-            voices[0] = source;
-            for (var i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(source);
-            return new VoicePool(voices);
+            _bankSource = null;
+            _bankTask = Task.Run(source);
+            return;
         }
-
-        public void Play(float volume)
-        {
-            // A free voice if there is one, otherwise the one started longest ago.
-            var voice = _next;
-            for (var i = 0; i < _voices.Length; i++)
-            {
-                var candidate = (_next + i) % _voices.Length;
-                if (!Raylib.IsSoundPlaying(_voices[candidate]))
-                {
-                    voice = candidate;
-                    break;
-                }
-            }
-            _next = (voice + 1) % _voices.Length;
-            Raylib.SetSoundVolume(_voices[voice], volume);
-            Raylib.PlaySound(_voices[voice]);
-        }
-
-        public void Unload()
-        {
-            for (var i = 1; i < _voices.Length; i++) Raylib.UnloadSoundAlias(_voices[i]);
-            Raylib.UnloadSound(_voices[0]);
-        }
+        if (_bankTask is not { IsCompleted: true } done) return;
+        _bankTask = null;
+        // A bank that cannot be had leaves the game silent, as without a device.
+        if (!done.IsCompletedSuccessfully) return;
+        Attach(done.Result);
+        // Making the sounds (when the cache had none) left megabytes of working buffers behind;
+        // hand them back now rather than at whatever collection comes along.
+        Memory.GiveBack();
     }
 
     private enum MusicState { Stopped, Playing, Paused }
 
     /// <summary>
     /// Keeps the state the game asked for even while there is nothing to play, so the game sees the
-    /// same behaviour with or without sound, and the stream catches up once its data exists.
+    /// same behaviour with or without sound, and the track catches up once its data exists.
     /// </summary>
-    private sealed class MusicSource(RaylibAudio owner) : IMusicSource
+    private sealed class MusicSource(RaylibAudio owner, MixerTrack track) : IMusicSource
     {
         private MusicState _state;
         private AudioClip? _clip;
-        private bool _loop = true;
-        private Music _stream;
-        private bool _loaded;
-        private string? _failedClip;
-
-        // raylib reads a WAV stream straight from the memory it was given, so the file stays in native
-        // memory, where the collector cannot move it, for as long as the stream lives.
-        private byte* _file;
 
         public AudioClip? Clip
         {
@@ -214,98 +214,48 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
                     return;
                 }
                 _clip = value;
-                Unload();
-                Update();
+                Reload();
             }
         }
 
         public bool Loop
         {
-            get => _loop;
-            set
-            {
-                _loop = value;
-                if (_loaded) _stream.Looping = value;
-            }
+            get => track.Loop;
+            set => track.Loop = value;
         }
 
         public bool IsPlaying => _state == MusicState.Playing;
 
         public void Play()
         {
-            if (_state == MusicState.Playing) return;
-            var wasPaused = _state == MusicState.Paused;
             _state = MusicState.Playing;
-            if (!_loaded)
-            {
-                Update();
-                return;
-            }
-            if (wasPaused) Raylib.ResumeMusicStream(_stream);
-            else Raylib.PlayMusicStream(_stream);
+            track.Play();
         }
 
         public void Pause()
         {
             if (_state != MusicState.Playing) return;
             _state = MusicState.Paused;
-            if (_loaded) Raylib.PauseMusicStream(_stream);
+            track.Pause();
         }
 
         public void Stop()
         {
             _state = MusicState.Stopped;
-            if (_loaded) Raylib.StopMusicStream(_stream);
+            track.Stop();
+        }
+
+        /// <summary>Finds the clip again in the bank (a new bank, a new name); it starts from its beginning.</summary>
+        public void Reload()
+        {
+            track.Clip = _clip?.Name is { } name && owner.Bank is { } bank && bank.TryGet(name, out var clip) ? clip : null;
+            if (_state == MusicState.Playing) track.Play();
         }
 
         public void Update()
         {
-            if (!owner.CanStream || _state != MusicState.Playing) return;
-            if (!_loaded)
-            {
-                if (!TryLoad()) return;
-                Raylib.PlayMusicStream(_stream);
-            }
-            Raylib.UpdateMusicStream(_stream);
-            // A stream that is not looped stops by itself at its end.
-            if (!Raylib.IsMusicStreamPlaying(_stream)) _state = MusicState.Stopped;
-        }
-
-        public void Unload()
-        {
-            if (_loaded)
-            {
-                Raylib.UnloadMusicStream(_stream);
-                _loaded = false;
-                _stream = default;
-            }
-            if (_file != null)
-            {
-                NativeMemory.Free(_file);
-                _file = null;
-            }
-        }
-
-        private bool TryLoad()
-        {
-            var name = _clip?.Name;
-            if (name == null || name == _failedClip || owner.Bank is not { } bank || !bank.TryGet(name, out var clip)) return false;
-            var size = WavEncoder.SizeOf(clip.Samples.Length);
-            _file = (byte*)NativeMemory.Alloc((nuint)size);
-            WavEncoder.Write(new Span<byte>(_file, size), clip.Samples, clip.SampleRate);
-            fixed (byte* type = ".wav\0"u8) _stream = Raylib.LoadMusicStreamFromMemory((sbyte*)type, _file, size);
-            if (!Raylib.IsMusicValid(_stream))
-            {
-                // Not retried every frame: the same data would fail the same way.
-                _failedClip = name;
-                NativeMemory.Free(_file);
-                _file = null;
-                _stream = default;
-                return false;
-            }
-            _stream.Looping = _loop;
-            _loaded = true;
-            return true;
+            // A track that is not looped stops by itself at its end.
+            if (_state == MusicState.Playing && track.Ended) _state = MusicState.Stopped;
         }
     }
 }

@@ -88,13 +88,8 @@ public sealed class GameHost
         Milestone("window-ms");
 
         // The sound device opens once the window is up (both load system libraries, one at a time),
-        // while the glyphs and sprites go to the GPU; the sounds are only made for a device that plays them.
+        // while the glyphs and sprites go to the GPU.
         var audioTask = Task.Run(() => new RaylibAudio(log));
-        var soundTask = audioTask.ContinueWith(
-            opened => opened.Result.IsDeviceReady ? SoundBank.Build() : null,
-            CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion,
-            TaskScheduler.Default);
 
         fonts.Load(codepoints, locator);
         var unavailable = new List<string>();
@@ -109,6 +104,10 @@ public sealed class GameHost
         Milestone("art-ms");
 
         using var audio = audioTask.Result;
+        // The sounds are read or made once the loop runs, and only for a device that plays them.
+        audio.LoadBankInBackground(() => CacheFolder.Resolve() is { } soundCache
+            ? SoundBankCache.ForUser(soundCache).LoadOrBuild()
+            : SoundBank.Build());
         var device = new DesktopDevice(dataFolder);
         var seed = _options.Seed ?? Environment.TickCount;
         var mainThread = new MainThreadQueue();
@@ -144,7 +143,6 @@ public sealed class GameHost
         long frames = 0;
         long lastSignature = 0;
         var framesSinceDraw = 0;
-        var soundAttached = false;
         var timings = ProcessStats.Enabled;
         var loopCpuStart = 0.0;
         var lastArtVersion = art.Version;
@@ -156,18 +154,6 @@ public sealed class GameHost
             var now = watch.Elapsed.TotalSeconds;
             var dt = (float)Math.Clamp(now - last, 0.0, 0.1);
             last = now;
-
-            if (!soundAttached && soundTask.IsCompleted)
-            {
-                soundAttached = true;
-                if (soundTask.IsCompletedSuccessfully && soundTask.Result is { } bank)
-                {
-                    audio.Attach(bank);
-                    // Synthesis left tens of megabytes of working buffers behind; hand them back now
-                    // rather than at whatever collection comes along.
-                    Memory.GiveBack();
-                }
-            }
 
             var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             art.FollowWindow(view.Scale, world.Log);
@@ -221,6 +207,7 @@ public sealed class GameHost
 
         if (timings)
         {
+            ProcessStats.Report("audio-device", audio.IsDeviceReady ? 1 : 0);
             ProcessStats.Report("frames", frames);
             ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - loopCpuStart);
             ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());

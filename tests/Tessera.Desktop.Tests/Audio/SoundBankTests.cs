@@ -120,6 +120,25 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
             Assert.True(clip.Samples.AsSpan().SequenceEqual(again[clip.Name].Samples), $"{clip.Name} differs between builds");
     }
 
+    [Fact]
+    public void The_whole_bank_comes_back_from_its_cache_file_sample_for_sample()
+    {
+        var folder = Directory.CreateTempSubdirectory("tessera-sound-cache-");
+        try
+        {
+            var cache = new SoundBankCache(folder.FullName, SoundBankCache.GeneratorKey(), () => _bank);
+            Assert.True(cache.TryWrite(_bank));
+            var read = cache.TryLoad();
+            Assert.NotNull(read);
+            foreach (var clip in _bank.Clips)
+                Assert.True(clip.Samples.AsSpan().SequenceEqual(read[clip.Name].Samples), $"{clip.Name} differs after the cache");
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
     private static double Rms(ReadOnlySpan<short> x)
     {
         var sum = 0.0;

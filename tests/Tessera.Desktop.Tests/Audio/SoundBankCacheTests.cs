@@ -1,0 +1,117 @@
+using Tessera.Desktop.Audio;
+
+namespace Tessera.Desktop.Tests.Audio;
+
+public sealed class SoundBankCacheTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tessera-sound-cache-").FullName;
+    private int _builds;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private SoundBank Build()
+    {
+        _builds++;
+        return new SoundBank(
+        [
+            new SoundClip("click", [0, 900, -900, short.MaxValue, short.MinValue, 0], SoundBank.EffectSampleRate),
+            new SoundClip("music-main", [.. Enumerable.Range(0, 5000).Select(i => (short)(3000 * Math.Sin(i * 0.1)))], SoundBank.MusicSampleRate),
+            new SoundClip("ünïcode-name", [1], 8000),
+        ]);
+    }
+
+    private SoundBankCache Cache(string key = "synth v1") => new(_folder, System.Text.Encoding.UTF8.GetBytes(key), Build);
+
+    private static void AssertSameBank(SoundBank expected, SoundBank actual)
+    {
+        Assert.Equal(expected.Names.Order(StringComparer.Ordinal), actual.Names.Order(StringComparer.Ordinal));
+        foreach (var clip in expected.Clips)
+        {
+            Assert.Equal(clip.SampleRate, actual[clip.Name].SampleRate);
+            Assert.Equal(clip.Samples, actual[clip.Name].Samples);
+        }
+    }
+
+    [Fact]
+    public void A_second_start_reads_the_bank_the_first_one_built()
+    {
+        var first = Cache().LoadOrBuild();
+        var second = Cache().LoadOrBuild();
+
+        Assert.Equal(1, _builds);
+        AssertSameBank(first, second);
+        Assert.Empty(Directory.EnumerateFiles(_folder, "*.tmp"));
+    }
+
+    public static TheoryData<string, Action<string>> Damages() => new()
+    {
+        { "cut short", path => Truncate(path, new FileInfo(path).Length - 3) },
+        { "cut inside the header", path => Truncate(path, 20) },
+        { "empty", path => Truncate(path, 0) },
+        { "a sample changed", path => Flip(path, new FileInfo(path).Length - 100) },
+        { "a clip's length changed", path => Flip(path, 52) },
+        { "its key changed", path => Flip(path, 10) },
+        { "its checksum changed", path => Flip(path, 28) },
+        { "bytes added", path => File.AppendAllText(path, "more") },
+        { "another program's file", path => File.WriteAllText(path, "not a sound bank at all, but long enough to fill a header of eighty bytes or so....") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_built_again_and_replaced_with_a_good_one(string damage, Action<string> spoil)
+    {
+        var cache = Cache();
+        var bank = cache.LoadOrBuild();
+        spoil(cache.FilePath);
+
+        Assert.True(cache.TryLoad() == null, $"a file {damage} was read as good");
+        AssertSameBank(bank, cache.LoadOrBuild());
+        Assert.Equal(2, _builds);
+        Assert.NotNull(cache.TryLoad());
+    }
+
+    [Fact]
+    public void A_new_synthesizer_builds_its_own_bank_and_clears_out_the_old_one()
+    {
+        var old = Cache("synth v1");
+        old.LoadOrBuild();
+        var current = Cache("synth v2");
+        Assert.NotEqual(old.FilePath, current.FilePath);
+
+        // Even under the old name, the key inside tells the banks apart.
+        File.Copy(old.FilePath, current.FilePath);
+        Assert.Null(current.TryLoad());
+
+        current.LoadOrBuild();
+        Assert.Equal(2, _builds);
+        Assert.False(File.Exists(old.FilePath));
+        Assert.NotNull(current.TryLoad());
+    }
+
+    [Fact]
+    public void Without_a_writable_folder_the_bank_is_built_every_time_and_nothing_fails()
+    {
+        var blocked = Path.Combine(_folder, "a-file");
+        File.WriteAllText(blocked, "");
+        var cache = new SoundBankCache(blocked, "synth v1"u8, Build);
+
+        Assert.NotNull(cache.LoadOrBuild());
+        Assert.NotNull(cache.LoadOrBuild());
+        Assert.Equal(2, _builds);
+    }
+
+    private static void Truncate(string path, long length)
+    {
+        using var file = new FileStream(path, FileMode.Open);
+        file.SetLength(length);
+    }
+
+    private static void Flip(string path, long at)
+    {
+        using var file = new FileStream(path, FileMode.Open);
+        file.Position = at;
+        var b = file.ReadByte();
+        file.Position = at;
+        file.WriteByte((byte)(b ^ 0x5A));
+    }
+}
