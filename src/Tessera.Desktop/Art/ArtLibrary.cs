@@ -110,8 +110,11 @@ public sealed class ArtLibrary
         if (wanted >= Detail) return;
         log.Info("The window grew past the detail of the sprites, so they are drawn again sharper.");
         _drawingDetail = wanted;
-        _drawing = Task.Run(() => new List<ArtSprite>(ArtCatalog.Build(wanted)));
+        _drawing = Redraw(wanted);
     }
+
+    // Its own method, so the lambda's captured detail is not allocated on every frame's call above.
+    private static Task<List<ArtSprite>> Redraw(int detail) => Task.Run(() => new List<ArtSprite>(ArtCatalog.Build(detail)));
 
     /// <summary>
     /// Starts replacing the textures with sprites freshly drawn with <paramref name="detail"/>;

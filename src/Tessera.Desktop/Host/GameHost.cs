@@ -18,6 +18,8 @@ namespace Tessera.Desktop.Host;
 public sealed class GameHost
 {
     private const int TargetFps = 60;
+    // Allocations are counted from here on, past the start-up and the first screen's settling.
+    private const int AllocWarmupFrames = 120;
     private readonly LaunchOptions _options;
     private readonly string _dataFolder;
     private readonly ILogSink _log;
@@ -144,6 +146,7 @@ public sealed class GameHost
         var soundAttached = false;
         var timings = ProcessStats.Enabled;
         var loopCpuStart = 0.0;
+        long allocStart = 0, allocThreadStart = 0;
         var lastArtVersion = art.Version;
         var screenshotFailed = false;
         // The one way out of the game: the close button, the game's own quit, a signal and the
@@ -213,6 +216,11 @@ public sealed class GameHost
                 var spare = (1.0 / TargetFps) - (watch.Elapsed.TotalSeconds - now);
                 if (spare > 0) Raylib.WaitTime(spare);
             }
+            if (timings && frames == AllocWarmupFrames)
+            {
+                allocStart = GC.GetTotalAllocatedBytes(true);
+                allocThreadStart = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (lastFrame) break;
         }
 
@@ -221,6 +229,12 @@ public sealed class GameHost
             ProcessStats.Report("frames", frames);
             ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - loopCpuStart);
             ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
+            if (frames > AllocWarmupFrames)
+            {
+                var counted = frames - AllocWarmupFrames;
+                ProcessStats.Report("alloc-bytes-per-frame", (GC.GetTotalAllocatedBytes(true) - allocStart) / (double)counted);
+                ProcessStats.Report("loop-alloc-bytes-per-frame", (GC.GetAllocatedBytesForCurrentThread() - allocThreadStart) / (double)counted);
+            }
         }
         // Every way out of the loop ends here, so the game in progress is saved on each of them.
         GameApp.OnQuit(world);

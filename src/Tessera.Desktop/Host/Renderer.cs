@@ -17,6 +17,7 @@ namespace Tessera.Desktop.Host;
 public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
 {
     private readonly Dictionary<Tessera.Engine.UI.Text, TextLayout> _layouts = [];
+    private readonly List<Tessera.Engine.UI.Text> _deadLayouts = [];
     private int _layoutSweep;
 
     public RColor ClearColor { get; private set; } = new(16, 20, 34, 255);
@@ -26,14 +27,17 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
     {
         var h = new HashCode();
         h.Add(view);
-        foreach (var item in items)
+        // Indexed loops: this runs every frame, and an interface's enumerator is an allocation.
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             h.Add(item.Transform);
             h.Add(item.Alpha);
             h.Add(item.Node.Size);
-            foreach (var c in item.Node.Components)
+            var components = item.Node.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                switch (c)
+                switch (components[k])
                 {
                     case Image img when img.IsActiveAndEnabled:
                         h.Add(img.Sprite);
@@ -59,11 +63,14 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
     {
         ClearColor = FindClearColor(items);
         Raylib.ClearBackground(ClearColor);
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Alpha <= 0.002f) continue;
-            foreach (var c in item.Node.Components)
+            var components = item.Node.Components;
+            for (var k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 if (!c.IsActiveAndEnabled) continue;
                 if (c is Image img) DrawImage(img, item, view);
                 else if (c is Tessera.Engine.UI.Text text) DrawText(text, item, view);
@@ -72,7 +79,10 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         if (++_layoutSweep >= 600)
         {
             _layoutSweep = 0;
-            foreach (var dead in _layouts.Keys.Where(k => k.IsDestroyed).ToList()) _layouts.Remove(dead);
+            foreach (var (text, _) in _layouts)
+                if (text.IsDestroyed) _deadLayouts.Add(text);
+            foreach (var dead in _deadLayouts) _layouts.Remove(dead);
+            _deadLayouts.Clear();
         }
     }
 
@@ -80,8 +90,9 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
     {
         // The letterbox bars take the colour of the last full-canvas background drawn.
         RColor found = new(16, 20, 34, 255);
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var s = item.Node.Size;
             if (s.X < World.CanvasWidth || s.Y < World.CanvasHeight) continue;
             var img = item.Node.GetComponent<Image>();
@@ -186,10 +197,11 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         // Shrink the borders proportionally when the rect is smaller than both borders together.
         if (l + r > size.X) { var k = size.X / (l + r); l *= k; r *= k; }
         if (t + b > size.Y) { var k = size.Y / (t + b); t *= k; b *= k; }
-        float[] sx = [0, s.BorderLeft, s.Width - s.BorderRight, s.Width];
-        float[] sy = [0, s.BorderTop, s.Height - s.BorderBottom, s.Height];
-        float[] dx = [topLeft.X, topLeft.X + l, topLeft.X + size.X - r, topLeft.X + size.X];
-        float[] dy = [topLeft.Y, topLeft.Y + t, topLeft.Y + size.Y - b, topLeft.Y + size.Y];
+        // On the stack: a frame draws dozens of sliced panels, and none of them should leave garbage.
+        Span<float> sx = [0, s.BorderLeft, s.Width - s.BorderRight, s.Width];
+        Span<float> sy = [0, s.BorderTop, s.Height - s.BorderBottom, s.Height];
+        Span<float> dx = [topLeft.X, topLeft.X + l, topLeft.X + size.X - r, topLeft.X + size.X];
+        Span<float> dy = [topLeft.Y, topLeft.Y + t, topLeft.Y + size.Y - b, topLeft.Y + size.Y];
         for (var iy = 0; iy < 3; iy++)
         {
             for (var ix = 0; ix < 3; ix++)
