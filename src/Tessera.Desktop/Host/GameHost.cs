@@ -229,6 +229,7 @@ public sealed class GameHost
             ProcessStats.Report("frames", frames);
             ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - loopCpuStart);
             ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
+            ProcessStats.Report("layer-redraws", renderer.LayerRedraws);
             if (frames > AllocWarmupFrames)
             {
                 var counted = frames - AllocWarmupFrames;
@@ -239,6 +240,7 @@ public sealed class GameHost
         // Every way out of the loop ends here, so the game in progress is saved on each of them.
         GameApp.OnQuit(world);
         prefs.Save();
+        renderer.Unload();
         fonts.Unload();
         art.Unload();
         Raylib.CloseWindow();

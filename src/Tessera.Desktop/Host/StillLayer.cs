@@ -1,0 +1,188 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using Image = Tessera.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Tessera.Desktop.Host;
+
+/// <summary>
+/// What has stopped changing (the backdrop, the glow, the board and its empty cells, the trays) kept
+/// in a texture the size of the window, and drawn again only when one of those changes or the window
+/// is resized. Without a graphics card every pixel is filled by the processor, so a frame that lays
+/// one texture where it would lay a dozen overlapping ones costs a fraction of it.
+/// </summary>
+/// <remarks>
+/// An item joins the layer once it has looked the same for a number of frames and nothing drawn
+/// before it, and left out, touches it: it is then drawn earlier than its turn, which only shows
+/// where the two overlap. The layer's pixels are exactly those the screen would have had, so it
+/// replaces the screen's pixels when laid down rather than blending over them.
+/// </remarks>
+internal sealed class StillLayer
+{
+    // An item this long unchanged is worth keeping; an animation's items never get there.
+    private const int SettleFrames = 20;
+
+    private readonly Dictionary<Node, (long Hash, long Since)> _seen = [];
+    private readonly List<Node> _gone = [];
+    private readonly List<Rectangle> _movingBounds = [];
+    private RenderTexture2D _texture;
+    private bool _loaded;
+    private long _drawnKey;
+    private long _key;
+    private long _frame;
+
+    public List<int> Still { get; } = [];
+    public List<int> Moving { get; } = [];
+
+    /// <summary>The layer's texture no longer shows what the still items would draw.</summary>
+    public bool NeedsRedraw => !_loaded || _key != _drawnKey;
+
+    /// <summary>How often the layer was drawn again, for the timing figures.</summary>
+    public long Redraws { get; private set; }
+
+    /// <summary>Splits the frame's items into the layer's and those drawn over it each frame, in order.</summary>
+    public void Sort(IReadOnlyList<DrawItem> items, CanvasView view, int artVersion, RColor clear,
+        Func<DrawItem, CanvasView, Rectangle> boundsOf)
+    {
+        _frame++;
+        Still.Clear();
+        Moving.Clear();
+        _movingBounds.Clear();
+        var key = new HashCode();
+        key.Add(view);
+        key.Add(artVersion);
+        key.Add(clear.R);
+        key.Add(clear.G);
+        key.Add(clear.B);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Alpha <= 0.002f || !Draws(item.Node)) continue;
+            var hash = Look(item);
+            long since;
+            if (_seen.TryGetValue(item.Node, out var seen) && seen.Hash == hash) since = seen.Since;
+            else _seen[item.Node] = (hash, since = _frame);
+            var bounds = boundsOf(item, view);
+            if (_frame - since >= SettleFrames && !TouchesMoving(bounds))
+            {
+                Still.Add(i);
+                key.Add(RuntimeHelpers.GetHashCode(item.Node));
+                key.Add(hash);
+            }
+            else
+            {
+                Moving.Add(i);
+                _movingBounds.Add(bounds);
+            }
+        }
+        key.Add(Still.Count);
+        _key = key.ToHashCode();
+    }
+
+    /// <summary>Points drawing at the layer's texture, cleared, sized to the window.</summary>
+    public void BeginRedraw(CanvasView view, RColor clear)
+    {
+        if (!_loaded || _texture.Texture.Width != view.WindowWidth || _texture.Texture.Height != view.WindowHeight)
+        {
+            Unload();
+            _texture = Raylib.LoadRenderTexture(Math.Max(1, view.WindowWidth), Math.Max(1, view.WindowHeight));
+            _loaded = true;
+        }
+        Raylib.BeginTextureMode(_texture);
+        Raylib.ClearBackground(clear);
+    }
+
+    public void EndRedraw()
+    {
+        Raylib.EndTextureMode();
+        _drawnKey = _key;
+        Redraws++;
+    }
+
+    /// <summary>Lays the layer over the whole window, replacing what was there.</summary>
+    public void Present()
+    {
+        var t = _texture.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // A texture drawn to is upside down to the screen.
+        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Drops what it remembers of nodes that are gone.</summary>
+    public void Forget()
+    {
+        foreach (var (node, _) in _seen)
+            if (node.IsDestroyed) _gone.Add(node);
+        foreach (var node in _gone) _seen.Remove(node);
+        _gone.Clear();
+    }
+
+    public void Unload()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadRenderTexture(_texture);
+        _loaded = false;
+    }
+
+    private bool TouchesMoving(Rectangle r)
+    {
+        foreach (var m in _movingBounds)
+            if (r.X < m.X + m.Width && m.X < r.X + r.Width && r.Y < m.Y + m.Height && m.Y < r.Y + r.Height) return true;
+        return false;
+    }
+
+    private static bool Draws(Node node)
+    {
+        var components = node.Components;
+        for (var k = 0; k < components.Count; k++)
+            if (components[k] is Image or Tessera.Engine.UI.Text && components[k].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>Everything about an item that changes its pixels.</summary>
+    private static long Look(DrawItem item)
+    {
+        var h = new HashCode();
+        h.Add(item.Transform);
+        h.Add(item.Alpha);
+        h.Add(item.Node.Size);
+        var components = item.Node.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            var c = components[k];
+            h.Add(c.IsActiveAndEnabled);
+            switch (c)
+            {
+                case Image img:
+                    h.Add(img.Sprite);
+                    h.Add(img.Color);
+                    h.Add(img.Type);
+                    h.Add(img.FillAmount);
+                    h.Add(img.FillOrigin);
+                    h.Add(img.PreserveAspect);
+                    break;
+                case Tessera.Engine.UI.Text t:
+                    h.Add(t.Content);
+                    h.Add(t.Color);
+                    h.Add(t.FontSize);
+                    h.Add(t.Align);
+                    h.Add(t.VAlign);
+                    h.Add(t.Bold);
+                    h.Add(t.Outline);
+                    h.Add(t.Wrap);
+                    h.Add(t.AutoSize);
+                    break;
+                case Button b:
+                    h.Add(b.IsPressed);
+                    break;
+            }
+        }
+        return h.ToHashCode();
+    }
+}
