@@ -10,6 +10,7 @@ Raylib.InitWindow(540, 960, "Baseline");
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetTargetFPS(60);
 var cpuStart = 0.0;
+var wallStart = 0.0;
 for (var i = 1; i <= frames && !Raylib.WindowShouldClose(); i++)
 {
     Raylib.BeginDrawing();
@@ -23,9 +24,11 @@ for (var i = 1; i <= frames && !Raylib.WindowShouldClose(); i++)
     {
         ProcessStats.Report("first-frame-ms", ProcessStats.MillisecondsSinceStart());
         cpuStart = ProcessStats.CpuSeconds();
+        wallStart = ProcessStats.MillisecondsSinceStart();
     }
 }
 ProcessStats.Report("frames", frames);
 ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - cpuStart);
+ProcessStats.Report("loop-s", (ProcessStats.MillisecondsSinceStart() - wallStart) / 1000.0);
 ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
 Raylib.CloseWindow();

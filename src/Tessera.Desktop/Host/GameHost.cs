@@ -146,6 +146,7 @@ public sealed class GameHost
         var soundAttached = false;
         var timings = ProcessStats.Enabled;
         var loopCpuStart = 0.0;
+        var loopWallStart = 0.0;
         long allocStart = 0, allocThreadStart = 0;
         var lastArtVersion = art.Version;
         var screenshotFailed = false;
@@ -204,6 +205,7 @@ public sealed class GameHost
                 {
                     ProcessStats.Report("main-screen-ms", ProcessStats.MillisecondsSinceStart());
                     loopCpuStart = ProcessStats.CpuSeconds();
+                    loopWallStart = ProcessStats.MillisecondsSinceStart();
                 }
                 lastSignature = signature;
                 lastArtVersion = art.Version;
@@ -228,6 +230,7 @@ public sealed class GameHost
         {
             ProcessStats.Report("frames", frames);
             ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - loopCpuStart);
+            ProcessStats.Report("loop-s", (ProcessStats.MillisecondsSinceStart() - loopWallStart) / 1000.0);
             ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
             ProcessStats.Report("layer-redraws", renderer.LayerRedraws);
             if (frames > AllocWarmupFrames)

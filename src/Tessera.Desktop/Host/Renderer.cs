@@ -77,9 +77,10 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         {
             if (_still.NeedsRedraw)
             {
-                _still.BeginRedraw(view, ClearColor);
-                foreach (var i in _still.Still) DrawItem(items[i], view);
-                _still.EndRedraw();
+                _still.BeginRedraw(items, view, ClearColor);
+                for (var n = 0; n < _still.Still.Count; n++)
+                    if (_still.InRedraw(n)) DrawItem(items[_still.Still[n]], view);
+                _still.EndRedraw(items);
             }
             // The layer covers the whole window, so it replaces the clear as well.
             _still.Present();

@@ -31,8 +31,16 @@ internal sealed class StillLayer
     private RenderTexture2D _texture;
     private bool _loaded;
     private long _drawnKey;
+    private long _drawnScene;
     private long _key;
+    private long _scene;
     private long _frame;
+    // What the texture shows, item by item, so a change redraws only the part of it it touches.
+    private readonly Dictionary<Node, (long Hash, Rectangle Bounds)> _drawn = [];
+    private readonly List<long> _stillHashes = [];
+    private readonly List<Rectangle> _stillBounds = [];
+    private readonly HashSet<Node> _stillNodes = [];
+    private Rectangle? _clip;
 
     public List<int> Still { get; } = [];
     public List<int> Moving { get; } = [];
@@ -40,7 +48,7 @@ internal sealed class StillLayer
     /// <summary>The layer's texture no longer shows what the still items would draw.</summary>
     public bool NeedsRedraw => !_loaded || _key != _drawnKey;
 
-    /// <summary>How often the layer was drawn again, for the timing figures.</summary>
+    /// <summary>How often the layer was drawn again, whole or in part, for the timing figures.</summary>
     public long Redraws { get; private set; }
 
     /// <summary>Splits the frame's items into the layer's and those drawn over it each frame, in order.</summary>
@@ -51,12 +59,11 @@ internal sealed class StillLayer
         Still.Clear();
         Moving.Clear();
         _movingBounds.Clear();
+        _stillHashes.Clear();
+        _stillBounds.Clear();
+        _scene = HashCode.Combine(view, artVersion, clear.R, clear.G, clear.B);
         var key = new HashCode();
-        key.Add(view);
-        key.Add(artVersion);
-        key.Add(clear.R);
-        key.Add(clear.G);
-        key.Add(clear.B);
+        key.Add(_scene);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -69,6 +76,8 @@ internal sealed class StillLayer
             if (_frame - since >= SettleFrames && !TouchesMoving(bounds))
             {
                 Still.Add(i);
+                _stillHashes.Add(hash);
+                _stillBounds.Add(bounds);
                 key.Add(RuntimeHelpers.GetHashCode(item.Node));
                 key.Add(hash);
             }
@@ -82,25 +91,77 @@ internal sealed class StillLayer
         _key = key.ToHashCode();
     }
 
-    /// <summary>Points drawing at the layer's texture, cleared, sized to the window.</summary>
-    public void BeginRedraw(CanvasView view, RColor clear)
+    /// <summary>
+    /// Points drawing at the layer's texture, sized to the window, and clears what is to be drawn
+    /// again: the whole of it, or only the part that the items come, gone or changed cover.
+    /// </summary>
+    public void BeginRedraw(IReadOnlyList<DrawItem> items, CanvasView view, RColor clear)
     {
         if (!_loaded || _texture.Texture.Width != view.WindowWidth || _texture.Texture.Height != view.WindowHeight)
         {
             Unload();
             _texture = Raylib.LoadRenderTexture(Math.Max(1, view.WindowWidth), Math.Max(1, view.WindowHeight));
             _loaded = true;
+            _drawn.Clear();
         }
+        _clip = _scene == _drawnScene && _drawn.Count > 0 ? Changed(items, view) : null;
         Raylib.BeginTextureMode(_texture);
+        if (_clip is { } c) Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
         Raylib.ClearBackground(clear);
     }
 
-    public void EndRedraw()
+    /// <summary>Whether the redraw must draw the <paramref name="n"/>th still item.</summary>
+    public bool InRedraw(int n) => _clip is not { } c || Overlap(_stillBounds[n], c);
+
+    public void EndRedraw(IReadOnlyList<DrawItem> items)
     {
+        if (_clip != null) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+        _drawn.Clear();
+        for (var n = 0; n < Still.Count; n++) _drawn[items[Still[n]].Node] = (_stillHashes[n], _stillBounds[n]);
         _drawnKey = _key;
+        _drawnScene = _scene;
         Redraws++;
     }
+
+    // The window's pixels that the change touches, whole pixels outward; null when the whole is cheaper or needed.
+    private Rectangle? Changed(IReadOnlyList<DrawItem> items, CanvasView view)
+    {
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        void Add(Rectangle r)
+        {
+            left = MathF.Min(left, r.X);
+            top = MathF.Min(top, r.Y);
+            right = MathF.Max(right, r.X + r.Width);
+            bottom = MathF.Max(bottom, r.Y + r.Height);
+        }
+        _stillNodes.Clear();
+        for (var n = 0; n < Still.Count; n++)
+        {
+            var node = items[Still[n]].Node;
+            _stillNodes.Add(node);
+            if (_drawn.TryGetValue(node, out var was) && was.Hash == _stillHashes[n] && Same(was.Bounds, _stillBounds[n])) continue;
+            Add(_stillBounds[n]);
+            if (_drawn.ContainsKey(node)) Add(was.Bounds);
+        }
+        foreach (var (node, was) in _drawn)
+            if (!_stillNodes.Contains(node)) Add(was.Bounds);
+        // Nothing came, went or changed, yet the layer differs: its order did. Draw it whole.
+        if (left > right) return null;
+        var x0 = Math.Max(0, (int)MathF.Floor(left));
+        var y0 = Math.Max(0, (int)MathF.Floor(top));
+        var x1 = Math.Min(view.WindowWidth, (int)MathF.Ceiling(right));
+        var y1 = Math.Min(view.WindowHeight, (int)MathF.Ceiling(bottom));
+        if (x1 <= x0 || y1 <= y0) return null;
+        if ((x1 - x0) * (float)(y1 - y0) > 0.6f * view.WindowWidth * view.WindowHeight) return null;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Field by field: the library's rectangle would be boxed to compare.
+    private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static bool Overlap(Rectangle r, Rectangle m) =>
+        r.X < m.X + m.Width && m.X < r.X + r.Width && r.Y < m.Y + m.Height && m.Y < r.Y + r.Height;
 
     /// <summary>Lays the layer over the whole window, replacing what was there.</summary>
     public void Present()
@@ -128,12 +189,13 @@ internal sealed class StillLayer
         if (!_loaded) return;
         Raylib.UnloadRenderTexture(_texture);
         _loaded = false;
+        _drawn.Clear();
     }
 
     private bool TouchesMoving(Rectangle r)
     {
         foreach (var m in _movingBounds)
-            if (r.X < m.X + m.Width && m.X < r.X + r.Width && r.Y < m.Y + m.Height && m.Y < r.Y + r.Height) return true;
+            if (Overlap(r, m)) return true;
         return false;
     }
 
