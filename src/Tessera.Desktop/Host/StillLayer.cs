@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Engine;
 using Tessera.Engine.UI;
@@ -23,7 +24,11 @@ namespace Tessera.Desktop.Host;
 internal sealed class StillLayer
 {
     // An item this long unchanged is worth keeping; an animation's items never get there.
-    private const int SettleFrames = 20;
+    internal const int SettleFrames = 20;
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
 
     private readonly Dictionary<Node, (long Hash, long Since)> _seen = [];
     private readonly List<Node> _gone = [];
@@ -163,17 +168,20 @@ internal sealed class StillLayer
     private static bool Overlap(Rectangle r, Rectangle m) =>
         r.X < m.X + m.Width && m.X < r.X + r.Width && r.Y < m.Y + m.Height && m.Y < r.Y + r.Height;
 
-    /// <summary>Lays the layer over the whole window, replacing what was there.</summary>
+    /// <summary>Lays the layer over the whole window, replacing what was there: a copy, not a draw.</summary>
     public void Present()
     {
-        var t = _texture.Texture;
+        int w = _texture.Texture.Width, h = _texture.Texture.Height;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // A texture drawn to is upside down to the screen.
-        Raylib.DrawTextureRec(t, new Rectangle(0, 0, t.Width, -t.Height), Vector2.Zero, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _texture.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
+
+    // The binding of this call takes none of its arguments; the library's own takes the two rectangles.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Drops what it remembers of nodes that are gone.</summary>
     public void Forget()
