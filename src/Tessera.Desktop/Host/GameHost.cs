@@ -73,6 +73,7 @@ public sealed class GameHost
         FilePreferences Prefs, RaylibAudio Audio, DesktopDevice Device, SystemClock Clock, Task<SoundBank?> Sounds);
 
     // The frame loop's own state, for the one run of this host.
+    private readonly bool _timings = ProcessStats.Enabled; // read once: each reading of the environment is a new string
     private readonly Stopwatch _watch = new();
     private double _last;
     private long _frames;
@@ -212,7 +213,7 @@ public sealed class GameHost
             var spare = (1.0 / TargetFps) - (_watch.Elapsed.TotalSeconds - now);
             if (spare > 0) Raylib.WaitTime(spare);
         }
-        if (ProcessStats.Enabled && _frames == AllocWarmupFrames)
+        if (_timings && _frames == AllocWarmupFrames)
         {
             _allocStart = GC.GetTotalAllocatedBytes(true);
             _allocThreadStart = GC.GetAllocatedBytesForCurrentThread();
@@ -250,7 +251,7 @@ public sealed class GameHost
             if (SaveScreenshot(kept, s.World.Log)) s.World.Log.Info($"The window was saved to {kept}.");
         }
         Raylib.EndDrawing();
-        if (ProcessStats.Enabled && _frames == 1)
+        if (_timings && _frames == 1)
         {
             ProcessStats.Report("main-screen-ms", ProcessStats.MillisecondsSinceStart());
             _loopCpuStart = ProcessStats.CpuSeconds();
@@ -261,7 +262,7 @@ public sealed class GameHost
     /// <summary>Every way out of the loop ends here, so the game in progress is saved on each of them.</summary>
     private int Close(Session s)
     {
-        if (ProcessStats.Enabled) ReportFigures(s);
+        if (_timings) ReportFigures(s);
         GameApp.OnQuit(s.World);
         s.Prefs.Save();
         s.Renderer.Unload();
