@@ -24,7 +24,7 @@ namespace Tessera.Desktop.Host;
 internal sealed class StillLayer
 {
     // An item this long unchanged is worth keeping; an animation's items never get there.
-    internal const int SettleFrames = 20;
+    internal const int SettleFrames = 3;
     private const uint GlFramebuffer = 0x8D40;
     private const uint GlReadFramebuffer = 0x8CA8;
     private const uint GlDrawFramebuffer = 0x8CA9;
