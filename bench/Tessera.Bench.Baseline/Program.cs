@@ -13,6 +13,7 @@ Raylib.SetTargetFPS(60);
 Raylib.InitAudioDevice();
 var audioDevice = Raylib.IsAudioDeviceReady();
 var cpuStart = 0.0;
+var wallStart = 0.0;
 for (var i = 1; i <= frames && !Raylib.WindowShouldClose(); i++)
 {
     Raylib.BeginDrawing();
@@ -26,11 +27,13 @@ for (var i = 1; i <= frames && !Raylib.WindowShouldClose(); i++)
     {
         ProcessStats.Report("first-frame-ms", ProcessStats.MillisecondsSinceStart());
         cpuStart = ProcessStats.CpuSeconds();
+        wallStart = ProcessStats.MillisecondsSinceStart();
     }
 }
 ProcessStats.Report("audio-device", audioDevice ? 1 : 0);
 ProcessStats.Report("frames", frames);
 ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - cpuStart);
+ProcessStats.Report("loop-s", (ProcessStats.MillisecondsSinceStart() - wallStart) / 1000.0);
 ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
 if (audioDevice) Raylib.CloseAudioDevice();
 Raylib.CloseWindow();

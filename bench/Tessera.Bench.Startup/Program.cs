@@ -9,10 +9,14 @@ using System.Globalization;
 // the baseline run once more each round with it, as players have it; the output says which ran.
 // The game starts both warm (its cache folder filled by an earlier start, as for a player) and
 // cold (an empty cache folder, as at the very first start); the figures above are the warm ones.
-// Usage: dotnet run -c Release --project bench/Tessera.Bench.Startup -- [runs] [--against GAME.dll]
+// The play comparison runs 30 s of the self-playing demo against the baseline drawing a board
+// every frame for as long: CPU seconds, and the frame rate each kept.
+// Usage: dotnet run -c Release --project bench/Tessera.Bench.Startup -- [runs] [all|startup|play] [--against GAME.dll]
 // --against runs another build of the game (an older one, say) cold in the same rounds.
 // The runner builds every program first (and publishes the release into publish/linux-x64).
 var runs = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
+var part = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "all";
+if (part is not ("all" or "startup" or "play")) throw new ArgumentException($"Unknown part {part}: all, startup or play.");
 var againstAt = Array.IndexOf(args, "--against");
 var against = againstAt >= 0 && againstAt + 1 < args.Length ? Path.GetFullPath(args[againstAt + 1]) : null;
 var root = FindRoot();
@@ -21,11 +25,14 @@ Build(root, "build", "bench/Tessera.Bench.Baseline");
 var game = Path.Combine(root, "src/Tessera.Desktop/bin/Release/net10.0/Tessera.Desktop.dll");
 var baseline = Path.Combine(root, "bench/Tessera.Bench.Baseline/bin/Release/net10.0/Tessera.Bench.Baseline.dll");
 string? release = null;
-if (OperatingSystem.IsLinux())
+if (part != "play" && OperatingSystem.IsLinux())
 {
     Build(root, "publish", "src/Tessera.Desktop", "-r", "linux-x64", "-o", "publish/linux-x64");
     release = Path.Combine(root, "publish/linux-x64/Tessera.Desktop");
 }
+
+if (part != "startup") ComparePlay(game, baseline, runs);
+if (part == "play") return;
 
 var silent = SilentEnvironment();
 var withSound = Run(baseline, ["--frames", "1"])["audio-device"] == 1;
@@ -169,6 +176,36 @@ static Dictionary<string, double> RunCold(string program, string[] args, Diction
     finally
     {
         cache.Delete(true);
+    }
+}
+
+// 30 s of play at 60 frames a second: the demo against the baseline, alternating.
+static void ComparePlay(string game, string baseline, int runs)
+{
+    const int Seconds = 30;
+    const int Fps = 60;
+    var frames = (Seconds * Fps).ToString(CultureInfo.InvariantCulture);
+    var played = new List<Dictionary<string, double>>();
+    var drawn = new List<Dictionary<string, double>>();
+    for (var i = 0; i < runs; i++)
+    {
+        var data = Directory.CreateTempSubdirectory("tessera-bench-");
+        drawn.Add(Run(baseline, ["--frames", frames]));
+        played.Add(Run(game, ["--demo", "--frames", frames, "--data-dir", data.FullName, "--seed", "1"]));
+        data.Delete(true);
+    }
+    var g = Median(played.Select(r => r["loop-cpu-s"]));
+    var b = Median(drawn.Select(r => r["loop-cpu-s"]));
+    Console.WriteLine($"{runs} runs each of {Seconds} s of play, medians (demo / baseline drawing every frame = ratio):");
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  {"CPU for the play, s",-30} {g,10:0.###} / {b,10:0.###} = {g / b:0.00}x  (target at most 1.5x: {(g / b <= 1.5 ? "met" : "MISSED")})"));
+    foreach (var (name, figures) in new[] { ("demo", played), ("baseline", drawn) })
+    {
+        // A frame is dropped when the loop took longer than its frames at the target rate.
+        var rate = Median(figures.Select(r => (r["frames"] - 1) / r["loop-s"]));
+        var dropped = Median(figures.Select(r => Math.Max(0, Math.Round((r["loop-s"] * Fps) - (r["frames"] - 1)))));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {name + " frame rate, per s",-30} {rate,10:0.#}  ({dropped:0} frames dropped, median)"));
     }
 }
 

@@ -113,9 +113,11 @@ public sealed class ArtLibrary
         if (wanted >= Detail) return;
         log.Info("The window grew past the detail of the sprites, so sharper ones are read from the cache or drawn.");
         _drawingDetail = wanted;
-        var cache = _cache;
-        _drawing = Task.Run(() => cache.LoadOrBuild(wanted));
+        _drawing = Redraw(_cache, wanted);
     }
+
+    // Its own method, so the lambda's captured detail is not allocated on every frame's call above.
+    private static Task<List<ArtSprite>> Redraw(SpriteCache cache, int detail) => Task.Run(() => cache.LoadOrBuild(detail));
 
     /// <summary>
     /// Starts replacing the textures with sprites freshly drawn with <paramref name="detail"/>;

@@ -19,6 +19,8 @@ namespace Tessera.Desktop.Host;
 public sealed class GameHost
 {
     private const int TargetFps = 60;
+    // Allocations are counted from here on, past the start-up and the first screen's settling.
+    private const int AllocWarmupFrames = 120;
     private readonly LaunchOptions _options;
     private readonly string _dataFolder;
     private readonly ILogSink _log;
@@ -50,13 +52,46 @@ public sealed class GameHost
         if (ProcessStats.Enabled) ProcessStats.Report("first-frame-ms", ProcessStats.MillisecondsSinceStart());
     }
 
+    /// <summary>Opens the window, runs the frame loop until any way out, and closes; the process's exit status.</summary>
     public int Run()
     {
         Milestone("main-ms");
-        var dataFolder = _dataFolder;
-        var log = _log;
         // Signals close the game through the frame loop's one way out, like the close button.
         using var signals = new CloseSignals();
+        var session = Start();
+        // The sound device closes last, after the window, on every way out, a crash too.
+        using var audio = session.Audio;
+        // The one way out of the game: the close button, the game's own quit, a signal and the
+        // last of --frames all leave this loop, and everything in Close runs for each of them.
+        while (!Raylib.WindowShouldClose() && !session.Device.QuitRequested && !signals.Requested)
+            if (!Frame(session)) break;
+        return Close(session);
+    }
+
+    /// <summary>Everything the frame loop works with, made once at start-up.</summary>
+    private sealed record Session(
+        World World, Renderer Renderer, InputBridge Input, ArtLibrary Art, FontLibrary Fonts,
+        FilePreferences Prefs, RaylibAudio Audio, DesktopDevice Device, SystemClock Clock);
+
+    // The frame loop's own state, for the one run of this host.
+    private readonly bool _timings = ProcessStats.Enabled; // read once: each reading of the environment is a new string
+    private readonly Stopwatch _watch = new();
+    private double _last;
+    private long _frames;
+    private long _lastSignature;
+    private int _lastArtVersion;
+    private int _framesSinceDraw;
+    private bool _screenshotFailed;
+    private double _loopCpuStart;
+    private double _loopWallStart;
+    private long _allocStart;
+    private long _allocThreadStart;
+
+    /// <summary>The window, the art, the glyphs, the sound device and the game's world, in as much overlap as they allow.</summary>
+    private Session Start()
+    {
+        var dataFolder = _dataFolder;
+        var log = _log;
         var cache = CacheFolder.Resolve() is { } cacheFolder ? new CacheStore(cacheFolder, log) : null;
         var spriteCache = new SpriteCache(cache);
 
@@ -103,7 +138,7 @@ public sealed class GameHost
         artTask = null; // the pixels live on the GPU now, and the library has collected them
         Milestone("art-ms");
 
-        using var audio = audioTask.Result;
+        var audio = audioTask.Result;
         // The sounds are read or made once the loop runs, and only for a device that plays them.
         audio.LoadBankInBackground(() => CacheFolder.Resolve() is { } soundCache
             ? SoundBankCache.ForUser(soundCache).LoadOrBuild()
@@ -137,88 +172,105 @@ public sealed class GameHost
         });
         if (_options.Demo) DemoDirector.Attach(world, new DemoSettings(_options.DemoMode, _options.DemoPowerups));
         Milestone("scene-ms");
+        _watch.Start();
+        _last = _watch.Elapsed.TotalSeconds;
+        _lastArtVersion = art.Version;
+        return new Session(world, renderer, input, art, fonts, prefs, audio, device, clock);
+    }
 
-        var watch = Stopwatch.StartNew();
-        var last = watch.Elapsed.TotalSeconds;
-        long frames = 0;
-        long lastSignature = 0;
-        var framesSinceDraw = 0;
-        var timings = ProcessStats.Enabled;
-        var loopCpuStart = 0.0;
-        var lastArtVersion = art.Version;
-        var screenshotFailed = false;
-        // The one way out of the game: the close button, the game's own quit, a signal and the
-        // last of --frames all leave this loop, and everything below runs for each of them.
-        while (!Raylib.WindowShouldClose() && !device.QuitRequested && !signals.Requested)
+    /// <summary>One frame: input, the world's step, and the picture when it changed. False after the last of --frames.</summary>
+    private bool Frame(Session s)
+    {
+        var now = _watch.Elapsed.TotalSeconds;
+        var dt = (float)Math.Clamp(now - _last, 0.0, 0.1);
+        _last = now;
+
+        var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        s.Art.FollowWindow(view.Scale, s.World.Log);
+        s.Input.Feed(s.World.Input, view);
+        if (s.Input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
+        s.World.Step(dt);
+        s.Audio.Update();
+        s.Prefs.Tick(now);
+        _frames++;
+
+        var lastFrame = _options.Frames is { } n && _frames >= n;
+        var keepFrame = s.Input.ScreenshotRequested;
+        var items = s.World.BuildDrawList();
+        var signature = Renderer.Signature(items, view);
+        // PERF: an unchanged picture is not drawn again; the window keeps showing it.
+        if (signature != _lastSignature || s.Art.Version != _lastArtVersion || _framesSinceDraw >= TargetFps || lastFrame || keepFrame || _frames <= 2)
         {
-            var now = watch.Elapsed.TotalSeconds;
-            var dt = (float)Math.Clamp(now - last, 0.0, 0.1);
-            last = now;
-
-            var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            art.FollowWindow(view.Scale, world.Log);
-            input.Feed(world.Input, view);
-            if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
-            world.Step(dt);
-            audio.Update();
-            prefs.Tick(now);
-            frames++;
-
-            var lastFrame = _options.Frames is { } n && frames >= n;
-            var keepFrame = input.ScreenshotRequested;
-            var items = world.BuildDrawList();
-            var signature = Renderer.Signature(items, view);
-            // PERF: an unchanged picture is not drawn again; the window keeps showing it.
-            if (signature != lastSignature || art.Version != lastArtVersion || framesSinceDraw >= TargetFps || lastFrame || keepFrame || frames <= 2)
-            {
-                Raylib.BeginDrawing();
-                renderer.Draw(items, view);
-                if (lastFrame && _options.ScreenshotPath != null)
-                {
-                    // Draws still waiting in the batch would be missing from the picture.
-                    Rlgl.DrawRenderBatchActive();
-                    screenshotFailed = !SaveScreenshot(_options.ScreenshotPath, world.Log);
-                }
-                if (keepFrame)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    var kept = ScreenshotFolder.NextPath(dataFolder, clock.Now);
-                    if (SaveScreenshot(kept, world.Log)) world.Log.Info($"The window was saved to {kept}.");
-                }
-                Raylib.EndDrawing();
-                if (timings && frames == 1)
-                {
-                    ProcessStats.Report("main-screen-ms", ProcessStats.MillisecondsSinceStart());
-                    loopCpuStart = ProcessStats.CpuSeconds();
-                }
-                lastSignature = signature;
-                lastArtVersion = art.Version;
-                framesSinceDraw = 0;
-            }
-            else
-            {
-                framesSinceDraw++;
-                Raylib.PollInputEvents();
-                var spare = (1.0 / TargetFps) - (watch.Elapsed.TotalSeconds - now);
-                if (spare > 0) Raylib.WaitTime(spare);
-            }
-            if (lastFrame) break;
+            Draw(s, items, view, lastFrame, keepFrame);
+            _lastSignature = signature;
+            _lastArtVersion = s.Art.Version;
+            _framesSinceDraw = 0;
         }
-
-        if (timings)
+        else
         {
-            ProcessStats.Report("audio-device", audio.IsDeviceReady ? 1 : 0);
-            ProcessStats.Report("frames", frames);
-            ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - loopCpuStart);
-            ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
+            _framesSinceDraw++;
+            Raylib.PollInputEvents();
+            var spare = (1.0 / TargetFps) - (_watch.Elapsed.TotalSeconds - now);
+            if (spare > 0) Raylib.WaitTime(spare);
         }
-        // Every way out of the loop ends here, so the game in progress is saved on each of them.
-        GameApp.OnQuit(world);
-        prefs.Save();
-        fonts.Unload();
-        art.Unload();
+        if (_timings && _frames == AllocWarmupFrames)
+        {
+            _allocStart = GC.GetTotalAllocatedBytes(true);
+            _allocThreadStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+        return !lastFrame;
+    }
+
+    private void Draw(Session s, IReadOnlyList<DrawItem> items, CanvasView view, bool lastFrame, bool keepFrame)
+    {
+        Raylib.BeginDrawing();
+        s.Renderer.Draw(items, view);
+        if (lastFrame && _options.ScreenshotPath != null)
+        {
+            // Draws still waiting in the batch would be missing from the picture.
+            Rlgl.DrawRenderBatchActive();
+            _screenshotFailed = !SaveScreenshot(_options.ScreenshotPath, s.World.Log);
+        }
+        if (keepFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var kept = ScreenshotFolder.NextPath(_dataFolder, s.Clock.Now);
+            if (SaveScreenshot(kept, s.World.Log)) s.World.Log.Info($"The window was saved to {kept}.");
+        }
+        Raylib.EndDrawing();
+        if (_timings && _frames == 1)
+        {
+            ProcessStats.Report("main-screen-ms", ProcessStats.MillisecondsSinceStart());
+            _loopCpuStart = ProcessStats.CpuSeconds();
+            _loopWallStart = ProcessStats.MillisecondsSinceStart();
+        }
+    }
+
+    /// <summary>Every way out of the loop ends here, so the game in progress is saved on each of them.</summary>
+    private int Close(Session s)
+    {
+        if (_timings) ReportFigures(s);
+        GameApp.OnQuit(s.World);
+        s.Prefs.Save();
+        s.Renderer.Unload();
+        s.Fonts.Unload();
+        s.Art.Unload();
         Raylib.CloseWindow();
-        return screenshotFailed ? Program.FailureStatus : 0;
+        return _screenshotFailed ? Program.FailureStatus : 0;
+    }
+
+    private void ReportFigures(Session s)
+    {
+        ProcessStats.Report("audio-device", s.Audio.IsDeviceReady ? 1 : 0);
+        ProcessStats.Report("frames", _frames);
+        ProcessStats.Report("loop-cpu-s", ProcessStats.CpuSeconds() - _loopCpuStart);
+        ProcessStats.Report("loop-s", (ProcessStats.MillisecondsSinceStart() - _loopWallStart) / 1000.0);
+        ProcessStats.Report("peak-rss-kb", ProcessStats.PeakResidentKb());
+        ProcessStats.Report("layer-redraws", s.Renderer.LayerRedraws);
+        if (_frames <= AllocWarmupFrames) return;
+        var counted = _frames - AllocWarmupFrames;
+        ProcessStats.Report("alloc-bytes-per-frame", (GC.GetTotalAllocatedBytes(true) - _allocStart) / (double)counted);
+        ProcessStats.Report("loop-alloc-bytes-per-frame", (GC.GetAllocatedBytesForCurrentThread() - _allocThreadStart) / (double)counted);
     }
 
     /// <summary>The store page the rate buttons open, a setting of the deployment.</summary>

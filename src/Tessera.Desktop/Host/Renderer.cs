@@ -17,6 +17,12 @@ namespace Tessera.Desktop.Host;
 public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
 {
     private readonly Dictionary<Tessera.Engine.UI.Text, TextLayout> _layouts = [];
+    private readonly List<Tessera.Engine.UI.Text> _deadLayouts = [];
+    private readonly StillLayer _still = new();
+    private Func<DrawItem, CanvasView, Rectangle>? _boundsOf;
+
+    /// <summary>How often the still layer was drawn again, for the timing figures.</summary>
+    public long LayerRedraws => _still.Redraws;
     private int _layoutSweep;
 
     public RColor ClearColor { get; private set; } = new(16, 20, 34, 255);
@@ -26,14 +32,17 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
     {
         var h = new HashCode();
         h.Add(view);
-        foreach (var item in items)
+        // Indexed loops: this runs every frame, and an interface's enumerator is an allocation.
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             h.Add(item.Transform);
             h.Add(item.Alpha);
             h.Add(item.Node.Size);
-            foreach (var c in item.Node.Components)
+            var components = item.Node.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                switch (c)
+                switch (components[k])
                 {
                     case Image img when img.IsActiveAndEnabled:
                         h.Add(img.Sprite);
@@ -58,30 +67,107 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
     public void Draw(IReadOnlyList<DrawItem> items, CanvasView view)
     {
         ClearColor = FindClearColor(items);
-        Raylib.ClearBackground(ClearColor);
-        foreach (var item in items)
+        _still.Sort(items, view, art.Version, ClearColor, _boundsOf ??= Bounds);
+        if (_still.Still.Count == 0)
         {
-            if (item.Alpha <= 0.002f) continue;
-            foreach (var c in item.Node.Components)
+            Raylib.ClearBackground(ClearColor);
+            for (var i = 0; i < items.Count; i++) DrawItem(items[i], view);
+        }
+        else
+        {
+            if (_still.NeedsRedraw)
             {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c is Image img) DrawImage(img, item, view);
-                else if (c is Tessera.Engine.UI.Text text) DrawText(text, item, view);
+                _still.BeginRedraw(items, view, ClearColor);
+                for (var n = 0; n < _still.Still.Count; n++)
+                    if (_still.InRedraw(n)) DrawItem(items[_still.Still[n]], view);
+                _still.EndRedraw(items);
             }
+            // The layer covers the whole window, so it replaces the clear as well.
+            _still.Present();
+            foreach (var i in _still.Moving) DrawItem(items[i], view);
         }
         if (++_layoutSweep >= 600)
         {
             _layoutSweep = 0;
-            foreach (var dead in _layouts.Keys.Where(k => k.IsDestroyed).ToList()) _layouts.Remove(dead);
+            foreach (var (text, _) in _layouts)
+                if (text.IsDestroyed) _deadLayouts.Add(text);
+            foreach (var dead in _deadLayouts) _layouts.Remove(dead);
+            _deadLayouts.Clear();
+            _still.Forget();
         }
+    }
+
+    /// <summary>The layer's texture goes with the window.</summary>
+    public void Unload() => _still.Unload();
+
+    private void DrawItem(DrawItem item, CanvasView view)
+    {
+        if (item.Alpha <= 0.002f) return;
+        var components = item.Node.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            var c = components[k];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Image img) DrawImage(img, item, view);
+            else if (c is Tessera.Engine.UI.Text text) DrawText(text, item, view);
+        }
+    }
+
+    /// <summary>
+    /// Where an item can leave pixels on the screen, generously: the layer may only take an item
+    /// that nothing drawn before it and left out of the layer touches.
+    /// </summary>
+    private Rectangle Bounds(DrawItem item, CanvasView view)
+    {
+        var (center, scale, rotation) = Decompose(item.Transform);
+        var screen = view.ToScreen(center);
+        var size = item.Node.Size * scale * view.Scale;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        var components = item.Node.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            if (!components[k].IsActiveAndEnabled) continue;
+            if (components[k] is Image)
+            {
+                var half = size / 2f;
+                if (CoversCanvas(screen, size, rotation, view)) half += new Vector2(view.OffsetX, view.OffsetY);
+                if (MathF.Abs(rotation) > 0.01f)
+                {
+                    var r = rotation * MathF.PI / 180f;
+                    float cos = MathF.Abs(MathF.Cos(r)), sin = MathF.Abs(MathF.Sin(r));
+                    half = new Vector2((cos * half.X) + (sin * half.Y), (sin * half.X) + (cos * half.Y));
+                }
+                left = MathF.Min(left, screen.X - half.X);
+                right = MathF.Max(right, screen.X + half.X);
+                top = MathF.Min(top, screen.Y - half.Y);
+                bottom = MathF.Max(bottom, screen.Y + half.Y);
+            }
+            else if (components[k] is Tessera.Engine.UI.Text text && TextBlock(text, screen, size, scale, view) is var (layout, blockTop))
+            {
+                // Glyphs reach a little past their advances and line boxes, and outlines further.
+                var pad = layout.PixelSize * 0.3f;
+                for (var i = 0; i < layout.Lines.Count; i++)
+                {
+                    var x = LineLeft(text, screen, size, layout.Widths[i]);
+                    left = MathF.Min(left, x - pad);
+                    right = MathF.Max(right, x + layout.Widths[i] + pad);
+                }
+                top = MathF.Min(top, blockTop - pad);
+                bottom = MathF.Max(bottom, blockTop + (layout.Lines.Count * layout.PixelSize * LineSpacing) + pad);
+            }
+        }
+        if (left > right) return default;
+        const float Margin = 0.5f;
+        return new Rectangle(left - Margin, top - Margin, right - left + (2f * Margin), bottom - top + (2f * Margin));
     }
 
     private static RColor FindClearColor(IReadOnlyList<DrawItem> items)
     {
         // The letterbox bars take the colour of the last full-canvas background drawn.
         RColor found = new(16, 20, 34, 255);
-        foreach (var item in items)
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var s = item.Node.Size;
             if (s.X < World.CanvasWidth || s.Y < World.CanvasHeight) continue;
             var img = item.Node.GetComponent<Image>();
@@ -186,10 +272,11 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         // Shrink the borders proportionally when the rect is smaller than both borders together.
         if (l + r > size.X) { var k = size.X / (l + r); l *= k; r *= k; }
         if (t + b > size.Y) { var k = size.Y / (t + b); t *= k; b *= k; }
-        float[] sx = [0, s.BorderLeft, s.Width - s.BorderRight, s.Width];
-        float[] sy = [0, s.BorderTop, s.Height - s.BorderBottom, s.Height];
-        float[] dx = [topLeft.X, topLeft.X + l, topLeft.X + size.X - r, topLeft.X + size.X];
-        float[] dy = [topLeft.Y, topLeft.Y + t, topLeft.Y + size.Y - b, topLeft.Y + size.Y];
+        // On the stack: a frame draws dozens of sliced panels, and none of them should leave garbage.
+        Span<float> sx = [0, s.BorderLeft, s.Width - s.BorderRight, s.Width];
+        Span<float> sy = [0, s.BorderTop, s.Height - s.BorderBottom, s.Height];
+        Span<float> dx = [topLeft.X, topLeft.X + l, topLeft.X + size.X - r, topLeft.X + size.X];
+        Span<float> dy = [topLeft.Y, topLeft.Y + t, topLeft.Y + size.Y - b, topLeft.Y + size.Y];
         for (var iy = 0; iy < 3; iy++)
         {
             for (var ix = 0; ix < 3; ix++)
@@ -214,41 +301,51 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         foreach (var d in OutlineDirections) fonts.Draw(line, at + (d * width), pixelSize, color, bold);
     }
 
+    private const float LineSpacing = 1.18f;
+
     private void DrawText(Tessera.Engine.UI.Text text, DrawItem item, CanvasView view)
     {
-        if (string.IsNullOrEmpty(text.Content)) return;
         var (center, scale, _) = Decompose(item.Transform);
         var box = item.Node.Size * scale * view.Scale;
-        var pixelSize = text.FontSize * scale.Y * view.Scale;
-        if (pixelSize < 1f) return;
-        var layout = Layout(text, box, pixelSize);
+        var screen = view.ToScreen(center);
+        if (TextBlock(text, screen, box, scale, view) is not var (layout, top)) return;
         var color = ToRaylib(text.Color, item.Alpha);
         if (color.A == 0) return;
-        var screen = view.ToScreen(center);
-        var lineHeight = layout.PixelSize * 1.18f;
-        var blockHeight = layout.Lines.Count * lineHeight;
-        var top = text.VAlign switch
-        {
-            TextVAlign.Top => screen.Y - (box.Y / 2f),
-            TextVAlign.Bottom => screen.Y + (box.Y / 2f) - blockHeight,
-            _ => screen.Y - (blockHeight / 2f),
-        };
+        var lineHeight = layout.PixelSize * LineSpacing;
         for (var i = 0; i < layout.Lines.Count; i++)
         {
             var line = layout.Lines[i];
-            var w = layout.Widths[i];
-            var x = text.Align switch
-            {
-                TextAlign.Left => screen.X - (box.X / 2f),
-                TextAlign.Right => screen.X + (box.X / 2f) - w,
-                _ => screen.X - (w / 2f),
-            };
+            var x = LineLeft(text, screen, box, layout.Widths[i]);
             var y = top + (i * lineHeight) + ((lineHeight - layout.PixelSize) / 2f);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (text.Outline.A > 0) DrawOutline(line, at, layout.PixelSize, ToRaylib(text.Outline, item.Alpha), text.Bold);
             fonts.Draw(line, at, layout.PixelSize, color, text.Bold);
         }
     }
+
+    /// <summary>A text's lines and the top of their block on the screen; null when it shows nothing.</summary>
+    private (TextLayout Layout, float Top)? TextBlock(Tessera.Engine.UI.Text text, Vector2 screen, Vector2 box, Vector2 scale, CanvasView view)
+    {
+        if (string.IsNullOrEmpty(text.Content)) return null;
+        var pixelSize = text.FontSize * scale.Y * view.Scale;
+        if (pixelSize < 1f) return null;
+        var layout = Layout(text, box, pixelSize);
+        var blockHeight = layout.Lines.Count * layout.PixelSize * LineSpacing;
+        var top = text.VAlign switch
+        {
+            TextVAlign.Top => screen.Y - (box.Y / 2f),
+            TextVAlign.Bottom => screen.Y + (box.Y / 2f) - blockHeight,
+            _ => screen.Y - (blockHeight / 2f),
+        };
+        return (layout, top);
+    }
+
+    private static float LineLeft(Tessera.Engine.UI.Text text, Vector2 screen, Vector2 box, float width) => text.Align switch
+    {
+        TextAlign.Left => screen.X - (box.X / 2f),
+        TextAlign.Right => screen.X + (box.X / 2f) - width,
+        _ => screen.X - (width / 2f),
+    };
 
     private TextLayout Layout(Tessera.Engine.UI.Text text, Vector2 box, float pixelSize)
     {

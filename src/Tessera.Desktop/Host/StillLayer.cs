@@ -1,0 +1,258 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tessera.Engine;
+using Tessera.Engine.UI;
+using Image = Tessera.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Tessera.Desktop.Host;
+
+/// <summary>
+/// What has stopped changing (the backdrop, the glow, the board and its empty cells, the trays) kept
+/// in a texture the size of the window, and drawn again only when one of those changes or the window
+/// is resized. Without a graphics card every pixel is filled by the processor, so a frame that lays
+/// one texture where it would lay a dozen overlapping ones costs a fraction of it.
+/// </summary>
+/// <remarks>
+/// An item joins the layer once it has looked the same for a number of frames and nothing drawn
+/// before it, and left out, touches it: it is then drawn earlier than its turn, which only shows
+/// where the two overlap. The layer's pixels are exactly those the screen would have had, so it
+/// replaces the screen's pixels when laid down rather than blending over them.
+/// </remarks>
+internal sealed class StillLayer
+{
+    // An item this long unchanged is worth keeping; an animation's items never get there.
+    internal const int SettleFrames = 3;
+    private const uint GlFramebuffer = 0x8D40;
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    private readonly Dictionary<Node, (long Hash, long Since)> _seen = [];
+    private readonly List<Node> _gone = [];
+    private readonly List<Rectangle> _movingBounds = [];
+    private RenderTexture2D _texture;
+    private bool _loaded;
+    private long _drawnKey;
+    private long _drawnScene;
+    private long _key;
+    private long _scene;
+    private long _frame;
+    // What the texture shows, item by item, so a change redraws only the part of it it touches.
+    private readonly Dictionary<Node, (long Hash, Rectangle Bounds)> _drawn = [];
+    private readonly List<long> _stillHashes = [];
+    private readonly List<Rectangle> _stillBounds = [];
+    private readonly HashSet<Node> _stillNodes = [];
+    private Rectangle? _clip;
+
+    public List<int> Still { get; } = [];
+    public List<int> Moving { get; } = [];
+
+    /// <summary>The layer's texture no longer shows what the still items would draw.</summary>
+    public bool NeedsRedraw => !_loaded || _key != _drawnKey;
+
+    /// <summary>How often the layer was drawn again, whole or in part, for the timing figures.</summary>
+    public long Redraws { get; private set; }
+
+    /// <summary>Splits the frame's items into the layer's and those drawn over it each frame, in order.</summary>
+    public void Sort(IReadOnlyList<DrawItem> items, CanvasView view, int artVersion, RColor clear,
+        Func<DrawItem, CanvasView, Rectangle> boundsOf)
+    {
+        _frame++;
+        Still.Clear();
+        Moving.Clear();
+        _movingBounds.Clear();
+        _stillHashes.Clear();
+        _stillBounds.Clear();
+        _scene = HashCode.Combine(view, artVersion, clear.R, clear.G, clear.B);
+        var key = new HashCode();
+        key.Add(_scene);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Alpha <= 0.002f || !Draws(item.Node)) continue;
+            var hash = Look(item);
+            long since;
+            if (_seen.TryGetValue(item.Node, out var seen) && seen.Hash == hash) since = seen.Since;
+            else _seen[item.Node] = (hash, since = _frame);
+            var bounds = boundsOf(item, view);
+            if (_frame - since >= SettleFrames && !TouchesMoving(bounds))
+            {
+                Still.Add(i);
+                _stillHashes.Add(hash);
+                _stillBounds.Add(bounds);
+                key.Add(RuntimeHelpers.GetHashCode(item.Node));
+                key.Add(hash);
+            }
+            else
+            {
+                Moving.Add(i);
+                _movingBounds.Add(bounds);
+            }
+        }
+        key.Add(Still.Count);
+        _key = key.ToHashCode();
+    }
+
+    /// <summary>
+    /// Points drawing at the layer's texture, sized to the window, and clears what is to be drawn
+    /// again: the whole of it, or only the part that the items come, gone or changed cover.
+    /// </summary>
+    public void BeginRedraw(IReadOnlyList<DrawItem> items, CanvasView view, RColor clear)
+    {
+        if (!_loaded || _texture.Texture.Width != view.WindowWidth || _texture.Texture.Height != view.WindowHeight)
+        {
+            Unload();
+            _texture = Raylib.LoadRenderTexture(Math.Max(1, view.WindowWidth), Math.Max(1, view.WindowHeight));
+            _loaded = true;
+            _drawn.Clear();
+        }
+        _clip = _scene == _drawnScene && _drawn.Count > 0 ? Changed(items, view) : null;
+        Raylib.BeginTextureMode(_texture);
+        if (_clip is { } c) Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+        Raylib.ClearBackground(clear);
+    }
+
+    /// <summary>Whether the redraw must draw the <paramref name="n"/>th still item.</summary>
+    public bool InRedraw(int n) => _clip is not { } c || Overlap(_stillBounds[n], c);
+
+    public void EndRedraw(IReadOnlyList<DrawItem> items)
+    {
+        if (_clip != null) Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        _drawn.Clear();
+        for (var n = 0; n < Still.Count; n++) _drawn[items[Still[n]].Node] = (_stillHashes[n], _stillBounds[n]);
+        _drawnKey = _key;
+        _drawnScene = _scene;
+        Redraws++;
+    }
+
+    // The window's pixels that the change touches, whole pixels outward; null when the whole is cheaper or needed.
+    private Rectangle? Changed(IReadOnlyList<DrawItem> items, CanvasView view)
+    {
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        void Add(Rectangle r)
+        {
+            left = MathF.Min(left, r.X);
+            top = MathF.Min(top, r.Y);
+            right = MathF.Max(right, r.X + r.Width);
+            bottom = MathF.Max(bottom, r.Y + r.Height);
+        }
+        _stillNodes.Clear();
+        for (var n = 0; n < Still.Count; n++)
+        {
+            var node = items[Still[n]].Node;
+            _stillNodes.Add(node);
+            if (_drawn.TryGetValue(node, out var was) && was.Hash == _stillHashes[n] && Same(was.Bounds, _stillBounds[n])) continue;
+            Add(_stillBounds[n]);
+            if (_drawn.ContainsKey(node)) Add(was.Bounds);
+        }
+        foreach (var (node, was) in _drawn)
+            if (!_stillNodes.Contains(node)) Add(was.Bounds);
+        // Nothing came, went or changed, yet the layer differs: its order did. Draw it whole.
+        if (left > right) return null;
+        var x0 = Math.Max(0, (int)MathF.Floor(left));
+        var y0 = Math.Max(0, (int)MathF.Floor(top));
+        var x1 = Math.Min(view.WindowWidth, (int)MathF.Ceiling(right));
+        var y1 = Math.Min(view.WindowHeight, (int)MathF.Ceiling(bottom));
+        if (x1 <= x0 || y1 <= y0) return null;
+        if ((x1 - x0) * (float)(y1 - y0) > 0.6f * view.WindowWidth * view.WindowHeight) return null;
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Field by field: the library's rectangle would be boxed to compare.
+    private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static bool Overlap(Rectangle r, Rectangle m) =>
+        r.X < m.X + m.Width && m.X < r.X + r.Width && r.Y < m.Y + m.Height && m.Y < r.Y + r.Height;
+
+    /// <summary>Lays the layer over the whole window, replacing what was there: a copy, not a draw.</summary>
+    public void Present()
+    {
+        int w = _texture.Texture.Width, h = _texture.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _texture.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    // The binding of this call takes none of its arguments; the library's own takes the two rectangles.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>Drops what it remembers of nodes that are gone.</summary>
+    public void Forget()
+    {
+        foreach (var (node, _) in _seen)
+            if (node.IsDestroyed) _gone.Add(node);
+        foreach (var node in _gone) _seen.Remove(node);
+        _gone.Clear();
+    }
+
+    public void Unload()
+    {
+        if (!_loaded) return;
+        Raylib.UnloadRenderTexture(_texture);
+        _loaded = false;
+        _drawn.Clear();
+    }
+
+    private bool TouchesMoving(Rectangle r)
+    {
+        foreach (var m in _movingBounds)
+            if (Overlap(r, m)) return true;
+        return false;
+    }
+
+    private static bool Draws(Node node)
+    {
+        var components = node.Components;
+        for (var k = 0; k < components.Count; k++)
+            if (components[k] is Image or Tessera.Engine.UI.Text && components[k].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>Everything about an item that changes its pixels.</summary>
+    private static long Look(DrawItem item)
+    {
+        var h = new HashCode();
+        h.Add(item.Transform);
+        h.Add(item.Alpha);
+        h.Add(item.Node.Size);
+        var components = item.Node.Components;
+        for (var k = 0; k < components.Count; k++)
+        {
+            var c = components[k];
+            h.Add(c.IsActiveAndEnabled);
+            switch (c)
+            {
+                case Image img:
+                    h.Add(img.Sprite);
+                    h.Add(img.Color);
+                    h.Add(img.Type);
+                    h.Add(img.FillAmount);
+                    h.Add(img.FillOrigin);
+                    h.Add(img.PreserveAspect);
+                    break;
+                case Tessera.Engine.UI.Text t:
+                    h.Add(t.Content);
+                    h.Add(t.Color);
+                    h.Add(t.FontSize);
+                    h.Add(t.Align);
+                    h.Add(t.VAlign);
+                    h.Add(t.Bold);
+                    h.Add(t.Outline);
+                    h.Add(t.Wrap);
+                    h.Add(t.AutoSize);
+                    break;
+                case Button b:
+                    h.Add(b.IsPressed);
+                    break;
+            }
+        }
+        return h.ToHashCode();
+    }
+}
