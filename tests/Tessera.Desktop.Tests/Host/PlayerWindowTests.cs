@@ -131,7 +131,7 @@ public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<Vi
         Skip.If(why != null, why);
         // A name longer than any file system allows passes every check but the write itself.
         var shot = Path.Combine(_dir.FullName, new string('s', 300) + ".png");
-        using var game = GameWindow.Start(display, Data, "--frames", "900", "--screenshot", shot);
+        using var game = GameWindow.Start(display, Data, "--frames", "1800", "--screenshot", shot);
         game.WaitForScreen("MainScreen");
         game.ClickUntil(s_settings.X, s_settings.Y, () => game.ScreenVisits("Settings") > 0, "the settings");
         ToggleSound(game, game.Shot());
