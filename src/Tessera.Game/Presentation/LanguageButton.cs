@@ -53,6 +53,8 @@ public sealed class LanguageButton : Component
         var isCurrent = string.Equals(LanguageCode, WorldManagers.Of<LocalizationManager>(World).getCurrentLanguageCode(), StringComparison.Ordinal);
         if (isCurrent) Node.SetAsFirstSibling();
         checkMarkImage?.SetActive(isCurrent);
+        // The list opens with the keyboard's focus on the language in use, not on the close cross.
+        if (btnLanguage != null) Screens.Kit.FocusDefault.On(btnLanguage, isCurrent ? 1 : 0);
     }
 
     public void OnLanguageButtonPressed()

@@ -80,6 +80,20 @@ public sealed class KeyboardTests
     }
 
     [Fact]
+    public void The_language_list_opens_on_the_language_in_use()
+    {
+        var game = new TestGame();
+        game.Settle();
+
+        Press(game, Key.Down, Key.Down, Key.Down, Key.Enter);
+
+        Assert.Equal("SelectLanguage", game.Stack.Peek());
+        var focused = KeyboardFocus.Instance.Focused?.GetComponent<Tessera.Game.Presentation.LanguageButton>();
+        Assert.NotNull(focused);
+        Assert.Equal(Tessera.Game.Presentation.LocalizationManager.Instance.getCurrentLanguageCode(), focused.LanguageCode);
+    }
+
+    [Fact]
     public void A_moving_mouse_hides_the_ring_and_the_next_key_only_shows_it_again()
     {
         var game = new TestGame();

@@ -41,6 +41,12 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
     private Node? _ring;
     private Image? _ringImage;
     private Vector2 _lastPointer;
+    private string? _lastTop;
+    private int _settleFrames;
+
+    /// <summary>Frames after a screen change during which the focus keeps going to the screen's
+    /// default: a dialog still popping in may not yet be reachable where its default button is.</summary>
+    private const int SettleFrames = 30;
 
     /// <summary>The button Enter presses.</summary>
     public Button? Focused { get; private set; }
@@ -75,6 +81,16 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
             ShowRing(false);
             return;
         }
+        var top = StackManager.Exists ? StackManager.Instance.Peek() : null;
+        if (top != _lastTop)
+        {
+            _lastTop = top;
+            _settleFrames = SettleFrames;
+        }
+        else if (_settleFrames > 0)
+        {
+            _settleFrames--;
+        }
         var direction = Direction(input);
         var tab = input.GetKeyDown(Key.Tab) ? 1 : input.GetKeyDown(Key.TabBack) ? -1 : 0;
         var press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
@@ -86,11 +102,12 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
             // The first key after the ring was hidden only shows where the focus is.
             var move = wasValid && RingShown;
             RingShown = true;
+            if (move && (direction != Vector2.Zero || tab != 0)) _settleFrames = 0;
             if (move && direction != Vector2.Zero) Focused = Nearest(candidates, Focused!, direction) ?? Focused;
             if (move && tab != 0) Focused = Next(candidates, Focused!, tab);
             if (press && Focused != null) Focused.Click();
         }
-        else if (RingShown && (Focused == null || !Reachable(Focused)))
+        else if (RingShown && (Focused == null || _settleFrames > 0 || !Reachable(Focused)))
         {
             Focused = Default(Candidates());
         }
