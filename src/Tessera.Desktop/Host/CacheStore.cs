@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
+using System.Runtime.InteropServices;
 using System.Text;
 using Tessera.Engine.Logging;
 
@@ -155,9 +156,10 @@ public sealed class CacheStore
         return null;
     }
 
-    // The assemblies that draw the art and the glyphs, and those whose names they draw: a build
-    // with any change to them has another identity, and an unchanged build keeps its own. A
-    // release compiled to native code is one executable, so its size and time stand in as well.
+    // The assemblies that draw the art and the glyphs and synthesize the sounds, and those whose
+    // names they draw: a build with any change to them has another identity, and an unchanged build
+    // keeps its own. A release compiled to native code is one executable, so its size and time
+    // stand in as well.
     private static UInt128 IdentifyCode()
     {
         var hash = new XxHash128();
@@ -228,6 +230,16 @@ public sealed class CacheReader
         return bytes;
     }
 
+    /// <summary>The next <paramref name="count"/> 16-bit values, checked against what is left before anything is allocated.</summary>
+    public short[] ReadInt16s(int count)
+    {
+        if (count < 0 || (long)count * sizeof(short) > _left) throw new InvalidDataException("a block runs past the end");
+        var values = GC.AllocateUninitializedArray<short>(count);
+        Fill(MemoryMarshal.AsBytes(values.AsSpan()));
+        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(values, values);
+        return values;
+    }
+
     private void Fill(Span<byte> into)
     {
         if (into.Length > _left) throw new InvalidDataException("it ends too soon");
@@ -261,6 +273,19 @@ public sealed class CacheWriter
         var bytes = Encoding.UTF8.GetBytes(value);
         WriteInt32(bytes.Length);
         WriteBytes(bytes);
+    }
+
+    /// <summary>The values themselves, little-endian, without their count.</summary>
+    public void WriteInt16s(ReadOnlySpan<short> values)
+    {
+        if (BitConverter.IsLittleEndian)
+        {
+            WriteBytes(MemoryMarshal.AsBytes(values));
+            return;
+        }
+        var swapped = values.ToArray();
+        BinaryPrimitives.ReverseEndianness(swapped, swapped);
+        WriteBytes(MemoryMarshal.AsBytes(swapped.AsSpan()));
     }
 
     public void WriteBytes(ReadOnlySpan<byte> bytes)

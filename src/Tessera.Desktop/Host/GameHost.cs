@@ -140,9 +140,7 @@ public sealed class GameHost
 
         var audio = audioTask.Result;
         // The sounds are read or made once the loop runs, and only for a device that plays them.
-        audio.LoadBankInBackground(() => CacheFolder.Resolve() is { } soundCache
-            ? SoundBankCache.ForUser(soundCache).LoadOrBuild()
-            : SoundBank.Build());
+        audio.LoadBankInBackground(() => SoundBankCache.ForUser(cache).LoadOrBuild());
         var device = new DesktopDevice(dataFolder);
         var seed = _options.Seed ?? Environment.TickCount;
         var mainThread = new MainThreadQueue();

@@ -1,10 +1,13 @@
 using Tessera.Desktop.Audio;
+using Tessera.Desktop.Host;
+using Tessera.Engine.Logging;
 
 namespace Tessera.Desktop.Tests.Audio;
 
 public sealed class SoundBankCacheTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tessera-sound-cache-").FullName;
+    private readonly CapturingLog _log = new();
     private int _builds;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -20,7 +23,7 @@ public sealed class SoundBankCacheTests : IDisposable
         ]);
     }
 
-    private SoundBankCache Cache(string key = "synth v1") => new(_folder, System.Text.Encoding.UTF8.GetBytes(key), Build);
+    private SoundBankCache Cache(string key = "synth v1") => new(new CacheStore(_folder, _log), System.Text.Encoding.UTF8.GetBytes(key), Build);
 
     private static void AssertSameBank(SoundBank expected, SoundBank actual)
     {
@@ -43,31 +46,48 @@ public sealed class SoundBankCacheTests : IDisposable
         Assert.Empty(Directory.EnumerateFiles(_folder, "*.tmp"));
     }
 
+    // The store's header is 40 bytes; the bank follows: its clip count, then "click" (name length,
+    // name, rate at 53, sample count at 57) and its samples.
     public static TheoryData<string, Action<string>> Damages() => new()
     {
         { "cut short", path => Truncate(path, new FileInfo(path).Length - 3) },
         { "cut inside the header", path => Truncate(path, 20) },
         { "empty", path => Truncate(path, 0) },
         { "a sample changed", path => Flip(path, new FileInfo(path).Length - 100) },
-        { "a clip's length changed", path => Flip(path, 52) },
+        { "a clip's length changed", path => Flip(path, 60) },
+        { "a clip's rate zeroed", path => Zero(path, 53, 4) },
         { "its key changed", path => Flip(path, 10) },
-        { "its checksum changed", path => Flip(path, 28) },
+        { "its checksum changed", path => Flip(path, 36) },
         { "bytes added", path => File.AppendAllText(path, "more") },
         { "another program's file", path => File.WriteAllText(path, "not a sound bank at all, but long enough to fill a header of eighty bytes or so....") },
     };
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_is_built_again_and_replaced_with_a_good_one(string damage, Action<string> spoil)
+    public void A_damaged_file_is_logged_built_again_and_replaced_with_a_good_one(string damage, Action<string> spoil)
     {
         var cache = Cache();
         var bank = cache.LoadOrBuild();
-        spoil(cache.FilePath);
+        spoil(cache.FilePath!);
 
         Assert.True(cache.TryLoad() == null, $"a file {damage} was read as good");
+        Assert.NotEmpty(_log.Entries);
         AssertSameBank(bank, cache.LoadOrBuild());
         Assert.Equal(2, _builds);
         Assert.NotNull(cache.TryLoad());
+    }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_left_alone_and_the_bank_built_every_time()
+    {
+        var cache = Cache();
+        Directory.CreateDirectory(cache.FilePath!);
+
+        Assert.NotNull(cache.LoadOrBuild());
+        Assert.NotNull(cache.LoadOrBuild());
+        Assert.Equal(2, _builds);
+        Assert.True(Directory.Exists(cache.FilePath));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     [Fact]
@@ -79,7 +99,7 @@ public sealed class SoundBankCacheTests : IDisposable
         Assert.NotEqual(old.FilePath, current.FilePath);
 
         // Even under the old name, the key inside tells the banks apart.
-        File.Copy(old.FilePath, current.FilePath);
+        File.Copy(old.FilePath!, current.FilePath!);
         Assert.Null(current.TryLoad());
 
         current.LoadOrBuild();
@@ -93,17 +113,26 @@ public sealed class SoundBankCacheTests : IDisposable
     {
         var blocked = Path.Combine(_folder, "a-file");
         File.WriteAllText(blocked, "");
-        var cache = new SoundBankCache(blocked, "synth v1"u8, Build);
+        var cache = new SoundBankCache(new CacheStore(blocked, _log), "synth v1"u8, Build);
 
         Assert.NotNull(cache.LoadOrBuild());
         Assert.NotNull(cache.LoadOrBuild());
         Assert.Equal(2, _builds);
+        // Said once, not at every attempt.
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
     }
 
     private static void Truncate(string path, long length)
     {
         using var file = new FileStream(path, FileMode.Open);
         file.SetLength(length);
+    }
+
+    private static void Zero(string path, long at, int count)
+    {
+        using var file = new FileStream(path, FileMode.Open);
+        file.Position = at;
+        file.Write(new byte[count]);
     }
 
     private static void Flip(string path, long at)

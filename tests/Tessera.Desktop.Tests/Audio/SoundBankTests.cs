@@ -1,4 +1,6 @@
 using Tessera.Desktop.Audio;
+using Tessera.Desktop.Host;
+using Tessera.Engine.Logging;
 using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Tests.Audio;
@@ -126,7 +128,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
         var folder = Directory.CreateTempSubdirectory("tessera-sound-cache-");
         try
         {
-            var cache = new SoundBankCache(folder.FullName, SoundBankCache.GeneratorKey(), () => _bank);
+            var cache = SoundBankCache.ForUser(new CacheStore(folder.FullName, new CapturingLog()));
             Assert.True(cache.TryWrite(_bank));
             var read = cache.TryLoad();
             Assert.NotNull(read);
