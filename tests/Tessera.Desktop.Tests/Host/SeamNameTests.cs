@@ -97,19 +97,12 @@ public sealed class SeamNameTests(BuiltCatalog art, BuiltBank sounds) : IClassFi
             world.Resources.Instantiate(ScreenNames.TemplatePathPrefix + name, null);
         EconomyTemplates.PowerupMenuHelp(world).SetParent(world.Root);
         var stack = StackManager.Instance;
-        stack.powerupSelectScreen!.Activate();
-        game.Advance(0.5f);
-        var menu = stack.powerupSelectScreen!.GetComponent<PowerupSelectMenu>()!;
-        var option = menu.powerupOptionsListTransform!.Children.First().GetComponent<PowerupOption>()!;
-        foreach (var powerup in PowerupController.Instance.availablePowerups.powerupBlockSpawns)
+        Support.LoadoutPopups.OpenEvery(game, powerup =>
         {
-            var popup = option.powerupPopupTemplate!(world);
-            popup.SetParent(world.Root);
-            popup.GetComponent<PowerupPopup>()!.SetPowerup(powerup);
             Collect(powerup, seen);
             if (powerup.powerupActivationSprite != null) Walk(powerup.powerupActivationSprite(world), seen);
             if (powerup.powerupBlockIcon != null) Walk(powerup.powerupBlockIcon(world), seen);
-        }
+        });
         Walk(world.Root, seen);
         stack.powerupSelectScreen!.Deactivate();
 

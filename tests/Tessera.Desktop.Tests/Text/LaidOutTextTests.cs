@@ -94,17 +94,8 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         prefs.SetInt(MainScreen.PrefsFirstPlay, 1);
         var game = new HeadlessGame(prefs);
         var world = game.World;
+        Support.LoadoutPopups.OpenEvery(game);
         var stack = StackManager.Instance;
-        stack.powerupSelectScreen!.Activate();
-        game.Advance(0.5f);
-        var menu = stack.powerupSelectScreen!.GetComponent<PowerupSelectMenu>()!;
-        var option = menu.powerupOptionsListTransform!.Children.First().GetComponent<PowerupOption>()!;
-        foreach (var powerup in PowerupController.Instance.availablePowerups.powerupBlockSpawns)
-        {
-            var popup = option.powerupPopupTemplate!(world);
-            popup.SetParent(world.Root);
-            popup.GetComponent<PowerupPopup>()!.SetPowerup(powerup);
-        }
         EconomyTemplates.PowerupMenuHelp(world).SetParent(world.Root);
         stack.powerupSelectScreen!.Deactivate();
         game.StartGame(GameMode.CHALLENGE);
