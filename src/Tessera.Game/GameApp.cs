@@ -76,6 +76,18 @@ public static class GameApp
         GameProgressManager.InstanceOrNull?.SaveOnQuit();
     }
 
+    /// <summary>
+    /// Marks languages the machine has no font for, known only once the fonts are loaded, which
+    /// may be after the world was built; a current language among them falls back as at start.
+    /// </summary>
+    public static void SetUnavailableLanguages(World world, IEnumerable<string> codes)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(codes);
+        var localization = WorldManagers.Of<LocalizationManager>(world);
+        foreach (var code in codes) localization.SetLanguageAvailable(code, false);
+    }
+
     public static void Build(World world, GameOptions? options = null)
     {
         options ??= new GameOptions();

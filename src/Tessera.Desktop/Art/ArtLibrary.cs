@@ -21,8 +21,9 @@ public sealed class ArtLibrary
     /// <summary>The most levels ever left out: a sprite then holds a sixteenth of its pixels.</summary>
     public const int MaxDetailDrop = 2;
 
-    // Enough sprites between collections that their cost stays small next to the upload.
-    private const int CollectEveryBytes = 6 << 20;
+    // Few enough sprites between collections that the dead pixels never pile up on top of what
+    // the first frames allocate; enough that the collections' cost stays small.
+    private const int CollectEveryBytes = 1 << 20;
 
     // Upload time a frame may give to sharper sprites: a third of a 60 FPS frame.
     private static readonly TimeSpan RefreshBudget = TimeSpan.FromMilliseconds(5);
@@ -30,6 +31,8 @@ public sealed class ArtLibrary
     private readonly Dictionary<string, SpriteArt> _sprites = new(StringComparer.Ordinal);
     private List<ArtSprite>? _pending;
     private int _pendingNext;
+    // Where each pending sprite sits in the list, for an upload the moment it is first drawn.
+    private readonly Dictionary<string, int> _pendingAt = new(StringComparer.Ordinal);
     private int _pendingDetail;
     private long _sinceCollection;
     private byte[] _buffer = [];
@@ -66,25 +69,26 @@ public sealed class ArtLibrary
     }
 
     /// <summary>
-    /// Uploads sprites drawn elsewhere, for instance on a worker thread while the window opened,
-    /// and lets go of their pixels: the list is emptied as it goes. Must run on the thread that
-    /// owns the window. Each sprite's mip chain is made in one reused buffer just before its upload,
-    /// so the chains never all sit in memory at once. The sprites were drawn with
+    /// Takes sprites drawn elsewhere, for instance on a worker thread while the window opened, and
+    /// uploads each when it is first asked for, the rest a few a frame through
+    /// <see cref="FollowWindow"/>, so the first screen waits only for its own sprites. Their pixels
+    /// are let go as they go up: the list is emptied as it goes. Must run on the thread that owns
+    /// the window. Each sprite's mip chain is made in one reused buffer just before its upload, so
+    /// the chains never all sit in memory at once. The sprites were drawn with
     /// <paramref name="detail"/> (<see cref="ArtCatalog.Build"/>). Sharper sprites for a window
     /// that grows come from <paramref name="cache"/> when it holds them (drawn when it has none).
     /// </summary>
     /// <remarks>
     /// PERF: a software GL driver keeps its copy of every texture in the process, so the sprites'
     /// pixels on the managed heap double what they cost until they are collected, and nothing else
-    /// at start collects them. A compacting collection every few megabytes of upload hands them
-    /// back; each costs a few milliseconds against the tens of megabytes at the peak.
+    /// at start collects them. A compacting collection after every megabyte of upload hands them
+    /// back while the game's own start-up still holds memory; each costs a few milliseconds.
     /// </remarks>
-    public static ArtLibrary Load(List<ArtSprite> sprites, int detail = 0, SpriteCache? cache = null)
+    public static ArtLibrary Open(List<ArtSprite> sprites, int detail = 0, SpriteCache? cache = null)
     {
         var library = new ArtLibrary();
         if (cache != null) library._cache = cache;
         library.Refresh(sprites, detail);
-        library.ContinueRefresh(TimeSpan.MaxValue);
         return library;
     }
 
@@ -148,6 +152,8 @@ public sealed class ArtLibrary
 
         _pending = sprites;
         _pendingNext = 0;
+        _pendingAt.Clear();
+        for (var i = 0; i < sprites.Count; i++) _pendingAt[sprites[i].Name] = i;
         _pendingDetail = detail;
         _buffer = new byte[largest];
     }
@@ -160,9 +166,17 @@ public sealed class ArtLibrary
     {
         if (_pending is not { } pending) return false;
         var watch = System.Diagnostics.Stopwatch.StartNew();
+        var replaced = false;
         while (_pendingNext < pending.Count)
         {
-            _sinceCollection += Put(pending[_pendingNext]);
+            // Null where the sprite was already uploaded on demand.
+            if (pending[_pendingNext] is not { } sprite)
+            {
+                _pendingNext++;
+                continue;
+            }
+            replaced |= _sprites.ContainsKey(sprite.Name);
+            _sinceCollection += Put(sprite);
             pending[_pendingNext++] = null!;
             if (_sinceCollection >= CollectEveryBytes)
             {
@@ -175,12 +189,15 @@ public sealed class ArtLibrary
         {
             pending.Clear();
             _pending = null;
+            _pendingAt.Clear();
             _buffer = [];
             Detail = _pendingDetail;
             Memory.GiveBack();
             _sinceCollection = 0;
         }
-        Version++;
+        // A sprite seen for the first time was uploaded before it was drawn: only a replaced
+        // texture changes the picture.
+        if (replaced) Version++;
         return true;
     }
 
@@ -207,6 +224,10 @@ public sealed class ArtLibrary
     public bool TryGet(string name, out SpriteArt art)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (_sprites.TryGetValue(name, out art)) return true;
+        if (_pending is not { } pending || !_pendingAt.TryGetValue(name, out var at) || pending[at] is not { } sprite) return false;
+        _sinceCollection += Put(sprite);
+        pending[at] = null!;
         return _sprites.TryGetValue(name, out art);
     }
 
@@ -220,6 +241,7 @@ public sealed class ArtLibrary
 
         _sprites.Clear();
         _pending = null;
+        _pendingAt.Clear();
         _drawing = null;
         _buffer = [];
     }

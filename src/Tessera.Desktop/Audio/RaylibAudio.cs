@@ -26,6 +26,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     private bool _streaming;
     private int _quietBuffers;
     private bool _disposed;
+    private bool _opened;
     private Func<SoundBank>? _bankSource;
     private Task<SoundBank>? _bankTask;
 
@@ -36,10 +37,20 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     {
     }
 
-    /// <summary>With <paramref name="openDevice"/> false the service is silent from the start.</summary>
+    /// <summary>
+    /// With <paramref name="openDevice"/> false the service is silent until <see cref="OpenDevice"/>,
+    /// so the game can be built while the device is still being opened.
+    /// </summary>
     internal RaylibAudio(bool openDevice, ILogSink? log = null)
     {
-        if (!openDevice) return;
+        if (openDevice) OpenDevice(log);
+    }
+
+    /// <summary>Opens the sound device, once; before that the service is silent. May run on a worker, before the service is used.</summary>
+    public void OpenDevice(ILogSink? log = null)
+    {
+        if (_opened || _disposed) return;
+        _opened = true;
         // Without a device the sound library and the system's own report the failure in dozens of
         // lines; the player gets one. The level is the library's only, and this is the one moment
         // it could print anything worth the player's attention about sound.
@@ -86,7 +97,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     {
     }
 
-    public bool IsDeviceReady { get; }
+    public bool IsDeviceReady { get; private set; }
     public SoundBank? Bank { get; private set; }
 
     /// <summary>

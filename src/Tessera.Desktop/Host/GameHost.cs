@@ -34,31 +34,39 @@ public sealed class GameHost
         _crash = crash;
     }
 
-    private static void Milestone(string name)
+    // Milestones of the start, written out once the main screen is drawn: writing each at once
+    // would put the console's own start-up into the very times they measure.
+    private readonly List<(string Name, double Value)> _milestones = [];
+
+    private void Milestone(string name, double? value = null)
     {
-        if (ProcessStats.Enabled) ProcessStats.Report(name, ProcessStats.MillisecondsSinceStart());
+        if (_timings) _milestones.Add((name, value ?? ProcessStats.MillisecondsSinceStart()));
+    }
+
+    private void ReportMilestones()
+    {
+        foreach (var (name, value) in _milestones) ProcessStats.Report(name, value);
+        _milestones.Clear();
     }
 
     /// <summary>
     /// The theme's background at once, so the window never shows an empty frame while the rest
     /// loads (a few hundred milliseconds on a software renderer).
     /// </summary>
-    private static void PresentSplash(IPreferences prefs)
+    private static void PresentSplash(bool dark)
     {
-        var dark = prefs.GetInt(Tessera.Game.Presentation.UIThemeManager.PrefsIsDarkThemeEnabled, 0) == 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(dark ? new Raylib_cs.Color(14, 22, 48, 255) : new Raylib_cs.Color(251, 245, 233, 255));
         Raylib.EndDrawing();
-        if (ProcessStats.Enabled) ProcessStats.Report("first-frame-ms", ProcessStats.MillisecondsSinceStart());
     }
 
     /// <summary>Opens the window, runs the frame loop until any way out, and closes; the process's exit status.</summary>
     public int Run()
     {
         Milestone("main-ms");
-        // Signals close the game through the frame loop's one way out, like the close button.
-        using var signals = new CloseSignals();
         var session = Start();
+        // Signals close the game through the frame loop's one way out, like the close button.
+        using var signals = session.Signals;
         // The sound device closes last, after the window, on every way out, a crash too.
         using var audio = session.Audio;
         // The one way out of the game: the close button, the game's own quit, a signal and the
@@ -71,7 +79,7 @@ public sealed class GameHost
     /// <summary>Everything the frame loop works with, made once at start-up.</summary>
     private sealed record Session(
         World World, Renderer Renderer, InputBridge Input, ArtLibrary Art, FontLibrary Fonts,
-        FilePreferences Prefs, RaylibAudio Audio, DesktopDevice Device, SystemClock Clock);
+        FilePreferences Prefs, RaylibAudio Audio, DesktopDevice Device, SystemClock Clock, CloseSignals Signals);
 
     // The frame loop's own state, for the one run of this host.
     private readonly bool _timings = ProcessStats.Enabled; // read once: each reading of the environment is a new string
@@ -87,64 +95,131 @@ public sealed class GameHost
     private long _allocStart;
     private long _allocThreadStart;
 
+    /// <summary>What the start-up prepares on workers while the window opens.</summary>
+    private sealed record Preparation(
+        CloseSignals Signals, CacheStore? Cache, SpriteCache SpriteCache, int Detail, FontLibrary Fonts, FontLocator Locator, SystemClock Clock,
+        RaylibAudio Audio, DesktopDevice Device,
+        Task<(List<ArtSprite> Sprites, IReadOnlyList<RgbaImage>? Icons)> Art,
+        Task<HashSet<int>> Glyphs,
+        Task<(FilePreferences Prefs, bool Dark)> Preferences,
+        Task<World> World);
+
     /// <summary>The window, the art, the glyphs, the sound device and the game's world, in as much overlap as they allow.</summary>
     private Session Start()
     {
-        var dataFolder = _dataFolder;
-        var log = _log;
-        var cache = CacheFolder.Resolve() is { } cacheFolder ? new CacheStore(cacheFolder, log) : null;
-        var spriteCache = new SpriteCache(cache);
-
-        // Art and glyphs are pure computation: start them before the window so they overlap its creation.
-        // A list the art library can empty as it uploads, so no sprite's pixels outlive its upload. The
-        // sprites get the detail of the window asked for; should it open larger, they are sharpened later.
-        var detail = ArtLibrary.DetailFor(CanvasView.For(_options.Width, _options.Height).Scale);
-        // The window's icons are made from the title mark before the library takes the list over.
-        Task<(List<ArtSprite> Sprites, IReadOnlyList<RgbaImage>? Icons)>? artTask = Task.Run(() =>
-        {
-            var sprites = spriteCache.LoadOrBuild(detail);
-            return (sprites, AppIcon.ForWindow(sprites));
-        });
+        // PERF: opening the window is the longest single step of the start and needs the main
+        // thread; everything that does not need the window runs on workers meanwhile (the art, the
+        // glyphs, the preferences and the whole game world with its screens), started from a worker
+        // too, so the window's creation begins at once.
+        var preparing = Task.Run(Prepare);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var fonts = new FontLibrary(cache: cache);
-        var locator = new FontLocator();
-        var codepoints = GlyphSet();
-        fonts.Preload(codepoints, locator);
-        var clock = new SystemClock();
-        var prefs = new FilePreferences(dataFolder, log, clock, PreferenceKeys.Schema);
-        _crash.Preferences = prefs;
-
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Tessera");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
+        var p = preparing.GetAwaiter().GetResult();
+        var (prefs, dark) = p.Preferences.GetAwaiter().GetResult();
+        _crash.Preferences = prefs;
+        PresentSplash(dark);
+        Milestone("first-frame-ms");
+        // Only now: a frame rate set before the splash would hold it back until a frame's time had
+        // passed since the window opened.
         Raylib.SetTargetFPS(TargetFps);
-        PresentSplash(prefs);
-        Milestone("window-ms");
 
-        // The sound device opens once the window is up (both load system libraries, one at a time),
-        // while the glyphs and sprites go to the GPU.
-        var audioTask = Task.Run(() => new RaylibAudio(log));
+        // The sound device opens once the window is up, while the glyphs and sprites go to the GPU.
+        var log = _log;
+        var audio = p.Audio;
+        var audioTask = Task.Run(() => audio.OpenDevice(log));
 
-        fonts.Load(codepoints, locator);
+        var fonts = p.Fonts;
+        fonts.Load(p.Glyphs.GetAwaiter().GetResult(), p.Locator);
+        Milestone("font-load-ms", fonts.LoadMilliseconds);
         var unavailable = new List<string>();
         if (!fonts.HasFontFor(LanguageGlyphs("ja"))) unavailable.Add("JA");
         if (!fonts.HasFontFor(LanguageGlyphs("ko"))) unavailable.Add("KO");
-
         Milestone("fonts-ms");
-        var (sprites, icons) = artTask.Result;
-        var art = ArtLibrary.Load(sprites, detail, spriteCache);
+        var (sprites, icons) = p.Art.GetAwaiter().GetResult();
+        // Each sprite goes to the GPU when first drawn, the rest a few a frame; the library lets
+        // each one's pixels go once uploaded.
+        var art = ArtLibrary.Open(sprites, p.Detail, p.SpriteCache);
         if (icons != null) AppIcon.Apply(icons);
-        artTask = null; // the pixels live on the GPU now, and the library has collected them
         Milestone("art-ms");
 
-        var audio = audioTask.Result;
+        audioTask.GetAwaiter().GetResult();
         // The sounds are read or made once the loop runs, and only for a device that plays them.
+        var cache = p.Cache;
         audio.LoadBankInBackground(() => SoundBankCache.ForUser(cache).LoadOrBuild());
+        var world = p.World.GetAwaiter().GetResult();
+        world.MakeCurrent();
+        GameApp.SetUnavailableLanguages(world, unavailable);
+        var renderer = new Renderer(art, fonts);
+        var input = new InputBridge();
+        Milestone("scene-ms");
+        _watch.Start();
+        _last = _watch.Elapsed.TotalSeconds;
+        _lastArtVersion = art.Version;
+        return new Session(world, renderer, input, art, fonts, prefs, audio, p.Device, p.Clock, p.Signals);
+    }
+
+    /// <summary>Starts everything that needs no window, each on a worker of its own.</summary>
+    private Preparation Prepare()
+    {
+        var signals = new CloseSignals();
+        var dataFolder = _dataFolder;
+        var log = _log;
+        var cache = CacheFolder.Resolve() is { } cacheFolder ? new CacheStore(cacheFolder, log) : null;
+        var spriteCache = new SpriteCache(cache);
+        // The sprites get the detail of the window asked for; should it open larger, they are sharpened later.
+        var detail = ArtLibrary.DetailFor(CanvasView.For(_options.Width, _options.Height).Scale);
+        // The window's icons are made from the title mark before the library takes the list over.
+        var art = Task.Run(() =>
+        {
+            var sprites = spriteCache.LoadOrBuild(detail);
+            return (sprites, AppIcon.ForWindow(sprites));
+        });
+        var clock = new SystemClock();
+        var preferences = Task.Run(() =>
+        {
+            var loaded = new FilePreferences(dataFolder, log, clock, PreferenceKeys.Schema);
+            // Read here, before the world takes the preferences over, so the splash never waits on it.
+            return (loaded, loaded.GetInt(Tessera.Game.Presentation.UIThemeManager.PrefsIsDarkThemeEnabled, 0) == 0);
+        });
+        // Silent until its device opens, which waits for the window (both load system libraries).
+        var audio = new RaylibAudio(openDevice: false);
         var device = new DesktopDevice(dataFolder);
+        var world = preferences.ContinueWith(
+            done => BuildWorld(done.Result.Item1, audio, device, clock),
+            CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
+        var fonts = new FontLibrary(cache: cache);
+        var locator = new FontLocator();
+        var glyphs = Task.Run(() =>
+        {
+            var codepoints = GlyphSet();
+            fonts.Preload(codepoints, locator);
+            // The fonts for Japanese and Korean are looked for once the window is up; reading the
+            // system's character maps now makes that a lookup.
+            locator.FindCovering(LanguageGlyphs("ja"));
+            locator.FindCovering(LanguageGlyphs("ko"));
+            return codepoints;
+        });
+        // The first frame starts and updates the scene's components and draws: their code is
+        // compiled meanwhile, beside the world's build (which runs the rest of their code itself).
+        Task.Run(() => JitWarmup.PrepareDerived(typeof(GameApp).Assembly, typeof(Component), m => m.Name is "Start" or "Update"));
+        Task.Run(() => JitWarmup.Prepare([
+            typeof(Renderer), typeof(StillLayer), typeof(FontLibrary), typeof(FontFace), typeof(GlyphAtlas), typeof(TextWrap),
+            typeof(TextFit), typeof(ArtLibrary), typeof(InputBridge), typeof(CanvasView), typeof(World),
+            typeof(Tessera.Engine.Timing.Scheduler), typeof(Tessera.Engine.Tweening.TweenManager),
+            typeof(Tessera.Engine.Input.InputState), typeof(Tessera.Engine.Input.EventSystem)]));
+        return new Preparation(signals, cache, spriteCache, detail, fonts, locator, clock, audio, device, art, glyphs, preferences, world);
+    }
+
+    /// <summary>The game's world with every screen, built on a worker while the window opens.</summary>
+    private World BuildWorld(FilePreferences prefs, RaylibAudio audio, DesktopDevice device, SystemClock clock)
+    {
+        var log = _log;
         var seed = _options.Seed ?? Environment.TickCount;
         var mainThread = new MainThreadQueue();
-        var remoteSettings = new RemoteSettingsService(_options.RemoteSettings ?? RemoteSettingsFromEnvironment(log), dataFolder, mainThread, log);
+        var remoteSettings = new RemoteSettingsService(_options.RemoteSettings ?? RemoteSettingsFromEnvironment(log), _dataFolder, mainThread, log);
         var world = new World(new WorldOptions
         {
             AdNetwork = w => new HouseAdNetwork(w),
@@ -154,26 +229,21 @@ public sealed class GameHost
             LogSink = log,
             Audio = audio,
             Device = device,
-            Analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, JsonLinesAnalytics.FileName), () => clock.Now),
+            Analytics = new JsonLinesAnalytics(Path.Combine(_dataFolder, JsonLinesAnalytics.FileName), () => clock.Now),
             Clock = clock,
             Random = new SeededRandom(seed),
         });
-
-        var renderer = new Renderer(art, fonts);
-        var input = new InputBridge();
-
         GameApp.Build(world, new GameOptions
         {
-            UnavailableLanguages = unavailable,
             StoreRatingAddress = Environment.GetEnvironmentVariable(StoreRatingVariable) ?? "",
             Version = BuildInfo.Version,
         });
         if (_options.Demo) DemoDirector.Attach(world, new DemoSettings(_options.DemoMode, _options.DemoPowerups));
-        Milestone("scene-ms");
-        _watch.Start();
-        _last = _watch.Elapsed.TotalSeconds;
-        _lastArtVersion = art.Version;
-        return new Session(world, renderer, input, art, fonts, prefs, audio, device, clock);
+        var items = world.BuildDrawList();
+        Renderer.Signature(items, CanvasView.For(_options.Width, _options.Height));
+        // The first frame's draw list and its signature: game code that nothing else runs before it.
+        Renderer.Signature(world.BuildDrawList(), CanvasView.For(_options.Width, _options.Height));
+        return world;
     }
 
     /// <summary>One frame: input, the world's step, and the picture when it changed. False after the last of --frames.</summary>
@@ -184,7 +254,8 @@ public sealed class GameHost
         _last = now;
 
         var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        s.Art.FollowWindow(view.Scale, s.World.Log);
+        // The first frame uploads only the sprites it draws; the rest follow a few a frame after it.
+        if (_frames > 0) s.Art.FollowWindow(view.Scale, s.World.Log);
         s.Input.Feed(s.World.Input, view);
         if (s.Input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
         s.World.Step(dt);
@@ -238,7 +309,8 @@ public sealed class GameHost
         Raylib.EndDrawing();
         if (_timings && _frames == 1)
         {
-            ProcessStats.Report("main-screen-ms", ProcessStats.MillisecondsSinceStart());
+            Milestone("main-screen-ms");
+            ReportMilestones();
             _loopCpuStart = ProcessStats.CpuSeconds();
             _loopWallStart = ProcessStats.MillisecondsSinceStart();
         }

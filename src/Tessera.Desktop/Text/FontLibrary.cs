@@ -142,7 +142,6 @@ public sealed class FontLibrary
         }
         RebuildChains();
         LoadMilliseconds = watch.Elapsed.TotalMilliseconds;
-        if (ProcessStats.Enabled) ProcessStats.Report("font-load-ms", LoadMilliseconds);
     }
 
     private sealed record Prepared(FontFace? Regular, FontFace? Bold);

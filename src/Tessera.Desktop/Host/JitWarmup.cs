@@ -1,0 +1,56 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Tessera.Desktop.Host;
+
+/// <summary>
+/// Compiles the code of the first frame on workers while the window opens, so the main thread
+/// finds it ready instead of waiting on the JIT mid-frame. Where code is compiled ahead of time
+/// (the published release) there is nothing to do and nothing is done.
+/// </summary>
+internal static class JitWarmup
+{
+    private const BindingFlags Everything = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Every method of the types; the number prepared.</summary>
+    public static int Prepare(IEnumerable<Type> types) => Prepare(types, _ => true);
+
+    /// <summary>The methods <paramref name="wanted"/> picks of every type in <paramref name="assembly"/> that derives from <paramref name="baseType"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only runs with a JIT, never in a trimmed build; a type trimmed away needs no compiling.")]
+    public static int PrepareDerived(Assembly assembly, Type baseType, Func<MethodBase, bool> wanted)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return 0;
+        return Prepare(assembly.GetTypes().Where(t => t.IsSubclassOf(baseType)), wanted);
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only runs with a JIT, never in a trimmed build; a method trimmed away needs no compiling.")]
+    public static int Prepare(IEnumerable<Type> types, Func<MethodBase, bool> wanted)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        ArgumentNullException.ThrowIfNull(wanted);
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return 0;
+        var prepared = 0;
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(Everything).Cast<MethodBase>().Concat(type.GetConstructors(Everything)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
+                    || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0 || !wanted(method))
+                    continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    prepared++;
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException)
+                {
+                    // A method the runtime cannot prepare ahead is simply compiled on its first call.
+                }
+            }
+        }
+        return prepared;
+    }
+}
