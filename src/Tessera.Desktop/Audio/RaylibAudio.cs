@@ -27,6 +27,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
     private int _quietBuffers;
     private bool _disposed;
     private bool _opened;
+    private bool _ownsBank;
     private Func<SoundBank>? _bankSource;
     private Task<SoundBank>? _bankTask;
 
@@ -180,6 +181,8 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
             Raylib.CloseAudioDevice();
         }
         _music.Clear();
+        // A bank read from the cache holds its file open; one handed in by Attach is the caller's.
+        if (_ownsBank) Bank?.Dispose();
         _disposed = true;
     }
 
@@ -198,6 +201,7 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         // A bank that cannot be had leaves the game silent, as without a device.
         if (!done.IsCompletedSuccessfully) return;
         Attach(done.Result);
+        _ownsBank = true;
         // Making the sounds (when the cache had none) left megabytes of working buffers behind;
         // hand them back now rather than at whatever collection comes along.
         Memory.GiveBack();

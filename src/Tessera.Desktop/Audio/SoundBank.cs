@@ -4,8 +4,11 @@ using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Audio;
 
-/// <summary>Every sound of the game by name. Pure computation, safe to build on a worker thread.</summary>
-public sealed class SoundBank
+/// <summary>
+/// Every sound of the game by name. Pure computation, safe to build on a worker thread. A bank
+/// read from the cache plays from its file, which it holds open until disposed.
+/// </summary>
+public sealed class SoundBank : IDisposable
 {
     public const int EffectSampleRate = 44100;
 
@@ -15,6 +18,7 @@ public sealed class SoundBank
     public const string MainMusic = SoundNames.MainMusic;
 
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
+    private readonly SampleFile? _file;
 
     public SoundBank(IEnumerable<SoundClip> clips)
     {
@@ -23,6 +27,9 @@ public sealed class SoundBank
             if (!_clips.TryAdd(clip.Name, clip))
                 throw new ArgumentException($"Two clips are named \"{clip.Name}\".", nameof(clips));
     }
+
+    /// <summary>Clips that read from <paramref name="file"/>, which the bank closes when disposed.</summary>
+    internal SoundBank(IEnumerable<SoundClip> clips, SampleFile file) : this(clips) => _file = file;
 
     /// <summary>Synthesizes all effects and the music.</summary>
     public static SoundBank Build()
@@ -37,12 +44,15 @@ public sealed class SoundBank
     public IEnumerable<string> Names => _clips.Keys;
     public IEnumerable<SoundClip> Clips => _clips.Values;
 
-    /// <summary>What the samples take in memory.</summary>
-    public long SampleBytes => _clips.Values.Sum(c => (long)c.Samples.Length * sizeof(short));
+    /// <summary>What the samples take, in memory or in the file they are played from.</summary>
+    public long SampleBytes => _clips.Values.Sum(c => (long)c.Length * sizeof(short));
 
     public SoundClip this[string name] => _clips[name];
 
     public bool TryGet(string name, [NotNullWhen(true)] out SoundClip? clip) => _clips.TryGetValue(name, out clip);
+
+    /// <summary>Closes the file a cached bank plays from; its clips play silence after.</summary>
+    public void Dispose() => _file?.Dispose();
 }
 
 /// <summary>A clip being made: a float buffer at a rate, mastered into a <see cref="SoundClip"/> at the end.</summary>

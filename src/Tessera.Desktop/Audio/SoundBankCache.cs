@@ -43,16 +43,21 @@ public sealed class SoundBankCache
 
     private string FileName => $"{Prefix}{(ulong)_key:x16}{Extension}";
 
-    /// <summary>The bank from the file when it is whole and current; otherwise built and written for next time.</summary>
+    /// <summary>
+    /// The bank from the file when it is whole and current; otherwise built and written for next
+    /// time, and then played from what was written, so the synthesized samples can be let go.
+    /// </summary>
     public SoundBank LoadOrBuild()
     {
         if (TryLoad() is { } cached) return cached;
         var bank = _build();
-        TryWrite(bank);
-        return bank;
+        return TryWrite(bank) && TryLoad() is { } written ? written : bank;
     }
 
-    /// <summary>The bank in the file, or null when it is missing, stale or damaged.</summary>
+    /// <summary>
+    /// The bank in the file, or null when it is missing, stale or damaged. Its samples stay in the
+    /// file, checked whole here, and are read as they play.
+    /// </summary>
     public SoundBank? TryLoad() => _store?.Read(FileName, _key, What, Parse);
 
     /// <summary>Writes the bank and clears out banks of other keys; a folder that cannot be written only means no cache.</summary>
@@ -74,19 +79,26 @@ public sealed class SoundBankCache
     private static void Write(CacheWriter writer, SoundBank bank)
     {
         writer.WriteInt32(bank.Count);
+        // Only for a clip that is not in memory does a piece pass through here.
+        var scratch = new short[1 << 12];
         foreach (var clip in bank.Clips)
         {
             writer.WriteString(clip.Name);
             writer.WriteInt32(clip.SampleRate);
-            writer.WriteInt32(clip.Samples.Length);
-            writer.WriteInt16s(clip.Samples);
+            writer.WriteInt32(clip.Length);
+            for (var at = 0; at < clip.Length;)
+            {
+                var part = clip.Read(at, clip.Length - at, scratch);
+                writer.WriteInt16s(part);
+                at += part.Length;
+            }
         }
     }
 
     private static SoundBank Parse(CacheReader reader)
     {
         var count = reader.ReadCount(MaxClips);
-        var clips = new List<SoundClip>(count);
+        var clips = new List<(string Name, int Rate, long Offset, int Length)>(count);
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
         {
@@ -96,11 +108,13 @@ public sealed class SoundBankCache
                 throw new InvalidDataException("a clip's name is out of bounds");
             var rate = reader.ReadCount(int.MaxValue);
             if (rate == 0) throw new InvalidDataException("a clip has no sample rate");
-            // Checked against what the file holds, so a damaged count cannot ask for more memory than that.
-            var samples = reader.ReadInt16s(reader.ReadCount(int.MaxValue));
-            clips.Add(new SoundClip(name, samples, rate));
+            // Checked against what the file holds, so a damaged count cannot reach past its end.
+            var length = reader.ReadCount(int.MaxValue);
+            clips.Add((name, rate, reader.SkipInt16s(length), length));
         }
-        return new SoundBank(clips);
+        // Handed over only once the whole file has checked out; the bank closes it.
+        var file = new SampleFile(reader.KeepFile());
+        return new SoundBank(clips.Select(c => new SoundClip(c.Name, file, c.Offset, c.Length, c.Rate)), file);
     }
 
     private string[] OtherBanks(string folder)

@@ -2,27 +2,75 @@ using System.Buffers.Binary;
 
 namespace Tessera.Desktop.Audio;
 
-/// <summary>A named sound: 16-bit mono samples at their own rate.</summary>
+/// <summary>
+/// A named sound: 16-bit mono samples at their own rate, held in memory (as synthesized) or left
+/// in the bank's cache file and read as they are played.
+/// </summary>
 public sealed class SoundClip
 {
+    private readonly short[]? _samples;
+    private readonly SampleFile? _file;
+    private readonly long _offset;
+
     public SoundClip(string name, short[] samples, int sampleRate)
+        : this(name, samples?.Length ?? throw new ArgumentNullException(nameof(samples)), sampleRate) => _samples = samples;
+
+    /// <summary>The <paramref name="length"/> samples at <paramref name="offset"/> in <paramref name="file"/>.</summary>
+    internal SoundClip(string name, SampleFile file, long offset, int length, int sampleRate)
+        : this(name, length, sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        _file = file;
+        _offset = offset;
+    }
+
+    private SoundClip(string name, int length, int sampleRate)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name;
-        Samples = samples;
+        Length = length;
         SampleRate = sampleRate;
     }
 
     public string Name { get; }
-#pragma warning disable CA1819 // The samples are handed to the audio device as they are; a copy would only cost memory.
-    public short[] Samples { get; }
-#pragma warning restore CA1819
-    public int SampleRate { get; }
-    public double Duration => (double)Samples.Length / SampleRate;
 
-    public byte[] ToWav() => WavEncoder.Encode(Samples, SampleRate);
+    /// <summary>How many samples the clip has.</summary>
+    public int Length { get; }
+
+    public int SampleRate { get; }
+    public double Duration => (double)Length / SampleRate;
+
+    /// <summary>The samples take memory of their own (rather than staying in a file).</summary>
+    public bool InMemory => _samples != null;
+
+    /// <summary>Every sample, in a new array.</summary>
+    public short[] ToArray()
+    {
+        if (_samples != null) return (short[])_samples.Clone();
+        var all = new short[Length];
+        for (var at = 0; at < Length; at += Read(at, Length - at, all.AsSpan(at)).Length)
+        {
+        }
+        return all;
+    }
+
+    /// <summary>
+    /// Up to <paramref name="count"/> samples from <paramref name="start"/> on, never past the end:
+    /// the clip's own memory as it is, or as many as fit read into <paramref name="scratch"/>.
+    /// </summary>
+    internal ReadOnlySpan<short> Read(int start, int count, Span<short> scratch)
+    {
+        count = Math.Min(count, Length - start);
+        if (_samples != null) return _samples.AsSpan(start, count);
+        var into = scratch[..Math.Min(count, scratch.Length)];
+        _file!.Read(_offset + ((long)start * sizeof(short)), into);
+        return into;
+    }
+
+    public byte[] ToWav() => WavEncoder.Encode(ToArray(), SampleRate);
 }
 
 /// <summary>Writes 16-bit mono PCM as a canonical 44-byte-header RIFF/WAVE file.</summary>

@@ -18,6 +18,9 @@ internal sealed class SoundMixer
     private readonly int _voicesPerClip;
     private readonly List<MixerTrack> _tracks = [];
     private float[] _bus = [];
+
+    // What a clip kept in a file is read into, a piece at a time: about a buffer's worth of the device.
+    private readonly short[] _scratch = new short[2048];
     private long _plays;
 
     public SoundMixer(int rate = SoundBank.EffectSampleRate, int maxVoices = DefaultMaxVoices, int voicesPerClip = DefaultVoicesPerClip)
@@ -83,13 +86,13 @@ internal sealed class SoundMixer
         {
             ref var voice = ref _voices[i];
             if (voice.Clip == null) continue;
-            voice.Position = Render(bus, voice.Clip.Samples, voice.Position, voice.Step, voice.Volume, loop: false, out var ended);
+            voice.Position = Render(bus, voice.Clip, voice.Position, voice.Step, voice.Volume, loop: false, out var ended);
             if (ended) voice = default;
         }
         foreach (var track in _tracks)
         {
             if (!track.IsPlaying || track.Clip is not { } clip) continue;
-            track.Position = Render(bus, clip.Samples, track.Position, Step(clip), 1f, track.Loop, out var ended);
+            track.Position = Render(bus, clip, track.Position, Step(clip), 1f, track.Loop, out var ended);
             if (ended) track.Finish();
         }
         // A hard limit at full scale, as a device does with float samples past ±1.
@@ -123,17 +126,19 @@ internal sealed class SoundMixer
 
     /// <summary>
     /// Adds the samples from <paramref name="position"/> (32.32 fixed point) on, linearly interpolated
-    /// where the clip's rate differs from the mixer's, and returns where it got to.
+    /// where the clip's rate differs from the mixer's, and returns where it got to. A clip in memory
+    /// is read where it lies; one in a file a piece at a time, through the scratch buffer.
     /// </summary>
-    private static long Render(Span<float> bus, short[] samples, long position, long step, float gain, bool loop, out bool ended)
+    private long Render(Span<float> bus, SoundClip clip, long position, long step, float gain, bool loop, out bool ended)
     {
         ended = false;
-        long length = samples.Length;
+        long length = clip.Length;
         if (length == 0)
         {
             ended = true;
             return 0;
         }
+        var scratch = _scratch.AsSpan();
         if (step == 1L << 32)
         {
             // The effects' own rate: a straight copy with gain.
@@ -141,8 +146,9 @@ internal sealed class SoundMixer
             var written = 0;
             while (written < bus.Length)
             {
-                var n = (int)Math.Min(bus.Length - written, length - at);
-                for (var i = 0; i < n; i++) bus[written + i] += samples[at + i] * gain;
+                var samples = clip.Read(at, bus.Length - written, scratch);
+                var n = samples.Length;
+                for (var i = 0; i < n; i++) bus[written + i] += samples[i] * gain;
                 written += n;
                 at += n;
                 if (at < length) continue;
@@ -155,6 +161,11 @@ internal sealed class SoundMixer
             }
             return (long)at << 32;
         }
+        // The samples from `from` on; each step needs its own and the next.
+        ReadOnlySpan<short> window = default;
+        long from = 0;
+        Span<short> first = stackalloc short[1];
+        var haveFirst = false;
         for (var i = 0; i < bus.Length; i++)
         {
             var index = position >> 32;
@@ -168,9 +179,23 @@ internal sealed class SoundMixer
                 position -= length << 32;
                 index -= length;
             }
-            var next = index + 1 < length ? samples[index + 1] : loop ? samples[0] : 0;
+            if (index < from || Math.Min(index + 2, length) > from + window.Length)
+            {
+                from = index;
+                window = clip.Read((int)index, (int)(length - index), scratch);
+            }
+            var sample = window[(int)(index - from)];
+            int next;
+            if (index + 1 < length) next = window[(int)(index + 1 - from)];
+            else if (loop)
+            {
+                if (!haveFirst) first[0] = clip.Read(0, 1, first)[0];
+                haveFirst = true;
+                next = first[0];
+            }
+            else next = 0;
             var frac = (position & 0xFFFFFFFFL) * (1f / 4294967296f);
-            bus[i] += (samples[index] + ((next - samples[index]) * frac)) * gain;
+            bus[i] += (sample + ((next - sample) * frac)) * gain;
             position += step;
         }
         return position;

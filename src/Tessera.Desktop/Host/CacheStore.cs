@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Tessera.Engine.Logging;
 
 namespace Tessera.Desktop.Host;
@@ -61,6 +62,7 @@ public sealed class CacheStore
         where T : class
     {
         var path = Path.Combine(Folder, name);
+        SafeFileHandle? file = null;
         try
         {
             if (Directory.Exists(path))
@@ -70,9 +72,10 @@ public sealed class CacheStore
             }
             if (!File.Exists(path)) return null;
             // Another copy of the game may replace the file meanwhile; this one goes on reading the old.
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
+            file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            var size = RandomAccess.GetLength(file);
             Span<byte> header = stackalloc byte[HeaderSize];
-            if (stream.Length < HeaderSize || stream.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) < HeaderSize)
+            if (size < HeaderSize || RandomAccess.Read(file, header, 0) < HeaderSize)
                 return Damaged<T>(what, path, "it is cut short");
             if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic)
                 return Damaged<T>(what, path, "it is not a cache file");
@@ -83,16 +86,22 @@ public sealed class CacheStore
                 return null;
             }
             var length = BinaryPrimitives.ReadInt64LittleEndian(header[24..]);
-            if (length != stream.Length - HeaderSize) return Damaged<T>(what, path, "its length is wrong");
-            var reader = new CacheReader(stream, length);
+            if (length != size - HeaderSize) return Damaged<T>(what, path, "its length is wrong");
+            var reader = new CacheReader(file, HeaderSize, length);
             var result = parse(reader);
             if (!reader.AtEnd || reader.Checksum != BinaryPrimitives.ReadUInt64LittleEndian(header[32..]))
                 return Damaged<T>(what, path, "its checksum does not match");
+            // What was read checked out: a result that reads on from the file owns it from here.
+            if (reader.Kept) file = null;
             return result;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return Damaged<T>(what, path, e.Message);
+        }
+        finally
+        {
+            file?.Dispose();
         }
     }
 
@@ -186,20 +195,30 @@ public sealed class CacheStore
 /// <summary>Reads the body of a cache file, counting and checksumming what it reads.</summary>
 public sealed class CacheReader
 {
-    private readonly Stream _stream;
+    private const int BufferSize = 1 << 16;
+
+    private readonly SafeFileHandle _file;
     private readonly XxHash3 _hash = new();
     private readonly byte[] _scratch = new byte[8];
+    private byte[]? _buffer;
+    private int _buffered;
+    private int _used;
+    private long _position;
     private long _left;
 
-    internal CacheReader(Stream stream, long length)
+    internal CacheReader(SafeFileHandle file, long position, long length)
     {
-        _stream = stream;
+        _file = file;
+        _position = position;
         _left = length;
     }
 
     internal bool AtEnd => _left == 0;
 
     internal ulong Checksum => _hash.GetCurrentHashAsUInt64();
+
+    /// <summary>The parse asked to keep reading the file after it returned.</summary>
+    internal bool Kept { get; private set; }
 
     public int ReadInt32()
     {
@@ -240,12 +259,84 @@ public sealed class CacheReader
         return values;
     }
 
+    /// <summary>
+    /// Checks the next <paramref name="count"/> 16-bit values into the checksum without keeping
+    /// them, and gives where they start in the file, to be read from <see cref="KeepFile"/>'s
+    /// handle once the whole file has checked out.
+    /// </summary>
+    public long SkipInt16s(int count)
+    {
+        if (count < 0 || (long)count * sizeof(short) > _left) throw new InvalidDataException("a block runs past the end");
+        var at = _position - (_buffered - _used);
+        long bytes = (long)count * sizeof(short);
+        while (bytes > 0)
+        {
+            if (_used == _buffered) Refill();
+            var n = (int)Math.Min(bytes, _buffered - _used);
+            Consume(_buffer.AsSpan(_used, n));
+            _used += n;
+            bytes -= n;
+        }
+        return at;
+    }
+
+    /// <summary>
+    /// The file, open for the result to read on from: it is only handed over when the whole file
+    /// checked out, and is then the result's to dispose.
+    /// </summary>
+    public SafeFileHandle KeepFile()
+    {
+        Kept = true;
+        return _file;
+    }
+
     private void Fill(Span<byte> into)
     {
         if (into.Length > _left) throw new InvalidDataException("it ends too soon");
-        _stream.ReadExactly(into);
-        _hash.Append(into);
-        _left -= into.Length;
+        var done = 0;
+        while (done < into.Length)
+        {
+            int n;
+            if (_used == _buffered && into.Length - done >= BufferSize)
+            {
+                // A large block goes straight where it belongs rather than through the buffer.
+                n = ReadAt(into[done..]);
+                _position += n;
+            }
+            else
+            {
+                if (_used == _buffered) Refill();
+                n = Math.Min(into.Length - done, _buffered - _used);
+                _buffer.AsSpan(_used, n).CopyTo(into[done..]);
+                _used += n;
+            }
+            Consume(into.Slice(done, n));
+            done += n;
+        }
+    }
+
+    private void Consume(ReadOnlySpan<byte> bytes)
+    {
+        _hash.Append(bytes);
+        _left -= bytes.Length;
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_buffer))]
+    private void Refill()
+    {
+        _buffer ??= new byte[BufferSize];
+        // Called with the buffer used up, and never past the body's end.
+        var want = (int)Math.Min(BufferSize, _left);
+        _buffered = ReadAt(_buffer.AsSpan(0, want));
+        _used = 0;
+        _position += _buffered;
+    }
+
+    private int ReadAt(Span<byte> into)
+    {
+        var n = RandomAccess.Read(_file, into, _position);
+        if (n <= 0) throw new EndOfStreamException("it ends too soon");
+        return n;
     }
 }
 

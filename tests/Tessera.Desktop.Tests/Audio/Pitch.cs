@@ -8,9 +8,10 @@ internal static class Pitch
     /// <summary>The strongest frequency between the bounds, over the first <paramref name="seconds"/>, to about 1 Hz.</summary>
     public static double Dominant(SoundClip clip, double low, double high, double seconds = 0.4)
     {
-        var n = Math.Min(clip.Samples.Length, (int)(seconds * clip.SampleRate));
+        var samples = clip.ToArray();
+        var n = Math.Min(samples.Length, (int)(seconds * clip.SampleRate));
         var x = new double[n];
-        for (var i = 0; i < n; i++) x[i] = clip.Samples[i] * (0.5 - (0.5 * Math.Cos(2 * Math.PI * i / n)));
+        for (var i = 0; i < n; i++) x[i] = samples[i] * (0.5 - (0.5 * Math.Cos(2 * Math.PI * i / n)));
         return Dominant(x, clip.SampleRate, low, high);
     }
 

@@ -1,6 +1,7 @@
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Host;
 using Tessera.Engine.Logging;
+using Tessera.Game.Content;
 
 namespace Tessera.Desktop.Tests.Audio;
 
@@ -15,35 +16,46 @@ public sealed class SoundBankCacheTests : IDisposable
     private SoundBank Build()
     {
         _builds++;
-        return new SoundBank(
+        return Clips();
+    }
+
+    private static SoundBank Clips() =>
+        new(
         [
             new SoundClip("click", [0, 900, -900, short.MaxValue, short.MinValue, 0], SoundBank.EffectSampleRate),
             new SoundClip("music-main", [.. Enumerable.Range(0, 5000).Select(i => (short)(3000 * Math.Sin(i * 0.1)))], SoundBank.MusicSampleRate),
             new SoundClip("ünïcode-name", [1], 8000),
         ]);
-    }
 
     private SoundBankCache Cache(string key = "synth v1") => new(new CacheStore(_folder, _log), System.Text.Encoding.UTF8.GetBytes(key), Build);
 
-    private static void AssertSameBank(SoundBank expected, SoundBank actual)
+    private static void AssertSameBank(SoundBank actual)
     {
+        var expected = Clips();
         Assert.Equal(expected.Names.Order(StringComparer.Ordinal), actual.Names.Order(StringComparer.Ordinal));
         foreach (var clip in expected.Clips)
         {
             Assert.Equal(clip.SampleRate, actual[clip.Name].SampleRate);
-            Assert.Equal(clip.Samples, actual[clip.Name].Samples);
+            Assert.Equal(clip.ToArray(), actual[clip.Name].ToArray());
         }
     }
 
+    /// <summary>
+    /// The first start plays from the file it has just written, as every later start does, so the
+    /// synthesized samples are let go: no clip of either bank holds its samples in memory.
+    /// </summary>
     [Fact]
-    public void A_second_start_reads_the_bank_the_first_one_built()
+    public void A_second_start_reads_the_bank_the_first_one_built_and_both_play_from_the_file()
     {
-        var first = Cache().LoadOrBuild();
-        var second = Cache().LoadOrBuild();
+        using var first = Cache().LoadOrBuild();
+        using var second = Cache().LoadOrBuild();
 
         Assert.Equal(1, _builds);
-        AssertSameBank(first, second);
+        AssertSameBank(first);
+        AssertSameBank(second);
+        Assert.All(first.Clips.Concat(second.Clips), c => Assert.False(c.InMemory, $"{c.Name} is held in memory"));
         Assert.Empty(Directory.EnumerateFiles(_folder, "*.tmp"));
+        Assert.Empty(_log.Entries);
     }
 
     // The store's header is 40 bytes; the bank follows: its clip count, then "click" (name length,
@@ -64,17 +76,43 @@ public sealed class SoundBankCacheTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void A_damaged_file_is_logged_built_again_and_replaced_with_a_good_one(string damage, Action<string> spoil)
+    public void A_damaged_file_is_logged_once_built_again_and_replaced_with_a_good_one(string damage, Action<string> spoil)
     {
         var cache = Cache();
-        var bank = cache.LoadOrBuild();
+        // Closed first: a bank read from the file keeps it open, and Windows would not let it be spoilt.
+        cache.LoadOrBuild().Dispose();
         spoil(cache.FilePath!);
 
-        Assert.True(cache.TryLoad() == null, $"a file {damage} was read as good");
-        Assert.NotEmpty(_log.Entries);
-        AssertSameBank(bank, cache.LoadOrBuild());
-        Assert.Equal(2, _builds);
-        Assert.NotNull(cache.TryLoad());
+        using var bank = cache.LoadOrBuild();
+
+        Assert.True(_builds == 2, $"a file {damage} was read as good");
+        Assert.Single(_log.Entries);
+        AssertSameBank(bank);
+        using var again = cache.TryLoad();
+        Assert.NotNull(again);
+        Assert.Single(_log.Entries);
+    }
+
+    /// <summary>
+    /// The file was whole when it was opened; one cut short under the running game (or a disk that
+    /// fails) plays silence from there, never noise or an error, and a new start makes it again.
+    /// </summary>
+    [SkippableFact]
+    public void A_file_cut_short_while_it_plays_gives_silence_past_the_cut()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "An open bank holds its file against writers there.");
+        var cache = Cache();
+        using var bank = cache.LoadOrBuild();
+        var music = Clips()[SoundNames.MainMusic].ToArray();
+        // The music's last 1000 samples and the one-sample clip written after it (name, rate, count, sample).
+        var tail = 4 + System.Text.Encoding.UTF8.GetByteCount("ünïcode-name") + 4 + 4 + 2;
+        Truncate(cache.FilePath!, new FileInfo(cache.FilePath!).Length - tail - (1000 * sizeof(short)));
+
+        var played = bank[SoundNames.MainMusic].ToArray();
+
+        Assert.Equal(music[..^1000], played[..^1000]);
+        Assert.All(played[^1000..], s => Assert.Equal(0, s));
+        Assert.Equal([0], bank["ünïcode-name"].ToArray());
     }
 
     [Fact]
@@ -86,6 +124,7 @@ public sealed class SoundBankCacheTests : IDisposable
         Assert.NotNull(cache.LoadOrBuild());
         Assert.NotNull(cache.LoadOrBuild());
         Assert.Equal(2, _builds);
+        Assert.All(cache.LoadOrBuild().Clips, c => Assert.True(c.InMemory));
         Assert.True(Directory.Exists(cache.FilePath));
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning);
     }

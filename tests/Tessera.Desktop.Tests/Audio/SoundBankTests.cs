@@ -30,10 +30,10 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     [MemberData(nameof(GameClipNames))]
     public void Every_clip_is_audible_and_stays_below_full_scale(string name)
     {
-        var clip = _bank[name];
-        Assert.True(clip.Samples.Length > 0, $"{name} is empty");
-        var peak = clip.Samples.Max(s => Math.Abs((int)s));
-        var rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+        var samples = _bank[name].ToArray();
+        Assert.True(samples.Length > 0, $"{name} is empty");
+        var peak = samples.Max(s => Math.Abs((int)s));
+        var rms = Math.Sqrt(samples.Average(s => (double)s * s));
         Assert.True(peak < 32767, $"{name} reaches full scale ({peak})");
         Assert.True(peak > 32767 * 0.1, $"{name} peaks at only {peak}");
         Assert.True(rms > 32767 * 0.01, $"{name} is nearly silent (RMS {rms:F0})");
@@ -43,7 +43,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     [MemberData(nameof(EffectNames))]
     public void Effects_start_and_end_in_silence_so_they_do_not_click(string name)
     {
-        var samples = _bank[name].Samples;
+        var samples = _bank[name].ToArray();
         Assert.True(Math.Abs((int)samples[0]) < 330, $"{name} starts at {samples[0]}");
         Assert.True(Math.Abs((int)samples[^1]) < 330, $"{name} ends at {samples[^1]}");
         Assert.Equal(SoundBank.EffectSampleRate, _bank[name].SampleRate);
@@ -82,7 +82,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
         var clips = Enumerable.Range(1000, 12).Select(id => _bank[SoundNames.Powerup(id)]).ToList();
         for (var a = 0; a < clips.Count; a++)
             for (var b = a + 1; b < clips.Count; b++)
-                Assert.False(clips[a].Samples.AsSpan().SequenceEqual(clips[b].Samples), $"{clips[a].Name} and {clips[b].Name} are the same sound");
+                Assert.False(clips[a].ToArray().AsSpan().SequenceEqual(clips[b].ToArray()), $"{clips[a].Name} and {clips[b].Name} are the same sound");
     }
 
     [Fact]
@@ -90,16 +90,17 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     {
         var music = _bank[SoundNames.MainMusic];
         Assert.InRange(music.Duration, 32, 48);
-        var peakDb = 20 * Math.Log10(music.Samples.Max(s => Math.Abs((int)s)) / 32767.0);
+        var musicPeak = music.ToArray().Max(s => Math.Abs((int)s));
+        var peakDb = 20 * Math.Log10(musicPeak / 32767.0);
         Assert.InRange(peakDb, -7.5, -5);
         // Effects sit above it.
-        Assert.True(_bank[SoundNames.Explosion].Samples.Max(s => Math.Abs((int)s)) > music.Samples.Max(s => Math.Abs((int)s)));
+        Assert.True(_bank[SoundNames.Explosion].ToArray().Max(s => Math.Abs((int)s)) > musicPeak);
     }
 
     [Fact]
     public void The_music_joins_its_end_to_its_start_without_a_jump()
     {
-        var x = _bank[SoundNames.MainMusic].Samples;
+        var x = _bank[SoundNames.MainMusic].ToArray();
         var steps = new double[x.Length - 1];
         for (var i = 0; i < steps.Length; i++) steps[i] = Math.Abs(x[i + 1] - x[i]);
         Array.Sort(steps);
@@ -119,7 +120,7 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     {
         var again = SoundBank.Build();
         foreach (var clip in _bank.Clips)
-            Assert.True(clip.Samples.AsSpan().SequenceEqual(again[clip.Name].Samples), $"{clip.Name} differs between builds");
+            Assert.True(clip.ToArray().AsSpan().SequenceEqual(again[clip.Name].ToArray()), $"{clip.Name} differs between builds");
     }
 
     [Fact]
@@ -130,10 +131,10 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
         {
             var cache = SoundBankCache.ForUser(new CacheStore(folder.FullName, new CapturingLog()));
             Assert.True(cache.TryWrite(_bank));
-            var read = cache.TryLoad();
+            using var read = cache.TryLoad();
             Assert.NotNull(read);
             foreach (var clip in _bank.Clips)
-                Assert.True(clip.Samples.AsSpan().SequenceEqual(read[clip.Name].Samples), $"{clip.Name} differs after the cache");
+                Assert.True(clip.ToArray().AsSpan().SequenceEqual(read[clip.Name].ToArray()), $"{clip.Name} differs after the cache");
         }
         finally
         {

@@ -1,4 +1,6 @@
 using Tessera.Desktop.Audio;
+using Tessera.Desktop.Host;
+using Tessera.Engine.Logging;
 
 namespace Tessera.Desktop.Tests.Audio;
 
@@ -33,8 +35,9 @@ public sealed class SoundMixerTests
 
         var output = Mix(mixer, 4000, chunk);
 
-        for (var i = 0; i < clip.Samples.Length; i++) Assert.Equal(MathF.Round(clip.Samples[i] * volume), output[i]);
-        Assert.All(output[clip.Samples.Length..], s => Assert.Equal(0, s));
+        var samples = clip.ToArray();
+        for (var i = 0; i < samples.Length; i++) Assert.Equal(MathF.Round(samples[i] * volume), output[i]);
+        Assert.All(output[samples.Length..], s => Assert.Equal(0, s));
         Assert.True(mixer.IsQuiet);
     }
 
@@ -166,12 +169,68 @@ public sealed class SoundMixerTests
         var track = mixer.AddTrack();
         track.Clip = music;
         track.Play();
-        var output = Mix(mixer, 2 * music.Samples.Length, chunk: RaylibAudio.BufferFrames);
+        var samples = music.ToArray();
+        var output = Mix(mixer, 2 * samples.Length, chunk: RaylibAudio.BufferFrames);
 
-        for (var i = 0; i < music.Samples.Length; i++) Assert.Equal(music.Samples[i], output[2 * i]);
+        for (var i = 0; i < samples.Length; i++) Assert.Equal(samples[i], output[2 * i]);
         var worst = 0;
-        for (var i = 0; i + 1 < music.Samples.Length; i++)
-            worst = Math.Max(worst, Math.Abs(output[(2 * i) + 1] - ((music.Samples[i] + music.Samples[i + 1]) / 2)));
+        for (var i = 0; i + 1 < samples.Length; i++)
+            worst = Math.Max(worst, Math.Abs(output[(2 * i) + 1] - ((samples[i] + samples[i + 1]) / 2)));
         Assert.True(worst <= 1, $"a between-sample is {worst} off the midpoint");
+    }
+
+    /// <summary>
+    /// A bank read from its cache file plays from the file, a piece at a time: whatever the rates,
+    /// the pieces asked for and the loop's join, it must give the very samples the same bank gives
+    /// from memory.
+    /// </summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(RaylibAudio.BufferFrames)]
+    [InlineData(9000)]
+    public void A_bank_played_from_its_file_gives_the_same_samples_as_from_memory(int chunk)
+    {
+        SoundClip[] clips =
+        [
+            Clip("short", 300, i => (int)(12000 * Math.Sin(i * 0.3))),
+            Clip("long", 7001, i => (int)(9000 * Math.Sin(i * 0.011)) + ((i * 7919) % 2001) - 1000),
+            Clip("slow", 5003, i => (int)(8000 * Math.Cos(i * 0.02)), SoundBank.MusicSampleRate),
+            Clip("odd", 997, i => (i * 31) % 4001 - 2000, 8000),
+            Clip("fast", 6000, i => (int)(10000 * Math.Sin(i * 0.07)), 96000),
+        ];
+        var folder = Directory.CreateTempSubdirectory("tessera-sound-cache-");
+        try
+        {
+            var inMemory = new SoundBank(clips);
+            var cache = new SoundBankCache(new CacheStore(folder.FullName, new CapturingLog()), "mixer"u8, () => inMemory);
+            using var fromFile = cache.LoadOrBuild();
+            Assert.All(fromFile.Clips, c => Assert.False(c.InMemory));
+
+            Assert.Equal(Play(inMemory, chunk), Play(fromFile, chunk));
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
+    // Every clip as an effect, two as looped music (past their join), one music not looped.
+    private static short[] Play(SoundBank bank, int chunk)
+    {
+        var mixer = new SoundMixer();
+        var slow = mixer.AddTrack();
+        slow.Clip = bank["slow"];
+        slow.Play();
+        var odd = mixer.AddTrack();
+        odd.Clip = bank["odd"];
+        odd.Play();
+        var once = mixer.AddTrack();
+        once.Clip = bank["fast"];
+        once.Loop = false;
+        once.Play();
+        foreach (var clip in bank.Clips) mixer.Play(clip, 0.25f);
+        var first = Mix(mixer, 3000, chunk);
+        mixer.Play(bank["long"], 0.5f);
+        return [.. first, .. Mix(mixer, 40000, chunk)];
     }
 }
