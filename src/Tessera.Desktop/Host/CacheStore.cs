@@ -226,6 +226,12 @@ public sealed class CacheReader
         return BinaryPrimitives.ReadInt32LittleEndian(_scratch);
     }
 
+    public long ReadInt64()
+    {
+        Fill(_scratch.AsSpan(0, 8));
+        return BinaryPrimitives.ReadInt64LittleEndian(_scratch);
+    }
+
     /// <summary>A count or a size: never negative, and at most <paramref name="max"/>, or the file is damaged.</summary>
     public int ReadCount(int max)
     {
@@ -273,6 +279,26 @@ public sealed class CacheReader
         {
             if (_used == _buffered) Refill();
             var n = (int)Math.Min(bytes, _buffered - _used);
+            Consume(_buffer.AsSpan(_used, n));
+            _used += n;
+            bytes -= n;
+        }
+        return at;
+    }
+
+    /// <summary>
+    /// <see cref="SkipInt16s"/> for <paramref name="count"/> bytes: checked into the checksum, not
+    /// kept, and where they start in the file answered.
+    /// </summary>
+    public long SkipBytes(int count)
+    {
+        if (count < 0 || count > _left) throw new InvalidDataException("a block runs past the end");
+        var at = _position - (_buffered - _used);
+        var bytes = count;
+        while (bytes > 0)
+        {
+            if (_used == _buffered) Refill();
+            var n = Math.Min(bytes, _buffered - _used);
             Consume(_buffer.AsSpan(_used, n));
             _used += n;
             bytes -= n;
@@ -357,6 +383,12 @@ public sealed class CacheWriter
     {
         BinaryPrimitives.WriteInt32LittleEndian(_scratch, value);
         WriteBytes(_scratch.AsSpan(0, 4));
+    }
+
+    public void WriteInt64(long value)
+    {
+        BinaryPrimitives.WriteInt64LittleEndian(_scratch, value);
+        WriteBytes(_scratch.AsSpan(0, 8));
     }
 
     public void WriteString(string value)
