@@ -32,6 +32,7 @@ public sealed class ArtLibrary
     private readonly ILogSink _log;
     private SpriteUploads? _pending;
     private long _sinceCollection;
+    private bool _collectFirst;
     private Task<SpriteSet>? _drawing;
     private SpriteCache _cache = new(null);
 
@@ -82,7 +83,7 @@ public sealed class ArtLibrary
     public static ArtLibrary Open(SpriteSet sprites, SpriteCache? cache, ILogSink log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var library = new ArtLibrary(log);
+        var library = new ArtLibrary(log) { _collectFirst = true };
         if (cache != null) library._cache = cache;
         library.Refresh(sprites);
         return library;
@@ -145,6 +146,14 @@ public sealed class ArtLibrary
     public bool ContinueRefresh(TimeSpan budget)
     {
         if (_pending is not { } pending) return false;
+        if (_collectFirst)
+        {
+            // The start's workers leave megabytes of garbage behind: handed back once the first
+            // screen is up, before the rest of the textures add to what the driver holds.
+            _collectFirst = false;
+            Memory.GiveBack();
+            _sinceCollection = 0;
+        }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var replaced = false;
         while (pending.TryTakeNext(out var index))
