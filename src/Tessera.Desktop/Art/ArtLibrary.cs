@@ -21,8 +21,9 @@ public sealed class ArtLibrary
     /// <summary>The most levels ever left out: a sprite then holds a sixteenth of its pixels.</summary>
     public const int MaxDetailDrop = 2;
 
-    // Few enough sprites between collections that the dead pixels never pile up on top of what
-    // the first frames allocate; enough that the collections' cost stays small.
+    // Sprites held in memory (where no cache file serves them): few enough between collections
+    // that their dead pixels never pile up on top of what the first frames allocate; enough that
+    // the collections' cost stays small.
     private const int CollectEveryBytes = 1 << 20;
 
     // Upload time a frame may give to sharper sprites: a third of a 60 FPS frame.
@@ -78,7 +79,8 @@ public sealed class ArtLibrary
     /// on the managed heap double what they cost until they are collected. Read from the file
     /// they never are; held in memory (no cache), a compacting collection after every megabyte of
     /// upload hands them back while the game's own start-up still holds memory, a few
-    /// milliseconds each.
+    /// milliseconds each. Either way one collection on the frame after the first hands back what
+    /// the start's workers left, before the rest of the textures are added to the driver's.
     /// </remarks>
     public static ArtLibrary Open(SpriteSet sprites, SpriteCache? cache, ILogSink log)
     {

@@ -29,7 +29,7 @@ public sealed class SpriteCache
     /// <summary>
     /// The sprites with <paramref name="detail"/>, as <see cref="ArtCatalog.Build"/> draws them:
     /// served from the cache file when it holds them, else drawn, written to the cache and then
-    /// served from what was written, so the drawn images are let go at once. Only where the
+    /// served from the file just written, so the drawn images are let go at once. Only where the
     /// cache cannot keep them are they held in memory. Runs on any thread.
     /// </summary>
     public SpriteSet LoadOrBuild(int detail)
@@ -45,13 +45,24 @@ public sealed class SpriteCache
     }
 
     // Its own method, so nothing holds the drawn images once the set from the file is had.
+    // PERF: the file is served as written, not read and checked whole once more (most of ten
+    // milliseconds on the first start's longest path): its header is checked, and each sprite's
+    // own checksum as it is read.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private SpriteSet DrawAndKeep(CacheStore store, int detail)
     {
         var drawn = ArtCatalog.Build(detail);
-        return store.Write(FileName(detail), Key(detail), What, writer => Write(writer, drawn)) && TryLoad(detail) is { } written
-            ? written
-            : SpriteSet.InMemory(drawn, detail);
+        var offsets = new long[drawn.Count];
+        var checksums = new ulong[drawn.Count];
+        long length = 0;
+        var written = store.Write(FileName(detail), Key(detail), What, writer =>
+        {
+            Write(writer, drawn, offsets, checksums);
+            length = writer.Length;
+        });
+        if (written && store.OpenWritten(FileName(detail), Key(detail), length) is { } file)
+            return SpriteSet.InFile(detail, [.. drawn.Select(SpriteHead.Of)], file, offsets, checksums, Path.Combine(store.Folder, FileName(detail)));
+        return SpriteSet.InMemory(drawn, detail);
     }
 
     /// <summary>The sprites in the cache file, or null when it is missing, stale or damaged.</summary>
@@ -70,11 +81,12 @@ public sealed class SpriteCache
         return key.GetCurrentHashAsUInt128();
     }
 
-    private static void Write(CacheWriter writer, IReadOnlyList<ArtSprite> sprites)
+    private static void Write(CacheWriter writer, IReadOnlyList<ArtSprite> sprites, long[] offsets, ulong[] checksums)
     {
         writer.WriteInt32(sprites.Count);
-        foreach (var s in sprites)
+        for (var i = 0; i < sprites.Count; i++)
         {
+            var s = sprites[i];
             writer.WriteString(s.Name);
             writer.WriteInt32(s.Width);
             writer.WriteInt32(s.Height);
@@ -85,9 +97,14 @@ public sealed class SpriteCache
             writer.WriteInt32(s.Image.Width);
             writer.WriteInt32(s.Image.Height);
             // Each sprite's own checksum, for when it is read long after the whole file was checked.
-            writer.WriteInt64((long)XxHash3.HashToUInt64(s.Image.Pixels));
+            checksums[i] = XxHash3.HashToUInt64(s.Image.Pixels);
+            writer.WriteInt64((long)checksums[i]);
         }
-        foreach (var s in sprites) writer.WriteBytes(s.Image.Pixels);
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            offsets[i] = writer.FilePosition;
+            writer.WriteBytes(sprites[i].Image.Pixels);
+        }
     }
 
     // The heads first, then every image's pixels, checked and left where they are: the set reads

@@ -20,6 +20,9 @@ public sealed class CacheStore
     private const uint Magic = 0x43525354; // "TSRC"
     private const int HeaderSize = 40;
 
+    /// <summary>Where a file's body starts.</summary>
+    internal const int BodyStart = HeaderSize;
+
     // Raised whenever a file's layout changes, so no older layout is ever read as the new one.
     private const int Format = 1;
 
@@ -155,6 +158,40 @@ public sealed class CacheStore
             if (Interlocked.Exchange(ref _writeFailed, 1) == 0)
                 _log.Write(LogLevel.Warning, $"The cache folder {Folder} cannot be written ({e.Message.TrimEnd('.')}); nothing is kept, and every start draws everything again.");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The file <paramref name="name"/> just written by <see cref="Write"/>, open for reading
+    /// without checking its body again: only its header is read, and null answered unless it
+    /// holds <paramref name="key"/> and a body of <paramref name="length"/> bytes (another copy of
+    /// the game may have replaced it meanwhile). What reads on from it checks what it reads.
+    /// </summary>
+    public SafeFileHandle? OpenWritten(string name, UInt128 key, long length)
+    {
+        SafeFileHandle? file = null;
+        try
+        {
+            file = File.OpenHandle(Path.Combine(Folder, name), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (RandomAccess.GetLength(file) != HeaderSize + length
+                || RandomAccess.Read(file, header, 0) < HeaderSize
+                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format
+                || BinaryPrimitives.ReadUInt128LittleEndian(header[8..]) != key
+                || BinaryPrimitives.ReadInt64LittleEndian(header[24..]) != length)
+                return null;
+            var kept = file;
+            file = null;
+            return kept;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            file?.Dispose();
         }
     }
 
@@ -376,6 +413,9 @@ public sealed class CacheWriter
     internal CacheWriter(Stream stream) => _stream = stream;
 
     internal long Length { get; private set; }
+
+    /// <summary>Where in the file the next byte written lands, header included.</summary>
+    public long FilePosition => CacheStore.BodyStart + Length;
 
     internal ulong Checksum => _hash.GetCurrentHashAsUInt64();
 
