@@ -14,35 +14,30 @@ namespace Tessera.Desktop.Art;
 /// or less more often than not, and then the largest level of every texture is never sampled, yet
 /// it is three quarters of what the textures hold. So the library uploads from the level of
 /// detail the window needs (<see cref="DetailFor"/>) and, when the window grows past it, takes a
-/// freshly drawn set with more (<see cref="Refresh"/>), a few sprites a frame.
+/// set with more (<see cref="Refresh"/>), a few sprites a frame.
 /// </remarks>
 public sealed class ArtLibrary
 {
     /// <summary>The most levels ever left out: a sprite then holds a sixteenth of its pixels.</summary>
     public const int MaxDetailDrop = 2;
 
-    // Few enough sprites between collections that the dead pixels never pile up on top of what
-    // the first frames allocate; enough that the collections' cost stays small.
+    // Sprites held in memory (where no cache file serves them): few enough between collections
+    // that their dead pixels never pile up on top of what the first frames allocate; enough that
+    // the collections' cost stays small.
     private const int CollectEveryBytes = 1 << 20;
 
     // Upload time a frame may give to sharper sprites: a third of a 60 FPS frame.
     private static readonly TimeSpan RefreshBudget = TimeSpan.FromMilliseconds(5);
 
     private readonly Dictionary<string, SpriteArt> _sprites = new(StringComparer.Ordinal);
-    private List<ArtSprite>? _pending;
-    private int _pendingNext;
-    // Where each pending sprite sits in the list, for an upload the moment it is first drawn.
-    private readonly Dictionary<string, int> _pendingAt = new(StringComparer.Ordinal);
-    private int _pendingDetail;
+    private readonly ILogSink _log;
+    private SpriteUploads? _pending;
     private long _sinceCollection;
-    private byte[] _buffer = [];
-    private Task<List<ArtSprite>>? _drawing;
-    private int _drawingDetail;
+    private bool _collectFirst;
+    private Task<SpriteSet>? _drawing;
     private SpriteCache _cache = new(null);
 
-    private ArtLibrary()
-    {
-    }
+    private ArtLibrary(ILogSink log) => _log = log;
 
     /// <summary>How many sprites are loaded (0 after <see cref="Unload"/>).</summary>
     public int Count => _sprites.Count;
@@ -69,33 +64,37 @@ public sealed class ArtLibrary
     }
 
     /// <summary>
-    /// Takes sprites drawn elsewhere, for instance on a worker thread while the window opened, and
-    /// uploads each when it is first asked for, the rest a few a frame through
-    /// <see cref="FollowWindow"/>, so the first screen waits only for its own sprites. Their pixels
-    /// are let go as they go up: the list is emptied as it goes. Must run on the thread that owns
-    /// the window. Each sprite's mip chain is made in one reused buffer just before its upload, so
-    /// the chains never all sit in memory at once. The sprites were drawn with
-    /// <paramref name="detail"/> (<see cref="ArtCatalog.Build"/>). Sharper sprites for a window
-    /// that grows come from <paramref name="cache"/> when it holds them (drawn when it has none).
+    /// Takes sprites drawn or read elsewhere, for instance on a worker thread while the window
+    /// opened, and uploads each when it is first asked for, the rest a few a frame through
+    /// <see cref="FollowWindow"/>, so the first screen waits only for its own sprites. Must run on
+    /// the thread that owns the window. Each sprite's pixels are read (from the cache file, where
+    /// the set has them there) and its mip chain made in one reused buffer just before its upload,
+    /// so neither the images nor their chains ever all sit in memory at once; the library closes
+    /// the set once every sprite is up. Sharper sprites for a window that grows come from
+    /// <paramref name="cache"/> when it holds them (drawn when it has none). A sprite the file can
+    /// no longer give is one line in <paramref name="log"/> and is drawn as a plain rectangle.
     /// </summary>
     /// <remarks>
-    /// PERF: a software GL driver keeps its copy of every texture in the process, so the sprites'
-    /// pixels on the managed heap double what they cost until they are collected, and nothing else
-    /// at start collects them. A compacting collection after every megabyte of upload hands them
-    /// back while the game's own start-up still holds memory; each costs a few milliseconds.
+    /// PERF: a software GL driver keeps its copy of every texture in the process, so sprites held
+    /// on the managed heap double what they cost until they are collected. Read from the file
+    /// they never are; held in memory (no cache), a compacting collection after every megabyte of
+    /// upload hands them back while the game's own start-up still holds memory, a few
+    /// milliseconds each. Either way one collection on the frame after the first hands back what
+    /// the start's workers left, before the rest of the textures are added to the driver's.
     /// </remarks>
-    public static ArtLibrary Open(List<ArtSprite> sprites, int detail = 0, SpriteCache? cache = null)
+    public static ArtLibrary Open(SpriteSet sprites, SpriteCache? cache, ILogSink log)
     {
-        var library = new ArtLibrary();
+        ArgumentNullException.ThrowIfNull(log);
+        var library = new ArtLibrary(log) { _collectFirst = true };
         if (cache != null) library._cache = cache;
-        library.Refresh(sprites, detail);
+        library.Refresh(sprites);
         return library;
     }
 
     /// <summary>
-    /// Once a frame: when the window has grown past the detail the sprites hold, draws them again
-    /// on a worker thread and then swaps them in a few a frame, so the frame rate holds while the
-    /// picture sharpens. A window that shrinks keeps the sharper sprites.
+    /// Once a frame: when the window has grown past the detail the sprites hold, reads or draws
+    /// them again on a worker thread and then swaps them in a few a frame, so the frame rate holds
+    /// while the picture sharpens. A window that shrinks keeps the sharper sprites.
     /// </summary>
     public void FollowWindow(float canvasScale, Log log)
     {
@@ -108,7 +107,7 @@ public sealed class ArtLibrary
         if (_drawing is { IsCompleted: true } drawing)
         {
             _drawing = null;
-            if (drawing.IsCompletedSuccessfully) Refresh(drawing.Result, _drawingDetail);
+            if (drawing.IsCompletedSuccessfully) Refresh(drawing.Result);
             return;
         }
         // A minimised window can report no size at all; that is no reason to draw sharper sprites.
@@ -116,46 +115,30 @@ public sealed class ArtLibrary
         var wanted = DetailFor(canvasScale);
         if (wanted >= Detail) return;
         log.Info("The window grew past the detail of the sprites, so sharper ones are read from the cache or drawn.");
-        _drawingDetail = wanted;
         _drawing = Redraw(_cache, wanted);
     }
 
     // Its own method, so the lambda's captured detail is not allocated on every frame's call above.
-    private static Task<List<ArtSprite>> Redraw(SpriteCache cache, int detail) => Task.Run(() => cache.LoadOrBuild(detail));
+    private static Task<SpriteSet> Redraw(SpriteCache cache, int detail) => Task.Run(() => cache.LoadOrBuild(detail));
 
     /// <summary>
-    /// Starts replacing the textures with sprites freshly drawn with <paramref name="detail"/>;
+    /// Starts replacing the textures with <paramref name="sprites"/>, which the library now owns;
     /// <see cref="ContinueRefresh"/> uploads them. Until each is replaced the old texture of that
     /// name is drawn, so the picture never has holes. A refresh under way is abandoned.
     /// </summary>
-    public void Refresh(List<ArtSprite> sprites, int detail)
+    public void Refresh(SpriteSet sprites)
     {
         ArgumentNullException.ThrowIfNull(sprites);
-        ArgumentOutOfRangeException.ThrowIfNegative(detail);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(detail, MaxDetailDrop);
+        ArgumentOutOfRangeException.ThrowIfNegative(sprites.Detail);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(sprites.Detail, MaxDetailDrop);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Sprites are uploaded to the GPU, so the window has to exist first.");
         }
 
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        var largest = 0;
-        foreach (var sprite in sprites)
-        {
-            if (!names.Add(sprite.Name))
-            {
-                throw new ArgumentException($"Two sprites are called \"{sprite.Name}\".", nameof(sprites));
-            }
-
-            largest = Math.Max(largest, MipChain.ByteCount(sprite.Image.Width, sprite.Image.Height));
-        }
-
-        _pending = sprites;
-        _pendingNext = 0;
-        _pendingAt.Clear();
-        for (var i = 0; i < sprites.Count; i++) _pendingAt[sprites[i].Name] = i;
-        _pendingDetail = detail;
-        _buffer = new byte[largest];
+        var uploads = new SpriteUploads(sprites, _log);
+        _pending?.Dispose();
+        _pending = uploads;
     }
 
     /// <summary>
@@ -165,19 +148,20 @@ public sealed class ArtLibrary
     public bool ContinueRefresh(TimeSpan budget)
     {
         if (_pending is not { } pending) return false;
+        if (_collectFirst)
+        {
+            // The start's workers leave megabytes of garbage behind: handed back once the first
+            // screen is up, before the rest of the textures add to what the driver holds.
+            _collectFirst = false;
+            Memory.GiveBack();
+            _sinceCollection = 0;
+        }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var replaced = false;
-        while (_pendingNext < pending.Count)
+        while (pending.TryTakeNext(out var index))
         {
-            // Null where the sprite was already uploaded on demand.
-            if (pending[_pendingNext] is not { } sprite)
-            {
-                _pendingNext++;
-                continue;
-            }
-            replaced |= _sprites.ContainsKey(sprite.Name);
-            _sinceCollection += Put(sprite);
-            pending[_pendingNext++] = null!;
+            var had = _sprites.ContainsKey(pending[index].Name);
+            replaced |= Put(pending, index) && had;
             if (_sinceCollection >= CollectEveryBytes)
             {
                 Memory.GiveBack();
@@ -185,13 +169,11 @@ public sealed class ArtLibrary
             }
             if (watch.Elapsed >= budget) break;
         }
-        if (_pendingNext >= pending.Count)
+        if (pending.Done)
         {
-            pending.Clear();
+            Detail = pending.Detail;
+            pending.Dispose();
             _pending = null;
-            _pendingAt.Clear();
-            _buffer = [];
-            Detail = _pendingDetail;
             Memory.GiveBack();
             _sinceCollection = 0;
         }
@@ -201,13 +183,17 @@ public sealed class ArtLibrary
         return true;
     }
 
-    /// <summary>Uploads one sprite under its name, replacing any texture it had; returns the bytes of pixels let go.</summary>
-    private int Put(ArtSprite sprite)
+    /// <summary>
+    /// Uploads one sprite under its name, replacing any texture it had. False, and the old texture
+    /// or none kept, when its pixels cannot be read.
+    /// </summary>
+    private bool Put(SpriteUploads pending, int index)
     {
-        var image = sprite.Image;
-        var grey = MipChain.IsGrey(image);
-        MipChain.Build(image, _buffer, grey);
-        var texture = Upload(image, _buffer, grey);
+        var ready = pending.TryPrepare(index, out var grey, out var letGo);
+        _sinceCollection += letGo;
+        if (!ready) return false;
+        var sprite = pending[index];
+        var texture = Upload(sprite.ImageWidth, sprite.ImageHeight, pending.Chain, grey);
         if (_sprites.TryGetValue(sprite.Name, out var old)) Raylib.UnloadTexture(old.Texture);
         _sprites[sprite.Name] = new SpriteArt(
             texture,
@@ -217,7 +203,7 @@ public sealed class ArtLibrary
             sprite.BorderTop,
             sprite.BorderRight,
             sprite.BorderBottom);
-        return image.Pixels.Length;
+        return true;
     }
 
     /// <summary>Finds a sprite by name; false for a name that was never drawn (the caller draws a plain rectangle).</summary>
@@ -225,13 +211,12 @@ public sealed class ArtLibrary
     {
         ArgumentNullException.ThrowIfNull(name);
         if (_sprites.TryGetValue(name, out art)) return true;
-        if (_pending is not { } pending || !_pendingAt.TryGetValue(name, out var at) || pending[at] is not { } sprite) return false;
-        _sinceCollection += Put(sprite);
-        pending[at] = null!;
+        if (_pending is not { } pending || !pending.TryTake(name, out var index)) return false;
+        Put(pending, index);
         return _sprites.TryGetValue(name, out art);
     }
 
-    /// <summary>Frees every texture; afterwards every lookup answers false.</summary>
+    /// <summary>Frees every texture and closes what the sprites were read from; afterwards every lookup answers false.</summary>
     public void Unload()
     {
         foreach (var art in _sprites.Values)
@@ -240,28 +225,31 @@ public sealed class ArtLibrary
         }
 
         _sprites.Clear();
+        _pending?.Dispose();
         _pending = null;
-        _pendingAt.Clear();
+        // A set still being read or drawn is closed once it is there.
+        _drawing?.ContinueWith(
+            done => done.Result.Dispose(),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
         _drawing = null;
-        _buffer = [];
     }
 
-    private static unsafe Texture2D Upload(RgbaImage image, byte[] levels, bool grey)
+    private static unsafe Texture2D Upload(int width, int height, byte[] levels, bool grey)
     {
-        var mipmaps = MipChain.LevelCount(image.Width, image.Height);
+        var mipmaps = MipChain.LevelCount(width, height);
         var format = grey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
         Texture2D texture;
 
         // NOTE: the driver copies the pixels inside these calls, so pinning for their length is enough.
         fixed (byte* pixels = levels)
         {
-            if (!MipmappedUpload.TryUpload(pixels, image.Width, image.Height, mipmaps, grey, out texture))
+            if (!MipmappedUpload.TryUpload(pixels, width, height, mipmaps, grey, out texture))
             {
                 var view = new Image
                 {
                     Data = pixels,
-                    Width = image.Width,
-                    Height = image.Height,
+                    Width = width,
+                    Height = height,
                     Mipmaps = mipmaps,
                     // Raylib draws grey-alpha as (grey, grey, grey, alpha), so the tint multiplies it just as it does RGBA.
                     Format = format,

@@ -59,10 +59,15 @@ public static class MipChain
     public static bool IsGrey(RgbaImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var p = image.Pixels;
-        for (var i = 0; i < p.Length; i += 4)
+        return IsGrey(image.Pixels);
+    }
+
+    /// <summary><see cref="IsGrey(RgbaImage)"/> for RGBA pixels, four bytes each.</summary>
+    public static bool IsGrey(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
         {
-            if (p[i] != p[i + 1] || p[i] != p[i + 2]) return false;
+            if (rgba[i] != rgba[i + 1] || rgba[i] != rgba[i + 2]) return false;
         }
         return true;
     }
@@ -79,14 +84,13 @@ public static class MipChain
     /// <summary>
     /// Writes the full chain into the start of <paramref name="data"/>, which must hold
     /// <see cref="ByteCount"/> bytes. Grey-alpha takes each pixel's red as its grey, so it is
-    /// only faithful for an image that <see cref="IsGrey"/>.
+    /// only faithful for an image that <see cref="IsGrey(RgbaImage)"/>.
     /// </summary>
     public static void Build(RgbaImage image, Span<byte> data, bool grey = false)
     {
         ArgumentNullException.ThrowIfNull(image);
         int w = image.Width, h = image.Height;
         ArgumentOutOfRangeException.ThrowIfLessThan(data.Length, ByteCount(w, h, grey));
-        var bytesPerPixel = grey ? 2 : 4;
         if (grey)
         {
             var p = image.Pixels;
@@ -100,6 +104,35 @@ public static class MipChain
         {
             image.Pixels.AsSpan().CopyTo(data);
         }
+        Levels(data, w, h, grey ? 2 : 4);
+    }
+
+    /// <summary>
+    /// <see cref="Build(RgbaImage, Span{byte}, bool)"/> for an image whose RGBA pixels already
+    /// start <paramref name="data"/>, read there straight from a file: level 0 is made where they
+    /// lie, so no copy of the image is needed. <paramref name="data"/> must hold the RGBA chain's
+    /// <see cref="ByteCount"/>, grey or not, since the RGBA pixels come first.
+    /// </summary>
+    public static void BuildInPlace(Span<byte> data, int width, int height, bool grey = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentOutOfRangeException.ThrowIfLessThan(data.Length, ByteCount(width, height));
+        if (grey)
+        {
+            // Front to back: each grey-alpha pair lands at or before the pixel it is taken from.
+            for (int i = 0, o = 0, end = width * height * 4; i < end; i += 4, o += 2)
+            {
+                data[o] = data[i];
+                data[o + 1] = data[i + 3];
+            }
+        }
+        Levels(data, width, height, grey ? 2 : 4);
+    }
+
+    // Every level after the first, each from the one before it.
+    private static void Levels(Span<byte> data, int w, int h, int bytesPerPixel)
+    {
         var src = 0;
         var dst = w * h * bytesPerPixel;
         while (w > 1 || h > 1)

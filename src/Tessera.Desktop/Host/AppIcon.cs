@@ -10,6 +10,13 @@ public static class AppIcon
     /// <summary>The file name of the icon of one size, as <see cref="WriteAll"/> writes it.</summary>
     public static string FileName(int size) => string.Create(CultureInfo.InvariantCulture, $"tessera-{size}.png");
 
+    /// <summary>The window icons, made from the title mark of a set (null when it is missing or cannot be read).</summary>
+    public static IReadOnlyList<RgbaImage>? ForWindow(SpriteSet sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        return sprites.Find(ArtCatalog.LogoSprite) is { } logo ? ForWindow([logo]) : null;
+    }
+
     /// <summary>The window icons, made from the title mark among freshly built sprites (null when it is missing).</summary>
     public static IReadOnlyList<RgbaImage>? ForWindow(IEnumerable<ArtSprite> sprites)
     {

@@ -20,6 +20,9 @@ public sealed class CacheStore
     private const uint Magic = 0x43525354; // "TSRC"
     private const int HeaderSize = 40;
 
+    /// <summary>Where a file's body starts.</summary>
+    internal const int BodyStart = HeaderSize;
+
     // Raised whenever a file's layout changes, so no older layout is ever read as the new one.
     private const int Format = 1;
 
@@ -158,6 +161,40 @@ public sealed class CacheStore
         }
     }
 
+    /// <summary>
+    /// The file <paramref name="name"/> just written by <see cref="Write"/>, open for reading
+    /// without checking its body again: only its header is read, and null answered unless it
+    /// holds <paramref name="key"/> and a body of <paramref name="length"/> bytes (another copy of
+    /// the game may have replaced it meanwhile). What reads on from it checks what it reads.
+    /// </summary>
+    public SafeFileHandle? OpenWritten(string name, UInt128 key, long length)
+    {
+        SafeFileHandle? file = null;
+        try
+        {
+            file = File.OpenHandle(Path.Combine(Folder, name), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (RandomAccess.GetLength(file) != HeaderSize + length
+                || RandomAccess.Read(file, header, 0) < HeaderSize
+                || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic
+                || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != Format
+                || BinaryPrimitives.ReadUInt128LittleEndian(header[8..]) != key
+                || BinaryPrimitives.ReadInt64LittleEndian(header[24..]) != length)
+                return null;
+            var kept = file;
+            file = null;
+            return kept;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
+
     private T? Damaged<T>(string what, string path, string why)
         where T : class
     {
@@ -226,6 +263,12 @@ public sealed class CacheReader
         return BinaryPrimitives.ReadInt32LittleEndian(_scratch);
     }
 
+    public long ReadInt64()
+    {
+        Fill(_scratch.AsSpan(0, 8));
+        return BinaryPrimitives.ReadInt64LittleEndian(_scratch);
+    }
+
     /// <summary>A count or a size: never negative, and at most <paramref name="max"/>, or the file is damaged.</summary>
     public int ReadCount(int max)
     {
@@ -273,6 +316,26 @@ public sealed class CacheReader
         {
             if (_used == _buffered) Refill();
             var n = (int)Math.Min(bytes, _buffered - _used);
+            Consume(_buffer.AsSpan(_used, n));
+            _used += n;
+            bytes -= n;
+        }
+        return at;
+    }
+
+    /// <summary>
+    /// <see cref="SkipInt16s"/> for <paramref name="count"/> bytes: checked into the checksum, not
+    /// kept, and where they start in the file answered.
+    /// </summary>
+    public long SkipBytes(int count)
+    {
+        if (count < 0 || count > _left) throw new InvalidDataException("a block runs past the end");
+        var at = _position - (_buffered - _used);
+        var bytes = count;
+        while (bytes > 0)
+        {
+            if (_used == _buffered) Refill();
+            var n = Math.Min(bytes, _buffered - _used);
             Consume(_buffer.AsSpan(_used, n));
             _used += n;
             bytes -= n;
@@ -351,12 +414,21 @@ public sealed class CacheWriter
 
     internal long Length { get; private set; }
 
+    /// <summary>Where in the file the next byte written lands, header included.</summary>
+    public long FilePosition => CacheStore.BodyStart + Length;
+
     internal ulong Checksum => _hash.GetCurrentHashAsUInt64();
 
     public void WriteInt32(int value)
     {
         BinaryPrimitives.WriteInt32LittleEndian(_scratch, value);
         WriteBytes(_scratch.AsSpan(0, 4));
+    }
+
+    public void WriteInt64(long value)
+    {
+        BinaryPrimitives.WriteInt64LittleEndian(_scratch, value);
+        WriteBytes(_scratch.AsSpan(0, 8));
     }
 
     public void WriteString(string value)

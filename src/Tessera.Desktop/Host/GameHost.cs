@@ -99,7 +99,7 @@ public sealed class GameHost
     private sealed record Preparation(
         CloseSignals Signals, CacheStore? Cache, SpriteCache SpriteCache, int Detail, FontLibrary Fonts, FontLocator Locator, SystemClock Clock,
         RaylibAudio Audio, DesktopDevice Device,
-        Task<(List<ArtSprite> Sprites, IReadOnlyList<RgbaImage>? Icons)> Art,
+        Task<(SpriteSet Sprites, IReadOnlyList<RgbaImage>? Icons)> Art,
         Task<HashSet<int>> Glyphs,
         Task<(FilePreferences Prefs, bool Dark)> Preferences,
         Task<World> World);
@@ -141,7 +141,7 @@ public sealed class GameHost
         var (sprites, icons) = p.Art.GetAwaiter().GetResult();
         // Each sprite goes to the GPU when first drawn, the rest a few a frame; the library lets
         // each one's pixels go once uploaded.
-        var art = ArtLibrary.Open(sprites, p.Detail, p.SpriteCache);
+        var art = ArtLibrary.Open(sprites, p.SpriteCache, _log);
         if (icons != null) AppIcon.Apply(icons);
         Milestone("art-ms");
 

@@ -88,6 +88,37 @@ public sealed class CacheStoreTests : IDisposable
         return bytes;
     }
 
+    /// <summary>A file just written is served as it is, but only while it is still the one written.</summary>
+    [Fact]
+    public void A_file_just_written_opens_only_with_its_key_and_length()
+    {
+        var store = new CacheStore(Folder, _log);
+        long length = 0;
+        long at = 0;
+        Assert.True(store.Write(Name, Key, "things", w =>
+        {
+            w.WriteString("things");
+            at = w.FilePosition;
+            w.WriteBytes(Body);
+            length = w.Length;
+        }));
+
+        using (var file = store.OpenWritten(Name, Key, length))
+        {
+            Assert.NotNull(file);
+            var read = new byte[Body.Length];
+            Assert.Equal(Body.Length, RandomAccess.Read(file, read, at));
+            Assert.Equal(Body, read);
+        }
+        Assert.Null(store.OpenWritten(Name, Make("two"), length));
+        Assert.Null(store.OpenWritten(Name, Key, length + 1));
+        // Replaced by another copy of the game, for other settings.
+        Assert.True(Put(store, Make("two")));
+        Assert.Null(store.OpenWritten(Name, Key, length));
+        Assert.Null(store.OpenWritten("missing.bin", Key, length));
+        Assert.Empty(_log.Entries);
+    }
+
     [Fact]
     public void A_file_made_for_another_key_is_stale_and_replaced()
     {
