@@ -97,7 +97,7 @@ public sealed class GameHost
 
     /// <summary>What the start-up prepares on workers while the window opens.</summary>
     private sealed record Preparation(
-        CloseSignals Signals, CacheStore? Cache, SpriteCache SpriteCache, int Detail, FontLibrary Fonts, FontLocator Locator, SystemClock Clock,
+        CloseSignals Signals, CacheStore? Cache, SpriteCache SpriteCache, FontLibrary Fonts, FontLocator Locator, SystemClock Clock,
         RaylibAudio Audio, DesktopDevice Device,
         Task<(SpriteSet Sprites, IReadOnlyList<RgbaImage>? Icons)> Art,
         Task<HashSet<int>> Glyphs,
@@ -139,8 +139,8 @@ public sealed class GameHost
         if (!fonts.HasFontFor(LanguageGlyphs("ko"))) unavailable.Add("KO");
         Milestone("fonts-ms");
         var (sprites, icons) = p.Art.GetAwaiter().GetResult();
-        // Each sprite goes to the GPU when first drawn, the rest a few a frame; the library lets
-        // each one's pixels go once uploaded.
+        // Each sprite goes to the GPU when first drawn, the rest a few a frame, read from their
+        // file one at a time.
         var art = ArtLibrary.Open(sprites, p.SpriteCache, _log);
         if (icons != null) AppIcon.Apply(icons);
         Milestone("art-ms");
@@ -210,7 +210,7 @@ public sealed class GameHost
             typeof(TextFit), typeof(ArtLibrary), typeof(InputBridge), typeof(CanvasView), typeof(World),
             typeof(Tessera.Engine.Timing.Scheduler), typeof(Tessera.Engine.Tweening.TweenManager),
             typeof(Tessera.Engine.Input.InputState), typeof(Tessera.Engine.Input.EventSystem)]));
-        return new Preparation(signals, cache, spriteCache, detail, fonts, locator, clock, audio, device, art, glyphs, preferences, world);
+        return new Preparation(signals, cache, spriteCache, fonts, locator, clock, audio, device, art, glyphs, preferences, world);
     }
 
     /// <summary>The game's world with every screen, built on a worker while the window opens.</summary>
