@@ -72,7 +72,7 @@ internal sealed class StillLayer
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Alpha <= 0.002f || !Draws(item.Node)) continue;
+            if (item.Alpha <= 0.002f || !Draws(item)) continue;
             var hash = Look(item);
             long since;
             if (_seen.TryGetValue(item.Node, out var seen) && seen.Hash == hash) since = seen.Since;
@@ -207,11 +207,18 @@ internal sealed class StillLayer
         return false;
     }
 
-    private static bool Draws(Node node)
+    // A fully transparent image (a shape's touch area, say) leaves no pixel: it neither joins the
+    // layer nor, as something drawn over it, keeps what it covers out of it.
+    private static bool Draws(DrawItem item)
     {
-        var components = node.Components;
+        var components = item.Node.Components;
         for (var k = 0; k < components.Count; k++)
-            if (components[k] is Image or Tessera.Engine.UI.Text && components[k].IsActiveAndEnabled) return true;
+        {
+            var c = components[k];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Tessera.Engine.UI.Text) return true;
+            if (c is Image img && img.Color.A * item.Alpha * 255f >= 1f) return true;
+        }
         return false;
     }
 

@@ -68,6 +68,29 @@ public class StillLayerTests
     }
 
     [Fact]
+    public void A_transparent_image_is_left_out_and_keeps_nothing_drawn_over_it_from_the_layer()
+    {
+        var layer = new StillLayer();
+        var area = Item("touch-area", 100f);
+        area.Node.GetComponent<Image>()!.Color = Tessera.Engine.Color.Clear;
+        var items = new List<DrawItem> { Item("backdrop", 0f, 500f), area, Item("tray", 120f) };
+        for (var frame = 0; frame < StillLayer.SettleFrames * 2; frame++)
+        {
+            // The touch area follows the pointer every frame, as a dragged shape's does.
+            items[1] = area with { Transform = Matrix3x2.CreateTranslation(100f + (frame % 2), 0) };
+            layer.Sort(items, View, 1, Clear, Box);
+        }
+        Assert.Equal([0, 2], layer.Still);
+        Assert.Empty(layer.Moving);
+
+        // Shown again, it is drawn over the layer, and the tray it covers leaves the layer for its turn.
+        area.Node.GetComponent<Image>()!.Color = Tessera.Engine.Color.White;
+        layer.Sort(items, View, 1, Clear, Box);
+        Assert.Equal([0], layer.Still);
+        Assert.Equal([1, 2], layer.Moving);
+    }
+
+    [Fact]
     public void Hidden_and_empty_items_are_neither_in_the_layer_nor_drawn_over_it()
     {
         var layer = new StillLayer();
