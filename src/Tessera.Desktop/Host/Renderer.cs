@@ -78,10 +78,15 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         {
             if (_still.NeedsRedraw)
             {
-                _still.BeginRedraw(items, view, ClearColor);
-                for (var n = 0; n < _still.Still.Count; n++)
-                    if (_still.InRedraw(n)) DrawItem(items[_still.Still[n]], view);
-                fonts.EndRun();
+                _still.BeginRedraw(items, view);
+                for (var pass = 0; pass < _still.Passes; pass++)
+                {
+                    _still.BeginPass(pass, ClearColor);
+                    for (var n = 0; n < _still.Still.Count; n++)
+                        if (_still.InRedraw(n)) DrawItem(items[_still.Still[n]], view);
+                    fonts.EndRun();
+                    _still.EndPass();
+                }
                 _still.EndRedraw(items);
             }
             // The layer covers the whole window, so it replaces the clear as well.
