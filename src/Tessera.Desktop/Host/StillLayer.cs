@@ -108,12 +108,35 @@ internal sealed class StillLayer
         if (!_loaded || _texture.Texture.Width != view.WindowWidth || _texture.Texture.Height != view.WindowHeight)
         {
             Unload();
-            _texture = Raylib.LoadRenderTexture(Math.Max(1, view.WindowWidth), Math.Max(1, view.WindowHeight));
+            _texture = LoadColourOnly(Math.Max(1, view.WindowWidth), Math.Max(1, view.WindowHeight));
             _loaded = true;
             _drawn.Clear();
         }
         Plan(items, view);
         Raylib.BeginTextureMode(_texture);
+    }
+
+    // Raylib's render texture carries a depth buffer as large as the window, which flat drawing never
+    // reads and every clear of the layer would fill: the layer has colour only.
+    private static RenderTexture2D LoadColourOnly(int width, int height)
+    {
+        unsafe
+        {
+            var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var framebuffer = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (colour != 0 && framebuffer != 0 && Rlgl.FramebufferComplete(framebuffer))
+            {
+                return new RenderTexture2D
+                {
+                    Id = framebuffer,
+                    Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                };
+            }
+            if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+            if (colour != 0) Rlgl.UnloadTexture(colour);
+            return Raylib.LoadRenderTexture(width, height);
+        }
     }
 
     /// <summary>Finds the parts of the window to draw again (<see cref="Clips"/>); needs no window.</summary>
