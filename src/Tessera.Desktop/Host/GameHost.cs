@@ -83,6 +83,9 @@ public sealed class GameHost
 
     // The frame loop's own state, for the one run of this host.
     private readonly bool _timings = ProcessStats.Enabled; // read once: each reading of the environment is a new string
+    // Every frame steps the world by exactly one frame's time, so that a run with --seed and --frames
+    // (the demo, say) draws the same pictures every time: builds can be compared picture for picture.
+    private readonly bool _fixedStep = Environment.GetEnvironmentVariable(FixedStepVariable) == "1";
     private readonly Stopwatch _watch = new();
     private double _last;
     private long _frames;
@@ -250,7 +253,7 @@ public sealed class GameHost
     private bool Frame(Session s)
     {
         var now = _watch.Elapsed.TotalSeconds;
-        var dt = (float)Math.Clamp(now - _last, 0.0, 0.1);
+        var dt = _fixedStep ? 1f / TargetFps : (float)Math.Clamp(now - _last, 0.0, 0.1);
         _last = now;
 
         var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -342,6 +345,9 @@ public sealed class GameHost
         ProcessStats.Report("alloc-bytes-per-frame", (GC.GetTotalAllocatedBytes(true) - _allocStart) / (double)counted);
         ProcessStats.Report("loop-alloc-bytes-per-frame", (GC.GetAllocatedBytesForCurrentThread() - _allocThreadStart) / (double)counted);
     }
+
+    /// <summary>Set to 1, the world steps by one frame's time each frame, whatever the clock says.</summary>
+    public const string FixedStepVariable = "TESSERA_FIXED_STEP";
 
     /// <summary>The store page the rate buttons open, a setting of the deployment.</summary>
     public const string StoreRatingVariable = "TESSERA_STORE_RATING";

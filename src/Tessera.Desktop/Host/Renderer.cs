@@ -72,19 +72,27 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         {
             Raylib.ClearBackground(ClearColor);
             for (var i = 0; i < items.Count; i++) DrawItem(items[i], view);
+            fonts.EndRun();
         }
         else
         {
             if (_still.NeedsRedraw)
             {
-                _still.BeginRedraw(items, view, ClearColor);
-                for (var n = 0; n < _still.Still.Count; n++)
-                    if (_still.InRedraw(n)) DrawItem(items[_still.Still[n]], view);
+                _still.BeginRedraw(items, view);
+                for (var pass = 0; pass < _still.Passes; pass++)
+                {
+                    _still.BeginPass(pass, ClearColor);
+                    for (var n = 0; n < _still.Still.Count; n++)
+                        if (_still.InRedraw(n)) DrawItem(items[_still.Still[n]], view);
+                    fonts.EndRun();
+                    _still.EndPass();
+                }
                 _still.EndRedraw(items);
             }
             // The layer covers the whole window, so it replaces the clear as well.
             _still.Present();
             foreach (var i in _still.Moving) DrawItem(items[i], view);
+            fonts.EndRun();
         }
         if (++_layoutSweep >= 600)
         {
@@ -108,8 +116,17 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         {
             var c = components[k];
             if (!c.IsActiveAndEnabled) continue;
-            if (c is Image img) DrawImage(img, item, view);
-            else if (c is Tessera.Engine.UI.Text text) DrawText(text, item, view);
+            // Texts in a row share the text shader; an image between them ends it, keeping the order.
+            if (c is Image img)
+            {
+                fonts.EndRun();
+                DrawImage(img, item, view);
+            }
+            else if (c is Tessera.Engine.UI.Text text)
+            {
+                fonts.BeginRun();
+                DrawText(text, item, view);
+            }
         }
     }
 
@@ -294,10 +311,13 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
     private static readonly Vector2[] OutlineDirections =
         [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
 
+    // How far an outline reaches past the glyphs, in window pixels.
+    private static float OutlineWidth(float pixelSize) => MathF.Max(1f, pixelSize * 0.06f);
+
+    // Without the text shader the outline is the text drawn eight times around its place.
     private void DrawOutline(string line, Vector2 at, float pixelSize, RColor color, bool bold)
     {
-        if (color.A == 0) return;
-        var width = MathF.Max(1f, pixelSize * 0.06f);
+        var width = OutlineWidth(pixelSize);
         foreach (var d in OutlineDirections) fonts.Draw(line, at + (d * width), pixelSize, color, bold);
     }
 
@@ -311,6 +331,7 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         if (TextBlock(text, screen, box, scale, view) is not var (layout, top)) return;
         var color = ToRaylib(text.Color, item.Alpha);
         if (color.A == 0) return;
+        var outline = text.Outline.A > 0 ? ToRaylib(text.Outline, item.Alpha) : default;
         var lineHeight = layout.PixelSize * LineSpacing;
         for (var i = 0; i < layout.Lines.Count; i++)
         {
@@ -318,8 +339,8 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
             var x = LineLeft(text, screen, box, layout.Widths[i]);
             var y = top + (i * lineHeight) + ((lineHeight - layout.PixelSize) / 2f);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (text.Outline.A > 0) DrawOutline(line, at, layout.PixelSize, ToRaylib(text.Outline, item.Alpha), text.Bold);
-            fonts.Draw(line, at, layout.PixelSize, color, text.Bold);
+            if (outline.A > 0 && !fonts.DrawsOutlines) DrawOutline(line, at, layout.PixelSize, outline, text.Bold);
+            fonts.Draw(line, at, layout.PixelSize, color, text.Bold, outline, OutlineWidth(layout.PixelSize));
         }
     }
 

@@ -45,7 +45,9 @@ internal sealed class StillLayer
     private readonly List<long> _stillHashes = [];
     private readonly List<Rectangle> _stillBounds = [];
     private readonly HashSet<Node> _stillNodes = [];
-    private Rectangle? _clip;
+    // The parts of the window a partial redraw clears and draws again, one pass each; none: the whole.
+    private readonly List<Rectangle> _clips = [];
+    private int _pass;
 
     public List<int> Still { get; } = [];
     public List<int> Moving { get; } = [];
@@ -72,7 +74,7 @@ internal sealed class StillLayer
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Alpha <= 0.002f || !Draws(item.Node)) continue;
+            if (item.Alpha <= 0.002f || !Draws(item)) continue;
             var hash = Look(item);
             long since;
             if (_seen.TryGetValue(item.Node, out var seen) && seen.Hash == hash) since = seen.Since;
@@ -97,70 +99,156 @@ internal sealed class StillLayer
     }
 
     /// <summary>
-    /// Points drawing at the layer's texture, sized to the window, and clears what is to be drawn
-    /// again: the whole of it, or only the part that the items come, gone or changed cover.
+    /// Points drawing at the layer's texture, sized to the window, and finds what is to be drawn
+    /// again: the whole of it, or only the parts that the items come, gone or changed cover, in
+    /// <see cref="Passes"/> passes.
     /// </summary>
-    public void BeginRedraw(IReadOnlyList<DrawItem> items, CanvasView view, RColor clear)
+    public void BeginRedraw(IReadOnlyList<DrawItem> items, CanvasView view)
     {
         if (!_loaded || _texture.Texture.Width != view.WindowWidth || _texture.Texture.Height != view.WindowHeight)
         {
             Unload();
-            _texture = Raylib.LoadRenderTexture(Math.Max(1, view.WindowWidth), Math.Max(1, view.WindowHeight));
+            _texture = LoadColourOnly(Math.Max(1, view.WindowWidth), Math.Max(1, view.WindowHeight));
             _loaded = true;
             _drawn.Clear();
         }
-        _clip = _scene == _drawnScene && _drawn.Count > 0 ? Changed(items, view) : null;
+        Plan(items, view);
         Raylib.BeginTextureMode(_texture);
-        if (_clip is { } c) Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+    }
+
+    // Raylib's render texture carries a depth buffer as large as the window, which flat drawing never
+    // reads and every clear of the layer would fill: the layer has colour only.
+    private static RenderTexture2D LoadColourOnly(int width, int height)
+    {
+        unsafe
+        {
+            var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var framebuffer = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (colour != 0 && framebuffer != 0 && Rlgl.FramebufferComplete(framebuffer))
+            {
+                return new RenderTexture2D
+                {
+                    Id = framebuffer,
+                    Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                };
+            }
+            if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+            if (colour != 0) Rlgl.UnloadTexture(colour);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+    }
+
+    /// <summary>Finds the parts of the window to draw again (<see cref="Clips"/>); needs no window.</summary>
+    internal void Plan(IReadOnlyList<DrawItem> items, CanvasView view)
+    {
+        _clips.Clear();
+        if (_scene == _drawnScene && _drawn.Count > 0) Changed(items, view);
+    }
+
+    /// <summary>How many passes the redraw takes: one for each part of the window drawn again.</summary>
+    public int Passes => Math.Max(1, _clips.Count);
+
+    /// <summary>Clears the part of the layer that pass <paramref name="pass"/> draws again.</summary>
+    public void BeginPass(int pass, RColor clear)
+    {
+        _pass = pass;
+        if (_clips.Count > 0)
+        {
+            var c = _clips[pass];
+            Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
+        }
         Raylib.ClearBackground(clear);
     }
 
-    /// <summary>Whether the redraw must draw the <paramref name="n"/>th still item.</summary>
-    public bool InRedraw(int n) => _clip is not { } c || Overlap(_stillBounds[n], c);
+    /// <summary>Whether the pass must draw the <paramref name="n"/>th still item.</summary>
+    public bool InRedraw(int n) => _clips.Count == 0 || Overlap(_stillBounds[n], _clips[_pass]);
+
+    public void EndPass()
+    {
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+    }
 
     public void EndRedraw(IReadOnlyList<DrawItem> items)
     {
-        if (_clip != null) Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+        Remember(items);
+        Redraws++;
+    }
+
+    /// <summary>Takes note of what the texture now shows, item by item.</summary>
+    internal void Remember(IReadOnlyList<DrawItem> items)
+    {
         _drawn.Clear();
         for (var n = 0; n < Still.Count; n++) _drawn[items[Still[n]].Node] = (_stillHashes[n], _stillBounds[n]);
         _drawnKey = _key;
         _drawnScene = _scene;
-        Redraws++;
     }
 
-    // The window's pixels that the change touches, whole pixels outward; null when the whole is cheaper or needed.
-    private Rectangle? Changed(IReadOnlyList<DrawItem> items, CanvasView view)
+    // The window's pixels that the change touches, whole pixels outward, as a few apart parts in
+    // _clips; none when the whole is cheaper or needed.
+    private void Changed(IReadOnlyList<DrawItem> items, CanvasView view)
     {
-        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
-        void Add(Rectangle r)
-        {
-            left = MathF.Min(left, r.X);
-            top = MathF.Min(top, r.Y);
-            right = MathF.Max(right, r.X + r.Width);
-            bottom = MathF.Max(bottom, r.Y + r.Height);
-        }
         _stillNodes.Clear();
         for (var n = 0; n < Still.Count; n++)
         {
             var node = items[Still[n]].Node;
             _stillNodes.Add(node);
             if (_drawn.TryGetValue(node, out var was) && was.Hash == _stillHashes[n] && Same(was.Bounds, _stillBounds[n])) continue;
-            Add(_stillBounds[n]);
-            if (_drawn.ContainsKey(node)) Add(was.Bounds);
+            AddClip(_stillBounds[n], view);
+            if (_drawn.ContainsKey(node)) AddClip(was.Bounds, view);
         }
         foreach (var (node, was) in _drawn)
-            if (!_stillNodes.Contains(node)) Add(was.Bounds);
+            if (!_stillNodes.Contains(node)) AddClip(was.Bounds, view);
         // Nothing came, went or changed, yet the layer differs: its order did. Draw it whole.
-        if (left > right) return null;
-        var x0 = Math.Max(0, (int)MathF.Floor(left));
-        var y0 = Math.Max(0, (int)MathF.Floor(top));
-        var x1 = Math.Min(view.WindowWidth, (int)MathF.Ceiling(right));
-        var y1 = Math.Min(view.WindowHeight, (int)MathF.Ceiling(bottom));
-        if (x1 <= x0 || y1 <= y0) return null;
-        if ((x1 - x0) * (float)(y1 - y0) > 0.6f * view.WindowWidth * view.WindowHeight) return null;
-        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        if (_clips.Count == 0) return;
+        if (_clips.Count > MaxClips)
+        {
+            // Scattered all over: one box around them all.
+            var all = _clips[0];
+            for (var i = 1; i < _clips.Count; i++) all = Union(all, _clips[i]);
+            _clips.Clear();
+            _clips.Add(all);
+        }
+        var area = 0f;
+        foreach (var c in _clips) area += c.Width * c.Height;
+        if (area > 0.6f * view.WindowWidth * view.WindowHeight) _clips.Clear();
     }
+
+    // More parts than this and each pass's share of drawing the backdrop again costs more than it saves.
+    internal const int MaxClips = 4;
+
+    // Adds a changed box, whole pixels outward, merged with any part it overlaps or nearly adjoins.
+    private void AddClip(Rectangle r, CanvasView view)
+    {
+        var x0 = Math.Max(0, (int)MathF.Floor(r.X));
+        var y0 = Math.Max(0, (int)MathF.Floor(r.Y));
+        var x1 = Math.Min(view.WindowWidth, (int)MathF.Ceiling(r.X + r.Width));
+        var y1 = Math.Min(view.WindowHeight, (int)MathF.Ceiling(r.Y + r.Height));
+        if (x1 <= x0 || y1 <= y0) return;
+        var box = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        for (var i = 0; i < _clips.Count; i++)
+        {
+            var c = _clips[i];
+            var union = Union(c, box);
+            // Two parts go together where drawing their box costs little more than drawing both.
+            if (!Overlap(c, box) && union.Width * union.Height > 1.25f * ((c.Width * c.Height) + (box.Width * box.Height))) continue;
+            _clips.RemoveAt(i);
+            box = union;
+            i = -1;
+        }
+        _clips.Add(box);
+    }
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        var x0 = MathF.Min(a.X, b.X);
+        var y0 = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+    }
+
+    /// <summary>The parts of the window the redraw under way draws again; empty when it draws the whole.</summary>
+    internal IReadOnlyList<Rectangle> Clips => _clips;
 
     // Field by field: the library's rectangle would be boxed to compare.
     private static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
@@ -207,11 +295,18 @@ internal sealed class StillLayer
         return false;
     }
 
-    private static bool Draws(Node node)
+    // A fully transparent image (a shape's touch area, say) leaves no pixel: it neither joins the
+    // layer nor, as something drawn over it, keeps what it covers out of it.
+    private static bool Draws(DrawItem item)
     {
-        var components = node.Components;
+        var components = item.Node.Components;
         for (var k = 0; k < components.Count; k++)
-            if (components[k] is Image or Tessera.Engine.UI.Text && components[k].IsActiveAndEnabled) return true;
+        {
+            var c = components[k];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is Tessera.Engine.UI.Text) return true;
+            if (c is Image img && img.Color.A * item.Alpha * 255f >= 1f) return true;
+        }
         return false;
     }
 

@@ -46,6 +46,14 @@ public sealed class FontLibrary
     private bool _hasShader;
     private int _thresholdLoc = -1;
     private int _smoothingLoc = -1;
+    private int _outlineColorLoc = -1;
+    private int _outlineDepthLoc = -1;
+    // A run of texts shares one shader switch; the uniforms it last set are kept, NaN when unknown.
+    private bool _inRun;
+    private float _threshold = float.NaN;
+    private float _smoothing = float.NaN;
+    private float _outlineDepth = float.NaN;
+    private Color? _outlineColor;
     private float _ascent;
     private (HashSet<int> Wanted, FontLocator Locator, bool DistanceField, Task<Prepared> Work)? _preload;
 
@@ -103,8 +111,10 @@ public sealed class FontLibrary
         {
             _shader = shader;
             _hasShader = true;
-            _thresholdLoc = Raylib.GetShaderLocation(shader, "threshold");
-            _smoothingLoc = Raylib.GetShaderLocation(shader, "smoothing");
+            _thresholdLoc = Raylib.GetShaderLocation(shader, DistanceFieldShader.Threshold);
+            _smoothingLoc = Raylib.GetShaderLocation(shader, DistanceFieldShader.Smoothing);
+            _outlineColorLoc = Raylib.GetShaderLocation(shader, DistanceFieldShader.OutlineColor);
+            _outlineDepthLoc = Raylib.GetShaderLocation(shader, DistanceFieldShader.OutlineDepthName);
         }
         var distanceField = _hasShader;
 
@@ -244,7 +254,12 @@ public sealed class FontLibrary
         };
     }
 
-    public void Draw(string text, Vector2 topLeftPixels, float pixelSize, Color color, bool bold)
+    /// <summary>Whether <see cref="Draw"/> rings a text in its outline itself, in the same pass as the glyphs.</summary>
+    public bool DrawsOutlines => _hasShader && _outlineDepthLoc >= 0 && _outlineColorLoc >= 0;
+
+    /// <param name="outline">The ring around the glyphs, when <see cref="DrawsOutlines"/>; none when transparent.</param>
+    /// <param name="outlineWidth">How far the ring reaches past the glyphs' edge, in window pixels.</param>
+    public void Draw(string text, Vector2 topLeftPixels, float pixelSize, Color color, bool bold, Color outline = default, float outlineWidth = 0f)
     {
         if (string.IsNullOrEmpty(text) || pixelSize <= 0 || color.A == 0) return;
         switch (Rendering)
@@ -256,18 +271,43 @@ public sealed class FontLibrary
                 return;
         }
         Prepare(text, bold);
+        var own = _hasShader && !_inRun;
+        if (own) BeginRun();
         if (_hasShader)
         {
-            Raylib.BeginShaderMode(_shader);
             if (_smoothingLoc >= 0)
             {
                 var baseSize = _regular?.Atlas?.BaseSize ?? GlyphAtlas.FieldBaseSize;
-                SetUniform(_smoothingLoc, 0.5f * (baseSize / pixelSize) / (2f * GlyphAtlas.FieldRadius));
+                SetUniform(_smoothingLoc, ref _smoothing, 0.5f * (baseSize / pixelSize) / (2f * GlyphAtlas.FieldRadius));
             }
-            SetUniform(_thresholdLoc, 0.5f);
+            SetUniform(_thresholdLoc, ref _threshold, 0.5f);
+            if (outline.A == 0 || !DrawsOutlines) outlineWidth = 0f;
+            else SetOutlineColor(outline);
         }
-        Run(text, topLeftPixels, pixelSize, bold, color, draw: true);
-        if (_hasShader) Raylib.EndShaderMode();
+        Run(text, topLeftPixels, pixelSize, bold, color, draw: true, outlineWidth);
+        if (own) EndRun();
+    }
+
+    /// <summary>
+    /// Texts drawn until <see cref="EndRun"/> share one switch to the distance-field shader; only
+    /// texts may be drawn in between, as anything else would go through the text shader too.
+    /// </summary>
+    public void BeginRun()
+    {
+        if (_inRun || !_hasShader) return;
+        Raylib.BeginShaderMode(_shader);
+        _inRun = true;
+        _threshold = float.NaN;
+        _smoothing = float.NaN;
+        _outlineDepth = float.NaN;
+        _outlineColor = null;
+    }
+
+    public void EndRun()
+    {
+        if (!_inRun) return;
+        Raylib.EndShaderMode();
+        _inRun = false;
     }
 
     public IReadOnlyList<string> Wrap(string text, float maxWidthPixels, float pixelSize, bool bold) =>
@@ -281,7 +321,12 @@ public sealed class FontLibrary
         {
             if (GlyphAtlas.IsBlank(rune.Value)) continue;
             var pick = Pick(chain, rune.Value) ?? Pick(chain, '?');
-            if (pick is { } p && !p.Face.Ready) p.Face.EnsureReady();
+            if (pick is { } p && !p.Face.Ready)
+            {
+                // A run may have glyphs of this face queued: draw them before its atlas changes.
+                if (_inRun) Rlgl.DrawRenderBatchActive();
+                p.Face.EnsureReady();
+            }
         }
     }
 
@@ -295,14 +340,13 @@ public sealed class FontLibrary
         return null;
     }
 
-    private Vector2 Run(string text, Vector2 origin, float pixelSize, bool bold, Color color, bool draw)
+    private Vector2 Run(string text, Vector2 origin, float pixelSize, bool bold, Color color, bool draw, float outlineWidth = 0f)
     {
         if (!text.IsNormalized()) text = text.Normalize();
         var chain = bold ? _boldChain : _regularChain;
         float x = 0, widest = 0;
         var lines = 1;
         var baseline = origin.Y + (pixelSize * _ascent);
-        var threshold = 0.5f;
         foreach (var rune in text.EnumerateRunes())
         {
             var cp = rune.Value;
@@ -329,14 +373,14 @@ public sealed class FontLibrary
             var blank = GlyphAtlas.IsBlank(cp);
             var advance = file.Advance(cp) * pixelSize / file.UnitsPerPixel;
             if (synthetic && !blank) advance += pixelSize * 2f * SyntheticBoldSpread;
-            if (draw && !blank) DrawGlyph(face, synthetic, cp, origin.X + x, baseline, pixelSize, color, ref threshold);
+            if (draw && !blank) DrawGlyph(face, synthetic, cp, origin.X + x, baseline, pixelSize, color, outlineWidth);
             x += advance;
         }
         widest = MathF.Max(widest, x);
         return new Vector2(widest, pixelSize + ((lines - 1) * pixelSize * LineSpacing));
     }
 
-    private void DrawGlyph(FontFace face, bool synthetic, int cp, float penX, float baseline, float pixelSize, Color color, ref float threshold)
+    private void DrawGlyph(FontFace face, bool synthetic, int cp, float penX, float baseline, float pixelSize, Color color, float outlineWidth)
     {
         if (!face.TryGlyph(cp, out var g, out var texture, out var baseSize)) return;
         var k = pixelSize / baseSize;
@@ -345,13 +389,8 @@ public sealed class FontLibrary
         if (_hasShader)
         {
             var wanted = synthetic ? 0.5f - (SyntheticBoldSpread * baseSize / (2f * GlyphAtlas.FieldRadius)) : 0.5f;
-            if (wanted != threshold)
-            {
-                // Uniforms are not part of raylib's batch: draw what is queued before changing it.
-                Rlgl.DrawRenderBatchActive();
-                SetUniform(_thresholdLoc, wanted);
-                threshold = wanted;
-            }
+            SetUniform(_thresholdLoc, ref _threshold, wanted);
+            if (_outlineDepthLoc >= 0) SetUniform(_outlineDepthLoc, ref _outlineDepth, DistanceFieldShader.OutlineDepth(wanted, outlineWidth, pixelSize, baseSize));
             Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
             return;
         }
@@ -363,18 +402,33 @@ public sealed class FontLibrary
         }
     }
 
-    private unsafe void SetUniform(int location, float value)
+    private unsafe void SetOutlineColor(Color color)
     {
-        if (location < 0) return;
+        if (_outlineColor is { } set && set.R == color.R && set.G == color.G && set.B == color.B && set.A == color.A) return;
+        Rlgl.DrawRenderBatchActive();
+        var value = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Raylib.SetShaderValue(_shader, _outlineColorLoc, &value, ShaderUniformDataType.Vec4);
+        _outlineColor = color;
+    }
+
+    private unsafe void SetUniform(int location, ref float current, float value)
+    {
+        if (location < 0 || value == current) return;
+        // Uniforms are not part of raylib's batch: draw what is queued before changing one.
+        Rlgl.DrawRenderBatchActive();
         Raylib.SetShaderValue(_shader, location, &value, ShaderUniformDataType.Float);
+        current = value;
     }
 
     private void ReleaseShader()
     {
         if (!_hasShader) return;
+        EndRun();
         Raylib.UnloadShader(_shader);
         _hasShader = false;
         _thresholdLoc = -1;
         _smoothingLoc = -1;
+        _outlineColorLoc = -1;
+        _outlineDepthLoc = -1;
     }
 }

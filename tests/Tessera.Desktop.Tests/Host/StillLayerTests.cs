@@ -68,6 +68,87 @@ public class StillLayerTests
     }
 
     [Fact]
+    public void A_transparent_image_is_left_out_and_keeps_nothing_drawn_over_it_from_the_layer()
+    {
+        var layer = new StillLayer();
+        var area = Item("touch-area", 100f);
+        area.Node.GetComponent<Image>()!.Color = Tessera.Engine.Color.Clear;
+        var items = new List<DrawItem> { Item("backdrop", 0f, 500f), area, Item("tray", 120f) };
+        for (var frame = 0; frame < StillLayer.SettleFrames * 2; frame++)
+        {
+            // The touch area follows the pointer every frame, as a dragged shape's does.
+            items[1] = area with { Transform = Matrix3x2.CreateTranslation(100f + (frame % 2), 0) };
+            layer.Sort(items, View, 1, Clear, Box);
+        }
+        Assert.Equal([0, 2], layer.Still);
+        Assert.Empty(layer.Moving);
+
+        // Shown again, it is drawn over the layer, and the tray it covers leaves the layer for its turn.
+        area.Node.GetComponent<Image>()!.Color = Tessera.Engine.Color.White;
+        layer.Sort(items, View, 1, Clear, Box);
+        Assert.Equal([0], layer.Still);
+        Assert.Equal([1, 2], layer.Moving);
+    }
+
+    // A grid of small cells over a backdrop, as the board lays them out, taken into the layer once.
+    private (StillLayer Layer, List<DrawItem> Items) SettledGrid()
+    {
+        var layer = new StillLayer();
+        var items = new List<DrawItem> { Item("backdrop", 270f, 2000f) };
+        // Cell i covers 54·i to 54·i + 40.
+        for (var i = 0; i < 10; i++) items.Add(Item($"cell-{i}", 20f + (i * 54f), 40f));
+        Frames(layer, items, StillLayer.SettleFrames + 1);
+        layer.Plan(items, View);
+        layer.Remember(items);
+        return (layer, items);
+    }
+
+    private static void Repaint(List<DrawItem> items, string sprite, params int[] cells)
+    {
+        foreach (var cell in cells) items[cell + 1].Node.GetComponent<Image>()!.Sprite = sprite;
+    }
+
+    [Fact]
+    public void Changes_far_apart_are_drawn_again_each_in_its_own_part_and_neighbours_in_one()
+    {
+        var (layer, items) = SettledGrid();
+        Repaint(items, "cell-filled", 0, 1, 8);
+        Frames(layer, items, StillLayer.SettleFrames + 1);
+        layer.Plan(items, View);
+
+        // The two neighbours share one part; the far cell has its own; the cells between are left alone.
+        Assert.Equal(2, layer.Clips.Count);
+        var near = layer.Clips.Single(c => c.X < 100);
+        var far = layer.Clips.Single(c => c.X > 400);
+        Assert.Equal((0f, 94f), (near.X, near.X + near.Width));
+        Assert.Equal((432f, 472f), (far.X, far.X + far.Width));
+    }
+
+    [Fact]
+    public void Changes_scattered_over_more_parts_than_pay_are_drawn_again_in_one_box_or_whole()
+    {
+        var (layer, items) = SettledGrid();
+        Repaint(items, "cell-filled", 0, 2, 4, 6);
+        Frames(layer, items, StillLayer.SettleFrames + 1);
+        layer.Plan(items, View);
+        Assert.Equal(StillLayer.MaxClips, layer.Clips.Count);
+        layer.Remember(items);
+
+        Repaint(items, "cell-glow", 0, 2, 4, 6, 8);
+        Frames(layer, items, StillLayer.SettleFrames + 1);
+        layer.Plan(items, View);
+        var box = Assert.Single(layer.Clips);
+        Assert.Equal((0f, 472f), (box.X, box.X + box.Width));
+
+        // The backdrop itself changed: the whole is drawn again.
+        layer.Remember(items);
+        items[0].Node.GetComponent<Image>()!.Sprite = "backdrop-dark";
+        Frames(layer, items, StillLayer.SettleFrames + 1);
+        layer.Plan(items, View);
+        Assert.Empty(layer.Clips);
+    }
+
+    [Fact]
     public void Hidden_and_empty_items_are_neither_in_the_layer_nor_drawn_over_it()
     {
         var layer = new StillLayer();
