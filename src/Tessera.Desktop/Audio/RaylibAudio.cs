@@ -202,9 +202,6 @@ public sealed unsafe class RaylibAudio : IAudioService, IDisposable
         if (!done.IsCompletedSuccessfully) return;
         Attach(done.Result);
         _ownsBank = true;
-        // Making the sounds (when the cache had none) left megabytes of working buffers behind;
-        // hand them back now rather than at whatever collection comes along.
-        Memory.GiveBack();
     }
 
     private enum MusicState { Stopped, Playing, Paused }

@@ -51,7 +51,12 @@ public sealed class SoundBankCache
     {
         if (TryLoad() is { } cached) return cached;
         var bank = _build();
-        return TryWrite(bank) && TryLoad() is { } written ? written : bank;
+        var played = TryWrite(bank) && TryLoad() is { } written ? written : bank;
+        // Making the sounds left megabytes of working buffers behind (and the made samples, when
+        // they are played from the file): hand them back here, on the worker, rather than at
+        // whatever collection comes along. A bank read from the file leaves nothing to collect.
+        Memory.GiveBack();
+        return played;
     }
 
     /// <summary>
