@@ -115,6 +115,7 @@ public sealed class GameHost
         // glyphs, the preferences and the whole game world with its screens), started from a worker
         // too, so the window's creation begins at once.
         var preparing = Task.Run(Prepare);
+        SoftwareRasterizer.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Tessera");
