@@ -84,7 +84,11 @@ public static class GameApp
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(codes);
-        var localization = WorldManagers.Of<LocalizationManager>(world);
+        Withdraw(WorldManagers.Of<LocalizationManager>(world), codes);
+    }
+
+    private static void Withdraw(LocalizationManager localization, IEnumerable<string> codes)
+    {
         foreach (var code in codes) localization.SetLanguageAvailable(code, false);
     }
 
@@ -98,7 +102,7 @@ public static class GameApp
         var controller = managers.AddComponent<GameController>();
         managers.AddComponent<InputManager>();
         var localization = managers.AddComponent<LocalizationManager>();
-        foreach (var code in options.UnavailableLanguages) localization.SetLanguageAvailable(code, false);
+        Withdraw(localization, options.UnavailableLanguages);
         managers.AddComponent<UIThemeManager>();
         managers.AddComponent<AudioManager>();
         managers.AddComponent<BackgroundMusic>();

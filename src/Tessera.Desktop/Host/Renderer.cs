@@ -33,34 +33,8 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         var h = new HashCode();
         h.Add(view);
         // Indexed loops: this runs every frame, and an interface's enumerator is an allocation.
-        for (var i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            h.Add(item.Transform);
-            h.Add(item.Alpha);
-            h.Add(item.Node.Size);
-            var components = item.Node.Components;
-            for (var k = 0; k < components.Count; k++)
-            {
-                switch (components[k])
-                {
-                    case Image img when img.IsActiveAndEnabled:
-                        h.Add(img.Sprite);
-                        h.Add(img.Color);
-                        h.Add(img.FillAmount);
-                        break;
-                    case Tessera.Engine.UI.Text t when t.IsActiveAndEnabled:
-                        h.Add(t.Content);
-                        h.Add(t.Color);
-                        h.Add(t.FontSize);
-                        break;
-                    case Button b:
-                        h.Add(b.IsPressed);
-                        h.Add(b.IsHovered);
-                        break;
-                }
-            }
-        }
+        // Each item by the same look the still layer keeps it by, so neither misses a change the other sees.
+        for (var i = 0; i < items.Count; i++) h.Add(StillLayer.Look(items[i]));
         return h.ToHashCode();
     }
 

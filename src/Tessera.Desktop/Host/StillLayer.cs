@@ -311,7 +311,7 @@ internal sealed class StillLayer
     }
 
     /// <summary>Everything about an item that changes its pixels.</summary>
-    private static long Look(DrawItem item)
+    internal static long Look(DrawItem item)
     {
         var h = new HashCode();
         h.Add(item.Transform);
@@ -345,6 +345,7 @@ internal sealed class StillLayer
                     break;
                 case Button b:
                     h.Add(b.IsPressed);
+                    h.Add(b.IsHovered);
                     break;
             }
         }

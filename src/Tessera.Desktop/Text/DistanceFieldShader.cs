@@ -22,7 +22,22 @@ internal static class DistanceFieldShader
     public const string OutlineColor = "outlineColor";
     public const string OutlineDepthName = "outlineDepth";
 
-    public const string Glsl330 = """
+    // The ring, the same in every version: of eight copies pushed out by the outline's width,
+    // those reaching this far out darken it.
+    private const string Ring = """
+        if (outlineDepth > 0.0)
+            {
+                float s = clamp((threshold - d) / outlineDepth, -1.0, 1.0);
+                float copies = 8.0 * acos(s) / 3.14159265;
+                float o = 1.0 - exp2(copies * log2(max(1.0 - outlineColor.a, 0.0001)));
+                float under = o * (1.0 - a);
+                float total = a + under;
+                rgb = total > 0.0 ? (rgb * a + outlineColor.rgb * under) / total : rgb;
+                a = total;
+            }
+        """;
+
+    public const string Glsl330 = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -39,23 +54,13 @@ internal static class DistanceFieldShader
             float w = max(0.5 * length(vec2(dFdx(d), dFdy(d))), 0.002);
             float a = fragColor.a * smoothstep(threshold - w, threshold + w, d);
             vec3 rgb = fragColor.rgb;
-            if (outlineDepth > 0.0)
-            {
-                // Of eight copies pushed out by the outline's width, those reaching this far out.
-                float s = clamp((threshold - d) / outlineDepth, -1.0, 1.0);
-                float copies = 8.0 * acos(s) / 3.14159265;
-                float o = 1.0 - exp2(copies * log2(max(1.0 - outlineColor.a, 0.0001)));
-                float under = o * (1.0 - a);
-                float total = a + under;
-                rgb = total > 0.0 ? (rgb * a + outlineColor.rgb * under) / total : rgb;
-                a = total;
-            }
+        {{Ring}}
             finalColor = vec4(rgb, a) * colDiffuse;
         }
         """;
 
     // For GLES 2: derivatives are an extension there, so a uniform carries the edge width when it is missing.
-    public const string Glsl100 = """
+    public const string Glsl100 = $$"""
         #version 100
         #ifdef GL_OES_standard_derivatives
         #extension GL_OES_standard_derivatives : enable
@@ -79,16 +84,7 @@ internal static class DistanceFieldShader
         #endif
             float a = fragColor.a * smoothstep(threshold - w, threshold + w, d);
             vec3 rgb = fragColor.rgb;
-            if (outlineDepth > 0.0)
-            {
-                float s = clamp((threshold - d) / outlineDepth, -1.0, 1.0);
-                float copies = 8.0 * acos(s) / 3.14159265;
-                float o = 1.0 - exp2(copies * log2(max(1.0 - outlineColor.a, 0.0001)));
-                float under = o * (1.0 - a);
-                float total = a + under;
-                rgb = total > 0.0 ? (rgb * a + outlineColor.rgb * under) / total : rgb;
-                a = total;
-            }
+        {{Ring}}
             gl_FragColor = vec4(rgb, a) * colDiffuse;
         }
         """;
