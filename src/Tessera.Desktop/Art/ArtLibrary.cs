@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessera.Desktop.Host;
 using Tessera.Engine.Logging;
 
 namespace Tessera.Desktop.Art;
@@ -268,18 +269,17 @@ public sealed class ArtLibrary
     /// the filter only after the pixels are in, and Mesa, seeing level 0 arrive under GL's default
     /// filter, stores it on its own and gives the later levels a second, full-chain allocation:
     /// every sprite's largest level then sits in memory twice until the texture is first drawn.
-    /// These are OpenGL 1.1 entry points, exported by the system's GL library on every desktop.
-    /// Off (false) where that library or a GL 3.3 context is missing; the caller uses raylib then.
+    /// Off (false) where the system's GL library or a GL 3.3 context is missing; the caller uses raylib then.
     /// </summary>
     private static unsafe class MipmappedUpload
     {
-        private const int Texture2D = 0x0DE1;
+        private const int Texture2D = OpenGl.Texture2D;
         private const int TextureMinFilter = 0x2801;
         private const int LinearMipmapLinear = 0x2703;
         private const int TextureMaxLevel = 0x813D;
         private const int UnpackAlignment = 0x0CF5;
-        private const int UnsignedByte = 0x1401;
-        private const int Rgba = 0x1908;
+        private const int UnsignedByte = OpenGl.UnsignedByte;
+        private const int Rgba = OpenGl.Rgba;
         private const int Rgba8 = 0x8058;
         private const int Red = 0x1903;
         private const int Green = 0x1904;
@@ -287,22 +287,10 @@ public sealed class ArtLibrary
         private const int Rg8 = 0x822B;
         private const int TextureSwizzleRgba = 0x8E46;
 
-        private static readonly Api? Gl = Load();
-
-        private sealed class Api
-        {
-            public delegate* unmanaged<int, uint*, void> GenTextures;
-            public delegate* unmanaged<int, uint, void> BindTexture;
-            public delegate* unmanaged<int, int, int, void> TexParameteri;
-            public delegate* unmanaged<int, int, int*, void> TexParameteriv;
-            public delegate* unmanaged<int, int, void> PixelStorei;
-            public delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
-        }
-
         public static bool TryUpload(byte* pixels, int width, int height, int mipmaps, bool grey, out Texture2D texture)
         {
             texture = default;
-            if (Gl is not { } gl || Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return false;
+            if (OpenGl.Calls is not { } gl || Rlgl.GetVersion() is not (GlVersion.OpenGl33 or GlVersion.OpenGl43)) return false;
             uint id;
             gl.GenTextures(1, &id);
             if (id == 0) return false;
@@ -333,36 +321,6 @@ public sealed class ArtLibrary
                 Format = grey ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8,
             };
             return true;
-        }
-
-        private static Api? Load()
-        {
-            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-                : ["libGL.so.1", "libOpenGL.so.0", "libGL.so"];
-            foreach (var name in names)
-            {
-                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-                if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gen)
-                    && NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
-                    && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var parameter)
-                    && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var parameters)
-                    && NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store)
-                    && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image))
-                {
-                    return new Api
-                    {
-                        GenTextures = (delegate* unmanaged<int, uint*, void>)gen,
-                        BindTexture = (delegate* unmanaged<int, uint, void>)bind,
-                        TexParameteri = (delegate* unmanaged<int, int, int, void>)parameter,
-                        TexParameteriv = (delegate* unmanaged<int, int, int*, void>)parameters,
-                        PixelStorei = (delegate* unmanaged<int, int, void>)store,
-                        TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image,
-                    };
-                }
-                NativeLibrary.Free(lib);
-            }
-            return null;
         }
     }
 }

@@ -156,7 +156,7 @@ public sealed class GameHost
         var world = p.World.GetAwaiter().GetResult();
         world.MakeCurrent();
         GameApp.SetUnavailableLanguages(world, unavailable);
-        var renderer = new Renderer(art, fonts);
+        var renderer = new Renderer(art, fonts, stillLayer: Environment.GetEnvironmentVariable(StillLayerVariable) != "0");
         var input = new InputBridge();
         Milestone("scene-ms");
         _watch.Start();
@@ -311,6 +311,7 @@ public sealed class GameHost
             if (SaveScreenshot(kept, s.World.Log)) s.World.Log.Info($"The window was saved to {kept}.");
         }
         Raylib.EndDrawing();
+        if (_frames == 1) CompileTheRest();
         if (_timings && _frames == 1)
         {
             Milestone("main-screen-ms");
@@ -318,6 +319,20 @@ public sealed class GameHost
             _loopCpuStart = ProcessStats.CpuSeconds();
             _loopWallStart = ProcessStats.MillisecondsSinceStart();
         }
+    }
+
+    // The rest of the code is compiled on a worker while the main screen shows, the game's rules
+    // first: a method's first call would otherwise hold its frame for the JIT (a first move's code
+    // took 20 ms of one). All of it takes about a fifth of a second.
+    private static void CompileTheRest()
+    {
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
+        new Thread(() => JitWarmup.PrepareAll(typeof(GameApp).Assembly, typeof(World).Assembly, typeof(GameHost).Assembly))
+        {
+            IsBackground = true,
+            Name = "Compile ahead",
+            Priority = ThreadPriority.BelowNormal,
+        }.Start();
     }
 
     /// <summary>Every way out of the loop ends here, so the game in progress is saved on each of them.</summary>
@@ -349,6 +364,9 @@ public sealed class GameHost
 
     /// <summary>Set to 1, the world steps by one frame's time each frame, whatever the clock says.</summary>
     public const string FixedStepVariable = "TESSERA_FIXED_STEP";
+
+    /// <summary>Set to 0, nothing is kept in the still layer: every item is drawn every frame, to tell a fault of the layer from one of the scene.</summary>
+    public const string StillLayerVariable = "TESSERA_STILL_LAYER";
 
     /// <summary>The store page the rate buttons open, a setting of the deployment.</summary>
     public const string StoreRatingVariable = "TESSERA_STORE_RATING";

@@ -25,6 +25,15 @@ internal static class JitWarmup
         return Prepare(assembly.GetTypes().Where(t => t.IsSubclassOf(baseType)), wanted);
     }
 
+    /// <summary>Every method of every type in the assemblies; the number prepared.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only runs with a JIT, never in a trimmed build; a type trimmed away needs no compiling.")]
+    public static int PrepareAll(params Assembly[] assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(assemblies);
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return 0;
+        return Prepare(assemblies.SelectMany(a => a.GetTypes()), _ => true);
+    }
+
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only runs with a JIT, never in a trimmed build; a method trimmed away needs no compiling.")]
     public static int Prepare(IEnumerable<Type> types, Func<MethodBase, bool> wanted)
     {

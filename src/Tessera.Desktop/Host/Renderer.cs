@@ -12,13 +12,14 @@ namespace Tessera.Desktop.Host;
 
 /// <summary>
 /// Draws the scene: every image and text of the draw list, through the canvas view. It reads the
-/// scene and never changes game state.
+/// scene and never changes game state. Without the still layer every item is drawn every frame.
 /// </summary>
-public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
+public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer = true)
 {
     private readonly Dictionary<Tessera.Engine.UI.Text, TextLayout> _layouts = [];
     private readonly List<Tessera.Engine.UI.Text> _deadLayouts = [];
     private readonly StillLayer _still = new();
+    private readonly WindowOrderTexture _frame = new();
     private Func<DrawItem, CanvasView, Rectangle>? _boundsOf;
 
     /// <summary>How often the still layer was drawn again, for the timing figures.</summary>
@@ -41,33 +42,38 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
     public void Draw(IReadOnlyList<DrawItem> items, CanvasView view)
     {
         ClearColor = FindClearColor(items);
-        _still.Sort(items, view, art.Version, ClearColor, _boundsOf ??= Bounds);
-        if (_still.Still.Count == 0)
+        if (stillLayer) _still.Sort(items, view, art.Version, ClearColor, _boundsOf ??= Bounds);
+        var layered = stillLayer && _still.Still.Count > 0;
+        if (layered && _still.NeedsRedraw)
         {
-            Raylib.ClearBackground(ClearColor);
-            for (var i = 0; i < items.Count; i++) DrawItem(items[i], view);
-            fonts.EndRun();
+            _still.BeginRedraw(items, view);
+            for (var pass = 0; pass < _still.Passes; pass++)
+            {
+                _still.BeginPass(pass, ClearColor);
+                for (var n = 0; n < _still.Still.Count; n++)
+                    if (_still.InRedraw(n)) DrawItem(items[_still.Still[n]], view);
+                fonts.EndRun();
+                _still.EndPass();
+            }
+            _still.EndRedraw(items);
+        }
+        // The frame is drawn beside the window and copied over it whole, as the layer is.
+        _frame.Fit(view.WindowWidth, view.WindowHeight);
+        // The layer covers the whole window, so it replaces the clear as well.
+        if (layered) _still.CopyTo(_frame);
+        _frame.Begin();
+        if (layered)
+        {
+            foreach (var i in _still.Moving) DrawItem(items[i], view);
         }
         else
         {
-            if (_still.NeedsRedraw)
-            {
-                _still.BeginRedraw(items, view);
-                for (var pass = 0; pass < _still.Passes; pass++)
-                {
-                    _still.BeginPass(pass, ClearColor);
-                    for (var n = 0; n < _still.Still.Count; n++)
-                        if (_still.InRedraw(n)) DrawItem(items[_still.Still[n]], view);
-                    fonts.EndRun();
-                    _still.EndPass();
-                }
-                _still.EndRedraw(items);
-            }
-            // The layer covers the whole window, so it replaces the clear as well.
-            _still.Present();
-            foreach (var i in _still.Moving) DrawItem(items[i], view);
-            fonts.EndRun();
+            Raylib.ClearBackground(ClearColor);
+            for (var i = 0; i < items.Count; i++) DrawItem(items[i], view);
         }
+        fonts.EndRun();
+        WindowOrderTexture.End();
+        _frame.CopyToWindow();
         if (++_layoutSweep >= 600)
         {
             _layoutSweep = 0;
@@ -79,8 +85,12 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts)
         }
     }
 
-    /// <summary>The layer's texture goes with the window.</summary>
-    public void Unload() => _still.Unload();
+    /// <summary>The frame's and the layer's textures go with the window.</summary>
+    public void Unload()
+    {
+        _still.Unload();
+        _frame.Unload();
+    }
 
     private void DrawItem(DrawItem item, CanvasView view)
     {

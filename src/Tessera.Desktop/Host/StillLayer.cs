@@ -25,15 +25,12 @@ internal sealed class StillLayer
 {
     // An item this long unchanged is worth keeping; an animation's items never get there.
     internal const int SettleFrames = 3;
-    private const uint GlFramebuffer = 0x8D40;
-    private const uint GlReadFramebuffer = 0x8CA8;
-    private const uint GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
 
     private readonly Dictionary<Node, (long Hash, long Since)> _seen = [];
     private readonly List<Node> _gone = [];
     private readonly List<Rectangle> _movingBounds = [];
-    private RenderTexture2D _texture;
+    private readonly WindowOrderTexture _texture = new();
+    // The texture is there and shows a drawn layer.
     private bool _loaded;
     private long _drawnKey;
     private long _drawnScene;
@@ -105,38 +102,10 @@ internal sealed class StillLayer
     /// </summary>
     public void BeginRedraw(IReadOnlyList<DrawItem> items, CanvasView view)
     {
-        if (!_loaded || _texture.Texture.Width != view.WindowWidth || _texture.Texture.Height != view.WindowHeight)
-        {
-            Unload();
-            _texture = LoadColourOnly(Math.Max(1, view.WindowWidth), Math.Max(1, view.WindowHeight));
-            _loaded = true;
-            _drawn.Clear();
-        }
+        if (_texture.Fit(view.WindowWidth, view.WindowHeight)) _drawn.Clear();
+        _loaded = true;
         Plan(items, view);
-        Raylib.BeginTextureMode(_texture);
-    }
-
-    // Raylib's render texture carries a depth buffer as large as the window, which flat drawing never
-    // reads and every clear of the layer would fill: the layer has colour only.
-    private static RenderTexture2D LoadColourOnly(int width, int height)
-    {
-        unsafe
-        {
-            var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-            var framebuffer = Rlgl.LoadFramebuffer();
-            Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            if (colour != 0 && framebuffer != 0 && Rlgl.FramebufferComplete(framebuffer))
-            {
-                return new RenderTexture2D
-                {
-                    Id = framebuffer,
-                    Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-                };
-            }
-            if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
-            if (colour != 0) Rlgl.UnloadTexture(colour);
-            return Raylib.LoadRenderTexture(width, height);
-        }
+        _texture.Begin();
     }
 
     /// <summary>Finds the parts of the window to draw again (<see cref="Clips"/>); needs no window.</summary>
@@ -153,11 +122,7 @@ internal sealed class StillLayer
     public void BeginPass(int pass, RColor clear)
     {
         _pass = pass;
-        if (_clips.Count > 0)
-        {
-            var c = _clips[pass];
-            Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height);
-        }
+        if (_clips.Count > 0) WindowOrderTexture.BeginClip(_clips[pass]);
         Raylib.ClearBackground(clear);
     }
 
@@ -166,12 +131,12 @@ internal sealed class StillLayer
 
     public void EndPass()
     {
-        if (_clips.Count > 0) Raylib.EndScissorMode();
+        if (_clips.Count > 0) WindowOrderTexture.EndClip();
     }
 
     public void EndRedraw(IReadOnlyList<DrawItem> items)
     {
-        Raylib.EndTextureMode();
+        WindowOrderTexture.End();
         Remember(items);
         Redraws++;
     }
@@ -256,20 +221,8 @@ internal sealed class StillLayer
     private static bool Overlap(Rectangle r, Rectangle m) =>
         r.X < m.X + m.Width && m.X < r.X + r.Width && r.Y < m.Y + m.Height && m.Y < r.Y + r.Height;
 
-    /// <summary>Lays the layer over the whole window, replacing what was there: a copy, not a draw.</summary>
-    public void Present()
-    {
-        int w = _texture.Texture.Width, h = _texture.Texture.Height;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _texture.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
-    }
-
-    // The binding of this call takes none of its arguments; the library's own takes the two rectangles.
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    /// <summary>Lays the layer over the whole of a frame, replacing what was there: a copy, not a draw.</summary>
+    public void CopyTo(WindowOrderTexture frame) => _texture.CopyTo(frame);
 
     /// <summary>Drops what it remembers of nodes that are gone.</summary>
     public void Forget()
@@ -282,8 +235,7 @@ internal sealed class StillLayer
 
     public void Unload()
     {
-        if (!_loaded) return;
-        Raylib.UnloadRenderTexture(_texture);
+        _texture.Unload();
         _loaded = false;
         _drawn.Clear();
     }

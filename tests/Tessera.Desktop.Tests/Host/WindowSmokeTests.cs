@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tessera.Desktop.Host;
 
 namespace Tessera.Desktop.Tests.Host;
 
@@ -38,6 +39,64 @@ public sealed class WindowSmokeTests(VirtualDisplay display) : IClassFixture<Vir
         }
     }
 
+    [SkippableFact]
+    public void The_still_layer_leaves_the_picture_exactly_as_drawing_every_item_every_frame()
+    {
+        Skip.If(display.Display == null, display.Unavailable);
+        var dir = Directory.CreateTempSubdirectory("tessera-layer-");
+        try
+        {
+            // At a fixed step the demo draws the same frames on every run; by this frame it has
+            // placed shapes and cleared lines, and the layer has been redrawn in parts many times.
+            (string Shot, string Output) Play(string layer)
+            {
+                var shot = Path.Combine(dir.FullName, $"layer-{layer}.png");
+                var environment = new Dictionary<string, string>
+                {
+                    [GameHost.FixedStepVariable] = "1",
+                    [GameHost.StillLayerVariable] = layer,
+                    ["TESSERA_TIMINGS"] = "1",
+                };
+                var (code, output) = RunGame(dir.FullName, environment, "--demo", "--seed", "1", "--frames", "240",
+                    "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data-" + layer));
+                Assert.True(code == 0 && File.Exists(shot), "The program failed:\n" + output);
+                return (shot, output);
+            }
+
+            var (layered, output) = Play("1");
+            var (direct, _) = Play("0");
+            var redraws = output.Split('\n').Select(l => l.Trim().Split(' ')).First(w => w[0] == "layer-redraws")[1];
+            Assert.True(int.Parse(redraws, System.Globalization.CultureInfo.InvariantCulture) > 5, $"The layer was drawn only {redraws} times.");
+
+            var a = Raylib.LoadImage(layered);
+            var b = Raylib.LoadImage(direct);
+            try
+            {
+                Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+                var differing = 0;
+                for (var y = 0; y < a.Height; y++)
+                {
+                    for (var x = 0; x < a.Width; x++)
+                    {
+                        var p = Raylib.GetImageColor(a, x, y);
+                        var q = Raylib.GetImageColor(b, x, y);
+                        if (p.R != q.R || p.G != q.G || p.B != q.B) differing++;
+                    }
+                }
+                Assert.True(differing == 0, $"{differing} pixels differ between the layered and the direct picture.");
+            }
+            finally
+            {
+                Raylib.UnloadImage(a);
+                Raylib.UnloadImage(b);
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]
@@ -63,7 +122,10 @@ public sealed class WindowSmokeTests(VirtualDisplay display) : IClassFixture<Vir
         return set.Count;
     }
 
-    private (int Code, string Output) RunGame(string? workDir, params string[] args)
+    private (int Code, string Output) RunGame(string? workDir, params string[] args) =>
+        RunGame(workDir, new Dictionary<string, string>(), args);
+
+    private (int Code, string Output) RunGame(string? workDir, Dictionary<string, string> environment, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -71,6 +133,7 @@ public sealed class WindowSmokeTests(VirtualDisplay display) : IClassFixture<Vir
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (workDir != null) psi.WorkingDirectory = workDir;
         if (display.Display != null) psi.Environment["DISPLAY"] = display.Display;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
