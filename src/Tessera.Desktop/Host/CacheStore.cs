@@ -120,7 +120,7 @@ public sealed class CacheStore
         var path = Path.Combine(Folder, name);
         // Read already said so; a folder that is in the way is the player's, never removed.
         if (Directory.Exists(path)) return false;
-        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+        var temporary = $"{path}.{Guid.NewGuid():N}{PartialSuffix}";
         try
         {
             Directory.CreateDirectory(Folder);
@@ -159,6 +159,48 @@ public sealed class CacheStore
                 _log.Write(LogLevel.Warning, $"The cache folder {Folder} cannot be written ({e.Message.TrimEnd('.')}); nothing is kept, and every start draws everything again.");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Deletes what writes cut short left behind (a kill or a full disk mid-write): the partial
+    /// files older than <paramref name="age"/>. A younger one may still be on its way from another
+    /// copy of the game. Anything else in the folder is left alone; the number deleted.
+    /// </summary>
+    public int SweepLeftovers(TimeSpan age)
+    {
+        var deleted = 0;
+        try
+        {
+            var before = DateTime.UtcNow - age;
+            foreach (var file in new DirectoryInfo(Folder).EnumerateFiles("*" + PartialSuffix))
+            {
+                if (!IsPartial(file.Name) || file.LastWriteTimeUtc > before) continue;
+                try
+                {
+                    file.Delete();
+                    deleted++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // In use or not ours to delete: it stays.
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No folder yet, or none to read: nothing to sweep.
+        }
+        return deleted;
+    }
+
+    private const string PartialSuffix = ".tmp";
+
+    // A partial file is named as Write names it: the file's name, a dot, 32 hex digits, ".tmp".
+    private static bool IsPartial(string name)
+    {
+        if (name.Length < 34 + PartialSuffix.Length || !name.EndsWith(PartialSuffix, StringComparison.Ordinal)) return false;
+        var id = name.AsSpan(name.Length - PartialSuffix.Length - 32, 32);
+        return name[name.Length - PartialSuffix.Length - 33] == '.' && !id.ContainsAnyExcept("0123456789abcdef");
     }
 
     /// <summary>

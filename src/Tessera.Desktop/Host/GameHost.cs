@@ -172,6 +172,8 @@ public sealed class GameHost
         var dataFolder = _dataFolder;
         var log = _log;
         var cache = CacheFolder.Resolve() is { } cacheFolder ? new CacheStore(cacheFolder, log) : null;
+        // What a start killed mid-write left in the cache folder goes; a younger one may be another copy's, still writing.
+        if (cache != null) Task.Run(() => cache.SweepLeftovers(TimeSpan.FromHours(1)));
         var spriteCache = new SpriteCache(cache);
         // The sprites get the detail of the window asked for; should it open larger, they are sharpened later.
         var detail = ArtLibrary.DetailFor(CanvasView.For(_options.Width, _options.Height).Scale);
@@ -210,7 +212,7 @@ public sealed class GameHost
         // compiled meanwhile, beside the world's build (which runs the rest of their code itself).
         Task.Run(() => JitWarmup.PrepareDerived(typeof(GameApp).Assembly, typeof(Component), m => m.Name is "Start" or "Update"));
         Task.Run(() => JitWarmup.Prepare([
-            typeof(Renderer), typeof(StillLayer), typeof(FontLibrary), typeof(FontFace), typeof(GlyphAtlas), typeof(TextWrap),
+            typeof(Renderer), typeof(StillLayer), typeof(WindowOrderTexture), typeof(FontLibrary), typeof(FontFace), typeof(GlyphAtlas), typeof(TextWrap),
             typeof(TextFit), typeof(ArtLibrary), typeof(InputBridge), typeof(CanvasView), typeof(World),
             typeof(Tessera.Engine.Timing.Scheduler), typeof(Tessera.Engine.Tweening.TweenManager),
             typeof(Tessera.Engine.Input.InputState), typeof(Tessera.Engine.Input.EventSystem)]));
@@ -311,7 +313,7 @@ public sealed class GameHost
             if (SaveScreenshot(kept, s.World.Log)) s.World.Log.Info($"The window was saved to {kept}.");
         }
         Raylib.EndDrawing();
-        if (_frames == 1) CompileTheRest();
+        if (_frames == 1) CompileMoveCode();
         if (_timings && _frames == 1)
         {
             Milestone("main-screen-ms");
@@ -321,13 +323,20 @@ public sealed class GameHost
         }
     }
 
-    // The rest of the code is compiled on a worker while the main screen shows, the game's rules
-    // first: a method's first call would otherwise hold its frame for the JIT (a first move's code
-    // took 20 ms of one). All of it takes about a fifth of a second.
-    private static void CompileTheRest()
+    // The code of a game's moves is compiled on a worker while the main screen shows: a method's
+    // first call would otherwise hold its frame for the JIT (a first move's code took 20 ms of one).
+    // Only the moves' own areas: compiling everything would keep some 6 MB of code never run.
+    private static readonly string?[] MoveCode =
+    [
+        typeof(Tessera.Game.Board.GamePlay).Namespace, typeof(Tessera.Game.Shapes.ShapeInfo).Namespace,
+        typeof(Tessera.Game.Effects.ClearEffects).Namespace, typeof(Tessera.Game.Powerups.PowerupController).Namespace,
+        typeof(Tessera.Engine.Tweening.TweenManager).Namespace,
+    ];
+
+    private static void CompileMoveCode()
     {
         if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
-        new Thread(() => JitWarmup.PrepareAll(typeof(GameApp).Assembly, typeof(World).Assembly, typeof(GameHost).Assembly))
+        new Thread(() => JitWarmup.PrepareAll([typeof(GameApp).Assembly, typeof(World).Assembly], t => MoveCode.Contains(t.Namespace)))
         {
             IsBackground = true,
             Name = "Compile ahead",

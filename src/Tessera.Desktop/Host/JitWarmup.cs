@@ -25,13 +25,14 @@ internal static class JitWarmup
         return Prepare(assembly.GetTypes().Where(t => t.IsSubclassOf(baseType)), wanted);
     }
 
-    /// <summary>Every method of every type in the assemblies; the number prepared.</summary>
+    /// <summary>Every method of the types <paramref name="wanted"/> picks in the assemblies; the number prepared.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only runs with a JIT, never in a trimmed build; a type trimmed away needs no compiling.")]
-    public static int PrepareAll(params Assembly[] assemblies)
+    public static int PrepareAll(Assembly[] assemblies, Func<Type, bool> wanted)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
+        ArgumentNullException.ThrowIfNull(wanted);
         if (!RuntimeFeature.IsDynamicCodeCompiled) return 0;
-        return Prepare(assemblies.SelectMany(a => a.GetTypes()), _ => true);
+        return Prepare(assemblies.SelectMany(a => a.GetTypes()).Where(wanted), _ => true);
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only runs with a JIT, never in a trimmed build; a method trimmed away needs no compiling.")]

@@ -52,6 +52,33 @@ public sealed class CacheStoreTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
+    [Fact]
+    public void Only_partial_files_left_long_enough_ago_are_swept()
+    {
+        Directory.CreateDirectory(Folder);
+        string Make(string name, double hoursAgo)
+        {
+            var path = Path.Combine(Folder, name);
+            File.WriteAllText(path, "x");
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddHours(-hoursAgo));
+            return path;
+        }
+        var stale = Make(Name + ".0123456789abcdef0123456789abcdef.tmp", 2);
+        var writing = Make(Name + ".fedcba9876543210fedcba9876543210.tmp", 0);
+        var someoneElses = Make("notes.tmp", 2);
+        var kept = Make(Name, 2);
+        var folder = Path.Combine(Folder, "sprites.bin.00000000000000000000000000000000.tmp");
+        Directory.CreateDirectory(folder);
+
+        Assert.Equal(1, new CacheStore(Folder, _log).SweepLeftovers(TimeSpan.FromHours(1)));
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(writing) && File.Exists(someoneElses) && File.Exists(kept) && Directory.Exists(folder));
+        // No folder at all is simply nothing to sweep.
+        Assert.Equal(0, new CacheStore(Path.Combine(Folder, "none"), _log).SweepLeftovers(TimeSpan.Zero));
+        Assert.Empty(_log.Entries);
+    }
+
     public static TheoryData<string> Damage() => ["cut in half", "cut inside the header", "empty", "one byte changed", "a byte more", "not a cache file"];
 
     [Theory]
