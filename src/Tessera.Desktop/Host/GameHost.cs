@@ -211,11 +211,15 @@ public sealed class GameHost
         // The first frame starts and updates the scene's components and draws: their code is
         // compiled meanwhile, beside the world's build (which runs the rest of their code itself).
         Task.Run(() => JitWarmup.PrepareDerived(typeof(GameApp).Assembly, typeof(Component), m => m.Name is "Start" or "Update"));
-        Task.Run(() => JitWarmup.Prepare([
+        Type[] firstFrame =
+        [
             typeof(Renderer), typeof(StillLayer), typeof(WindowOrderTexture), typeof(FontLibrary), typeof(FontFace), typeof(GlyphAtlas), typeof(TextWrap),
             typeof(TextFit), typeof(ArtLibrary), typeof(InputBridge), typeof(CanvasView), typeof(World),
             typeof(Tessera.Engine.Timing.Scheduler), typeof(Tessera.Engine.Tweening.TweenManager),
-            typeof(Tessera.Engine.Input.InputState), typeof(Tessera.Engine.Input.EventSystem)]));
+            typeof(Tessera.Engine.Input.InputState), typeof(Tessera.Engine.Input.EventSystem),
+        ];
+        Task.Run(() => JitWarmup.Prepare(firstFrame));
+        Task.Run(() => JitWarmup.Prepare(JitWarmup.CollectionsOf(firstFrame)));
         return new Preparation(signals, cache, spriteCache, fonts, locator, clock, audio, device, art, glyphs, preferences, world);
     }
 

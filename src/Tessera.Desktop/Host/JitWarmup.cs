@@ -35,6 +35,37 @@ internal static class JitWarmup
         return Prepare(assemblies.SelectMany(a => a.GetTypes()).Where(wanted), _ => true);
     }
 
+    /// <summary>
+    /// The collections the types keep in their fields, made for particular types (a list of
+    /// items, a dictionary from names to sprites): precompiled code cannot hold those where the
+    /// collection is the runtime's and the items are the game's, so they wait on the JIT otherwise.
+    /// With their enumerators; the types' own methods are not included.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only runs with a JIT, never in a trimmed build; a field trimmed away holds nothing to compile.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only runs with a JIT, never in a trimmed build.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only runs with a JIT, where every generic type can be made.")]
+    public static IEnumerable<Type> CollectionsOf(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var found = new HashSet<Type>();
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return found;
+        foreach (var type in types)
+        {
+            foreach (var field in type.GetFields(Everything))
+            {
+                var held = field.FieldType;
+                if (!held.IsConstructedGenericType || held.ContainsGenericParameters || held.Namespace != typeof(List<>).Namespace) continue;
+                if (!found.Add(held)) continue;
+                var arguments = held.GetGenericArguments();
+                foreach (var nested in held.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public))
+                {
+                    if (nested.GetGenericArguments().Length == arguments.Length) found.Add(nested.MakeGenericType(arguments));
+                }
+            }
+        }
+        return found;
+    }
+
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only runs with a JIT, never in a trimmed build; a method trimmed away needs no compiling.")]
     public static int Prepare(IEnumerable<Type> types, Func<MethodBase, bool> wanted)
     {
@@ -52,7 +83,11 @@ internal static class JitWarmup
                     continue;
                 try
                 {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    // A method of a generic type made for particular types is prepared for those.
+                    if (type.IsConstructedGenericType)
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle, [.. type.GetGenericArguments().Select(a => a.TypeHandle)]);
+                    else
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
                     prepared++;
                 }
                 catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException)
