@@ -44,6 +44,7 @@ internal static class JitWarmup
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only runs with a JIT, never in a trimmed build; a field trimmed away holds nothing to compile.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only runs with a JIT, never in a trimmed build.")]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only runs with a JIT, where every generic type can be made.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "Only runs with a JIT, never in a trimmed build, and only with the arguments of a type that exists.")]
     public static IEnumerable<Type> CollectionsOf(IEnumerable<Type> types)
     {
         ArgumentNullException.ThrowIfNull(types);
