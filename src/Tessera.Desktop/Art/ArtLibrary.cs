@@ -259,7 +259,9 @@ public sealed class ArtLibrary
             }
         }
 
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // A sprite of one level (the smallest sizes) gets the very filter trilinear falls back to,
+        // without the library's warning for it.
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
