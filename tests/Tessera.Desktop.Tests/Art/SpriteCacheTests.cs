@@ -1,6 +1,7 @@
 using Tessera.Desktop.Art;
 using Tessera.Desktop.Host;
 using Tessera.Engine.Logging;
+using Tessera.Desktop.Tests.Support;
 
 namespace Tessera.Desktop.Tests.Art;
 
@@ -88,10 +89,10 @@ public sealed class SpriteCacheTests : IDisposable
     // Where in the file of the smallest detail the damage goes: past the heads, in the pixels.
     public static TheoryData<string, Action<string, long>> Damages() => new()
     {
-        { "cut in the middle of the pixels", (path, middle) => Truncate(path, middle) },
-        { "cut to nothing", (path, _) => Truncate(path, 0) },
-        { "pixels written over", (path, middle) => Overwrite(path, middle, 4096) },
-        { "its last byte changed", (path, _) => Overwrite(path, new FileInfo(path).Length - 1, 1) },
+        { "cut in the middle of the pixels", (path, middle) => FileDamage.Truncate(path, middle) },
+        { "cut to nothing", (path, _) => FileDamage.Truncate(path, 0) },
+        { "pixels written over", (path, middle) => FileDamage.Overwrite(path, middle, 4096) },
+        { "its last byte changed", (path, _) => FileDamage.Overwrite(path, new FileInfo(path).Length - 1, 1) },
     };
 
     /// <summary>
@@ -167,22 +168,5 @@ public sealed class SpriteCacheTests : IDisposable
             Assert.True(actual.TryRead(i, pixels, out var why), why);
             Assert.True(expected[i].Image.Pixels.AsSpan().SequenceEqual(pixels), expected[i].Name);
         }
-    }
-
-    private static void Truncate(string path, long length)
-    {
-        using var file = new FileStream(path, FileMode.Open);
-        file.SetLength(length);
-    }
-
-    private static void Overwrite(string path, long at, int count)
-    {
-        using var file = new FileStream(path, FileMode.Open);
-        file.Position = at;
-        var bytes = new byte[count];
-        file.ReadExactly(bytes);
-        for (var i = 0; i < bytes.Length; i++) bytes[i] ^= 0x5A;
-        file.Position = at;
-        file.Write(bytes);
     }
 }

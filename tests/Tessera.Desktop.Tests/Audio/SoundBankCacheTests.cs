@@ -2,6 +2,7 @@ using Tessera.Desktop.Audio;
 using Tessera.Desktop.Host;
 using Tessera.Engine.Logging;
 using Tessera.Game.Content;
+using Tessera.Desktop.Tests.Support;
 
 namespace Tessera.Desktop.Tests.Audio;
 
@@ -62,14 +63,14 @@ public sealed class SoundBankCacheTests : IDisposable
     // name, rate at 53, sample count at 57) and its samples.
     public static TheoryData<string, Action<string>> Damages() => new()
     {
-        { "cut short", path => Truncate(path, new FileInfo(path).Length - 3) },
-        { "cut inside the header", path => Truncate(path, 20) },
-        { "empty", path => Truncate(path, 0) },
-        { "a sample changed", path => Flip(path, new FileInfo(path).Length - 100) },
-        { "a clip's length changed", path => Flip(path, 60) },
-        { "a clip's rate zeroed", path => Zero(path, 53, 4) },
-        { "its key changed", path => Flip(path, 10) },
-        { "its checksum changed", path => Flip(path, 36) },
+        { "cut short", path => FileDamage.Truncate(path, new FileInfo(path).Length - 3) },
+        { "cut inside the header", path => FileDamage.Truncate(path, 20) },
+        { "empty", path => FileDamage.Truncate(path, 0) },
+        { "a sample changed", path => FileDamage.Overwrite(path, new FileInfo(path).Length - 100) },
+        { "a clip's length changed", path => FileDamage.Overwrite(path, 60) },
+        { "a clip's rate zeroed", path => FileDamage.Zero(path, 53, 4) },
+        { "its key changed", path => FileDamage.Overwrite(path, 10) },
+        { "its checksum changed", path => FileDamage.Overwrite(path, 36) },
         { "bytes added", path => File.AppendAllText(path, "more") },
         { "another program's file", path => File.WriteAllText(path, "not a sound bank at all, but long enough to fill a header of eighty bytes or so....") },
     };
@@ -106,7 +107,7 @@ public sealed class SoundBankCacheTests : IDisposable
         var music = Clips()[SoundNames.MainMusic].ToArray();
         // The music's last 1000 samples and the one-sample clip written after it (name, rate, count, sample).
         var tail = 4 + System.Text.Encoding.UTF8.GetByteCount("ünïcode-name") + 4 + 4 + 2;
-        Truncate(cache.FilePath!, new FileInfo(cache.FilePath!).Length - tail - (1000 * sizeof(short)));
+        FileDamage.Truncate(cache.FilePath!, new FileInfo(cache.FilePath!).Length - tail - (1000 * sizeof(short)));
 
         var played = bank[SoundNames.MainMusic].ToArray();
 
@@ -159,27 +160,5 @@ public sealed class SoundBankCacheTests : IDisposable
         Assert.Equal(2, _builds);
         // Said once, not at every attempt.
         Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
-    }
-
-    private static void Truncate(string path, long length)
-    {
-        using var file = new FileStream(path, FileMode.Open);
-        file.SetLength(length);
-    }
-
-    private static void Zero(string path, long at, int count)
-    {
-        using var file = new FileStream(path, FileMode.Open);
-        file.Position = at;
-        file.Write(new byte[count]);
-    }
-
-    private static void Flip(string path, long at)
-    {
-        using var file = new FileStream(path, FileMode.Open);
-        file.Position = at;
-        var b = file.ReadByte();
-        file.Position = at;
-        file.WriteByte((byte)(b ^ 0x5A));
     }
 }
