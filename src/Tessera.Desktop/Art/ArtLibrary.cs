@@ -275,13 +275,10 @@ public sealed class ArtLibrary
     /// </summary>
     private static unsafe class MipmappedUpload
     {
-        private const int Texture2D = OpenGl.Texture2D;
         private const int TextureMinFilter = 0x2801;
         private const int LinearMipmapLinear = 0x2703;
         private const int TextureMaxLevel = 0x813D;
         private const int UnpackAlignment = 0x0CF5;
-        private const int UnsignedByte = OpenGl.UnsignedByte;
-        private const int Rgba = OpenGl.Rgba;
         private const int Rgba8 = 0x8058;
         private const int Red = 0x1903;
         private const int Green = 0x1904;
@@ -296,24 +293,24 @@ public sealed class ArtLibrary
             uint id;
             gl.GenTextures(1, &id);
             if (id == 0) return false;
-            gl.BindTexture(Texture2D, id);
-            gl.TexParameteri(Texture2D, TextureMinFilter, LinearMipmapLinear);
-            gl.TexParameteri(Texture2D, TextureMaxLevel, mipmaps - 1);
+            gl.BindTexture(OpenGl.Texture2D, id);
+            gl.TexParameteri(OpenGl.Texture2D, TextureMinFilter, LinearMipmapLinear);
+            gl.TexParameteri(OpenGl.Texture2D, TextureMaxLevel, mipmaps - 1);
             gl.PixelStorei(UnpackAlignment, 1);
             var bytesPerPixel = grey ? 2 : 4;
             var at = pixels;
             for (int level = 0, w = width, h = height; level < mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             {
-                gl.TexImage2D(Texture2D, level, grey ? Rg8 : Rgba8, w, h, 0, grey ? Rg : Rgba, UnsignedByte, at);
+                gl.TexImage2D(OpenGl.Texture2D, level, grey ? Rg8 : Rgba8, w, h, 0, grey ? Rg : OpenGl.Rgba, OpenGl.UnsignedByte, at);
                 at += w * h * bytesPerPixel;
             }
             if (grey)
             {
                 // The same swizzle raylib gives its grey-alpha textures: (r, r, r, g).
                 var swizzle = stackalloc int[] { Red, Red, Red, Green };
-                gl.TexParameteriv(Texture2D, TextureSwizzleRgba, swizzle);
+                gl.TexParameteriv(OpenGl.Texture2D, TextureSwizzleRgba, swizzle);
             }
-            gl.BindTexture(Texture2D, 0);
+            gl.BindTexture(OpenGl.Texture2D, 0);
             texture = new Texture2D
             {
                 Id = id,

@@ -349,35 +349,24 @@ public sealed class CacheReader
     /// them, and gives where they start in the file, to be read from <see cref="KeepFile"/>'s
     /// handle once the whole file has checked out.
     /// </summary>
-    public long SkipInt16s(int count)
-    {
-        if (count < 0 || (long)count * sizeof(short) > _left) throw new InvalidDataException("a block runs past the end");
-        var at = _position - (_buffered - _used);
-        long bytes = (long)count * sizeof(short);
-        while (bytes > 0)
-        {
-            if (_used == _buffered) Refill();
-            var n = (int)Math.Min(bytes, _buffered - _used);
-            Consume(_buffer.AsSpan(_used, n));
-            _used += n;
-            bytes -= n;
-        }
-        return at;
-    }
+    public long SkipInt16s(int count) =>
+        count < 0 ? throw new InvalidDataException("a block runs past the end") : Skip((long)count * sizeof(short));
 
     /// <summary>
     /// <see cref="SkipInt16s"/> for <paramref name="count"/> bytes: checked into the checksum, not
     /// kept, and where they start in the file answered.
     /// </summary>
-    public long SkipBytes(int count)
+    public long SkipBytes(int count) =>
+        count < 0 ? throw new InvalidDataException("a block runs past the end") : Skip(count);
+
+    private long Skip(long bytes)
     {
-        if (count < 0 || count > _left) throw new InvalidDataException("a block runs past the end");
+        if (bytes > _left) throw new InvalidDataException("a block runs past the end");
         var at = _position - (_buffered - _used);
-        var bytes = count;
         while (bytes > 0)
         {
             if (_used == _buffered) Refill();
-            var n = Math.Min(bytes, _buffered - _used);
+            var n = (int)Math.Min(bytes, _buffered - _used);
             Consume(_buffer.AsSpan(_used, n));
             _used += n;
             bytes -= n;

@@ -1,4 +1,5 @@
 using Tessera.Game.Content;
+using System.Collections.Frozen;
 using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
@@ -249,8 +250,6 @@ public sealed class GameHost
             Version = BuildInfo.Version,
         });
         if (_options.Demo) DemoDirector.Attach(world, new DemoSettings(_options.DemoMode, _options.DemoPowerups));
-        var items = world.BuildDrawList();
-        Renderer.Signature(items, CanvasView.For(_options.Width, _options.Height));
         // The first frame's draw list and its signature: game code that nothing else runs before it.
         Renderer.Signature(world.BuildDrawList(), CanvasView.For(_options.Width, _options.Height));
         return world;
@@ -330,12 +329,12 @@ public sealed class GameHost
     // The code of a game's moves is compiled on a worker while the main screen shows: a method's
     // first call would otherwise hold its frame for the JIT (a first move's code took 20 ms of one).
     // Only the moves' own areas: compiling everything would keep some 6 MB of code never run.
-    private static readonly string?[] MoveCode =
-    [
+    private static readonly FrozenSet<string?> MoveCode = new[]
+    {
         typeof(Tessera.Game.Board.GamePlay).Namespace, typeof(Tessera.Game.Shapes.ShapeInfo).Namespace,
         typeof(Tessera.Game.Effects.ClearEffects).Namespace, typeof(Tessera.Game.Powerups.PowerupController).Namespace,
         typeof(Tessera.Engine.Tweening.TweenManager).Namespace,
-    ];
+    }.ToFrozenSet();
 
     private static void CompileMoveCode()
     {

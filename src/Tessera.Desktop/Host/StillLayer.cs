@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Engine;
 using Tessera.Engine.UI;

@@ -75,23 +75,20 @@ internal sealed class WindowOrderTexture
     }
 
     /// <summary>Replaces the pixels of another texture of the window's size with these; outside of drawing only.</summary>
-    public void CopyTo(WindowOrderTexture other)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _texture.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, other._texture.Id);
-        BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
-    }
+    public void CopyTo(WindowOrderTexture other) => Copy(other._texture.Id, turnOver: false);
 
     /// <summary>Replaces the window's pixels with these, turned back the right way up; outside of drawing only.</summary>
-    public void CopyToWindow()
+    public void CopyToWindow() => Copy(0, turnOver: true);
+
+    private void Copy(uint target, bool turnOver)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _texture.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        // Both rows of the source given top first: the library then sees no turn to make.
-        BlitFramebuffer(0, Height, Width, 0, 0, 0, Width, Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
+        // Turned over by giving the source's rows top first: the window's rows run the other way
+        // in GL, so the library then sees no turn to make and copies memory straight.
+        if (turnOver) BlitFramebuffer(0, Height, Width, 0, 0, 0, Width, Height, GlColorBufferBit);
+        else BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, 0);
     }
 
