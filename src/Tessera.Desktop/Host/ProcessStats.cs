@@ -9,7 +9,10 @@ namespace Tessera.Desktop.Host;
 /// </summary>
 public static class ProcessStats
 {
-    public static bool Enabled => Environment.GetEnvironmentVariable("TESSERA_TIMINGS") == "1";
+    /// <summary>Set to 1, the figures are written to the standard output.</summary>
+    public const string Variable = "TESSERA_TIMINGS";
+
+    public static bool Enabled => Environment.GetEnvironmentVariable(Variable) == "1";
 
     public static double MillisecondsSinceStart()
     {

@@ -55,7 +55,7 @@ public sealed class WindowSmokeTests(VirtualDisplay display) : IClassFixture<Vir
                 {
                     [GameHost.FixedStepVariable] = "1",
                     [GameHost.StillLayerVariable] = layer,
-                    ["TESSERA_TIMINGS"] = "1",
+                    [ProcessStats.Variable] = "1",
                 };
                 var (code, output) = RunGame(dir.FullName, environment, "--demo", "--seed", "1", "--frames", "240",
                     "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data-" + layer));
