@@ -105,6 +105,12 @@ if (withSound)
     var quiet = Median(results["game"].Select(r => r["loop-cpu-s"]));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"Game idle CPU with a sound device / silent: {sound:0.###} / {quiet:0.###} = {sound / quiet:0.00}x  (target at most 1.00x: {(sound <= quiet ? "met" : "MISSED")})"));
+    // The device's own thread wakes and mixes every few milliseconds even with nothing loaded:
+    // the bare window's figure is what opening a device costs any program, before it plays a note.
+    var bareSound = Median(results["baseline-sound"].Select(r => r["loop-cpu-s"]));
+    var bareQuiet = Median(results["baseline"].Select(r => r["loop-cpu-s"]));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  what the device adds to 300 idle frames: game {sound - quiet:+0.###;-0.###} s (music playing), bare window {bareSound - bareQuiet:+0.###;-0.###} s (nothing loaded)"));
 }
 
 var baselineFirst = Median(results["baseline"].Select(r => r["first-frame-ms"]));

@@ -1,5 +1,4 @@
 using Tessera.Game.Content;
-using System.Collections.Frozen;
 using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
@@ -271,6 +270,10 @@ public sealed class GameHost
         s.Audio.Update();
         s.Prefs.Tick(now);
         _frames++;
+        // In its first second the game's hot code is compiled a second time and the driver compiles
+        // the shaders of the first screens; both leave their working memory in the C library's
+        // pools (over a megabyte), handed back here once.
+        if (_frames == TargetFps) NativeHeap.GiveBack();
 
         var lastFrame = _options.Frames is { } n && _frames >= n;
         var keepFrame = s.Input.ScreenshotRequested;
@@ -329,17 +332,17 @@ public sealed class GameHost
     // The code of a game's moves is compiled on a worker while the main screen shows: a method's
     // first call would otherwise hold its frame for the JIT (a first move's code took 20 ms of one).
     // Only the moves' own areas: compiling everything would keep some 6 MB of code never run.
-    private static readonly FrozenSet<string?> MoveCode = new[]
-    {
-        typeof(Tessera.Game.Board.GamePlay).Namespace, typeof(Tessera.Game.Shapes.ShapeInfo).Namespace,
-        typeof(Tessera.Game.Effects.ClearEffects).Namespace, typeof(Tessera.Game.Powerups.PowerupController).Namespace,
-        typeof(Tessera.Engine.Tweening.TweenManager).Namespace,
-    }.ToFrozenSet();
+    // A method rather than a set: the frozen collections' assembly cost the process a megabyte of
+    // memory for this one look-up.
+    private static bool IsMoveCode(Type type) =>
+        type.Namespace == typeof(Tessera.Game.Board.GamePlay).Namespace || type.Namespace == typeof(Tessera.Game.Shapes.ShapeInfo).Namespace
+        || type.Namespace == typeof(Tessera.Game.Effects.ClearEffects).Namespace || type.Namespace == typeof(Tessera.Game.Powerups.PowerupController).Namespace
+        || type.Namespace == typeof(Tessera.Engine.Tweening.TweenManager).Namespace;
 
     private static void CompileMoveCode()
     {
         if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return;
-        new Thread(() => JitWarmup.PrepareAll([typeof(GameApp).Assembly, typeof(World).Assembly], t => MoveCode.Contains(t.Namespace)))
+        new Thread(() => JitWarmup.PrepareAll([typeof(GameApp).Assembly, typeof(World).Assembly], IsMoveCode))
         {
             IsBackground = true,
             Name = "Compile ahead",
