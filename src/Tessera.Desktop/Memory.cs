@@ -4,13 +4,8 @@ namespace Tessera.Desktop;
 public static class Memory
 {
     /// <summary>
-    /// A full, compacting collection that returns freed memory to the system, and the same for what
-    /// native code freed (a few milliseconds). For the moments when start-up work leaves megabytes
-    /// behind at once.
+    /// A full, compacting collection that returns freed memory to the system (a few
+    /// milliseconds). For the moments when start-up work leaves megabytes behind at once.
     /// </summary>
-    public static void GiveBack()
-    {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Host.NativeHeap.GiveBack();
-    }
+    public static void GiveBack() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }

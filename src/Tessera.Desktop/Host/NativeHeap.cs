@@ -3,22 +3,26 @@ using System.Runtime.InteropServices;
 namespace Tessera.Desktop.Host;
 
 /// <summary>
-/// What the graphics driver and the runtime free (a shader's compilation, a texture's staging copy)
+/// What the graphics driver and the runtime free (a shader's compilation, a method compiled again)
 /// goes back into the C library's pools, which hand little of it back to the system on their own:
 /// over a megabyte in the first second of a start. glibc can be asked to; elsewhere nothing happens.
 /// </summary>
-internal static unsafe class NativeHeap
+internal static partial class NativeHeap
 {
-    private static readonly nint s_trim = FindTrim();
-
-    /// <summary>Returns the pools' free pages to the system; under a millisecond. Safe on any thread.</summary>
+    /// <summary>Returns the pools' free pages to the system; under a millisecond.</summary>
     public static void GiveBack()
     {
-        if (s_trim != 0) ((delegate* unmanaged<nuint, int>)s_trim)(0);
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _ = Trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A C library without it (musl) keeps its pools as they are.
+        }
     }
 
-    private static nint FindTrim() =>
-        OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)
-            ? trim
-            : 0;
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int Trim(nuint pad);
 }
