@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Removes what install.sh installed, by the list it left in the game's folder: its files, and
-# its folders once they are empty. The player's own files (settings, scores: ~/.config/tessera)
-# are never touched, nor anything install.sh did not make.
+# its folders once they are empty, and the game's cache (~/.cache/tessera), which the game makes
+# again from nothing. The player's own files (settings, scores: ~/.config/tessera) are never
+# touched, nor anything else install.sh did not make.
 set -euo pipefail
 
 usage() {
@@ -40,6 +41,12 @@ else
   bin="$HOME/.local/bin"
 fi
 data="${XDG_CONFIG_HOME:-${HOME:-/nonexistent}/.config}/tessera"
+# The cache folder as the game finds it: a relative XDG_CACHE_HOME counts as unset.
+cache=""
+case "${XDG_CACHE_HOME:-}" in
+  /*) cache="$XDG_CACHE_HOME/tessera" ;;
+  *) [ -n "${HOME:-}" ] && cache="$HOME/.cache/tessera" ;;
+esac
 
 app="$share/tessera"
 manifest="$app/.install-manifest"
@@ -74,8 +81,16 @@ for ((i = ${#folders[@]} - 1; i >= 0; i--)); do
   rmdir -- "$folder" 2>/dev/null || true
 done
 
-if [ -d "$app" ]; then
-  printf 'Tessera is removed; %s still holds files it did not install, and is kept.\n' "$app"
-else
-  printf 'Tessera is removed. Your settings and scores stay in %s\n' "$data"
+# Sprites, glyphs and sounds drawn by the game: nothing in it is the player's. A link there is
+# not followed; it may point anywhere.
+cache_note=""
+if [ -n "$cache" ] && [ -d "$cache" ] && [ ! -L "$cache" ]; then
+  case "$cache" in "$data"|"$data"/*) ;; *) rm -rf -- "$cache" && cache_note=" Its cache in $cache is removed too." ;; esac
 fi
+
+if [ -d "$app" ]; then
+  printf 'Tessera is removed; %s still holds files it did not install, and is kept.%s\n' "$app" "$cache_note"
+else
+  printf 'Tessera is removed.%s\n' "$cache_note"
+fi
+printf 'Your settings and scores stay in %s\n' "$data"

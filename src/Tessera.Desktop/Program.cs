@@ -27,7 +27,7 @@ public static class Program
         }
         if (options.Help)
         {
-            output.WriteLine(CommandLine.Usage);
+            output.WriteLine(CommandLine.Usage(CommandLine.CommandName(CommandLine.TypedCommand())));
             return 0;
         }
         if (options.Version)

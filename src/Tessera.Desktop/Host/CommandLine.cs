@@ -28,8 +28,54 @@ public sealed class CommandLineException(string message) : Exception(message);
 
 public static class CommandLine
 {
-    public const string Usage = """
-        Usage: Tessera.Desktop [options]
+    /// <summary>The executable's own name, for a start through the .NET host.</summary>
+    public const string ExecutableName = "Tessera.Desktop";
+
+    /// <summary>The options, headed by the command the player typed to start the game.</summary>
+    public static string Usage(string command) => UsageText.Replace("{command}", command, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The command as the player typed it: the installed <c>tessera</c> link or the executable's
+    /// own name as started, never a resolved path or the .NET host (for <c>dotnet run</c> and
+    /// <c>dotnet Tessera.Desktop.dll</c>).
+    /// </summary>
+    public static string CommandName(string? typed)
+    {
+        // Either separator: a Windows path reads the same wherever the help is printed.
+        var path = typed?.TrimEnd('/', '\\') ?? "";
+        var name = path[(path.LastIndexOfAny(['/', '\\']) + 1)..];
+        if (name.EndsWith(".exe", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
+            name = name[..^4];
+        return name.Length == 0 || name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) || name.Any(char.IsControl)
+            ? ExecutableName
+            : name;
+    }
+
+    /// <summary>
+    /// What the player typed to start this process. Linux keeps it as the first item of the
+    /// process's command line (the runtime's own list holds the resolved assembly instead).
+    /// </summary>
+    public static string? TypedCommand()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                var cmdline = File.ReadAllText("/proc/self/cmdline");
+                var end = cmdline.IndexOf('\0', StringComparison.Ordinal);
+                return end < 0 ? cmdline : cmdline[..end];
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Fall back to what the runtime says.
+        }
+        var args = Environment.GetCommandLineArgs();
+        return args.Length > 0 ? args[0] : null;
+    }
+
+    private const string UsageText = """
+        Usage: {command} [options]
 
           --frames N          quit after drawing N frames
           --screenshot FILE   save the last frame as a PNG picture

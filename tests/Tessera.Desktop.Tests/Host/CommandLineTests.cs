@@ -100,4 +100,20 @@ public class CommandLineTests
             Console.SetError(error);
         }
     }
+
+    [Theory]
+    [InlineData("tessera", "tessera")] // the installed link, found on PATH
+    [InlineData("/home/player/.local/bin/tessera", "tessera")]
+    [InlineData("./Tessera.Desktop", "Tessera.Desktop")] // started in the release folder
+    [InlineData(@"C:\Games\Tessera\Tessera.Desktop.exe", "Tessera.Desktop")]
+    [InlineData("/usr/share/dotnet/dotnet", "Tessera.Desktop")] // dotnet Tessera.Desktop.dll
+    [InlineData("Tessera.Desktop.dll", "Tessera.Desktop")]
+    [InlineData("", "Tessera.Desktop")]
+    [InlineData(null, "Tessera.Desktop")]
+    public void The_help_names_the_command_the_player_typed(string? typed, string command)
+    {
+        var usage = CommandLine.Usage(CommandLine.CommandName(typed));
+        Assert.StartsWith($"Usage: {command} [options]", usage, StringComparison.Ordinal);
+        Assert.DoesNotContain("{command}", usage, StringComparison.Ordinal);
+    }
 }

@@ -46,6 +46,7 @@ public sealed class InstallScriptTests : IDisposable
         Skip.IfNot(CanRunAsPlayer, "Running as root without setpriv to start the scripts as a player.");
         var prefs = WriteFile(".config/tessera/preferences.json", "{\"coins\":5}");
         WriteFile(".local/share/applications/other.desktop", "[Desktop Entry]");
+        WriteFile(".cache/other-program/data", "theirs");
         var before = Snapshot();
 
         var install = Run("install.sh", asPlayer: true);
@@ -62,10 +63,14 @@ public sealed class InstallScriptTests : IDisposable
 
         var again = Run("install.sh", asPlayer: true);
         Assert.True(again.Code == 0, again.Output);
+        // What a game played since then drew and kept.
+        WriteFile(".cache/tessera/sprites-1.bin", "drawn");
 
         var uninstall = Run(Path.Combine(app, "uninstall.sh"), asPlayer: true);
         Assert.True(uninstall.Code == 0, uninstall.Output);
         Assert.Equal(before, Snapshot());
+        Assert.Contains($"Its cache in {Path.Combine(_home, ".cache/tessera")} is removed too.", uninstall.Output, StringComparison.Ordinal);
+        Assert.Contains($"Your settings and scores stay in {Path.Combine(_home, ".config/tessera")}", uninstall.Output, StringComparison.Ordinal);
         Assert.Equal("{\"coins\":5}", File.ReadAllText(prefs));
     }
 
@@ -135,6 +140,7 @@ public sealed class InstallScriptTests : IDisposable
         psi.Environment["HOME"] = _home;
         psi.Environment.Remove("XDG_DATA_HOME");
         psi.Environment.Remove("XDG_CONFIG_HOME");
+        psi.Environment.Remove("XDG_CACHE_HOME");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
