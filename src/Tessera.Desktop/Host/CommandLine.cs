@@ -133,6 +133,7 @@ public static class CommandLine
                     o = o with { Help = true };
                     break;
                 case "--version":
+                    NoValue();
                     o = o with { Version = true };
                     break;
                 case "--write-icons":
@@ -150,7 +151,11 @@ public static class CommandLine
                 case "--seed":
                     var seedText = Value();
                     if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        throw new CommandLineException($"The seed must be a whole number, not \"{seedText}\".");
+                    {
+                        throw new CommandLineException(BigIntegerText(seedText)
+                            ? $"The seed {seedText} is out of range; give a whole number from {int.MinValue} to {int.MaxValue}."
+                            : $"The seed must be a whole number, not \"{seedText}\".");
+                    }
                     o = o with { Seed = seed };
                     break;
                 case "--size":
@@ -179,6 +184,13 @@ public static class CommandLine
         if (demoChoices && !o.Demo)
             throw new CommandLineException("The options --mode and --powerups choose what --demo plays; add --demo.");
         return o;
+    }
+
+    /// <summary>Digits with an optional sign: a whole number, however long.</summary>
+    private static bool BigIntegerText(string text)
+    {
+        var digits = text.StartsWith('-') || text.StartsWith('+') ? text[1..] : text;
+        return digits.Length > 0 && digits.All(char.IsAsciiDigit);
     }
 
     private static GameMode Mode(string text)

@@ -397,28 +397,41 @@ public sealed class GameHost
         return address;
     }
 
-    /// <summary>The frame as a PNG file; a failure is one log line, and the game still closes as usual.</summary>
-    private static bool SaveScreenshot(string path, Log log)
+    /// <summary>
+    /// The frame as a PNG file; a failure is one log line with the system's reason, and the game
+    /// still closes as usual. The picture is encoded in memory and written here, as the library's
+    /// own export says nothing of why a file could not be written.
+    /// </summary>
+    private static unsafe bool SaveScreenshot(string path, Log log)
     {
         var full = Path.GetFullPath(path);
+        var image = Raylib.LoadImageFromScreen();
+        var size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        Raylib.UnloadImage(image);
+        if (png == null || size <= 0)
+        {
+            log.Warning($"The screenshot could not be saved to {full}: the picture could not be encoded.");
+            return false;
+        }
         try
         {
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
+            file.Write(new ReadOnlySpan<byte>(png, size));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"The screenshot could not be saved to {full}: {e.Message}");
             return false;
         }
-        var image = Raylib.LoadImageFromScreen();
-        // The library would add two warnings of its own to the one line below.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var written = Raylib.ExportImage(image, full);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.UnloadImage(image);
-        if (!written) log.Warning($"The screenshot could not be saved to {full}.");
-        return written;
+        finally
+        {
+            Raylib.MemFree(png);
+        }
     }
 
     /// <summary>Every character the game can show: printable ASCII and all language documents.</summary>

@@ -73,9 +73,25 @@ public static class SessionDocument
         }
         catch (XmlException)
         {
-            failure = "it is not a well-formed document";
+            // The reader stops at a document type declaration before anything else; the game never
+            // writes one, so it is named as what it is rather than as broken XML.
+            failure = DeclaresDtd(text)
+                ? "it declares a DTD, which saved games never hold and the game refuses"
+                : "it is not a well-formed document";
             return null;
         }
+    }
+
+    /// <summary>A document type declaration in the prolog, before the first element.</summary>
+    private static bool DeclaresDtd(string text)
+    {
+        var at = text.IndexOf("<!DOCTYPE", StringComparison.Ordinal);
+        if (at < 0) return false;
+        for (var i = text.IndexOf('<', StringComparison.Ordinal); i >= 0 && i < at; i = text.IndexOf('<', i + 1))
+        {
+            if (i + 1 < text.Length && (char.IsLetter(text[i + 1]) || text[i + 1] == '_')) return false;
+        }
+        return true;
     }
 
     /// <summary>A decimal integer, blanks around it and a sign allowed; 0 for anything else.</summary>

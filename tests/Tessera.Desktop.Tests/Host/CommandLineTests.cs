@@ -51,6 +51,7 @@ public class CommandLineTests
     [InlineData("--demo=no")] // a switch takes no value
     [InlineData("--help=1")]
     [InlineData("-h=1")]
+    [InlineData("--version=1")]
     [InlineData("--seed", "1", "--seed", "2")] // an option given twice
     [InlineData("--seed=1", "--seed", "1")]
     [InlineData("--demo", "--demo")]
@@ -115,5 +116,17 @@ public class CommandLineTests
         var usage = CommandLine.Usage(CommandLine.CommandName(typed));
         Assert.StartsWith($"Usage: {command} [options]", usage, StringComparison.Ordinal);
         Assert.DoesNotContain("{command}", usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("2147483648", "out of range")]
+    [InlineData("-99999999999999999999", "out of range")]
+    [InlineData("12a", "whole number, not \"12a\"")]
+    [InlineData("1.5", "whole number, not \"1.5\"")]
+    public void A_bad_seed_says_whether_it_is_out_of_range_or_no_number(string seed, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--seed", seed]));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        if (message == "out of range") Assert.Contains("-2147483648 to 2147483647", e.Message, StringComparison.Ordinal);
     }
 }

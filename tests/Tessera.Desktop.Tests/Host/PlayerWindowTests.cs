@@ -137,7 +137,8 @@ public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<Vi
         ToggleSound(game, game.Shot());
 
         Assert.Equal(1, game.WaitForExit());
-        Assert.Single(game.Output.Split('\n'), l => l.Contains("The screenshot could not be saved", StringComparison.Ordinal));
+        var line = Assert.Single(game.Output.Split('\n'), l => l.Contains("The screenshot could not be saved", StringComparison.Ordinal));
+        Assert.Contains("too long", line, StringComparison.OrdinalIgnoreCase); // the system's own reason
         Assert.Equal(1, StoredInts()["isSoundEnabled"]);
     }
 }

@@ -79,6 +79,7 @@ public sealed class SessionDocumentTests
         { "too long", Document(extra: "<Pad>" + new string('x', SessionDocument.MaxCharacters) + "</Pad>"), GameMode.CLASSIC },
         { "an internal entity", "<!DOCTYPE s [<!ENTITY a \"ADVANCE\">]>" + Document(mode: "&a;"), GameMode.ADVANCE },
         { "an external entity", "<!DOCTYPE s [<!ENTITY a SYSTEM \"file:///etc/hostname\">]>" + Document(mode: "&a;"), GameMode.ADVANCE },
+        { "a declaration as text after the root", Document(extra: "<Note><![CDATA[<!DOCTYPE x>]]></Note>")[..^5], GameMode.CLASSIC },
     };
 
     [Theory]
@@ -89,6 +90,8 @@ public sealed class SessionDocumentTests
 
         Assert.Null(record);
         Assert.False(string.IsNullOrWhiteSpace(failure), fault);
+        if (fault.EndsWith("entity", StringComparison.Ordinal)) Assert.Contains("DTD", failure, StringComparison.Ordinal);
+        else Assert.DoesNotContain("DTD", failure, StringComparison.Ordinal);
     }
 
     [Theory]
