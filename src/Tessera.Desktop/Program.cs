@@ -37,9 +37,10 @@ public static class Program
         }
         if (options.WriteIconsDir is { } iconFolder) return WriteIcons(iconFolder);
 
-        var dataFolder = DataFolder.Resolve(options.DataDir);
+        string dataFolder;
         try
         {
+            dataFolder = DataFolder.Resolve(options.DataDir);
             DataFolder.Prepare(dataFolder);
         }
         catch (DataFolderException e)

@@ -6,17 +6,34 @@ public sealed class DataFolderException(string message) : Exception(message);
 /// <summary>The one folder where the game keeps its files.</summary>
 public static class DataFolder
 {
-    public static string Resolve(string? overridePath)
+    /// <summary>The folder given, else the system's place for settings.</summary>
+    /// <exception cref="DataFolderException">No absolute folder can be found for it.</exception>
+    public static string Resolve(string? overridePath) => Resolve(overridePath, Environment.GetEnvironmentVariable);
+
+    internal static string Resolve(string? overridePath, Func<string, string?> environment)
     {
         if (!string.IsNullOrWhiteSpace(overridePath)) return Path.GetFullPath(overridePath);
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        // A relative XDG path counts as unset, as the freedesktop rules say: it would land in
+        // whatever folder the game happened to be started from.
+        var xdg = environment("XDG_CONFIG_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tessera");
-        // On Linux this is ~/.config; on Windows the roaming application data; on macOS ~/.config as well.
-        var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(appData))
-            appData = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(appData, "tessera");
+        if (OperatingSystem.IsWindows())
+        {
+            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            if (Path.IsPathRooted(appData)) return Path.Combine(appData, "tessera");
+            throw NoFolder("the system names no application data folder");
+        }
+        // ~/.config, on Linux and macOS alike. Without HOME the system's account entry tells.
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+            throw NoFolder($"the home folder \"{home}\" is not an absolute path");
+        if (!Directory.Exists(home)) throw NoFolder($"the home folder {home} does not exist");
+        return Path.Combine(home, ".config", "tessera");
     }
+
+    private static DataFolderException NoFolder(string reason) =>
+        new($"No data folder can be found: {reason}. Give one with --data-dir DIR.");
 
     /// <summary>Makes sure the folder exists, creating it (and its parents) when missing.</summary>
     /// <exception cref="DataFolderException">It is a file, or it cannot be created.</exception>

@@ -61,6 +61,34 @@ public sealed class StartAndExitTests : IDisposable
         Assert.Equal($"The data folder {Path.Combine(file, "tessera")} cannot be used: {file} is a file, not a folder.", error.Trim());
     }
 
+    [SkippableTheory]
+    [InlineData("relative home", null, "is not an absolute path")]
+    [InlineData("relative home", "relative config", "is not an absolute path")]
+    [InlineData("/a home that does not exist", null, "does not exist")]
+    [InlineData("/a home that does not exist", "relative config", "does not exist")]
+    public void Without_an_absolute_home_the_game_asks_for_a_data_folder_and_writes_nothing_where_it_was_started(string home, string? config, string reason)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Windows names the folder without HOME.");
+        var started = Directory.CreateDirectory(Path.Combine(_dir.FullName, "started here"));
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = started.FullName };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"));
+        psi.Environment["HOME"] = home;
+        if (config == null) psi.Environment.Remove("XDG_CONFIG_HOME");
+        else psi.Environment["XDG_CONFIG_HOME"] = config;
+        psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+
+        Assert.Equal(1, p.ExitCode);
+        Assert.StartsWith("No data folder can be found: the home folder", error.Trim(), StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.EndsWith("Give one with --data-dir DIR.", error.Trim(), StringComparison.Ordinal);
+        Assert.Empty(started.EnumerateFileSystemInfos());
+        Assert.False(Directory.Exists(home), "The missing home was made.");
+    }
+
     [Fact]
     public void A_good_data_dir_is_made_and_the_log_file_opened_before_the_game_starts()
     {
