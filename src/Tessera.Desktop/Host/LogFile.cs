@@ -7,7 +7,8 @@ namespace Tessera.Desktop.Host;
 /// Every log line also in tessera.log in the data folder, for a player to attach to a report.
 /// The previous run's file is kept as tessera.1.log; a file that reaches its cap in a long run
 /// takes that place in turn, so the newest lines are always kept. Lines are flushed as they are
-/// written: a killed game leaves its log complete. Safe to call from any thread.
+/// written: a killed game leaves its log complete. A file that cannot be written (a full disk) is
+/// dropped with one line on the standard error, and the game plays on. Safe to call from any thread.
 /// </summary>
 public sealed class LogFile : ILogSink, IDisposable
 {
@@ -17,11 +18,13 @@ public sealed class LogFile : ILogSink, IDisposable
 
     private readonly object _gate = new();
     private readonly long _cap;
+    private readonly TextWriter _error;
     private FileStream? _stream;
 
-    public LogFile(string folder, long capBytes = DefaultCapBytes)
+    public LogFile(string folder, long capBytes = DefaultCapBytes, TextWriter? error = null)
     {
         _cap = capBytes;
+        _error = error ?? Console.Error;
         FilePath = Path.Combine(folder, FileName);
         PreviousPath = Path.Combine(folder, PreviousFileName);
         Open(rotate: File.Exists(FilePath));
@@ -44,9 +47,9 @@ public sealed class LogFile : ILogSink, IDisposable
                 _stream.Write(bytes, 0, (int)Math.Min(bytes.Length, _cap));
                 _stream.Flush();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                Close();
+                Drop(e);
             }
         }
     }
@@ -62,18 +65,35 @@ public sealed class LogFile : ILogSink, IDisposable
         try
         {
             if (rotate) File.Move(FilePath, PreviousPath, overwrite: true);
-            _stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            _stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The game runs without its log file; the lines still reach the standard error.
-            _stream = null;
+            Drop(e);
         }
+    }
+
+    /// <summary>
+    /// The game runs without its log file from here on; the lines still reach the standard error,
+    /// and so does one line that says why the file stopped.
+    /// </summary>
+    private void Drop(Exception reason)
+    {
+        Close();
+        _error.WriteLine($"The log file {FilePath} cannot be written ({reason.Message.TrimEnd('.')}); the game goes on without it.");
     }
 
     private void Close()
     {
-        _stream?.Dispose();
+        // Unbuffered, so closing has nothing left to write: a close after a failed write cannot fail again.
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing was waiting to be written; the handle is gone either way.
+        }
         _stream = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tessera.Desktop.Host;
+using Tessera.Desktop.Tests.Support;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
@@ -122,6 +123,27 @@ public sealed class StartAndExitTests : IDisposable
         Assert.Contains(nameof(An_exception_nobody_catches_saves_the_preferences_logs_it_and_ends_with_one_line_and_status_1), text, StringComparison.Ordinal); // the stack
         var line = Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
         Assert.Equal($"Tessera stopped on an unexpected error (InvalidOperationException: The board lost a cell); settings and scores were saved; the details are in {log.FilePath}.", line);
+    }
+
+    [SkippableFact]
+    public void On_a_full_disk_the_log_file_is_dropped_with_one_line_and_the_game_plays_on()
+    {
+        using var disk = SmallFileSystem.Mount(kilobytes: 64);
+        Skip.If(disk.Unavailable != null, disk.Unavailable);
+        disk.Fill();
+        var error = new StringWriter();
+
+        using (var log = new LogFile(disk.Path, error: error))
+        {
+            // What the game logs as it starts and plays.
+            for (var i = 0; i < 50; i++) log.Write(LogLevel.Information, $"line {i}");
+        }
+
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var dropped = Assert.Single(lines, l => l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.StartsWith($"The log file {Path.Combine(disk.Path, LogFile.FileName)} cannot be written", dropped, StringComparison.Ordinal);
+        Assert.EndsWith("the game goes on without it.", dropped.TrimEnd(), StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.Contains("   at ", StringComparison.Ordinal));
     }
 
     [Fact]
