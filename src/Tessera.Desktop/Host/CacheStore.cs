@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 using Tessera.Engine.Logging;
+using Tessera.Engine.Storage;
 
 namespace Tessera.Desktop.Host;
 
@@ -68,12 +69,17 @@ public sealed class CacheStore
         SafeFileHandle? file = null;
         try
         {
-            if (Directory.Exists(path))
+            switch (FileKinds.Of(path))
             {
-                _log.Write(LogLevel.Warning, $"The cache of {what} at {path} is a folder, not a file; they are made anew and not cached.");
-                return null;
+                case FileKind.Directory:
+                    _log.Write(LogLevel.Warning, $"The cache of {what} at {path} is a folder, not a file; they are made anew and not cached.");
+                    return null;
+                case FileKind.Special:
+                    // Opening a pipe would wait for a writer for ever; what is made anew replaces it.
+                    return Damaged<T>(what, path, "it is a pipe or a device, not a regular file");
+                case FileKind.Missing:
+                    return null;
             }
-            if (!File.Exists(path)) return null;
             // Another copy of the game may replace the file meanwhile; this one goes on reading the old.
             file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
             var size = RandomAccess.GetLength(file);

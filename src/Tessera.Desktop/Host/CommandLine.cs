@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Engine.Storage;
 using Tessera.Game.Board;
 using Tessera.Game.Shapes;
 
@@ -228,9 +229,15 @@ public static class CommandLine
         return ids;
     }
 
-    private static RemoteSettingsAddress RemoteSettings(string text) =>
-        RemoteSettingsAddress.Parse(text)
-        ?? throw new CommandLineException($"The remote settings must come from an http or https address or a file, not \"{text}\".");
+    private static RemoteSettingsAddress RemoteSettings(string text)
+    {
+        var address = RemoteSettingsAddress.Parse(text)
+            ?? throw new CommandLineException($"The remote settings must come from an http or https address or a file, not \"{text}\".");
+        // A pipe or a device would hold the start until something writes into it.
+        if (address.FilePath != null && FileKinds.Of(address.FilePath) is FileKind.Special or FileKind.Directory)
+            throw new CommandLineException($"The remote settings file {address.FilePath} is not a regular file.");
+        return address;
+    }
 
     private static int PositiveInt(string option, string text)
     {

@@ -2,10 +2,11 @@ using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.NetworkInformation;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Services;
+using Tessera.Engine.Storage;
 
 namespace Tessera.Desktop.Host;
 
@@ -14,9 +15,9 @@ public sealed class DesktopDevice : IDeviceService
 {
     private readonly Lazy<string> _id;
 
-    public DesktopDevice(string dataFolder)
+    public DesktopDevice(string dataFolder, ILogSink? log = null)
     {
-        _id = new Lazy<string>(() => LoadOrCreateId(Path.Combine(dataFolder, "device-id")));
+        _id = new Lazy<string>(() => LoadOrCreateId(Path.Combine(dataFolder, "device-id"), log));
     }
 
     public bool QuitRequested { get; private set; }
@@ -93,11 +94,18 @@ public sealed class DesktopDevice : IDeviceService
 
     public void Quit() => QuitRequested = true;
 
-    private static string LoadOrCreateId(string path)
+    private static string LoadOrCreateId(string path, ILogSink? log)
     {
         try
         {
-            if (File.Exists(path))
+            var kind = FileKinds.Of(path);
+            // Anything but a file (a pipe would block the start) gives an identifier for this run only.
+            if (kind is FileKind.Directory or FileKind.Special)
+            {
+                log?.Write(LogLevel.Warning, $"The device identifier {path} is not a regular file; this run uses one of its own.");
+                return Guid.NewGuid().ToString("N");
+            }
+            if (kind == FileKind.Regular && new FileInfo(path).Length <= 1024)
             {
                 var text = File.ReadAllText(path).Trim();
                 if (Guid.TryParse(text, out _)) return text;
@@ -123,7 +131,7 @@ public sealed class DesktopDevice : IDeviceService
 /// PERF: written through the JSON writer by hand rather than the reflection serializer, which
 /// costs megabytes of metadata and compiled code for one small record per screen.
 /// </remarks>
-public sealed class JsonLinesAnalytics(string path, Func<DateTime> now, long capBytes = JsonLinesAnalytics.DefaultCapBytes) : IAnalyticsService
+public sealed class JsonLinesAnalytics(string path, Func<DateTime> now, long capBytes = JsonLinesAnalytics.DefaultCapBytes, ILogSink? log = null) : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
     public const string PreviousFileName = "analytics.1.jsonl";
@@ -134,10 +142,18 @@ public sealed class JsonLinesAnalytics(string path, Func<DateTime> now, long cap
     // Whether the file is known to end at a line break; checked on the first event of the run,
     // since a game killed mid-write can leave half a line behind.
     private bool _endsWithLineBreak;
+    private bool _notAFileLogged;
 
     public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
     {
         var line = Line(now(), name, parameters);
+        // Appending to a pipe would block the game until something reads it.
+        if (!FileKinds.IsRegularOrMissing(path))
+        {
+            if (!_notAFileLogged) log?.Write(LogLevel.Warning, $"The analytics file {path} is not a regular file; events are not written this run.");
+            _notAFileLogged = true;
+            return;
+        }
         try
         {
             var length = File.Exists(path) ? new FileInfo(path).Length : 0;

@@ -192,7 +192,7 @@ public sealed class GameHost
         });
         // Silent until its device opens, which waits for the window (both load system libraries).
         var audio = new RaylibAudio(openDevice: false);
-        var device = new DesktopDevice(dataFolder);
+        var device = new DesktopDevice(dataFolder, log);
         var world = preferences.ContinueWith(
             done => BuildWorld(done.Result.Item1, audio, device, clock),
             CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
@@ -239,7 +239,7 @@ public sealed class GameHost
             LogSink = log,
             Audio = audio,
             Device = device,
-            Analytics = new JsonLinesAnalytics(Path.Combine(_dataFolder, JsonLinesAnalytics.FileName), () => clock.Now),
+            Analytics = new JsonLinesAnalytics(Path.Combine(_dataFolder, JsonLinesAnalytics.FileName), () => clock.Now, log: log),
             Clock = clock,
             Random = new SeededRandom(seed),
         });

@@ -1,7 +1,8 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Services;
+using Tessera.Engine.Storage;
 
 namespace Tessera.Desktop.Host;
 
@@ -106,7 +107,7 @@ public sealed class RemoteSettingsService : IRemoteConfigService
                 return new RemoteConfigResponse(RemoteConfigOrigin.Remote, values);
             }
         }
-        if (File.Exists(_cachePath)
+        if (FileKinds.Of(_cachePath) != FileKind.Missing
             && ReadFile(_cachePath, "Kept remote settings", lines) is { } kept
             && Parse(kept, "Kept remote settings", lines) is { } cached)
             return new RemoteConfigResponse(RemoteConfigOrigin.Cached, cached);
@@ -117,6 +118,12 @@ public sealed class RemoteSettingsService : IRemoteConfigService
     {
         try
         {
+            // A pipe or a device would block the start or read without end: only a file is read.
+            if (FileKinds.Of(path) is FileKind.Directory or FileKind.Special)
+            {
+                lines.Add(what + " " + path + " is not a regular file; not read.");
+                return null;
+            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > MaxAnswerBytes)
             {

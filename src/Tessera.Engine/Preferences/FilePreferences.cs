@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Services;
+using Tessera.Engine.Storage;
 
 namespace Tessera.Engine.Preferences;
 
@@ -119,7 +120,15 @@ public sealed class FilePreferences : MemoryPreferences
         // A temporary file is only ever left by a write that did not finish; the real file is
         // still the previous complete one, so the leftover is dropped.
         TryDelete(TempPath);
-        if (!File.Exists(FilePath)) return;
+        var kind = FileKinds.Of(FilePath);
+        // A folder in its place is left alone (saving says it cannot write); a pipe or a device
+        // would block the start or read without end, so it is moved aside like a damaged file.
+        if (kind == FileKind.Special)
+        {
+            MoveAside("is a pipe or a device, not a regular file, so it was not read");
+            return;
+        }
+        if (kind != FileKind.Regular) return;
         List<string> leftOut;
         try
         {
