@@ -49,6 +49,13 @@ public static class Program
             return options.DataDir != null ? BadArgumentStatus : FailureStatus;
         }
 
+        // Before the log file, which the second copy would otherwise turn over under the first.
+        using var folderLock = DataFolderLock.Take(dataFolder, error.WriteLine);
+        if (folderLock == null)
+        {
+            error.WriteLine($"Tessera is already running with the data folder {dataFolder}; close that copy first, or start this one with another --data-dir.");
+            return FailureStatus;
+        }
         using var logFile = new LogFile(dataFolder);
         var log = new TeeLogSink(new ConsoleLogSink(), logFile);
         var crash = new CrashReport(log, error, logFile.FilePath);

@@ -196,7 +196,8 @@ public sealed class RemoteSettingsService : IRemoteConfigService
     /// <summary>Keeps a good answer for the next run, atomically so a crash never leaves half of one.</summary>
     private void Keep(string text, List<string> lines)
     {
-        var temporary = _cachePath + ".tmp";
+        // Named for this process: a second copy of the game never writes into this one's.
+        var temporary = $"{_cachePath}.{Environment.ProcessId}.tmp";
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))

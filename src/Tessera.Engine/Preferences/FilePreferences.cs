@@ -63,7 +63,8 @@ public sealed class FilePreferences : MemoryPreferences
         ArgumentNullException.ThrowIfNull(clock);
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
-        TempPath = FilePath + ".tmp";
+        // Named for this process: two writers (a second copy of the game) never share one.
+        TempPath = $"{FilePath}.{Environment.ProcessId}.tmp";
         _log = new Log(log);
         _clock = clock;
         _schema = schema ?? PreferenceSchema.None;
@@ -73,7 +74,7 @@ public sealed class FilePreferences : MemoryPreferences
     public string Folder { get; }
     public string FilePath { get; }
 
-    /// <summary>Where a write goes before it replaces <see cref="FilePath"/>.</summary>
+    /// <summary>Where this process's writes go before they replace <see cref="FilePath"/>.</summary>
     public string TempPath { get; }
 
     /// <summary>True while there are changes not yet written to the file.</summary>
@@ -118,8 +119,12 @@ public sealed class FilePreferences : MemoryPreferences
     private void Load()
     {
         // A temporary file is only ever left by a write that did not finish; the real file is
-        // still the previous complete one, so the leftover is dropped.
+        // still the previous complete one, so leftovers are dropped: this process's, an earlier
+        // one's (the host lets one copy of the game at a time use the folder), and the single
+        // name older builds wrote to.
         TryDelete(TempPath);
+        TryDelete(FilePath + ".tmp");
+        foreach (var leftover in Leftovers()) TryDelete(leftover);
         var kind = FileKinds.Of(FilePath);
         // A folder in its place is left alone (saving says it cannot write); a pipe or a device
         // would block the start or read without end, so it is moved aside like a damaged file.
@@ -341,6 +346,20 @@ public sealed class FilePreferences : MemoryPreferences
         }
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    private IEnumerable<string> Leftovers()
+    {
+        try
+        {
+            return Directory.GetFiles(Folder, FileName + ".*.tmp")
+                .Where(p => Path.GetFileName(p)[(FileName.Length + 1)..^4].All(char.IsAsciiDigit))
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
     }
 
     private static void TryDelete(string path)

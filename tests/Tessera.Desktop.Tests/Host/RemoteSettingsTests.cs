@@ -60,7 +60,7 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Equal(RemoteValue.Of(3d), values["MinutesPerAd"]);
         Assert.Equal(RemoteValueKind.Other, values["Extra"].Kind);
         Assert.Equal(Good, File.ReadAllText(KeptCopy));
-        Assert.False(File.Exists(KeptCopy + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
     [Fact]

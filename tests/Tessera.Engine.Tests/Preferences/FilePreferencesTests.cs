@@ -89,11 +89,18 @@ public sealed class FilePreferencesTests : IDisposable
         prefs.SetInt("coins", 10);
         prefs.Save();
         File.WriteAllText(prefs.TempPath, "{\"ints\":{\"coins\":99");
+        // An earlier process's, an older build's single name, and a file that is no leftover.
+        File.WriteAllText(prefs.FilePath + ".4242.tmp", "{");
+        File.WriteAllText(prefs.FilePath + ".tmp", "{");
+        File.WriteAllText(prefs.FilePath + ".notes.tmp", "mine");
 
         var reloaded = Open();
 
         Assert.Equal(10, reloaded.GetInt("coins"));
         Assert.False(File.Exists(reloaded.TempPath));
+        Assert.False(File.Exists(prefs.FilePath + ".4242.tmp"));
+        Assert.False(File.Exists(prefs.FilePath + ".tmp"));
+        Assert.True(File.Exists(prefs.FilePath + ".notes.tmp"));
         Assert.Empty(_log.Entries);
     }
 
