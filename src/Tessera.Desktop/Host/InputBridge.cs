@@ -37,6 +37,9 @@ public sealed class InputBridge
 
     private readonly List<KeyboardKey> _queue = [];
 
+    // The modifiers held as the last frame ended, so still held as this frame's first keys went down.
+    private KeyModifiers _heldBefore;
+
     /// <summary>F12 was pressed this frame: a picture of the window for the player to keep.</summary>
     public bool ScreenshotRequested { get; private set; }
 
@@ -52,7 +55,9 @@ public sealed class InputBridge
         _queue.Clear();
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
             _queue.Add(key);
-        (FullscreenRequested, ScreenshotRequested) = ReadKeys(_queue, Modifiers(), input.PressKey);
+        var held = Modifiers();
+        (FullscreenRequested, ScreenshotRequested) = ReadKeys(_queue, _heldBefore | held, input.PressKey);
+        _heldBefore = held;
 
         // A held arrow repeats as the system repeats it (the queue above has its first press only).
         foreach (var (raylibKey, key) in Arrows)
@@ -63,17 +68,17 @@ public sealed class InputBridge
 
     /// <summary>
     /// Turns one frame's queue of keys that went down, in the order they went down, into the
-    /// game's presses. A modifier counts as held with a key when it is still held at the end of
-    /// the frame or went down earlier in the same queue: a quick chord (Ctrl+Shift+D pressed and
-    /// let go within one frame) leaves the modifiers up by the time the frame reads them.
+    /// game's presses. A modifier counts as held with a key when it was held as the frame began
+    /// or as it ended (<paramref name="held"/>), or went down earlier in the same queue: a quick
+    /// chord (Ctrl+Shift+D pressed and let go within one frame, or Ctrl in one frame and the
+    /// rest in the next) leaves the modifiers up by the time the frame reads them.
     /// </summary>
     /// <returns>Whether F11 (fullscreen) and F12 (a picture of the window) were among them.</returns>
-    internal static (bool Fullscreen, bool Screenshot) ReadKeys(IReadOnlyList<KeyboardKey> queue, KeyModifiers heldAtEnd,
+    internal static (bool Fullscreen, bool Screenshot) ReadKeys(IReadOnlyList<KeyboardKey> queue, KeyModifiers held,
         Action<Key, KeyModifiers> press)
     {
         var fullscreen = false;
         var screenshot = false;
-        var held = heldAtEnd;
         foreach (var key in queue)
         {
             held |= ModifierOf(key);

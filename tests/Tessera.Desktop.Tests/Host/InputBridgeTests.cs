@@ -14,6 +14,8 @@ public class InputBridgeTests
         // Ctrl, Shift and D pressed and let go within one frame: nothing is held when the frame reads the keys.
         { [KeyboardKey.LeftControl, KeyboardKey.LeftShift, KeyboardKey.D], KeyModifiers.None, "D+Control, Shift" },
         { [KeyboardKey.RightShift, KeyboardKey.RightControl, KeyboardKey.D], KeyModifiers.None, "D+Control, Shift" },
+        // Ctrl went down in the frame before (held as this one began), Shift and D in this one, all let go by its end.
+        { [KeyboardKey.LeftShift, KeyboardKey.D], KeyModifiers.Control, "D+Control, Shift" },
         // Ctrl and Shift held down over several frames, D tapped twice within this one.
         { [KeyboardKey.D, KeyboardKey.D], Chord, "D+Control, Shift D+Control, Shift" },
         { [KeyboardKey.LeftControl, KeyboardKey.D], KeyModifiers.None, "D+Control" },
@@ -26,11 +28,11 @@ public class InputBridgeTests
 
     [Theory]
     [MemberData(nameof(Queues))]
-    public void Each_key_carries_the_modifiers_held_as_it_went_down(KeyboardKey[] queue, KeyModifiers heldAtEnd, string expected)
+    public void Each_key_carries_the_modifiers_held_as_it_went_down(KeyboardKey[] queue, KeyModifiers held, string expected)
     {
         var presses = new List<string>();
 
-        var (fullscreen, screenshot) = InputBridge.ReadKeys(queue, heldAtEnd, (key, modifiers) => presses.Add(key + "+" + modifiers));
+        var (fullscreen, screenshot) = InputBridge.ReadKeys(queue, held, (key, modifiers) => presses.Add(key + "+" + modifiers));
 
         Assert.Equal(expected, string.Join(" ", presses));
         Assert.False(fullscreen);
