@@ -35,7 +35,10 @@ public sealed class InputBridge
     private static readonly (KeyboardKey Raylib, Key Key)[] Arrows =
         [(KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right)];
 
-    private static bool ShiftHeld() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+    private readonly List<KeyboardKey> _queue = [];
+
+    // The modifiers held as the last frame ended, so still held as this frame's first keys went down.
+    private KeyModifiers _heldBefore;
 
     /// <summary>F12 was pressed this frame: a picture of the window for the player to keep.</summary>
     public bool ScreenshotRequested { get; private set; }
@@ -49,16 +52,12 @@ public sealed class InputBridge
         _last = mouse;
 
         // The queue keeps a key pressed and released within one frame, which the key state misses.
-        FullscreenRequested = false;
-        ScreenshotRequested = false;
+        _queue.Clear();
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            if (key == KeyboardKey.F11) FullscreenRequested = true;
-            else if (key == KeyboardKey.F12) ScreenshotRequested = true;
-            else if (key == KeyboardKey.Tab) input.PressKey(ShiftHeld() ? Key.TabBack : Key.Tab);
-            else if (key == KeyboardKey.D) input.PressKey(Key.D, Modifiers());
-            else if (GameKeys.TryGetValue(key, out var gameKey)) input.PressKey(gameKey);
-        }
+            _queue.Add(key);
+        var held = Modifiers();
+        (FullscreenRequested, ScreenshotRequested) = ReadKeys(_queue, _heldBefore | held, input.PressKey);
+        _heldBefore = held;
 
         // A held arrow repeats as the system repeats it (the queue above has its first press only).
         foreach (var (raylibKey, key) in Arrows)
@@ -66,6 +65,39 @@ public sealed class InputBridge
 
         FeedTouches(input, view);
     }
+
+    /// <summary>
+    /// Turns one frame's queue of keys that went down, in the order they went down, into the
+    /// game's presses. A modifier counts as held with a key when it was held as the frame began
+    /// or as it ended (<paramref name="held"/>), or went down earlier in the same queue: a quick
+    /// chord (Ctrl+Shift+D pressed and let go within one frame, or Ctrl in one frame and the
+    /// rest in the next) leaves the modifiers up by the time the frame reads them.
+    /// </summary>
+    /// <returns>Whether F11 (fullscreen) and F12 (a picture of the window) were among them.</returns>
+    internal static (bool Fullscreen, bool Screenshot) ReadKeys(IReadOnlyList<KeyboardKey> queue, KeyModifiers held,
+        Action<Key, KeyModifiers> press)
+    {
+        var fullscreen = false;
+        var screenshot = false;
+        foreach (var key in queue)
+        {
+            held |= ModifierOf(key);
+            if (key == KeyboardKey.F11) fullscreen = true;
+            else if (key == KeyboardKey.F12) screenshot = true;
+            else if (key == KeyboardKey.Tab) press(held.HasFlag(KeyModifiers.Shift) ? Key.TabBack : Key.Tab, KeyModifiers.None);
+            else if (key == KeyboardKey.D) press(Key.D, held);
+            else if (GameKeys.TryGetValue(key, out var gameKey)) press(gameKey, KeyModifiers.None);
+        }
+        return (fullscreen, screenshot);
+    }
+
+    private static KeyModifiers ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
 
     private static KeyModifiers Modifiers()
     {

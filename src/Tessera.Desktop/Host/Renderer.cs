@@ -356,8 +356,13 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer 
     {
         if (_layouts.TryGetValue(text, out var cached) && cached.Matches(text, box, pixelSize)) return cached;
         var bold = text.Bold;
-        var fitted = TextFit.Fit(text.Content, box, pixelSize, text.Wrap, text.AutoSize, (s, size) => fonts.Measure(s, size, bold).X);
-        var layout = new TextLayout(text.Content, box, pixelSize, text.Bold, text.Wrap, fitted.PixelSize, [.. fitted.Lines], [.. fitted.Widths]);
+        float Measure(string s, float size) => fonts.Measure(s, size, bold).X;
+        // Words that take turns with these start from the size at which they fit themselves.
+        var start = text.AutoSize && !string.IsNullOrEmpty(text.SizeLike)
+            ? MathF.Min(pixelSize, TextFit.Fit(text.SizeLike, box, pixelSize, text.Wrap, true, Measure).PixelSize)
+            : pixelSize;
+        var fitted = TextFit.Fit(text.Content, box, start, text.Wrap, text.AutoSize, Measure);
+        var layout = new TextLayout(text.Content, text.SizeLike, box, pixelSize, text.Bold, text.Wrap, fitted.PixelSize, [.. fitted.Lines], [.. fitted.Widths]);
         _layouts[text] = layout;
         return layout;
     }
@@ -368,11 +373,11 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer 
         (byte)Math.Clamp(c.B * shade * 255f, 0, 255),
         (byte)Math.Clamp(c.A * alpha * 255f, 0, 255));
 
-    private sealed record TextLayout(string Content, Vector2 Box, float RequestedSize, bool Bold, bool Wrap, float PixelSize,
+    private sealed record TextLayout(string Content, string? SizeLike, Vector2 Box, float RequestedSize, bool Bold, bool Wrap, float PixelSize,
         List<string> Lines, List<float> Widths)
     {
         public bool Matches(Tessera.Engine.UI.Text t, Vector2 box, float size) =>
-            t.Content == Content && t.Bold == Bold && t.Wrap == Wrap && Vector2.DistanceSquared(box, Box) < 0.25f
+            t.Content == Content && t.SizeLike == SizeLike && t.Bold == Bold && t.Wrap == Wrap && Vector2.DistanceSquared(box, Box) < 0.25f
             && MathF.Abs(size - RequestedSize) < 0.01f;
     }
 }

@@ -292,6 +292,7 @@ internal sealed class StillLayer
                     h.Add(t.Outline);
                     h.Add(t.Wrap);
                     h.Add(t.AutoSize);
+                    h.Add(t.SizeLike);
                     break;
                 case Button b:
                     h.Add(b.IsPressed);

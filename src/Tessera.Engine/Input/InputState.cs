@@ -9,6 +9,9 @@ public enum Key { Back, Enter, Space, F1, F2, F3, D, Up, Down, Left, Right, Tab,
 [Flags]
 public enum KeyModifiers { None = 0, Control = 1, Shift = 2, Alt = 4 }
 
+/// <summary>What the player used last: the pointer (mouse or touch) or the keys.</summary>
+public enum InputDevice { Pointer, Keyboard }
+
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
@@ -20,8 +23,9 @@ public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase P
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<(Key, KeyModifiers)> _down = [];
-    private readonly HashSet<(Key, KeyModifiers)> _pending = [];
+    // Lists, not sets: a key pressed twice within one frame went down twice.
+    private readonly List<(Key, KeyModifiers)> _down = [];
+    private readonly List<(Key, KeyModifiers)> _pending = [];
     private readonly List<object> _keyOwners = [];
     private readonly List<Touch> _touches = [];
     private readonly List<Touch> _pendingTouches = [];
@@ -31,13 +35,34 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
 
-    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None) => _pending.Add((key, modifiers));
+    /// <summary>
+    /// The last of the pointer and the keys that the player used: a key press, or a press, move
+    /// or lift of the pointer or a touch. Pointer first: a game starts with the mouse in mind.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        _pending.Add((key, modifiers));
+        LastDevice = InputDevice.Keyboard;
+    }
 
     /// <summary>The key went down this frame, with whatever modifiers; never while something has captured the keys.</summary>
     public bool GetKeyDown(Key key) => _keyOwners.Count == 0 && AnyDown(key);
 
     /// <summary>The key went down this frame with exactly these modifiers.</summary>
     public bool GetKeyDown(Key key, KeyModifiers modifiers) => _keyOwners.Count == 0 && _down.Contains((key, modifiers));
+
+    /// <summary>How many times the key went down this frame with exactly these modifiers (a quick
+    /// typist fits two presses into one slow frame); none while something has captured the keys.</summary>
+    public int KeyPresses(Key key, KeyModifiers modifiers)
+    {
+        if (_keyOwners.Count > 0) return 0;
+        var count = 0;
+        foreach (var press in _down)
+            if (press == (key, modifiers)) count++;
+        return count;
+    }
 
     /// <summary>
     /// Something drawn over the whole game (a full-window advert) takes the keys for itself, so
@@ -66,6 +91,7 @@ public sealed class InputState
         PendingPointer.Enqueue(new PointerAction(PointerActionKind.Down, canvasPosition));
         PointerPosition = canvasPosition;
         PointerHeld = true;
+        LastDevice = InputDevice.Pointer;
     }
 
     public void PointerMove(Vector2 canvasPosition)
@@ -73,6 +99,7 @@ public sealed class InputState
         if (canvasPosition == PointerPosition) return;
         PendingPointer.Enqueue(new PointerAction(PointerActionKind.Move, canvasPosition));
         PointerPosition = canvasPosition;
+        LastDevice = InputDevice.Pointer;
     }
 
     public void PointerUp(Vector2 canvasPosition)
@@ -80,6 +107,7 @@ public sealed class InputState
         PendingPointer.Enqueue(new PointerAction(PointerActionKind.Up, canvasPosition));
         PointerPosition = canvasPosition;
         PointerHeld = false;
+        LastDevice = InputDevice.Pointer;
     }
 
     /// <summary>Touches of a touch screen for this frame (the mouse is not a touch).</summary>
@@ -87,6 +115,7 @@ public sealed class InputState
     {
         _pendingTouches.Clear();
         _pendingTouches.AddRange(touches);
+        if (_pendingTouches.Count > 0) LastDevice = InputDevice.Pointer;
     }
 
     public int TouchCount => _touches.Count;
@@ -95,7 +124,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         _down.Clear();
-        foreach (var k in _pending) _down.Add(k);
+        _down.AddRange(_pending);
         _pending.Clear();
         _touches.Clear();
         _touches.AddRange(_pendingTouches);

@@ -23,6 +23,14 @@ public sealed class Text : Component, IRaycastTarget, IGraphic, ICopyableCompone
 
     /// <summary>Shrinks the font (down to half) until the text fits the rect.</summary>
     public bool AutoSize { get; set; } = true;
+
+    /// <summary>
+    /// Another content that takes turns with this one in the same place (an instruction in the
+    /// words of the mouse and of the keys): an auto-sized text is drawn at the size at which both
+    /// fit, so a switch between them changes the words but not their size.
+    /// </summary>
+    public string? SizeLike { get; set; }
+
     public bool RaycastTarget { get; set; }
 
     public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
@@ -40,6 +48,7 @@ public sealed class Text : Component, IRaycastTarget, IGraphic, ICopyableCompone
         copy.Outline = Outline;
         copy.Wrap = Wrap;
         copy.AutoSize = AutoSize;
+        copy.SizeLike = SizeLike;
         copy.RaycastTarget = RaycastTarget;
         copy.Enabled = Enabled;
         return copy;

@@ -93,7 +93,8 @@ public sealed class GameOver : Component
         btnReplay?.Node.SetActive(GamesPlayed() > 1);
         CancelInvoke(InitAdsInvoke);
         Invoke(InitAdsInvoke, InitAds, 0.1f);
-        WorldManagers.Of<InputManager>(World).EnableTouch();
+        // The input opens again, but not yet: a key or tap of the last moves would press a button here.
+        WorldManagers.Of<InputManager>(World).HoldForArrival();
     }
 
     protected override void OnDisable() => WorldManagers.OrNull<AdController>(World)?.HideBanner();

@@ -86,7 +86,9 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
     {
         if (GameModeRules.HasCountdown(GameController.gameMode)) GamePlay.InstanceOrNull?.PauseCountdown?.Invoke();
         // The game is over: taps and the back key would only reach a board that no longer counts.
-        InputManager.Instance.DisableTouch();
+        // NOTE: a reopening still pending from the last move's press is cancelled too, so nothing
+        // gets through while the alert is up; the game-over screen holds the gate after it.
+        InputManager.Instance.DisableTouchForDelay(AlertSeconds);
         yield return StartCoroutine(DisplayAlert(reason));
         GamePlay.InstanceOrNull?.OnGameOver();
     }

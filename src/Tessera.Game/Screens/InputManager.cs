@@ -11,6 +11,13 @@ namespace Tessera.Game.Screens;
 /// </summary>
 public sealed class InputManager : Singleton<InputManager>
 {
+    /// <summary>
+    /// How long a screen that comes up by itself (game over, the rescue offer) lets no key or tap
+    /// reach it: a press meant for the game that has just ended must not pick the screen's button
+    /// before the player has seen it.
+    /// </summary>
+    public const float ArrivalHoldSeconds = 0.5f;
+
     private bool _isTouchAvailable = true;
     private Coroutine? _pendingEnable;
     private event Action? _backPressed;
@@ -55,6 +62,12 @@ public sealed class InputManager : Singleton<InputManager>
         if (_pendingEnable != null) StopCoroutine(_pendingEnable);
         _pendingEnable = StartCoroutine(EnbaleTouchAfterDelay(delay));
     }
+
+    /// <summary>
+    /// Closes the gate for <see cref="ArrivalHoldSeconds"/> from now, whatever reopening was
+    /// pending: for a screen that has just come up by itself.
+    /// </summary>
+    public void HoldForArrival() => DisableTouchForDelay(ArrivalHoldSeconds);
 
     public void EnableTouch()
     {

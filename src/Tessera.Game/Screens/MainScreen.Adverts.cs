@@ -79,7 +79,9 @@ public sealed partial class MainScreen
     private void CheckDeveloperGesture()
     {
         var input = World.Input;
-        if (ThreeFingersLifted(input) || input.GetKeyDown(Key.D, KeyModifiers.Control | KeyModifiers.Shift))
+        if (ThreeFingersLifted(input)) CountDeveloperGesture();
+        // Every press counts, however fast: two of them can fall within one frame.
+        for (var i = input.KeyPresses(Key.D, KeyModifiers.Control | KeyModifiers.Shift); i > 0; i--)
             CountDeveloperGesture();
     }
 

@@ -27,6 +27,8 @@ public sealed class Rescue : Component
             btnWatchVideo.Interactable = false;
             if (btnWatchVideo.GetComponent<CanvasGroup>() is { } group) group.Alpha = DisabledVideoAlpha;
         }
+        // It comes up in the middle of play: the player's next tap was meant for the board.
+        InputManager.Instance.HoldForArrival();
     }
 
     public void OnRescueUsingCoins()

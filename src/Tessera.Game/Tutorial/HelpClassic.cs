@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tessera.Engine;
+using Tessera.Engine.Input;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
@@ -28,6 +29,11 @@ public sealed class HelpClassic : Singleton<HelpClassic>
     public const string DragTextTag = "txt-tutorial-drag";
     public const string TapTextTag = "txt-tutorial-tap";
     public const string PowerupTextTag = "txt-tutorial-powerup";
+
+    // The same instructions in the words of the keys (1, 2, 3 to pick, the arrows, Enter).
+    public const string DragKeysTextTag = "txt-tutorial-drag-keys";
+    public const string TapKeysTextTag = "txt-tutorial-tap-keys";
+    public const string PowerupKeysTextTag = "txt-tutorial-powerup-keys";
 
     public const float OverlayFadeSeconds = 0.5f;
 
@@ -103,7 +109,7 @@ public sealed class HelpClassic : Singleton<HelpClassic>
     private IEnumerator FirstStep()
     {
         CurrentStep = 1;
-        txtInstruction?.SetTag(DragTextTag);
+        ShowInstruction(DragTextTag);
         Spawner.FillShapesForFirstStepHelp();
         if (!PreparedShapeFits())
         {
@@ -143,7 +149,7 @@ public sealed class HelpClassic : Singleton<HelpClassic>
     private IEnumerator TapStep(int step, Action fill, string textTag, bool withPopup)
     {
         CurrentStep = step;
-        txtInstruction?.SetTag(textTag);
+        ShowInstruction(textTag);
         // The step before ends as its shape leaves the container; its move plays out first.
         yield return Wait.Until(() => !Play.MoveInProgress);
         fill();
@@ -202,6 +208,43 @@ public sealed class HelpClassic : Singleton<HelpClassic>
             .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y + TapHandBob, 0), 0.4f))
             .SetLoops(-1, LoopType.Yoyo);
     }
+
+    // ---- the instruction, in the words of the mouse or of the keys ----------------------------
+
+    private string? _pointerTag;
+    private string? _shownTag;
+    private string? _shownLanguage;
+
+    /// <summary>The step's instruction as the pointer would follow it.</summary>
+    private void ShowInstruction(string pointerTag)
+    {
+        _pointerTag = pointerTag;
+        ShowInstructionForLastInput();
+    }
+
+    /// <summary>A player on the keys reads which keys to press; the mouse brings the mouse's words back.</summary>
+    private void ShowInstructionForLastInput()
+    {
+        if (txtInstruction == null || _pointerTag == null) return;
+        var tag = World.Input.LastDevice == InputDevice.Keyboard ? KeysTagFor(_pointerTag) : _pointerTag;
+        var language = LocalizationManager.InstanceOrNull?.getCurrentLanguageCode();
+        if (tag == _shownTag && language == _shownLanguage) return;
+        _shownTag = tag;
+        _shownLanguage = language;
+        txtInstruction.SetTag(tag);
+        // Both wordings keep one size, so the card does not jump when the player changes hands.
+        var other = tag == _pointerTag ? KeysTagFor(_pointerTag) : _pointerTag;
+        txtInstruction.SizeLike = LocalizationManager.InstanceOrNull?.GetLocalizedTextForTag(other);
+    }
+
+    /// <summary>The instruction for the keys that goes with one for the pointer.</summary>
+    public static string KeysTagFor(string pointerTag) => pointerTag switch
+    {
+        DragTextTag => DragKeysTextTag,
+        TapTextTag => TapKeysTextTag,
+        PowerupTextTag => PowerupKeysTextTag,
+        _ => pointerTag,
+    };
 
     // ---- lifting and skipping -----------------------------------------------------------------
 
@@ -274,6 +317,7 @@ public sealed class HelpClassic : Singleton<HelpClassic>
     /// </summary>
     protected override void Update()
     {
+        ShowInstructionForLastInput();
         // Every frame, so that a cell lifted while the game is covered waits under the overlay too.
         var sorted = !IsGameCovered();
         foreach (var canvas in _highlightedBlocks) canvas.OverrideSorting = sorted;

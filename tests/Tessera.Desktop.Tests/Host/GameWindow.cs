@@ -161,6 +161,26 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Presses a key until <paramref name="done"/> holds, a few times at most: a screen that comes
+    /// up by itself takes no key for its first moments, which a slow frame rate stretches.
+    /// </summary>
+    public void KeyUntil(string key, Func<bool> done, string what)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            Key(key);
+            try
+            {
+                WaitFor(done, what, TimeSpan.FromSeconds(20));
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
+    }
+
     /// <summary>Presses at the first point, moves through the others and releases at the last.</summary>
     public void Drag(params (int X, int Y)[] points)
     {

@@ -85,8 +85,7 @@ public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<Vi
         var over = game.Shot();
         Assert.True(GameWindow.Difference(placed, over, s_window) > 0.3, "no game-over screen");
 
-        game.Key("Escape");
-        game.WaitForScreen("MainScreen", times: 2);
+        game.KeyUntil("Escape", () => game.ScreenVisits("MainScreen") >= 2, "the main screen again");
         var home = game.Shot();
         Assert.True(GameWindow.Difference(main, home, s_window) < 0.1, "home is not the main screen");
 

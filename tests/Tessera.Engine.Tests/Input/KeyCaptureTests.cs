@@ -18,6 +18,27 @@ public sealed class KeyCaptureTests
     }
 
     [Fact]
+    public void Two_presses_within_one_frame_count_twice_and_only_for_their_own_modifiers()
+    {
+        var world = new World();
+        var chord = KeyModifiers.Control | KeyModifiers.Shift;
+        world.Input.PressKey(Key.D, chord);
+        world.Input.PressKey(Key.D, KeyModifiers.Control);
+        world.Input.PressKey(Key.D, chord);
+        world.Step(1f / 60f);
+
+        Assert.Equal(2, world.Input.KeyPresses(Key.D, chord));
+        Assert.Equal(1, world.Input.KeyPresses(Key.D, KeyModifiers.Control));
+        var cover = new object();
+        world.Input.CaptureKeys(cover);
+        Assert.Equal(0, world.Input.KeyPresses(Key.D, chord));
+        world.Input.ReleaseKeys(cover);
+
+        world.Step(1f / 60f);
+        Assert.Equal(0, world.Input.KeyPresses(Key.D, chord));
+    }
+
+    [Fact]
     public void Captured_keys_reach_only_their_last_holder_until_released()
     {
         var world = new World();

@@ -155,6 +155,22 @@ public sealed class AdvertCallerTests
         Assert.False(Menu(w).ActiveSelf);
     }
 
+    [Fact]
+    public void Five_presses_of_the_chord_squeezed_into_two_frames_open_the_developer_menu()
+    {
+        var w = new AdWorld();
+        var chord = KeyModifiers.Control | KeyModifiers.Shift;
+
+        for (var i = 0; i < 3; i++) w.World.Input.PressKey(Key.D, chord);
+        w.World.Step(TestGameFrame);
+        Assert.Equal(3, w.Game.Get("MainScreen").GetComponent<MainScreen>()!.DeveloperMenuOpenKey);
+        for (var i = 0; i < 2; i++) w.World.Input.PressKey(Key.D, chord);
+        w.World.Step(TestGameFrame);
+        w.World.Advance(0.5f);
+
+        Assert.True(Menu(w).ActiveSelf);
+    }
+
     [Theory]
     [InlineData(KeyModifiers.Control)]
     [InlineData(KeyModifiers.Shift)]

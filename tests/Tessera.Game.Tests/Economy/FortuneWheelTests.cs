@@ -275,6 +275,35 @@ public sealed class FortuneWheelTests
         Assert.InRange(wheel.Circle.LocalRotation, wheel._startAngle, wheel._startAngle + 0.01f);
     }
 
+    [Theory]
+    [InlineData(2, "200 coins")]
+    [InlineData(3, "Flood")]
+    public void The_wheel_rests_on_its_sector_for_a_whole_second_before_the_panel_names_the_prize(int sector, string prize)
+    {
+        var game = new TestGame(FreeTurnWaiting(), random: new TicketRandom(TicketFor(sector)));
+        var wheel = Wheel(game);
+        Open(game);
+        var middle = ((sector + 1) * 45) - 22;
+
+        wheel.TurnWheelButtonClick();
+        while (wheel._isStarted) game.World.Step(TestGame.Frame);
+
+        // From the frame the spin ends, the disc stands still with the sector under the pointer.
+        var still = 0f;
+        while (!wheel.rewardRootObject!.ActiveSelf)
+        {
+            Assert.Equal(middle, wheel.Circle!.LocalRotation);
+            Assert.True(wheel.spinnerRootObject!.ActiveSelf);
+            game.World.Step(TestGame.Frame);
+            still += TestGame.Frame;
+        }
+        Assert.InRange(still, CustomFortuneWheelManager.RewardDelaySeconds - 0.01f, CustomFortuneWheelManager.RewardDelaySeconds + TestGame.Frame + 0.01f);
+
+        // The panel names the prize from its first frame.
+        Assert.Equal(prize, wheel.rewardText!.Content);
+        Assert.True(wheel.rewardText.Node.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Every_sector_boundary_passing_the_pointer_ticks()
     {

@@ -169,12 +169,15 @@ public sealed class GameOverScreenTests
     }
 
     [Fact]
-    public void The_result_is_reported_and_showing_the_screen_opens_the_input_again()
+    public void The_result_is_reported_and_showing_the_screen_opens_the_input_again_once_it_has_been_seen()
     {
         var game = new TestGame();
         InputManager.Instance.DisableTouch();
 
         EndGame(game, 4321);
+        game.World.Advance(InputManager.ArrivalHoldSeconds - 0.05f);
+        Assert.False(InputManager.isTouchAvailable);
+        game.World.Advance(0.1f);
 
         Assert.True(InputManager.isTouchAvailable);
         var report = Assert.Single(game.Analytics.Events, e => e.Name == GameOver.GameOverEvent);

@@ -147,6 +147,52 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void The_instruction_names_the_keys_after_a_key_and_the_mouse_after_the_mouse()
+    {
+        var game = NewPlayer();
+        game.StartGame(GameMode.TIMED);
+        game.Settle(1f);
+        var text = Help.txtInstruction!;
+        var box = (text.Node.Position, text.Node.Size, text.FontSize);
+        void Press(Tessera.Engine.Input.Key key)
+        {
+            game.World.Input.PressKey(key);
+            game.World.Step(TestGame.Frame);
+            game.Settle(1.5f);
+        }
+        void MoveMouse(float x)
+        {
+            game.World.Input.PointerMove(new Vector2(x, -900));
+            game.World.Step(TestGame.Frame);
+        }
+
+        Assert.Equal("Drag the shape onto the board.", text.Content);
+        Press(Tessera.Engine.Input.Key.Digit1);
+        Assert.Equal("Press 1 to pick the shape, move it with the arrows, then press Enter.", text.Content);
+        // Drawn at the size at which the other wording fits too.
+        Assert.Equal("Drag the shape onto the board.", text.SizeLike);
+        MoveMouse(10);
+        Assert.Equal("Drag the shape onto the board.", text.Content);
+        Assert.Equal("Press 1 to pick the shape, move it with the arrows, then press Enter.", text.SizeLike);
+
+        // The next step starts in the words of the input in use, and follows a change of it.
+        Press(Tessera.Engine.Input.Key.Digit1);
+        Press(Tessera.Engine.Input.Key.Enter);
+        Assert.Equal(2, Help.CurrentStep);
+        Assert.Equal("Press Enter to place the shape on the glowing cells.", text.Content);
+        MoveMouse(20);
+        Assert.Equal("Click a glowing cell to place the shape there.", text.Content);
+
+        TapHighlightedCell(game);
+        Assert.Equal(3, Help.CurrentStep);
+        Assert.Equal("This shape carries a powerup. Click a glowing cell to set it off.", text.Content);
+        ClosePowerupPopup(game);
+        Press(Tessera.Engine.Input.Key.Left);
+        Assert.Equal("This shape carries a powerup. Press Enter to place it on the glowing cells.", text.Content);
+        Assert.Equal(box, (text.Node.Position, text.Node.Size, text.FontSize));
+    }
+
+    [Fact]
     public void In_a_timed_tutorial_the_clock_stands_still_and_the_supply_does_not_refill()
     {
         var game = NewPlayer();

@@ -87,6 +87,7 @@ public static class FortuneWheelTemplates
         Ui.Label(spinner, "Title", "txt-fortune-wheel", new Vector2(0, 820), new Vector2(720, 130), 92f, ColorTags.Title, bold: true);
         var close = Ui.IconButton(spinner, "btn-close", new Vector2(440, 820), 110, ColorTags.Danger, SpriteNames.IconClose, wheel.OnCloseButtonPressed);
         close.Node.AddComponent<CanvasGroup>();
+        FocusNotFirst.On(close);
         wheel.CloseButton = close;
 
         // The player's balance, which a paid turn is taken from.

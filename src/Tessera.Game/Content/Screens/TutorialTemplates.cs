@@ -93,7 +93,7 @@ public static class TutorialTemplates
         var where = Ui.Label(window, "txt-where", "txt-tutorial-powerups-get", new Vector2(60, -190), new Vector2(660, 200), 42f,
             ColorTags.TextSecondary, align: TextAlign.Left);
         where.VAlign = TextVAlign.Middle;
-        Ui.Button(window, "btn-got-it", new Vector2(0, -420), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed);
+        FocusDefault.On(Ui.Button(window, "btn-got-it", new Vector2(0, -420), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed));
         return screen;
     }
 
@@ -107,7 +107,7 @@ public static class TutorialTemplates
         Ui.Image(window, "Badge", SpriteNames.Circle, new Vector2(0, 170), new Vector2(180, 180), ColorTags.Accent);
         Ui.Image(window, "Glyph", icon, new Vector2(0, 170), new Vector2(104, 104), ColorTags.IconOnAccent);
         Ui.Label(window, "txt-body", bodyTag, new Vector2(0, -55), new Vector2(760, 230), 56f, ColorTags.TextPrimary);
-        Ui.Button(window, "btn-got-it", new Vector2(0, -310), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed);
+        FocusDefault.On(Ui.Button(window, "btn-got-it", new Vector2(0, -310), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed));
         return screen;
     }
 }

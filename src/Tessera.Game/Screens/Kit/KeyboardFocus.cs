@@ -25,12 +25,25 @@ public sealed class FocusDefault : Component
 }
 
 /// <summary>
+/// Marks a button the focus never starts on while another can be pressed: a dialog's close
+/// cross, which Enter pressed out of habit would otherwise take as the answer.
+/// </summary>
+public sealed class FocusNotFirst : Component
+{
+    public static void On(Button button)
+    {
+        if (button.Node.GetComponent<FocusNotFirst>() == null) button.Node.AddComponent<FocusNotFirst>();
+    }
+}
+
+/// <summary>
 /// The keyboard's focus on the menus. Every button the pointer could press takes part by itself:
 /// one is focusable when a tap on its centre would reach it, so whatever a dialog's backdrop
 /// covers drops out and a new screen takes the focus to its own default button. The arrow keys
 /// move to the nearest button that way, Tab and Shift+Tab go through them in reading order, and
 /// Enter or Space presses the focused one. The ring shows once the keyboard is used and hides
-/// when the mouse moves. The play screen keeps the keys for its board.
+/// when the mouse moves; a screen opened while the keys were in use (Esc, Enter) shows it on its
+/// default at once. The play screen keeps the keys for its board.
 /// </summary>
 public sealed class KeyboardFocus : Singleton<KeyboardFocus>
 {
@@ -86,6 +99,7 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
         {
             _lastTop = top;
             _settleFrames = SettleFrames;
+            if (input.LastDevice == InputDevice.Keyboard) RingShown = true;
         }
         else if (_settleFrames > 0)
         {
@@ -143,7 +157,8 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
 
     private static Vector2 Centre(Button b) => new(b.Node.Position.X, b.Node.Position.Y);
 
-    /// <summary>The marked default of highest priority, else the first in reading order.</summary>
+    /// <summary>The marked default of highest priority, else the first in reading order that is
+    /// not a close cross, else the cross.</summary>
     public static Button? Default(List<Button> candidates)
     {
         var marked = candidates
@@ -152,7 +167,9 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
             .OrderByDescending(m => m.Mark!.Priority)
             .Select(m => m.Button)
             .FirstOrDefault();
-        return marked ?? ReadingOrder(candidates).FirstOrDefault();
+        if (marked != null) return marked;
+        var order = ReadingOrder(candidates);
+        return order.FirstOrDefault(b => b.Node.GetComponent<FocusNotFirst>() == null) ?? order.FirstOrDefault();
     }
 
     /// <summary>Top to bottom, and left to right within a row.</summary>

@@ -145,7 +145,9 @@ public static class Ui
     {
         var s = window.Size;
         if (window.Find("Title") is { } title) title.Size = title.Size with { X = s.X - (2 * CloseButtonReach) };
-        return IconButton(window, "btn-close", new Vector2((s.X / 2f) - CloseButtonInset, (s.Y / 2f) - 100), CloseButtonSize, ColorTags.Danger, SpriteNames.IconClose, onClick);
+        var close = IconButton(window, "btn-close", new Vector2((s.X / 2f) - CloseButtonInset, (s.Y / 2f) - 100), CloseButtonSize, ColorTags.Danger, SpriteNames.IconClose, onClick);
+        FocusNotFirst.On(close);
+        return close;
     }
 
     private static void Fade(Node n, float? from, float to, float duration)
