@@ -86,7 +86,7 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
     };
 
     /// <summary>The game in a language with every screen there is: the menus, the loadout's popups and help, a game.</summary>
-    private static HeadlessGame Build(string code)
+    internal static HeadlessGame Build(string code)
     {
         var prefs = new MemoryPreferences();
         prefs.SetString(LocalizationManager.PrefsCurrentLangCode, code);
@@ -104,7 +104,7 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         return game;
     }
 
-    private static IEnumerable<UIText> Texts(World world) =>
+    internal static IEnumerable<UIText> Texts(World world) =>
         world.FindObjectsOfType<UIText>(includeInactive: true).Where(t => !string.IsNullOrWhiteSpace(t.Content) && !t.IsDestroyed);
 
     private static string Path(Node node) => node.Parent == null ? node.Name : Path(node.Parent) + "/" + node.Name;
