@@ -47,8 +47,9 @@ public sealed partial class SmallTextTests(VirtualDisplay display) : IClassFixtu
             Skip.If(fonts.Rendering == FontRendering.BuiltIn, "no system font to draw with");
             Assert.Equal(FontRendering.DistanceField, fonts.Rendering);
             var missing = new List<string>();
-            foreach (var (code, text) in GameApp.DocumentCodes.Select(c => (c, DocumentCharacters(c))))
-                if (!fonts.HasFontFor(text)) missing.Add(code);
+            var metrics = new SystemFontMetrics();
+            foreach (var (code, text) in GameApp.DocumentCodes.Select(c => (c, DocumentCharacters(c).ToList())))
+                if (!fonts.HasFontFor(text)) missing.Add($"{code}: {metrics.WhyNot(text)}");
             var files = new[] { fonts.RegularFontPath! }.Concat(fonts.FallbackFontPaths).Select(p => FontFile.TryLoad(p)!).ToList();
 
             var faults = new List<string>();
@@ -63,7 +64,7 @@ public sealed partial class SmallTextTests(VirtualDisplay display) : IClassFixtu
             Assert.True(faults.Count == 0,
                 $"{faults.Count} glyphs lose ink against the direct raster (the smallest text is {smallest:0.#} canvas units):\n" + string.Join("\n", faults.Take(60)));
             fonts.Unload();
-            Skip.If(missing.Count > 0, $"held every glyph this machine draws; no system font draws the {string.Join(", ", missing)} texts");
+            Skip.If(missing.Count > 0, "held every glyph this machine draws, but not every language: " + string.Join("; ", missing));
         }
         finally
         {
