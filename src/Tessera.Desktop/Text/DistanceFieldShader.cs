@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Raylib_cs;
 
@@ -6,7 +7,9 @@ namespace Tessera.Desktop.Text;
 /// <summary>
 /// The fragment shader that turns a distance-field atlas into text: the outline sits at
 /// <c>threshold</c> and the edge is smoothed over about one screen pixel whatever the scale, so
-/// text is sharp at every size. Raylib's default vertex shader feeds it.
+/// text is sharp at every size. Text drawn far below the field's size takes each pixel's cover
+/// from a grid of samples (<see cref="SampledFootprint"/>), so thin strokes stay. Raylib's default
+/// vertex shader feeds it.
 /// </summary>
 /// <remarks>
 /// An outlined text is drawn in the same pass: <c>outlineDepth</c> field values below the edge
@@ -37,7 +40,45 @@ internal static class DistanceFieldShader
             }
         """;
 
-    public const string Glsl330 = $$"""
+    /// <summary>
+    /// Past this many field pixels under one screen pixel, a pixel's cover is measured on a grid
+    /// of samples across it instead of read at its centre: one sample of a field shrunk that far
+    /// falls beside a stroke thinner than the pixel (the bar of a t, the foot of a Cyrillic п) and
+    /// drops it, where the pixel's real cover is a grey that keeps it.
+    /// </summary>
+    public const float SampledFootprint = 2f;
+
+    /// <summary>The widest step between two samples of the grid, in field pixels: the grid grows with the footprint.</summary>
+    public const float SampleSpacing = 1.5f;
+
+    /// <summary>The most samples a side of a pixel takes, for text of a few pixels.</summary>
+    public const int MaxSamples = 8;
+
+    private static string Number(float value) => value.ToString("0.0###", CultureInfo.InvariantCulture);
+
+    // The cover of the pixel: each sample is inside or out with an edge that ramps evenly over its
+    // share of the pixel, and the pixel takes their mean; the ramps of a row of samples add up to
+    // the exact cover of a straight edge, as a rasterizer measures the area inside.
+    // GLSL 100 loops must have constant bounds, so the loops run to the largest grid and stop early.
+    // The sample is read at the texture's own size: the texture has no smaller ones to pick from.
+    private static string Cover(string sample) => $$"""
+                float side = min(ceil(footprint / {{Number(SampleSpacing)}}), {{Number(MaxSamples)}});
+                float w = 0.5 * footprint / ({{Number(2 * GlyphAtlas.FieldRadius)}} * side);
+                float sum = 0.0;
+                for (int j = 0; j < {{MaxSamples}}; j++)
+                {
+                    if (float(j) >= side) break;
+                    for (int i = 0; i < {{MaxSamples}}; i++)
+                    {
+                        if (float(i) >= side) break;
+                        vec2 at = uv + ux * ((float(i) + 0.5) / side - 0.5) + uy * ((float(j) + 0.5) / side - 0.5);
+                        sum += clamp(({{sample}}.r - threshold) / (2.0 * w) + 0.5, 0.0, 1.0);
+                    }
+                }
+                a = sum / (side * side);
+        """;
+
+    public static readonly string Glsl330 = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -49,10 +90,24 @@ internal static class DistanceFieldShader
         out vec4 finalColor;
         void main()
         {
-            float d = texture(texture0, fragTexCoord).r;
-            // How fast the field changes per screen pixel sets the width of the soft edge.
-            float w = max(0.5 * length(vec2(dFdx(d), dFdy(d))), 0.002);
-            float a = fragColor.a * smoothstep(threshold - w, threshold + w, d);
+            vec2 uv = fragTexCoord;
+            float d = texture(texture0, uv).r;
+            vec2 ux = dFdx(uv);
+            vec2 uy = dFdy(uv);
+            vec2 texels = vec2(textureSize(texture0, 0));
+            float footprint = max(length(ux * texels), length(uy * texels));
+            float a;
+            if (footprint <= {{Number(SampledFootprint)}})
+            {
+                // How fast the field changes per screen pixel sets the width of the soft edge.
+                float w = max(0.5 * length(vec2(dFdx(d), dFdy(d))), 0.002);
+                a = smoothstep(threshold - w, threshold + w, d);
+            }
+            else
+            {
+        {{Cover("textureLod(texture0, at, 0.0)")}}
+            }
+            a *= fragColor.a;
             vec3 rgb = fragColor.rgb;
         {{Ring}}
             finalColor = vec4(rgb, a) * colDiffuse;
@@ -60,7 +115,7 @@ internal static class DistanceFieldShader
         """;
 
     // For GLES 2: derivatives are an extension there, so a uniform carries the edge width when it is missing.
-    public const string Glsl100 = $$"""
+    public static readonly string Glsl100 = $$"""
         #version 100
         #ifdef GL_OES_standard_derivatives
         #extension GL_OES_standard_derivatives : enable
@@ -76,13 +131,27 @@ internal static class DistanceFieldShader
         uniform float outlineDepth;
         void main()
         {
-            float d = texture2D(texture0, fragTexCoord).r;
+            vec2 uv = fragTexCoord;
+            float d = texture2D(texture0, uv).r;
+            float a;
         #ifdef GL_OES_standard_derivatives
-            float w = max(0.5 * length(vec2(dFdx(d), dFdy(d))), 0.002);
+            vec2 ux = dFdx(uv);
+            vec2 uy = dFdy(uv);
+            // The smoothing the library sets is half a screen pixel of field: it tells the field's pixels under one.
+            float footprint = smoothing * {{Number(4 * GlyphAtlas.FieldRadius)}};
+            if (footprint <= {{Number(SampledFootprint)}})
+            {
+                float w = max(0.5 * length(vec2(dFdx(d), dFdy(d))), 0.002);
+                a = smoothstep(threshold - w, threshold + w, d);
+            }
+            else
+            {
+        {{Cover("texture2D(texture0, at)")}}
+            }
         #else
-            float w = smoothing;
+            a = smoothstep(threshold - smoothing, threshold + smoothing, d);
         #endif
-            float a = fragColor.a * smoothstep(threshold - w, threshold + w, d);
+            a *= fragColor.a;
             vec3 rgb = fragColor.rgb;
         {{Ring}}
             gl_FragColor = vec4(rgb, a) * colDiffuse;

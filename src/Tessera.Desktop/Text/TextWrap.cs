@@ -6,8 +6,9 @@ namespace Tessera.Desktop.Text;
 /// <summary>
 /// Word wrap on a measured width. Lines break at spaces; a word wider than the line breaks
 /// between characters; Chinese and Japanese, written without spaces, break between any two
-/// characters, except before closing punctuation and small kana or after an opening bracket.
-/// Korean keeps its words whole, as it spaces them. Explicit newlines always break.
+/// characters, except before closing punctuation and small kana or after an opening bracket, and
+/// a kanji keeps the hiragana that follow it (its ending, its particle: 置く, 形を) while the line
+/// allows. Korean keeps its words whole, as it spaces them. Explicit newlines always break.
 /// </summary>
 public static class TextWrap
 {
@@ -31,9 +32,32 @@ public static class TextWrap
 
     private static void WrapParagraph(string paragraph, float max, Func<string, float> measure, List<string> lines)
     {
-        var first = lines.Count;
-        FillParagraph(paragraph, max, measure, lines);
-        AvoidWidow(lines, first, max, measure);
+        var kept = Fill(paragraph, max, measure, keepKana: true);
+        // A kanji with its kana may be too wide to share a line and leave a character alone
+        // beside it; then breaking between any two characters is the lesser fault.
+        if (kept.Where((_, i) => IsLone(kept, i)).Any())
+        {
+            var loose = Fill(paragraph, max, measure, keepKana: false);
+            if (loose.Where((_, i) => IsLone(loose, i)).Count() < kept.Where((_, i) => IsLone(kept, i)).Count()) kept = loose;
+        }
+        lines.AddRange(kept);
+    }
+
+    private static List<string> Fill(string paragraph, float max, Func<string, float> measure, bool keepKana)
+    {
+        var lines = new List<string>();
+        FillParagraph(paragraph, max, measure, lines, keepKana);
+        AvoidWidow(lines, 0, max, measure);
+        return lines;
+    }
+
+    /// <summary>Whether a line of a paragraph of several is one character written without spaces, with at most its closing marks.</summary>
+    private static bool IsLone(List<string> lines, int index)
+    {
+        if (lines.Count < 2) return false;
+        var elements = Elements(lines[index]);
+        return elements.Count > 0 && IsIdeographic(char.ConvertToUtf32(elements[0], 0))
+            && elements.Count(e => !NoBreakBefore.Contains(e, StringComparison.Ordinal)) <= 1;
     }
 
     /// <summary>
@@ -51,6 +75,12 @@ public static class TextWrap
         var take = 1;
         while (take < above.Count && NoBreakBefore.Contains(above[^take], StringComparison.Ordinal)) take++;
         if (take >= above.Count) return;
+        // Kana that end a kanji's word go down with the kanji, when the line below has room for them.
+        var word = take;
+        while (word < above.Count && IsHiragana(char.ConvertToUtf32(above[^word], 0))) word++;
+        if (word > take && word < above.Count && IsHan(char.ConvertToUtf32(above[^word], 0))
+            && measure(string.Concat(above.Skip(above.Count - word)) + lines[^1]) <= max)
+            take = word;
         var keep = above.Take(above.Count - take).ToList();
         if (NoBreakAfter.Contains(keep[^1], StringComparison.Ordinal) || !IsIdeographic(char.ConvertToUtf32(above[^take], 0))) return;
         var widow = string.Concat(above.Skip(above.Count - take)) + lines[^1];
@@ -67,10 +97,10 @@ public static class TextWrap
         return list;
     }
 
-    private static void FillParagraph(string paragraph, float max, Func<string, float> measure, List<string> lines)
+    private static void FillParagraph(string paragraph, float max, Func<string, float> measure, List<string> lines, bool keepKana)
     {
         var line = "";
-        foreach (var piece in Pieces(paragraph))
+        foreach (var piece in Pieces(paragraph, keepKana))
         {
             if (line.Length > 0)
             {
@@ -116,13 +146,15 @@ public static class TextWrap
     }
 
     /// <summary>The paragraph cut where lines may break, each piece with the spaces before it.</summary>
-    private static List<Piece> Pieces(string paragraph)
+    private static List<Piece> Pieces(string paragraph, bool keepKana)
     {
         var pieces = new List<Piece>();
         var space = new StringBuilder();
         var word = new StringBuilder();
         var previousIdeographic = false;
         var previousOpener = false;
+        // Whether hiragana here would still belong to the word of a kanji before them.
+        var inKanjiWord = false;
 
         void Flush()
         {
@@ -143,13 +175,17 @@ public static class TextWrap
                 space.Append(element);
                 previousIdeographic = false;
                 previousOpener = false;
+                inKanjiWord = false;
                 continue;
             }
             var ideographic = IsIdeographic(first);
+            var hiragana = IsHiragana(first);
             var mayBreak = word.Length > 0
                 && (ideographic || previousIdeographic)
                 && !previousOpener
+                && !(keepKana && hiragana && inKanjiWord)
                 && !NoBreakBefore.Contains(element, StringComparison.Ordinal);
+            inKanjiWord = IsHan(first) || (hiragana && inKanjiWord);
             if (mayBreak) Flush();
             word.Append(element);
             previousIdeographic = ideographic;
@@ -161,6 +197,12 @@ public static class TextWrap
 
     private static bool IsBreakingSpace(int c) =>
         c != '\u00A0' && c != '\u202F' && c != '\u2007' && c != '\u2060' && (c == '\u200B' || (c <= 0xFFFF && char.IsWhiteSpace((char)c)));
+
+    // Kanji, with the mark that repeats one (々).
+    private static bool IsHan(int c) =>
+        c is 0x3005 or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0x20000 and <= 0x3FFFF;
+
+    private static bool IsHiragana(int c) => c is >= 0x3041 and <= 0x309F;
 
     /// <summary>Han, kana and the CJK symbols written between them, which may break anywhere.</summary>
     internal static bool IsIdeographic(int c) =>

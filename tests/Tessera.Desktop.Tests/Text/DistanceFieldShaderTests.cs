@@ -46,9 +46,10 @@ public sealed class DistanceFieldShaderTests
         Assert.Equal(0f, DistanceFieldShader.OutlineDepth(edge, 0f, 32f, GlyphAtlas.FieldBaseSize));
     }
 
+    public static TheoryData<string> Sources() => [DistanceFieldShader.Glsl330, DistanceFieldShader.Glsl100];
+
     [Theory]
-    [InlineData(DistanceFieldShader.Glsl330)]
-    [InlineData(DistanceFieldShader.Glsl100)]
+    [MemberData(nameof(Sources))]
     public void Both_versions_of_the_shader_declare_every_value_the_library_sets(string source)
     {
         // A value the source lacks is set nowhere, and its text is drawn without it, silently.

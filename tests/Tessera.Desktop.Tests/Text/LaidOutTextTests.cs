@@ -46,8 +46,8 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         Skip.If(metrics.Regular == null, "no system font to measure with");
         var game = Build(code);
         var texts = Texts(game.World).ToList();
-        Skip.If(!metrics.Covers(texts.SelectMany(t => t.Content.EnumerateRunes().Select(r => r.Value))),
-            $"no system font draws the {code} texts");
+        var characters = texts.SelectMany(t => t.Content.EnumerateRunes().Select(r => r.Value)).ToList();
+        Skip.If(!metrics.Covers(characters), $"{code}: {metrics.WhyNot(characters)}");
 
         var faults = new List<string>();
         foreach (var text in texts)
@@ -86,7 +86,7 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
     };
 
     /// <summary>The game in a language with every screen there is: the menus, the loadout's popups and help, a game.</summary>
-    private static HeadlessGame Build(string code)
+    internal static HeadlessGame Build(string code)
     {
         var prefs = new MemoryPreferences();
         prefs.SetString(LocalizationManager.PrefsCurrentLangCode, code);
@@ -104,7 +104,7 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         return game;
     }
 
-    private static IEnumerable<UIText> Texts(World world) =>
+    internal static IEnumerable<UIText> Texts(World world) =>
         world.FindObjectsOfType<UIText>(includeInactive: true).Where(t => !string.IsNullOrWhiteSpace(t.Content) && !t.IsDestroyed);
 
     private static string Path(Node node) => node.Parent == null ? node.Name : Path(node.Parent) + "/" + node.Name;
@@ -144,6 +144,21 @@ internal sealed class SystemFontMetrics
         if (path == null || FontFile.TryLoad(path) is not { } file) return false;
         _fallbacks.Add(file);
         return true;
+    }
+
+    /// <summary>
+    /// Why <see cref="Covers"/> said no: which characters the fonts in use lack, and which fonts
+    /// were looked through for one that draws them all.
+    /// </summary>
+    public string WhyNot(IEnumerable<int> codepoints)
+    {
+        if (Regular == null) return "no system font to measure with";
+        var missing = codepoints.Distinct().Where(c => !GlyphAtlas.IsBlank(c) && File(c, false) == null).Order().ToList();
+        var shown = string.Join(" ", missing.Take(8).Select(c => $"{char.ConvertFromUtf32(c)} U+{c:X4}"));
+        var scanned = _locator.Fonts.Where(f => f.Style == FontStyle.Regular).Select(f => f.Path).Distinct().Count();
+        return $"no installed font draws {missing.Count} of its characters ({shown}{(missing.Count > 8 ? " ..." : "")}): " +
+            $"{System.IO.Path.GetFileName(Regular.Path)} lacks them, and none of the {scanned} regular fonts found covers them all " +
+            $"(looked first for a family of {string.Join(", ", FontLocator.WideCoveragePreference.Take(6))}, ...)";
     }
 
     public float Measure(string text, float size, bool bold)

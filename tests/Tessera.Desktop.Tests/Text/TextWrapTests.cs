@@ -30,14 +30,26 @@ public sealed class TextWrapTests
         // A no-break space joins.
         { "10\u00A0km and", 50, ["10\u00A0km", "and"] },
         // Japanese without spaces breaks between characters, never before closing punctuation or after an opening bracket.
-        { "日本語のテキスト", 30, ["日本語", "のテキ", "スト"] },
-        // ... and never ends on a lone character: the one above comes down with it.
-        { "今日は。明日", 30, ["今日", "は。", "明日"] },
-        { "ゆっくり遊ぼう。", 70, ["ゆっくり遊", "ぼう。"] },
+        { "日本語のテキスト", 30, ["日本", "語のテ", "キスト"] },
+        // ... and never ends on a lone character: the one above comes down with it. Here one line
+        // must hold a character alone whatever the breaks; the kanji keeps its kana.
+        { "今日は。明日", 30, ["今", "日は。", "明日"] },
+        { "ゆっくり遊ぼう。", 70, ["ゆっくり", "遊ぼう。"] },
         { "あいうえおかきくけこさ。", 50, ["あいうえお", "かきくけ", "こさ。"] },
         { "これは「本」です", 40, ["これは", "「本」", "です"] },
         { "スコアはScoreです", 60, ["スコアは", "Score", "です"] },
         { "ゲーム", 20, ["ゲー", "ム"] },
+        // A kanji keeps the hiragana after it (its ending, its particle) while the line has room for them.
+        { "形を置く", 30, ["形を", "置く"] },
+        { "ブロックを置く。", 40, ["ブロック", "を置く。"] },
+        { "盤面に置く", 40, ["盤面に", "置く"] },
+        { "行と列を消す", 40, ["行と列を", "消す"] },
+        // A word wider than the line breaks by character, still never leaving one alone.
+        { "置いてください", 30, ["置いて", "くだ", "さい"] },
+        // When keeping a word whole would leave a character alone, the word gives way.
+        { "一。二つ目", 30, ["一。二", "つ目"] },
+        // A character pulled down to keep the last one company brings its kanji when there is room.
+        { "形を置く木", 40, ["形を", "置く木"] },
         // Korean keeps its words and breaks at its spaces.
         { "안녕하세요 세계", 60, ["안녕하세요", "세계"] },
     };
