@@ -317,10 +317,13 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         }
     }
 
+    private Tween? _arrowFollow;
+
     /// <summary>Over a shape still sliding into its container, the arrow rides along with it.</summary>
     private void FollowGlide(Node arrow, Node shape)
     {
-        World.Tweens.KillTweensOf(arrow);
+        _arrowFollow?.Kill();
+        _arrowFollow = null;
         if (BlockShapeSpawner.Instance.GlideOf(shape) is not { } glide) return;
         void Follow()
         {
@@ -328,7 +331,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
                 arrow.LocalPosition = new Vector3(shape.LocalPosition.X, arrow.LocalPosition.Y, 0);
         }
         Follow();
-        World.Tweens.ToValue(0f, 1f, Math.Max(0f, glide.Duration - glide.Elapsed), _ => Follow()).SetTarget(arrow);
+        _arrowFollow = World.Tweens.ToValue(0f, 1f, Math.Max(0f, glide.Duration - glide.Elapsed), _ => Follow()).SetTarget(arrow);
     }
 
     public void HighlightBlocksForAutoMove(ShapeInfo shape)
