@@ -78,7 +78,7 @@ public sealed partial class GamePlay
         comboMultiplier = 1;
         if (!AnyFullLine())
         {
-            ScoreManager.Instance.AddScore(placingShapeBlockCount * 10, 1, true);
+            ScoreManager.Instance.AddScore(placingShapeBlockCount * 10, 1, true, joinMovePoints: true);
             yield break;
         }
         do

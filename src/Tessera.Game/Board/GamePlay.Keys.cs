@@ -104,8 +104,7 @@ public sealed partial class GamePlay
         if (currentShape != shape)
         {
             currentShape = shape;
-            World.Tweens.KillTweensOf(shape.Node);
-            shape.Node.LocalScale = BlockShapeSpawner.ShapeContainerLocalScale;
+            AtTrayScale(shape);
         }
         var keep = KeyAnchor;
         var anchor = keep != null && FitsAt(keep, shape) ? keep : FirstFit(shape);

@@ -191,11 +191,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         {
             ResetCurrentShape();
             currentShape = tappedShape;
-            // The container scale applies at once, so the scale tween of the return must not
-            // finish it; the shape still glides back to the container's centre.
-            World.Tweens.KillTweensOf(tappedShape.Node);
-            tappedShape.Node.LocalScale = BlockShapeSpawner.ShapeContainerLocalScale;
-            if (tappedShape.Node.LocalPosition != Vector3.Zero) tappedShape.Node.DoLocalMove(Vector3.Zero, 0.5f);
+            AtTrayScale(tappedShape);
             foreach (var cell in BlocksForAutoMove())
             {
                 if (!CanPlaceShape(cell, tappedShape)) continue;
@@ -256,6 +252,21 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
 
     private void StartPlacement() => StartCoroutine(PlaceBlockCheckBoardStatus());
 
+    /// <summary>
+    /// A picked shape takes the container scale at once, so the scale tween of a return must not
+    /// finish it; the shape still goes on to the container's centre, a slide into a new
+    /// container at its own pace.
+    /// </summary>
+    private void AtTrayScale(ShapeInfo shape)
+    {
+        var node = shape.Node;
+        var glide = BlockShapeSpawner.Instance.GlideOf(node);
+        foreach (var tween in World.Tweens.TweensOf(node))
+            if (tween != glide) tween.Kill();
+        node.LocalScale = BlockShapeSpawner.ShapeContainerLocalScale;
+        if (glide == null && node.LocalPosition != Vector3.Zero) node.DoLocalMove(Vector3.Zero, 0.5f);
+    }
+
     // ---- auto-move ----------------------------------------------------------------------------
 
     /// <summary>The empty cells, last row first and right to left.</summary>
@@ -306,6 +317,23 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         }
     }
 
+    private Tween? _arrowFollow;
+
+    /// <summary>Over a shape still sliding into its container, the arrow rides along with it.</summary>
+    private void FollowGlide(Node arrow, Node shape)
+    {
+        _arrowFollow?.Kill();
+        _arrowFollow = null;
+        if (BlockShapeSpawner.Instance.GlideOf(shape) is not { } glide) return;
+        void Follow()
+        {
+            if (arrow.Parent == shape.Parent && !shape.IsDestroyed)
+                arrow.LocalPosition = new Vector3(shape.LocalPosition.X, arrow.LocalPosition.Y, 0);
+        }
+        Follow();
+        _arrowFollow = World.Tweens.ToValue(0f, 1f, Math.Max(0f, glide.Duration - glide.Elapsed), _ => Follow()).SetTarget(arrow);
+    }
+
     public void HighlightBlocksForAutoMove(ShapeInfo shape)
     {
         foreach (var playable in BlockShapeSpawner.Instance.GetPlayableShapes())
@@ -322,6 +350,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
             shapeSelectionArrow.SetParent(shape.Node.Parent);
             shapeSelectionArrow.LocalScale = local;
             shapeSelectionArrow.LocalPosition = new Vector3(0, 105, 0);
+            FollowGlide(shapeSelectionArrow, shape.Node);
         }
         if (autoMoveHighlightImage == null || shape.ShapeBlocks == null) return;
         foreach (var square in shape.ShapeBlocks)

@@ -78,15 +78,64 @@ public sealed class ScoreManager : Singleton<ScoreManager>
 
     public int GetScore() => Score;
 
-    public void AddScore(int scoreToAdd, int comboMultiplier, bool doAnimate)
+    public void AddScore(int scoreToAdd, int comboMultiplier, bool doAnimate) =>
+        AddScore(scoreToAdd, comboMultiplier, doAnimate, joinMovePoints: false);
+
+    /// <param name="joinMovePoints">The points count into the points text of the same move that is
+    /// still floating, rather than float a second one beside it: a move that ends a round earns its
+    /// placement points once more, and two texts for one move read as points counted twice.</param>
+    public void AddScore(int scoreToAdd, int comboMultiplier, bool doAnimate, bool joinMovePoints)
     {
         if (scoreToAdd == 0) return;
         var last = Score;
         Score = unchecked(Score + (scoreToAdd * comboMultiplier));
         StartCoroutine(SetScore(last, Score));
         if (!doAnimate) return;
+        var amount = unchecked(scoreToAdd * comboMultiplier);
+        if (joinMovePoints && amount > 0 && JoinMoveAlert(amount)) return;
         var p = GamePlay.InstanceOrNull?.KeyPlacementPoint ?? World.Input.PointerPosition;
-        StartCoroutine(AddScoreAlert(scoreToAdd * comboMultiplier, comboMultiplier, new Vector3(p, 0)));
+        StartCoroutine(AddScoreAlert(amount, comboMultiplier, new Vector3(p, 0)));
+    }
+
+    // The last points text of a move, while it floats, and what it shows.
+    private Node? _moveAlert;
+    private int _moveAlertMove = -1;
+    private int _moveAlertAmount;
+    private Sequence? _moveAlertRise;
+    private float _moveAlertTop;
+
+    private static int CurrentMove => GamePlay.InstanceOrNull?.MoveCount ?? 0;
+
+    private static Text? TextOf(Node alert) => alert.GetComponent<ScoreTextAlert>()?.scoreText ?? alert.GetComponentInChildren<Text>();
+
+    private bool JoinMoveAlert(int amount)
+    {
+        if (_moveAlert is not { IsDestroyed: false } alert || _moveAlertMove != CurrentMove) return false;
+        _moveAlertAmount = unchecked(_moveAlertAmount + amount);
+        if (TextOf(alert) is { } text)
+        {
+            text.Content = "+" + _moveAlertAmount.ToString(CultureInfo.InvariantCulture);
+            text.Color = ColorFor(_moveAlertAmount);
+        }
+        // It holds again before it rises on, so that the new sum can be read.
+        if (_moveAlertRise is { IsActive: true } rising)
+        {
+            rising.Kill();
+            var top = _moveAlertTop;
+            var left = Math.Clamp((top - alert.Position.Y) / AlertRise, 0f, 1f);
+            _moveAlertRise = Rise(alert, 0.4f, top, 0.8f * left);
+        }
+        return true;
+    }
+
+    /// <summary>Holds a points text, floats it up to a height and lets it go.</summary>
+    private Sequence Rise(Node alert, float hold, float top, float seconds)
+    {
+        var rise = World.Tweens.Sequence().SetTarget(alert);
+        rise.AppendInterval(hold);
+        rise.Append(alert.DoMove(new Vector3(alert.Position.X, top, 0), seconds));
+        rise.AppendCallback(alert.Destroy);
+        return rise;
     }
 
     public static string Format(int value) => string.Format(CultureInfo.InvariantCulture, ScoreFormat, value);
@@ -160,7 +209,14 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         if (scoreAlertTemplate == null) yield break;
         var alert = scoreAlertTemplate(World);
         alert.SetParent(Node);
-        var text = alert.GetComponent<ScoreTextAlert>()?.scoreText ?? alert.GetComponentInChildren<Text>();
+        var text = TextOf(alert);
+        if (newScore > 0)
+        {
+            _moveAlert = alert;
+            _moveAlertMove = CurrentMove;
+            _moveAlertAmount = newScore;
+            _moveAlertRise = null;
+        }
         const float unit = World.UnitsPerWorldUnit;
         if (newScore < 0)
         {
@@ -180,10 +236,13 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         if (text != null) text.Color = ColorFor(newScore);
         yield return null;
 
-        var rise = World.Tweens.Sequence().SetTarget(alert);
-        rise.AppendInterval(newScore <= 0 ? 0.8f : 0.4f);
-        rise.Append(alert.DoMove(new Vector3(alert.Position.X, alert.Position.Y + AlertRise, 0), 0.8f));
-        rise.AppendCallback(alert.Destroy);
+        var top = alert.Position.Y + AlertRise;
+        var rise = Rise(alert, newScore <= 0 ? 0.8f : 0.4f, top, 0.8f);
+        if (alert == _moveAlert)
+        {
+            _moveAlertRise = rise;
+            _moveAlertTop = top;
+        }
         // The badge sits over its points, not on them.
         var badgeAt = new Vector2(alert.Position.X, alert.Position.Y + AlertHalfSize.Y + BadgeHalfSize.Y);
         if (newScore >= 0 && badgeAt.Y + BadgeHalfSize.Y > PlayBounds().Max.Y)

@@ -1,4 +1,7 @@
+using System.Globalization;
 using Tessera.Engine;
+using Tessera.Engine.Tweening;
+using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Powerups;
@@ -118,10 +121,66 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
 
     public bool AddEquippedPowerupId(int powerup, bool updateMenu)
     {
+        var before = Powerups.equippedPowerupIds.ToList();
         Powerups.AddEquippedPowerupId(powerup);
         if (updateMenu) UpdateMenu();
+        // The fourth one takes another's place; the player is told which, or it would go unseen.
+        foreach (var id in before)
+        {
+            if (Powerups.equippedPowerupIds.Contains(id)) continue;
+            ShowUnequipped(id);
+            break;
+        }
         return true;
     }
+
+    public const string UnequippedTag = "txt-powerup-unequipped";
+    public const string UnequippedPlaceholder = "{powerup}";
+
+    /// <summary>How long the line about an unequipped powerup stays before the hint comes back.</summary>
+    public const float UnequippedNoticeSeconds = 3.5f;
+
+    /// <summary>The line that says which powerup made room; it stands in for the hint while shown.</summary>
+    public Text? unequippedNotice;
+
+    /// <summary>The hint under the equipped slots, hidden while the notice is shown.</summary>
+    public Node? hintLine;
+
+    private Sequence? _notice;
+
+    /// <summary>The id of the powerup the notice names, while it is shown.</summary>
+    public int? UnequippedShown { get; private set; }
+
+    public void ShowUnequipped(int id)
+    {
+        if (unequippedNotice == null) return;
+        var localization = WorldManagers.Of<LocalizationManager>(World);
+        var name = localization.GetLocalizedTextForTag(PowerupPopup.LOCALE_POWERUP_NAME_PREFIX + id.ToString(CultureInfo.InvariantCulture));
+        if (string.IsNullOrWhiteSpace(name)) name = ((Shapes.ShapeInfo.Powerups)id).ToString();
+        unequippedNotice.SetLocalizedTextForTag(UnequippedTag, [new SpecialTagReplacer(UnequippedPlaceholder, name)]);
+        UnequippedShown = id;
+        _notice?.Kill();
+        hintLine?.SetActive(false);
+        unequippedNotice.Node.SetActive(true);
+        unequippedNotice.Color = unequippedNotice.Color.WithAlpha(0f);
+        _notice = World.Tweens.Sequence().SetTarget(unequippedNotice)
+            .Append(unequippedNotice.DoFade(1f, 0.2f))
+            .AppendInterval(UnequippedNoticeSeconds)
+            .Append(unequippedNotice.DoFade(0f, 0.3f))
+            .AppendCallback(HideUnequipped);
+    }
+
+    private void HideUnequipped()
+    {
+        _notice?.Kill();
+        _notice = null;
+        UnequippedShown = null;
+        unequippedNotice?.Node.SetActive(false);
+        hintLine?.SetActive(true);
+    }
+
+    // A notice belongs to the moment it was given: the menu opens again with the hint.
+    protected override void OnDisable() => HideUnequipped();
 
     public bool RemoveEquippedPowerupId(int id, bool updateMenu)
     {

@@ -4,8 +4,9 @@ using Tessera.Game.Screens;
 
 namespace Tessera.Game.Presentation;
 
-/// <summary>One button of the language list. The current language's button leads the list and
-/// wears the check mark; a tap switches to its language and leaves the list open.</summary>
+/// <summary>One button of the language list. The buttons keep the order the language list gives
+/// them, so a second tap lands where the player aimed; the current language's button wears the
+/// check mark and a frame. A tap switches to its language and leaves the list open.</summary>
 public sealed class LanguageButton : Component
 {
     private LocalizationManager? _subscribedTo;
@@ -13,6 +14,9 @@ public sealed class LanguageButton : Component
 
     public Button? btnLanguage;
     public Node? checkMarkImage;
+
+    /// <summary>The frame round the current language's button, shown with the check mark.</summary>
+    public Node? currentFrame;
     public Image? FlagImage;
     public string LanguageCode = "";
     public Text? txtLanguageName;
@@ -51,8 +55,8 @@ public sealed class LanguageButton : Component
     {
         // Exact comparison: "EN" and "en" share a document but are different choices.
         var isCurrent = string.Equals(LanguageCode, WorldManagers.Of<LocalizationManager>(World).getCurrentLanguageCode(), StringComparison.Ordinal);
-        if (isCurrent) Node.SetAsFirstSibling();
         checkMarkImage?.SetActive(isCurrent);
+        currentFrame?.SetActive(isCurrent);
         // The list opens with the keyboard's focus on the language in use, not on the close cross.
         if (btnLanguage != null) Screens.Kit.FocusDefault.On(btnLanguage, isCurrent ? 1 : 0);
     }

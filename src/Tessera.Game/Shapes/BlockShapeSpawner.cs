@@ -208,11 +208,38 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             }
             if (empty.Count == 0) continue;
             var target = empty.Dequeue();
+            var drawnAt = shape.Node.Position;
             shape.Node.SetParent(target);
             shape.Node.LocalPosition = Vector3.Zero;
+            GlideIn(shape.Node, drawnAt);
             empty.Enqueue(container);
         }
     }
+
+    /// <summary>How long a waiting shape takes to slide into the container packing gave it.</summary>
+    public const float TrayGlideSeconds = 0.2f;
+
+    /// <summary>The id of that slide among the shape's tweens: a pick by key or tap lets it run on.</summary>
+    public const string TrayGlideId = "tray-glide";
+
+    /// <summary>
+    /// The shape belongs to its new container at once, but is drawn sliding there from where it
+    /// was, above the other trays, so a press lands on the shape the player sees under the finger.
+    /// </summary>
+    private void GlideIn(Node shape, Vector3 drawnAt)
+    {
+        // A shape still on its way back from a drag was heading for the old container's centre.
+        World.Tweens.KillTweensOf(shape);
+        if (shape.LocalScale != ShapeContainerLocalScale) shape.DoScale(ShapeContainerLocalScale, TrayGlideSeconds);
+        shape.Position = drawnAt;
+        if (shape.LocalPosition == Vector3.Zero) return;
+        DraggedShapeLayer.Lift(shape);
+        shape.DoLocalMove(Vector3.Zero, TrayGlideSeconds).SetEase(Ease.OutCubic).SetId(TrayGlideId);
+    }
+
+    /// <summary>The slide of a shape into its container, while it runs.</summary>
+    public Tween? GlideOf(Node shape) =>
+        World.Tweens.TweensOf(shape).Find(t => Equals(t.Id, TrayGlideId) && t.IsActive);
 
     public List<Node> GetActiveShapeContainers() => ShapeContainers.Where(c => c.ActiveSelf && !c.IsDestroyed).ToList();
 

@@ -97,6 +97,37 @@ public sealed class MovePipelineTests
         Assert.Equal(round, f.Play.currentRound);
     }
 
+    // A stick of four, with or without the row it completes: (4 + 1 × 8) × 100 for the line, 4 × 10
+    // for the placement, and 4 × 10 again when the move empties the trays and a round begins.
+    [Theory]
+    [InlineData(GameMode.CLASSIC, true, new[] { 10 }, (12 * 100) + 40)]
+    [InlineData(GameMode.BLAST, true, new[] { 10, 0, 0 }, (12 * 100) + 40)]
+    [InlineData(GameMode.CLASSIC, false, new[] { 10 }, 40 + 40)]
+    [InlineData(GameMode.CLASSIC, true, new[] { 10, 0 }, 12 * 100)]
+    public void A_move_floats_one_points_text_with_exactly_what_it_scored(GameMode mode, bool completesRow, int[] waiting, int points)
+    {
+        var f = BoardFixture.Start(mode);
+        var stick = f.SetColouredShapes(7, waiting)[0];
+        if (completesRow) f.FillRow(7, except: [0, 1, 2, 3], 1, 2);
+        var refills = waiting.Length == 1 || mode == GameMode.BLAST;
+        var before = f.Scores.Score;
+        var round = f.Play.currentRound;
+
+        f.Release(f.PressAndDrag(stick, 7, 0));
+        var floated = new HashSet<Tessera.Engine.Node>();
+        for (var i = 0; i < 180; i++)
+        {
+            f.World.Step(TestGame.Frame);
+            floated.UnionWith(f.Alerts);
+            if (i == 60) Assert.Equal("+" + points, BoardFixture.AlertText(Assert.Single(f.Alerts)));
+        }
+
+        Assert.Single(floated);
+        Assert.Equal(points, f.Scores.Score - before);
+        Assert.Equal(ScoreManager.Format(before + points), f.Scores.txtScore!.Content);
+        Assert.Equal(round + (refills ? 1 : 0), f.Play.currentRound);
+    }
+
     public enum Neighbour { None, SameColourOtherKind, SameColourSameKind, OtherColour, Diagonal, ClearedSameColour }
 
     [Theory]

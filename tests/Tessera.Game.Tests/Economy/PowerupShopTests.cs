@@ -240,6 +240,54 @@ public sealed class PowerupShopTests
         Assert.Equal(250, Coins);
     }
 
+    [Theory]
+    [InlineData("English", "1000,1009,1004", "", "Bomb unequipped: three can be equipped")]
+    [InlineData("German", "1000,1004,1009", "1002", "Beben abgelegt: Nur drei können ausgerüstet sein")]
+    [InlineData("Russian", "1009,1004,1000", "", "Усилитель убран: Потоп. Выбрать можно только три")]
+    public void A_powerup_pushed_out_of_the_slots_is_named_in_one_line_until_it_fades(string language, string equipped, string alsoOwned,
+        string line)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(CurrencyManager.PrefsCoinBalance, 1000);
+        prefs.SetInt(PowerupSelectMenu.PrefsPowerupMenuHelp, 1);
+        prefs.SetString(PowerupController.EquippedKey, equipped);
+        prefs.SetString(PowerupController.PurchasedKey, alsoOwned.Length == 0 ? equipped : equipped + "," + alsoOwned);
+        var game = new TestGame(prefs, language);
+        var menu = OpenMenu(game);
+        Assert.False(menu.unequippedNotice!.Node.ActiveSelf);
+
+        // Bought, or equipped when already owned: either way a fourth takes a slot.
+        PressButton(game, TapOffer(game, menu, Dandelion));
+
+        Assert.Equal(line, menu.unequippedNotice.Content);
+        Assert.True(menu.unequippedNotice.Node.ActiveSelf);
+        Assert.False(menu.hintLine!.ActiveSelf);
+        Assert.DoesNotContain(menu.UnequippedShown!.Value, PowerupController.Instance.equippedPowerupIds);
+
+        game.Settle(PowerupSelectMenu.UnequippedNoticeSeconds + 1f);
+        Assert.False(menu.unequippedNotice.Node.ActiveSelf);
+        Assert.True(menu.hintLine.ActiveSelf);
+    }
+
+    [Fact]
+    public void Equipping_into_a_free_slot_says_nothing_and_a_closed_menu_opens_with_its_hint()
+    {
+        var game = Player(coins: 1000, equipped: "1000,1004", owned: "1000,1004,1009");
+        var menu = OpenMenu(game);
+
+        PressButton(game, TapOffer(game, menu, Dandelion));
+        Assert.False(menu.unequippedNotice!.Node.ActiveSelf);
+
+        game.Settle(1f);
+        PressButton(game, TapOffer(game, menu, Quake));
+        Assert.True(menu.unequippedNotice.Node.ActiveSelf);
+        menu.Close();
+        game.Settle();
+        OpenMenu(game);
+        Assert.False(menu.unequippedNotice.Node.ActiveSelf);
+        Assert.True(menu.hintLine!.ActiveSelf);
+    }
+
     [Fact]
     public void An_unequipped_powerup_returns_to_the_offers_and_equips_again_for_free()
     {

@@ -16,6 +16,7 @@ public sealed class LanguageListTests
         lb.FlagImage = node.AddChild("Flag").AddComponent<Image>();
         lb.txtLanguageName = node.AddChild("Name").AddComponent<Text>();
         lb.checkMarkImage = node.AddChild("Check");
+        lb.currentFrame = node.AddChild("Current");
         return node;
     }
 
@@ -35,20 +36,30 @@ public sealed class LanguageListTests
     private static string[] Checked(Node content) =>
         Buttons(content).Where(b => b.checkMarkImage!.ActiveSelf).Select(b => b.LanguageCode).ToArray();
 
+    private static string[] Framed(Node content) =>
+        Buttons(content).Where(b => b.currentFrame!.ActiveSelf).Select(b => b.LanguageCode).ToArray();
+
+    private static string[] Names(Node content) => content.Children.Select(c => c.Name).ToArray();
+
+    /// <summary>The list's own order: the eleven languages as the language list gives them.</summary>
+    private static readonly string[] ListOrder =
+    [
+        "btn-English", "btn-Français", "btn-Deutsch", "btn-Italiano", "btn-Português", "btn-Русский", "btn-Español", "btn-Svenska",
+        "btn-Türkçe", "btn-日本語", "btn-한국어",
+    ];
+
     [Fact]
-    public void Only_available_languages_get_buttons_and_the_current_one_leads_with_the_check_mark()
+    public void Only_available_languages_get_buttons_in_the_lists_order_and_the_current_one_is_marked()
     {
         var w = new PresentationWorld("French", unavailable: ["JA", "KO"]);
         var (screen, content) = LanguageScreen(w);
 
         screen.SetActive(true);
 
-        var names = content.Children.Select(c => c.Name).ToArray();
-        Assert.Equal(
-            ["btn-Français", "btn-English", "btn-Deutsch", "btn-Italiano", "btn-Português", "btn-Русский", "btn-Español", "btn-Svenska", "btn-Türkçe"],
-            names);
+        Assert.Equal(ListOrder[..9], Names(content));
         Assert.Equal(["FR"], Checked(content));
-        var french = Buttons(content).First();
+        Assert.Equal(["FR"], Framed(content));
+        var french = Buttons(content).Single(b => b.LanguageCode == "FR");
         Assert.Equal("flag-fr", french.FlagImage!.Sprite);
         Assert.Equal("Français", french.txtLanguageName!.Content);
         Assert.All(content.Children, c => Assert.True(c.ActiveSelf));
@@ -81,8 +92,33 @@ public sealed class LanguageListTests
         Assert.Equal("DE", w.Preferences.GetString(LocalizationManager.PrefsCurrentLangCode));
         Assert.Equal(1, w.Clicks);
         Assert.Equal(["DE"], Checked(content));
-        Assert.Same(german.Node, content.Children[0]);
+        Assert.Equal(["DE"], Framed(content));
+        Assert.Equal(ListOrder, Names(content));
         Assert.True(screen.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_tap_lands_on_the_language_aimed_at_because_no_row_moves()
+    {
+        var game = new Support.TestGame();
+        game.Get("MainScreen").GetComponent<Tessera.Game.Screens.OptionPanel>()!.OnSelectLanguageButtonPressed();
+        game.Settle();
+        var content = game.Get("SelectLanguage").GetComponentInChildren<SelectLanguage>()!.langaugeSelectionContent!;
+        var rows = content.Children.ToDictionary(c => c.GetComponent<LanguageButton>()!.LanguageCode, c => c.Position);
+
+        // Russian lies below German: had the chosen row moved to the top, German's place would
+        // then hold French.
+        game.TapAt(rows["RU"]);
+        game.Settle();
+        Assert.Equal("RU", Current(game));
+        game.TapAt(rows["DE"]);
+        game.Settle();
+
+        Assert.Equal("DE", Current(game));
+        Assert.All(content.Children, c => Assert.Equal(rows[c.GetComponent<LanguageButton>()!.LanguageCode], c.Position));
+        Assert.Equal(["DE"], Checked(content));
+
+        static string Current(Support.TestGame g) => WorldManagers.Of<LocalizationManager>(g.World).getCurrentLanguageCode();
     }
 
     [Fact]
@@ -110,7 +146,8 @@ public sealed class LanguageListTests
         w.Localization.SetLanguage("en");
 
         Assert.Empty(Checked(content));
-        Assert.Equal("btn-Français", content.Children[0].Name);
+        Assert.Empty(Framed(content));
+        Assert.Equal(ListOrder, Names(content));
     }
 
     [Fact]
@@ -125,7 +162,8 @@ public sealed class LanguageListTests
         screen.SetActive(true);
 
         Assert.Equal(["IT"], Checked(content));
-        Assert.Equal("btn-Italiano", content.Children[0].Name);
+        Assert.Equal(["IT"], Framed(content));
+        Assert.Equal(ListOrder, Names(content));
     }
 
     [Fact]

@@ -245,6 +245,8 @@ public sealed class ShapeSupplyTests
 
         Assert.Same(containers[0], second.Node.Parent);
         Assert.Same(containers[1], fourth.Node.Parent);
+        // Drawn sliding there, it comes to rest on the container's centre.
+        f.World.Advance(BlockShapeSpawner.TrayGlideSeconds);
         Assert.Equal(System.Numerics.Vector3.Zero, fourth.Node.LocalPosition);
         Assert.Equal(BlockShapeSpawner.ShapeContainerLocalScale, fourth.Node.LocalScale);
         Assert.Empty(containers[2].Children);

@@ -170,7 +170,11 @@ public static class EconomyTemplates
         menu.powerupSelectedTemplate = w => PowerupSelectedTemplate(w);
 
         Ui.Image(window, "Divider", SpriteNames.Pixel, new Vector2(0, 282), new Vector2(860, 3), ColorTags.Divider);
-        Ui.Label(window, "txt-click-powerup", "txt-click-powerup", new Vector2(0, 228), new Vector2(860, 60), 42f, ColorTags.TextSecondary);
+        menu.hintLine = Ui.Label(window, "txt-click-powerup", "txt-click-powerup", new Vector2(0, 228), new Vector2(860, 60), 42f,
+            ColorTags.TextSecondary).Node;
+        // In the hint's place: which powerup a fourth one pushed out of the slots.
+        menu.unequippedNotice = Ui.Label(window, "txt-unequipped", null, new Vector2(0, 228), new Vector2(940, 60), 42f, ColorTags.Title, bold: true);
+        menu.unequippedNotice.Node.SetActive(false);
 
         var options = Ui.Node(window, "OptionsList", new Vector2(0, -210), new Vector2(920, 800));
         var optionGrid = options.AddComponent<GridLayout>();

@@ -203,6 +203,11 @@ public static class MenuTemplates
             align: TextAlign.Left);
         var check = Ui.Image(holder, "Check", SpriteNames.CheckMarkBadge, new Vector2(300, 0), new Vector2(76, 76), color: Color.White);
         lb.checkMarkImage = check.Node;
+        // The language in use is framed in the check mark's colour, which each theme sets off
+        // against its panels; the keyboard's focus ring is drawn outside the button, apart from it.
+        var frame = Ui.Image(holder, "Current", SpriteNames.FocusRing, Vector2.Zero, holder.Size, ColorTags.ToggleOn, type: ImageType.Sliced);
+        lb.currentFrame = frame.Node;
+        frame.Node.SetActive(false);
         return holder;
     }
 
