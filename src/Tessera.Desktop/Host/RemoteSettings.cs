@@ -169,6 +169,12 @@ public sealed class RemoteSettingsService : IRemoteConfigService
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 var v = property.Value;
+                // JSON leaves a repeated key to the reader; the last one counts, as everywhere, but not silently.
+                if (values.ContainsKey(property.Name))
+                {
+                    var name = property.Name.Length <= 40 ? property.Name : property.Name[..37] + "...";
+                    lines.Add(what + " gives the key " + LogText.OneLine(name) + " more than once; the last value counts.");
+                }
                 values[property.Name] = v.ValueKind switch
                 {
                     JsonValueKind.True => RemoteValue.Of(true),

@@ -28,12 +28,19 @@ internal static class WebSettingsFetch
                 request.Headers.Accept.ParseAdd("application/json");
                 using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
                 var status = (int)response.StatusCode;
-                if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+                if (status is >= 300 and < 400 && response.Headers.TryGetValues("Location", out var locations))
                 {
-                    var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+                    // Read here rather than through the typed header, which throws for an address
+                    // it cannot parse and so said only "UriFormatException".
+                    var raw = locations.FirstOrDefault() ?? "";
+                    if (!Uri.TryCreate(target, raw, out var next))
+                    {
+                        lines.Add("Remote settings from " + shown + " redirect to an address that is no address; not followed.");
+                        return null;
+                    }
                     if (next.Scheme != address.Scheme)
                     {
-                        lines.Add("Remote settings from " + shown + " redirect to another scheme; not followed.");
+                        lines.Add("Remote settings from " + shown + " redirect to another scheme (" + next.Scheme + "); not followed.");
                         return null;
                     }
                     if (hop >= MaxRedirects)
@@ -47,6 +54,12 @@ internal static class WebSettingsFetch
                 if (response.StatusCode != HttpStatusCode.OK)
                 {
                     lines.Add("Remote settings from " + shown + " answered with status " + status + ".");
+                    return null;
+                }
+                // The settings are JSON; a page or a picture is some other server's answer.
+                if (response.Content.Headers.ContentType?.MediaType is { } type && !IsJsonOrText(type))
+                {
+                    lines.Add("Remote settings from " + shown + " are " + type + ", not JSON; not used.");
                     return null;
                 }
                 if (response.Content.Headers.ContentLength > RemoteSettingsService.MaxAnswerBytes)
@@ -74,6 +87,12 @@ internal static class WebSettingsFetch
             return null;
         }
     }
+
+    private static bool IsJsonOrText(string mediaType) =>
+        mediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
+        || mediaType.Equals("text/json", StringComparison.OrdinalIgnoreCase)
+        || mediaType.Equals("text/plain", StringComparison.OrdinalIgnoreCase)
+        || mediaType.EndsWith("+json", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The body, or null once it grows past the limit (whatever its header said).</summary>
     private static async Task<byte[]?> ReadLimited(HttpContent content, CancellationToken cancel)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tessera.Engine.Logging;
 using Tessera.Engine.Services;
 using Tessera.Game.Screens;
 
@@ -100,7 +101,7 @@ public sealed class RemoteConfigController : Singleton<RemoteConfigController>
         MinutesPerAd = ReadInt(config, nameof(MinutesPerAd), MinutesPerAd);
         MinutesPerBannerAd = ReadInt(config, nameof(MinutesPerBannerAd), MinutesPerBannerAd);
         GamesPlayedBeforeAds = ReadInt(config, nameof(GamesPlayedBeforeAds), GamesPlayedBeforeAds);
-        GameLengthInSeconds = ReadInt(config, nameof(GameLengthInSeconds), GameLengthInSeconds);
+        GameLengthInSeconds = ReadGameLength(config, GameLengthInSeconds);
         BannerAdsEnabled = ReadBool(config, nameof(BannerAdsEnabled));
         InterstitialAdsEnabled = ReadBool(config, nameof(InterstitialAdsEnabled));
         RewardVideoAdsEnabled = ReadBool(config, nameof(RewardVideoAdsEnabled));
@@ -154,21 +155,8 @@ public sealed class RemoteConfigController : Singleton<RemoteConfigController>
         _ => value.ToString() ?? "",
     });
 
-    /// <summary>
-    /// The texts come from the server: a line break or other control character in one is shown as
-    /// its escape, so no answer can add lines of its own to the log a player sends in.
-    /// </summary>
-    private static string OneLine(string text)
-    {
-        if (!text.Any(char.IsControl)) return text;
-        var b = new StringBuilder(text.Length + 16);
-        foreach (var ch in text)
-        {
-            if (char.IsControl(ch)) b.Append(CultureInfo.InvariantCulture, $"\\u{(int)ch:x4}");
-            else b.Append(ch);
-        }
-        return b.ToString();
-    }
+    // The texts come from the server: no answer may add lines of its own to the log a player sends in.
+    private static string OneLine(string text) => LogText.OneLine(text);
 
     // ---- typed reads: a value of another kind counts as missing, and says so ----------------------
 
@@ -196,6 +184,20 @@ public sealed class RemoteConfigController : Singleton<RemoteConfigController>
         // A fraction or a number beyond an int is not a whole number of minutes, games or seconds.
         if (Math.Floor(v.Number) == v.Number && v.Number is >= int.MinValue and <= int.MaxValue) return (int)v.Number;
         World.Log.Info("Remote setting " + key + " is not a whole number; it counts as missing.");
+        return current;
+    }
+
+    /// <summary>The shortest and longest countdown a timed game takes from the settings.</summary>
+    public const int MinGameLengthInSeconds = 10;
+    public const int MaxGameLengthInSeconds = 3600;
+
+    // Nought or less would end every timed game at once and pay its coins; a huge one would not
+    // fit the clock's label. Either counts as missing.
+    private int ReadGameLength(RemoteConfigValues config, int current)
+    {
+        var seconds = ReadInt(config, nameof(GameLengthInSeconds), current);
+        if (seconds is >= MinGameLengthInSeconds and <= MaxGameLengthInSeconds || seconds == current) return seconds;
+        World.Log.Info($"Remote setting {nameof(GameLengthInSeconds)} {seconds} is outside {MinGameLengthInSeconds} to {MaxGameLengthInSeconds} seconds; it counts as missing.");
         return current;
     }
 

@@ -45,7 +45,8 @@ internal sealed class LoopbackServer : IDisposable
         var head = new StringBuilder().Append("HTTP/1.1 ").Append(status).Append(" Status\r\n");
         var chunked = headers.Contains("Transfer-Encoding: chunked");
         if (!chunked) head.Append("Content-Length: ").Append(body.Length).Append("\r\n");
-        head.Append("Content-Type: application/json\r\nConnection: close\r\n");
+        if (!headers.Any(h => h.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase))) head.Append("Content-Type: application/json\r\n");
+        head.Append("Connection: close\r\n");
         foreach (var h in headers) head.Append(h).Append("\r\n");
         head.Append("\r\n");
         var bytes = new List<byte>(Encoding.ASCII.GetBytes(head.ToString()));

@@ -105,6 +105,10 @@ public sealed class RemoteSettingsTests : IDisposable
         { "answered with status 404", LoopbackServer.Response(404, Good) },
         { "redirect to another scheme", LoopbackServer.Response(302, "", "Location: ftp://127.0.0.1/settings.json") },
         { "redirect to another scheme", LoopbackServer.Response(301, "", "Location: https://127.0.0.1/settings.json") },
+        { "redirect to another scheme", LoopbackServer.Response(302, "", "Location: file:///etc/passwd") },
+        { "redirect to an address that is no address", LoopbackServer.Response(302, "", "Location: http://[::1") },
+        { "are text/html, not JSON", LoopbackServer.Response(200, Good, "Content-Type: text/html") },
+        { "are image/png, not JSON", LoopbackServer.Response(200, Good, "Content-Type: image/png") },
     };
 
     [Theory]
@@ -118,6 +122,31 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Equal(RemoteConfigOrigin.Default, outcome.Response.Origin);
         Assert.Contains(reason, Assert.Single(outcome.Lines), StringComparison.Ordinal);
         Assert.False(File.Exists(KeptCopy));
+    }
+
+    [Theory]
+    [InlineData("application/json; charset=utf-8")]
+    [InlineData("text/plain")]
+    [InlineData("application/vnd.settings+json")]
+    public void An_answer_of_json_or_plain_text_is_taken(string type)
+    {
+        using var server = new LoopbackServer(_ => LoopbackServer.Response(200, Good, "Content-Type: " + type));
+
+        Assert.Equal(RemoteConfigOrigin.Remote, Fetch(Web(server.Address())).Response.Origin);
+    }
+
+    [Fact]
+    public void A_key_given_twice_is_named_in_one_line_and_its_last_value_counts()
+    {
+        var lines = new List<string>();
+
+        var values = RemoteSettingsService.Parse("{\"MinutesPerAd\": 1, \"AdsEnabled\": true, \"MinutesPerAd\": 7, \"x\\u202Ey\": 1, \"x\\u202Ey\": 2}", "Remote settings", lines);
+
+        Assert.NotNull(values);
+        Assert.Equal(
+            ["Remote settings gives the key MinutesPerAd more than once; the last value counts.",
+             "Remote settings gives the key x\\u202ey more than once; the last value counts."],
+            lines);
     }
 
     [Fact]

@@ -57,8 +57,12 @@ public sealed class RemoteConfigPropertyTests
             {
                 var whole = answer.TryGetValue(key, out var v) && v.Kind == RemoteValueKind.Number && double.IsFinite(v.Number)
                     && Math.Floor(v.Number) == v.Number && v.Number is >= int.MinValue and <= int.MaxValue;
-                Assert.Equal(whole ? (int)v.Number : before[key], Setting(key));
+                // A countdown no timed game can have counts as missing too, with a line of its own.
+                var outside = whole && key == nameof(C.GameLengthInSeconds)
+                    && (int)v.Number is < C.MinGameLengthInSeconds or > C.MaxGameLengthInSeconds && (int)v.Number != (int)before[key];
+                Assert.Equal(whole && !outside ? (int)v.Number : before[key], Setting(key));
                 Assert.Equal(answer.ContainsKey(key) && !whole ? 1 : 0, lines.Count(l => l.StartsWith("Remote setting " + key + " is not", StringComparison.Ordinal)));
+                Assert.Equal(outside ? 1 : 0, lines.Count(l => l.StartsWith("Remote setting " + key + " " + (int)v.Number + " is outside", StringComparison.Ordinal)));
             }
             foreach (var key in s_bools)
                 Assert.Equal(answer.TryGetValue(key, out var v) && v is { Kind: RemoteValueKind.Bool, Bool: true }, Setting(key));

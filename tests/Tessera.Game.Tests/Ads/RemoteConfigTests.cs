@@ -116,15 +116,46 @@ public sealed class RemoteConfigTests
         Assert.Equal(4, w.Settings.GamesPlayedBeforeAds);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    [InlineData(9)]
+    [InlineData(3601)]
+    [InlineData(int.MaxValue)]
+    public void A_game_length_no_timed_game_can_have_counts_as_missing_and_says_so(int seconds)
+    {
+        var w = new AdWorld();
+
+        w.Answer(("GameLengthInSeconds", seconds), ("GamesPlayedBeforeAds", 4));
+
+        Assert.Equal(45, w.Settings.GameLengthInSeconds);
+        Assert.Contains($"Remote setting GameLengthInSeconds {seconds} is outside 10 to 3600 seconds; it counts as missing.", w.Log);
+        Assert.Equal(4, w.Settings.GamesPlayedBeforeAds);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(3600)]
+    public void A_game_length_at_either_end_of_the_range_is_taken(int seconds)
+    {
+        var w = new AdWorld();
+        w.Answer(("GameLengthInSeconds", seconds));
+        Assert.Equal(seconds, w.Settings.GameLengthInSeconds);
+    }
+
     [Fact]
     public void A_line_break_in_a_sent_text_cannot_add_a_line_of_its_own_to_the_log()
     {
         var w = new AdWorld();
 
-        w.Answer(("EnvName", "prod\nwarning: forged"), ("AndroidTestDevices", "A\r\nB"), ("AndroidBannerAdUnitId", "1/2\u0085x"));
+        w.Answer(("EnvName", "prod\nwarning: forged"), ("AndroidTestDevices", "A\r\nB"), ("AndroidBannerAdUnitId", "1/2\u0085x"),
+            ("IPhoneBannerAdUnitId", "a\u2028b\u2029c"), ("AndroidInterstitialAdUnitId", "\u202Egnp.exe"));
 
         var line = Assert.Single(w.Log, l => l.StartsWith("New settings loaded this session; ", StringComparison.Ordinal));
-        Assert.DoesNotContain(w.Log, l => l.IndexOfAny(['\n', '\r', '\u0085']) >= 0);
+        Assert.DoesNotContain(w.Log, l => l.IndexOfAny(['\n', '\r', '\u0085', '\u2028', '\u2029', '\u202E']) >= 0);
+        // The separators that some viewers break lines at, and the override that turns text around.
+        Assert.Contains("IPhoneBannerAdUnitId=a\\u2028b\\u2029c ", line, StringComparison.Ordinal);
+        Assert.Contains("AndroidInterstitialAdUnitId=\\u202egnp.exe ", line, StringComparison.Ordinal);
         Assert.Contains("EnvName=prod\\u000awarning: forged AdsEnabled=False", line, StringComparison.Ordinal);
         Assert.Contains("AndroidTestDevices=A\\u000d\\u000aB ", line, StringComparison.Ordinal);
         Assert.Contains("AndroidBannerAdUnitId=1/2\\u0085x ", line, StringComparison.Ordinal);
