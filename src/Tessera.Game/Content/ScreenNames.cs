@@ -32,7 +32,8 @@ public static class ScreenNames
 
     /// <summary>The screens made from a template each time they are shown.</summary>
     public static IReadOnlyList<string> FromTemplates { get; } = Array.AsReadOnly<string>(
-        [GamePlay, HelpScreens.Classic, HelpScreens.Powerups, HelpScreens.TimeMode, HelpScreens.BombMode, HelpScreens.AdvanceMode]);
+        [GamePlay, HelpScreens.Classic, HelpScreens.Powerups, HelpScreens.TimeMode, HelpScreens.BombMode, HelpScreens.AdvanceMode,
+         HelpScreens.ChallengeMode]);
 
     /// <summary>The screens built once, at start, under the canvas.</summary>
     public static IReadOnlyList<string> BuiltAtStart { get; } = Array.AsReadOnly<string>(
