@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tessera.Engine.Input;
 
 /// <summary>The keys the game reads. <see cref="TabBack"/> is Tab with Shift held.</summary>
-public enum Key { Back, Enter, Space, F1, F2, F3, D, Up, Down, Left, Right, Tab, TabBack, Digit1, Digit2, Digit3 }
+public enum Key { Back, Enter, Space, F1, F2, F3, D, Up, Down, Left, Right, Tab, TabBack, Digit1, Digit2, Digit3, PageUp, PageDown }
 
 /// <summary>The modifier keys held with a key press.</summary>
 [Flags]
@@ -32,6 +32,14 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
 
     public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None) => _pending.Add((key, modifiers));
+
+    private float _pendingScroll;
+
+    /// <summary>Turns of the mouse wheel this frame, in notches: up (away from the player) is positive.</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>The wheel turned by this many notches; several turns within a frame add up.</summary>
+    public void Scroll(float notches) => _pendingScroll += notches;
 
     /// <summary>The key went down this frame, with whatever modifiers; never while something has captured the keys.</summary>
     public bool GetKeyDown(Key key) => _keyOwners.Count == 0 && AnyDown(key);
@@ -97,6 +105,8 @@ public sealed class InputState
         _down.Clear();
         foreach (var k in _pending) _down.Add(k);
         _pending.Clear();
+        ScrollDelta = _pendingScroll;
+        _pendingScroll = 0f;
         _touches.Clear();
         _touches.AddRange(_pendingTouches);
         // Ended touches are reported for one frame only.

@@ -26,6 +26,7 @@ public static class ScreenNames
     public const string PowerupSelect = "PowerupSelect";
     public const string PowerupPopup = "PowerupPopup";
     public const string PowerupMenuHelp = "PowerupMenuHelp";
+    public const string HowToPlay = "HowToPlay";
 
     /// <summary>Where the templates of the screens made when shown are registered.</summary>
     public const string TemplatePathPrefix = "Prefabs/UIScreens/";
@@ -39,6 +40,6 @@ public static class ScreenNames
     public static IReadOnlyList<string> BuiltAtStart { get; } = Array.AsReadOnly<string>(
     [
         MainScreen, Settings, SelectLanguage, Shop, PurchaseSuccess, PurchaseFail, Paused, QuitConfirmGame, GameOver, PowerupSelect,
-        SelectMode, Rescue, FortuneWheel, DeveloperMenu, RestartConfirm,
+        SelectMode, Rescue, FortuneWheel, DeveloperMenu, RestartConfirm, HowToPlay,
     ]);
 }

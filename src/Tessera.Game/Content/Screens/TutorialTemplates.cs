@@ -136,7 +136,7 @@ public static class TutorialTemplates
                 new Vector2(800, RuleRowHeight - 20), ColorTags.PanelAlt, type: ImageType.Sliced).Node;
             var holder = Ui.Node(row, "Picture", new Vector2(-305, 0), new Vector2(150, 150));
             picture(holder);
-            var text = Ui.Label(row, "Text", tag, new Vector2(85, 0), new Vector2(590, RuleRowHeight - 44), 36f, ColorTags.TextPrimary,
+            var text = Ui.Label(row, "Text", tag, new Vector2(85, 0), new Vector2(590, RuleRowHeight - 44), 34f, ColorTags.TextPrimary,
                 align: TextAlign.Left);
             text.VAlign = TextVAlign.Middle;
         }
