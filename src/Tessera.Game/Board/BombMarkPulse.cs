@@ -96,5 +96,10 @@ public sealed class BombMarkPulse : Component, ICopyableComponent
     }
 
     // A copied mark (a block that falls in a quake) keeps breathing; its pictures are found by name.
-    public Component CopyTo(Node node) => node.GetComponent<BombMarkPulse>() ?? node.AddComponent<BombMarkPulse>();
+    public Component CopyTo(Node node)
+    {
+        var copy = node.GetComponent<BombMarkPulse>() ?? node.AddComponent<BombMarkPulse>();
+        copy.Enabled = Enabled;
+        return copy;
+    }
 }

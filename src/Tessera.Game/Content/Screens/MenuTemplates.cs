@@ -231,11 +231,11 @@ public static class MenuTemplates
         paused.helpButton = help.Node;
         FocusDefault.On(Ui.Button(window, "btn-resume", new Vector2(0, 215), new Vector2(620, 150), ColorTags.Accent, "txt-resume",
             paused.OnCloseButtonPressed, icon: SpriteNames.IconPlay));
-        Ui.Button(window, "btn-how-to-play", new Vector2(0, 45), new Vector2(620, 150), ColorTags.Accent2, "txt-help",
+        Ui.Button(window, "btn-how-to-play", new Vector2(0, -295), new Vector2(620, 150), ColorTags.Accent2, "txt-help",
             paused.OnHowToPlayButtonPressed, icon: SpriteNames.IconHelp);
-        Ui.Button(window, "btn-restart", new Vector2(0, -125), new Vector2(620, 150), ColorTags.Accent2, "txt-restart",
+        Ui.Button(window, "btn-restart", new Vector2(0, 45), new Vector2(620, 150), ColorTags.Accent2, "txt-restart",
             paused.OnResetButtonPressed, icon: SpriteNames.IconRestart);
-        Ui.Button(window, "btn-home", new Vector2(0, -295), new Vector2(620, 150), ColorTags.Accent2, "txt-home",
+        Ui.Button(window, "btn-home", new Vector2(0, -125), new Vector2(620, 150), ColorTags.Accent2, "txt-home",
             paused.OnHomeButtonPressed, icon: SpriteNames.IconHome);
         // The keys of the board, for a player without a mouse.
         Ui.Label(window, "txt-keys", "txt-keys", new Vector2(0, -425), new Vector2(760, 80), 28f, ColorTags.TextSecondary);
