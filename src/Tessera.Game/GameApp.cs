@@ -148,6 +148,9 @@ public static class GameApp
         var restart = Add(MenuTemplates.RestartConfirm);
         restart.GetComponent<RestartConfirm>()!.paused = paused.GetComponent<PausedScreen>();
         paused.GetComponent<PausedScreen>()!.restartConfirm = restart;
+        var howToPlay = Add(HowToPlayTemplates.HowToPlay);
+        paused.GetComponent<PausedScreen>()!.howToPlay = howToPlay;
+        settings.GetComponent<Settings>()!.howToPlay = howToPlay;
 
         var stack = new Node(world, "StackManager");
         var sm = stack.AddComponent<StackManager>();

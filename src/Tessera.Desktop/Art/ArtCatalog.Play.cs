@@ -52,6 +52,8 @@ public static partial class ArtCatalog
             new(SpriteNames.ArrowDown, ArrowDown),
             new(SpriteNames.TimerBar, TimerBar, TimerBarBorder, TimerBarBorder),
             new(SpriteNames.Seed, Seed),
+            new(SpriteNames.BombMarkGlow, BombMarkGlow),
+            new(SpriteNames.FuseSpark, FuseSpark),
         ]);
 
         var sprites = new ArtSprite[jobs.Count];
@@ -161,6 +163,38 @@ public static partial class ArtCatalog
         image.Fill(Shape.Arc(cx, cy, r - 7f, 2.6f, 200, 240), Rgba.White.WithAlpha(0.45f));
         image.Fill(Shape.Star(88, 13, 12, 5f, 8), Rgba.Hex("FF8A1A"));
         image.Fill(Shape.Star(88, 13, 6.5f, 3f, 8), Rgba.Hex("FFF0A0"));
+        return image;
+    }
+
+    /// <summary>
+    /// The ring a bomb mark sends out: a soft band of light, clear in the middle so the bomb stays
+    /// seen through it, in white for the theme's warm colour to tint.
+    /// </summary>
+    private static RgbaImage BombMarkGlow()
+    {
+        const float c = CellMarkSize / 2f, radius = 41f;
+        var image = new RgbaImage(CellMarkSize, CellMarkSize);
+        image.Fill(Shape.Circle(c, c, c).Clip(TopLeftQuarter(image)), [MethodImpl(Hot.Loop)] (x, y, _) =>
+        {
+            float r = MathF.Sqrt(((x - c) * (x - c)) + ((y - c) * (y - c)));
+            float band = MathF.Exp(-((r - radius) * (r - radius)) / 30f);
+            float inner = 0.18f * SmoothStep(radius - 22f, radius, r);
+            return Rgba.White.WithAlpha(MathF.Min(1f, band + (r < radius ? inner : 0f)));
+        }, exactDepth: c);
+        image.MirrorQuarter();
+        return image;
+    }
+
+    /// <summary>A burning fuse's spark: hot white at the heart, yellow, then orange rays.</summary>
+    private static RgbaImage FuseSpark()
+    {
+        const int size = 64;
+        const float c = size / 2f;
+        var image = new RgbaImage(size, size);
+        image.Fill(Shape.Circle(c, c, 30f), Paint.Radial(Rgba.Hex("FFB347").WithAlpha(0.55f), Rgba.Hex("FF7A1A").WithAlpha(0f), c, c, 30f));
+        image.Fill(Shape.Star(c, c, 29f, 7f, 8), Rgba.Hex("FF8A1A"));
+        image.Fill(Shape.Star(c, c, 18f, 6f, 8).Rotate(22.5f, c, c), Rgba.Hex("FFD23F"));
+        image.Fill(Shape.Circle(c, c, 6.5f), Rgba.Hex("FFF8E0"));
         return image;
     }
 

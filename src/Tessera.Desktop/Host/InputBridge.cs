@@ -30,6 +30,8 @@ public sealed class InputBridge
         [KeyboardKey.Kp2] = Key.Digit2,
         [KeyboardKey.Three] = Key.Digit3,
         [KeyboardKey.Kp3] = Key.Digit3,
+        [KeyboardKey.PageUp] = Key.PageUp,
+        [KeyboardKey.PageDown] = Key.PageDown,
     };
 
     private static readonly (KeyboardKey Raylib, Key Key)[] Arrows =
@@ -50,6 +52,9 @@ public sealed class InputBridge
         else if (mouse != _last) input.PointerMove(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.PointerUp(mouse);
         _last = mouse;
+        // Raylib reports the wheel with up as positive, as the canvas's y is.
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.Scroll(wheel);
 
         // The queue keeps a key pressed and released within one frame, which the key state misses.
         _queue.Clear();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tessera.Engine.Input;
 
 /// <summary>The keys the game reads. <see cref="TabBack"/> is Tab with Shift held.</summary>
-public enum Key { Back, Enter, Space, F1, F2, F3, D, Up, Down, Left, Right, Tab, TabBack, Digit1, Digit2, Digit3 }
+public enum Key { Back, Enter, Space, F1, F2, F3, D, Up, Down, Left, Right, Tab, TabBack, Digit1, Digit2, Digit3, PageUp, PageDown }
 
 /// <summary>The modifier keys held with a key press.</summary>
 [Flags]
@@ -46,6 +46,14 @@ public sealed class InputState
         _pending.Add((key, modifiers));
         LastDevice = InputDevice.Keyboard;
     }
+
+    private float _pendingScroll;
+
+    /// <summary>Turns of the mouse wheel this frame, in notches: up (away from the player) is positive.</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>The wheel turned by this many notches; several turns within a frame add up.</summary>
+    public void Scroll(float notches) => _pendingScroll += notches;
 
     /// <summary>The key went down this frame, with whatever modifiers; never while something has captured the keys.</summary>
     public bool GetKeyDown(Key key) => _keyOwners.Count == 0 && AnyDown(key);
@@ -126,6 +134,8 @@ public sealed class InputState
         _down.Clear();
         _down.AddRange(_pending);
         _pending.Clear();
+        ScrollDelta = _pendingScroll;
+        _pendingScroll = 0f;
         _touches.Clear();
         _touches.AddRange(_pendingTouches);
         // Ended touches are reported for one frame only.

@@ -38,6 +38,8 @@ public sealed partial class Block
     {
         isBombPowerup = true;
         AddMarkIcon((int)ShapeInfo.Powerups.Bomb);
+        // However the icon came (the mark, or the Bomb shape's own icon), it breathes while it waits.
+        if (blockImage?.Node.Children.FirstOrDefault(c => c.Name == BombIconName && !c.IsDestroyed) is { } icon) BombMarkPulse.Attach(icon);
     }
 
     public void ConvertToDandelion()

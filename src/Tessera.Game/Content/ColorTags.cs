@@ -28,10 +28,13 @@ public static class ColorTags
     public const string Hud = "hud";
     public const string CoinText = "coin-text";
 
+    /// <summary>The warm light of a bomb mark's ring and spark: it must stand out on an empty cell.</summary>
+    public const string BombMarkGlow = "bomb-mark-glow";
+
     /// <summary>Every tag a theme must colour.</summary>
     public static IReadOnlyList<string> All { get; } = Array.AsReadOnly<string>(
     [
         Bg, BgGlow, Panel, PanelAlt, Backdrop, TextPrimary, TextSecondary, TextOnAccent, Title, Accent, Accent2, Danger, Icon,
-        IconOnAccent, ToggleOn, ToggleOff, Divider, Board, CellEmpty, Hud, CoinText,
+        IconOnAccent, ToggleOn, ToggleOff, Divider, Board, CellEmpty, Hud, CoinText, BombMarkGlow,
     ]);
 }

@@ -26,18 +26,20 @@ public static class ScreenNames
     public const string PowerupSelect = "PowerupSelect";
     public const string PowerupPopup = "PowerupPopup";
     public const string PowerupMenuHelp = "PowerupMenuHelp";
+    public const string HowToPlay = "HowToPlay";
 
     /// <summary>Where the templates of the screens made when shown are registered.</summary>
     public const string TemplatePathPrefix = "Prefabs/UIScreens/";
 
     /// <summary>The screens made from a template each time they are shown.</summary>
     public static IReadOnlyList<string> FromTemplates { get; } = Array.AsReadOnly<string>(
-        [GamePlay, HelpScreens.Classic, HelpScreens.Powerups, HelpScreens.TimeMode, HelpScreens.BombMode, HelpScreens.AdvanceMode]);
+        [GamePlay, HelpScreens.Classic, HelpScreens.Powerups, HelpScreens.TimeMode, HelpScreens.BombMode, HelpScreens.AdvanceMode,
+         HelpScreens.ChallengeMode]);
 
     /// <summary>The screens built once, at start, under the canvas.</summary>
     public static IReadOnlyList<string> BuiltAtStart { get; } = Array.AsReadOnly<string>(
     [
         MainScreen, Settings, SelectLanguage, Shop, PurchaseSuccess, PurchaseFail, Paused, QuitConfirmGame, GameOver, PowerupSelect,
-        SelectMode, Rescue, FortuneWheel, DeveloperMenu, RestartConfirm,
+        SelectMode, Rescue, FortuneWheel, DeveloperMenu, RestartConfirm, HowToPlay,
     ]);
 }

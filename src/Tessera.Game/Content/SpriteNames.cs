@@ -69,6 +69,10 @@ public static class SpriteNames
     public const string TimerBar = "timer-bar";
     public const string Seed = "seed";
 
+    /// <summary>The ring that swells out from a bomb mark, and the spark on its fuse.</summary>
+    public const string BombMarkGlow = "bomb-mark-glow";
+    public const string FuseSpark = "fuse-spark";
+
     public const string GradeS = "grade-s";
     public const string GradeA = "grade-a";
     public const string GradeB = "grade-b";
@@ -107,6 +111,6 @@ public static class SpriteNames
         .. Enum.GetValues<Shapes.ShapeInfo.Powerups>().Select(id => Powerup((int)id)),
         GradeS, GradeA, GradeB, GradeC, GradeD,
         WheelRim, WheelSector, WheelPointer, BadgeCombo, BadgeMega, Explosion, Banner, CellHighlight, CellLineGlow, ShapeSelected,
-        EmptyCounter, Bomb, ArrowDown, TimerBar, Seed,
+        EmptyCounter, Bomb, ArrowDown, TimerBar, Seed, BombMarkGlow, FuseSpark,
     ]);
 }

@@ -43,6 +43,7 @@ public static class ThemeAssets
         (ColorTags.CellEmpty, Hex(0x222D57)),
         (ColorTags.Hud, Hex(0x141D3B, 0.92f)),
         (ColorTags.CoinText, Hex(0xFFD166)),
+        (ColorTags.BombMarkGlow, Hex(0xFF9A3D)),
     ]);
 
     public static UITheme Light() => Build(UIThemeManager.LightThemeName,
@@ -68,6 +69,7 @@ public static class ThemeAssets
         (ColorTags.CellEmpty, Hex(0xEFE6D3)),
         (ColorTags.Hud, Hex(0xF3EADA, 0.95f)),
         (ColorTags.CoinText, Hex(0xA35F00)),
+        (ColorTags.BombMarkGlow, Hex(0xE2551B)),
     ]);
 
     private static Color Hex(uint rgb, float alpha = 1f) => Color.FromHex(rgb, alpha);

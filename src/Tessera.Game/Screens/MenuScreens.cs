@@ -29,6 +29,16 @@ public sealed class AppRating : Component
 
 public sealed class Settings : Component
 {
+    /// <summary>The How to play pages; they open over the settings, which are there again when they close.</summary>
+    public Node? howToPlay;
+
+    public void OnHowToPlayButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        howToPlay?.Activate();
+    }
+
     public void OnRateButtonPressed()
     {
         if (!InputManager.Instance.canInput(0.25f, true)) return;

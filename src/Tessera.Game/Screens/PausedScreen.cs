@@ -19,6 +19,9 @@ public sealed class PausedScreen : Component
     /// <summary>Asks before a restart throws the game away; without it a restart starts at once.</summary>
     public Node? restartConfirm;
 
+    /// <summary>The How to play pages, opened over the pause screen so the game stays paused while they are read.</summary>
+    public Node? howToPlay;
+
     /// <summary>Shows the game's basic help; connected by the in-game help. Without it the help button is hidden.</summary>
     public Action? ShowBasicHelp { get; set; }
 
@@ -73,6 +76,13 @@ public sealed class PausedScreen : Component
         if (!InputManager.Instance.canInput(0.25f, true)) return;
         ShowBasicHelp?.Invoke();
         Node.Deactivate();
+    }
+
+    public void OnHowToPlayButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        howToPlay?.Activate();
     }
 
     private IEnumerator Restart()

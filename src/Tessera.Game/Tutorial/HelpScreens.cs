@@ -11,6 +11,7 @@ public static class HelpScreens
     public const string TimeMode = "Help-TimeMode";
     public const string BombMode = "Help-Bomb-Mode";
     public const string AdvanceMode = "Help-Advance-Mode";
+    public const string ChallengeMode = "Help-Challenge-Mode";
 
     /// <summary>The tapping hand: shown through the screen stack, so its name is a stack entry too.</summary>
     public const string TapHand = "Help-Tap-Hand";
@@ -20,7 +21,7 @@ public static class HelpScreens
     public const string SetAsideShapes = "Help-Set-Aside-Shapes";
 
     /// <summary>Every name the back key treats as part of the help.</summary>
-    public static readonly IReadOnlyList<string> All = [Classic, Powerups, TimeMode, BombMode, AdvanceMode, TapHand, DragHand];
+    public static readonly IReadOnlyList<string> All = [Classic, Powerups, TimeMode, BombMode, AdvanceMode, ChallengeMode, TapHand, DragHand];
 
     /// <summary>Analytics of the tutorial, with the tutorial's name as parameter.</summary>
     public const string TutorialBeginEvent = "tutorial_begin";

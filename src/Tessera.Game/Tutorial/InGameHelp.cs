@@ -25,16 +25,20 @@ public sealed class InGameHelp : Component
 
     public static string ModeHelpKey(GameMode mode) => PrefsModeHelpShownPrefix + mode;
 
-    /// <summary>The help screens a mode explains itself with, in the order they are shown.</summary>
-    public static IReadOnlyList<(GameMode KeyMode, string Screen)> ModeHelpScreens(GameMode mode) => mode switch
+    /// <summary>The help screen a mode explains itself with; none in CLASSIC, which the tutorial teaches.</summary>
+    public static string? ModeHelpScreen(GameMode mode) => mode switch
     {
-        GameMode.TIMED => [(GameMode.TIMED, HelpScreens.TimeMode)],
-        GameMode.BLAST => [(GameMode.BLAST, HelpScreens.BombMode)],
-        GameMode.ADVANCE => [(GameMode.ADVANCE, HelpScreens.AdvanceMode)],
-        // CHALLENGE has the clock of TIMED and the bombs of BLAST, and explains both, each once.
-        GameMode.CHALLENGE => [(GameMode.TIMED, HelpScreens.TimeMode), (GameMode.BLAST, HelpScreens.BombMode)],
-        _ => [],
+        GameMode.TIMED => HelpScreens.TimeMode,
+        GameMode.BLAST => HelpScreens.BombMode,
+        GameMode.ADVANCE => HelpScreens.AdvanceMode,
+        // CHALLENGE has the clock of TIMED and the bombs of BLAST; its own help tells of both.
+        GameMode.CHALLENGE => HelpScreens.ChallengeMode,
+        _ => null,
     };
+
+    /// <summary>The help screens a mode explains itself with, each with the mode whose key marks it seen.</summary>
+    public static IReadOnlyList<(GameMode KeyMode, string Screen)> ModeHelpScreens(GameMode mode) =>
+        ModeHelpScreen(mode) is { } screen ? [(mode, screen)] : [];
 
     /// <summary>Whether a game in this mode still has a help screen to show once.</summary>
     public static bool IsModeHelpDue(IPreferences preferences, GameMode mode) =>

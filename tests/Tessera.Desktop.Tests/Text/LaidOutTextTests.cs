@@ -85,7 +85,8 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         _ => fit.Widest / 2f,
     };
 
-    /// <summary>The game in a language with every screen there is: the menus, the loadout's popups and help, a game.</summary>
+    /// <summary>The game in a language with every screen there is: the menus (the How to play pages among them, every
+    /// page at once), the loadout's popups and help, each mode's help, a game.</summary>
     internal static HeadlessGame Build(string code)
     {
         var prefs = new MemoryPreferences();
@@ -99,6 +100,10 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         EconomyTemplates.PowerupMenuHelp(world).SetParent(world.Root);
         stack.powerupSelectScreen!.Deactivate();
         game.StartGame(GameMode.CHALLENGE);
+        // The help of every mode, which a game shows only the first time its mode is played.
+        foreach (var mode in Enum.GetValues<GameMode>())
+            if (Tessera.Game.Tutorial.InGameHelp.ModeHelpScreen(mode) is { } help)
+                world.Resources.Instantiate(StackManager.ScreenPathPrefix + help, world.Root)!.Name = help;
         foreach (var label in world.FindObjectsOfType<LocalizedText>(includeInactive: true)) label.SetLocalizedText();
         game.Advance(0.1f);
         return game;

@@ -177,4 +177,35 @@ public sealed class BombTests
         Assert.Equal(1, bomb.bombCounter);
         Assert.True(f.Game.Stack.GamePlayActive());
     }
+
+    [Fact]
+    public void A_bomb_mark_breathes_inside_its_cell_and_keeps_breathing_once_a_shape_covers_it()
+    {
+        var f = BoardFixture.Start(GameMode.BLAST);
+        PlaySquares(f, 5);
+        var mark = Assert.Single(Marked(f));
+        var icon = mark.blockImage!.Node.Find(Block.BombIconName)!;
+        Assert.NotNull(icon.GetComponent<BombMarkPulse>());
+        var ring = icon.Find(BombMarkPulse.RingName)!;
+        Assert.NotNull(icon.Find(BombMarkPulse.SparkName));
+
+        // Over one swell the ring grows and fades, and it never reaches past the cell, where it
+        // would make the neighbours' pictures change with it.
+        var looks = new List<(float Scale, float Alpha)>();
+        var cell = MathF.Min(mark.blockImage.Node.Size.X, mark.blockImage.Node.Size.Y);
+        for (var i = 0; i < 8; i++)
+        {
+            f.World.Advance(BombMarkPulse.Period / 8f);
+            var drawn = ring.Size.X * ring.LocalScale.X * icon.LocalScale.X;
+            Assert.InRange(drawn, 0f, cell + 0.5f);
+            looks.Add((ring.LocalScale.X, ring.GetComponent<Tessera.Engine.UI.Image>()!.Color.A));
+        }
+        Assert.True(looks.Select(l => l.Scale).Distinct().Count() > 4, "the ring does not swell");
+        Assert.True(looks.Max(l => l.Alpha) - looks.Min(l => l.Alpha) > 0.4f, "the ring does not fade");
+
+        f.Place(f.SetShapes(Square)[0], mark.rowID, mark.columnID);
+        f.Game.UntilIdle();
+        Assert.True(mark.isFilled && mark.isBombPowerup);
+        Assert.NotNull(mark.blockImage.Node.Find(Block.BombIconName)?.GetComponent<BombMarkPulse>());
+    }
 }

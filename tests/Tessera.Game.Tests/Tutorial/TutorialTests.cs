@@ -423,7 +423,7 @@ public sealed class TutorialTests
         { GameMode.TIMED, [HelpScreens.TimeMode] },
         { GameMode.BLAST, [HelpScreens.BombMode] },
         { GameMode.ADVANCE, [HelpScreens.AdvanceMode] },
-        { GameMode.CHALLENGE, [HelpScreens.TimeMode, HelpScreens.BombMode] },
+        { GameMode.CHALLENGE, [HelpScreens.ChallengeMode] },
     };
 
     [Theory]
@@ -453,7 +453,7 @@ public sealed class TutorialTests
 
     [Theory]
     [InlineData(GameMode.TIMED, 1)]
-    [InlineData(GameMode.CHALLENGE, 2)]
+    [InlineData(GameMode.CHALLENGE, 1)]
     public void The_clock_held_for_the_help_runs_again_when_the_last_help_closes(GameMode mode, int screens)
     {
         var game = TutorialDone();
@@ -465,7 +465,7 @@ public sealed class TutorialTests
             Assert.NotNull(game.World.FindObjectOfType<HelpPopup>());
             game.PressBack();
         }
-        Assert.Equal(1, game.Preferences.GetInt(InGameHelp.ModeHelpKey(GameMode.TIMED), 0));
+        Assert.Equal(1, game.Preferences.GetInt(InGameHelp.ModeHelpKey(mode), 0));
         game.Settle(2f);
 
         Assert.Null(game.World.FindObjectOfType<HelpPopup>());

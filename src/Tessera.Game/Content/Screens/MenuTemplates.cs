@@ -74,14 +74,22 @@ public static class MenuTemplates
         best.txtBest = Ui.Label(line, "txt-best-score", null, Vector2.Zero, new Vector2(640, 66), 46f, ColorTags.CoinText, bold: true);
     }
 
+    // The settings list top to bottom: the switches, then the buttons. A row added to either list
+    // makes the window taller by its step, so the list keeps its spacing.
+    private const float SettingsSwitchStep = 165f;
+    private const float SettingsButtonStep = 170f;
+
     public static Node Settings(World world, string version = "")
     {
-        var (screen, window) = Ui.Dialog(world, ScreenNames.Settings, new Vector2(900, 1100), "txt-settings-title");
+        const int switches = 3, buttons = 3;
+        var height = 270f + (switches * SettingsSwitchStep) + (buttons * SettingsButtonStep) + (version.Length > 0 ? 60f : 0f);
+        var (screen, window) = Ui.Dialog(world, ScreenNames.Settings, new Vector2(900, height), "txt-settings-title");
         var settings = screen.AddComponent<Settings>();
         screen.AddComponent<AppRating>();
         Ui.CloseButton(window, settings.OnCloseButtonPressed);
+        var y = (height / 2f) - 250f;
 
-        var sound = ToggleRow(window, "row-sound", 300, "txt-sound", SpriteNames.IconSoundOn);
+        var sound = ToggleRow(window, "row-sound", y, "txt-sound", SpriteNames.IconSoundOn);
         FocusDefault.On(sound);
         var sb = sound.Node.AddComponent<SoundButton>();
         sb.btnSound = sound;
@@ -89,26 +97,30 @@ public static class MenuTemplates
         sb.soundOnSprite = SpriteNames.IconSoundOn;
         sb.soundOffSprite = SpriteNames.IconSoundOff;
 
-        var music = ToggleRow(window, "row-music", 135, "txt-music", SpriteNames.IconMusicOn);
+        var music = ToggleRow(window, "row-music", y -= SettingsSwitchStep, "txt-music", SpriteNames.IconMusicOn);
         var mb = music.Node.AddComponent<MusicButton>();
         mb.btnMusic = music;
         mb.btnMusicImage = music.Node.Find("Icon")!.GetComponent<Image>();
         mb.musicOnSprite = SpriteNames.IconMusicOn;
         mb.musicOffSprite = SpriteNames.IconMusicOff;
 
-        var theme = ToggleRow(window, "row-theme", -30, "txt-theme", SpriteNames.IconThemeDark);
+        var theme = ToggleRow(window, "row-theme", y -= SettingsSwitchStep, "txt-theme", SpriteNames.IconThemeDark);
         var tb = theme.Node.AddComponent<ThemeButton>();
         tb.btnTheme = theme;
         tb.btnThemeImage = theme.Node.Find("Icon")!.GetComponent<Image>();
         tb.nightModeOnSprite = SpriteNames.IconThemeDark;
         tb.nightModeOffSprite = SpriteNames.IconThemeLight;
 
-        Ui.Button(window, "btn-language", new Vector2(0, -225), new Vector2(740, 140), ColorTags.Accent2, "txt-language",
+        // The buttons keep a little more air above them than the switches have between them.
+        y -= SettingsSwitchStep + 30f;
+        Ui.Button(window, "btn-language", new Vector2(0, y), new Vector2(740, 140), ColorTags.Accent2, "txt-language",
             settings.OnSelectLanguageButtonPressed, icon: SpriteNames.IconLanguage, fontSize: 56f);
-        Ui.Button(window, "btn-rate", new Vector2(0, -395), new Vector2(740, 140), ColorTags.Accent, "txt-rate",
+        Ui.Button(window, "btn-how-to-play", new Vector2(0, y -= SettingsButtonStep), new Vector2(740, 140), ColorTags.Accent2, "txt-help",
+            settings.OnHowToPlayButtonPressed, icon: SpriteNames.IconHelp, fontSize: 56f);
+        Ui.Button(window, "btn-rate", new Vector2(0, y -= SettingsButtonStep), new Vector2(740, 140), ColorTags.Accent, "txt-rate",
             settings.OnRateButtonPressed, icon: SpriteNames.IconStar, fontSize: 56f);
         if (version.Length > 0)
-            Ui.Label(window, "Version", null, new Vector2(0, -505), new Vector2(600, 48), 32f, ColorTags.TextSecondary, text: "v" + version);
+            Ui.Label(window, "Version", null, new Vector2(0, y - 110), new Vector2(600, 48), 32f, ColorTags.TextSecondary, text: "v" + version);
         return screen;
     }
 
@@ -213,22 +225,25 @@ public static class MenuTemplates
 
     public static Node Paused(World world)
     {
-        var (screen, window) = Ui.Dialog(world, ScreenNames.Paused, new Vector2(860, 800), "txt-paused");
+        var size = new Vector2(860, 1000);
+        var (screen, window) = Ui.Dialog(world, ScreenNames.Paused, size, "txt-paused");
         var paused = screen.AddComponent<PausedScreen>();
         Ui.CloseButton(window, paused.OnCloseButtonPressed);
-        // The help sits in the corner opposite the close cross, so the list keeps its shape without it.
-        var help = Ui.IconButton(window, "btn-help", new Vector2(-(860 / 2f) + 90, (800 / 2f) - 100), 104, ColorTags.Accent2, SpriteNames.IconHelp,
+        // The tutorial's replay sits in the corner opposite the close cross, so the list keeps its shape without it.
+        var help = Ui.IconButton(window, "btn-help", new Vector2(-(size.X / 2f) + 90, (size.Y / 2f) - 100), 104, ColorTags.Accent2, SpriteNames.Hand,
             paused.OnHelpButtonPressed);
         help.Node.SetActive(false);
         paused.helpButton = help.Node;
-        FocusDefault.On(Ui.Button(window, "btn-resume", new Vector2(0, 110), new Vector2(620, 150), ColorTags.Accent, "txt-resume",
+        FocusDefault.On(Ui.Button(window, "btn-resume", new Vector2(0, 215), new Vector2(620, 150), ColorTags.Accent, "txt-resume",
             paused.OnCloseButtonPressed, icon: SpriteNames.IconPlay));
-        Ui.Button(window, "btn-restart", new Vector2(0, -60), new Vector2(620, 150), ColorTags.Accent2, "txt-restart",
+        Ui.Button(window, "btn-how-to-play", new Vector2(0, -295), new Vector2(620, 150), ColorTags.Accent2, "txt-help",
+            paused.OnHowToPlayButtonPressed, icon: SpriteNames.IconHelp);
+        Ui.Button(window, "btn-restart", new Vector2(0, 45), new Vector2(620, 150), ColorTags.Accent2, "txt-restart",
             paused.OnResetButtonPressed, icon: SpriteNames.IconRestart);
-        Ui.Button(window, "btn-home", new Vector2(0, -230), new Vector2(620, 150), ColorTags.Accent2, "txt-home",
+        Ui.Button(window, "btn-home", new Vector2(0, -125), new Vector2(620, 150), ColorTags.Accent2, "txt-home",
             paused.OnHomeButtonPressed, icon: SpriteNames.IconHome);
         // The keys of the board, for a player without a mouse.
-        Ui.Label(window, "txt-keys", "txt-keys", new Vector2(0, -350), new Vector2(760, 80), 28f, ColorTags.TextSecondary);
+        Ui.Label(window, "txt-keys", "txt-keys", new Vector2(0, -425), new Vector2(760, 80), 28f, ColorTags.TextSecondary);
         return screen;
     }
 

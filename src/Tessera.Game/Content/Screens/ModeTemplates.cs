@@ -26,6 +26,9 @@ public static class ModeTemplates
         new(GameMode.CHALLENGE, SpriteNames.IconCrown, ColorTags.Title, s => s.OnChallengeButtonPressed),
     ];
 
+    /// <summary>The picture that stands for a mode, on its card and in its help.</summary>
+    public static string Icon(GameMode mode) => Cards.First(c => c.Mode == mode).Icon;
+
     /// <summary>The language tag of a mode's name: "txt-mode-classic" and so on.</summary>
     public static string NameTag(GameMode mode) => "txt-mode-" + mode.ToString().ToLowerInvariant();
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Resources;
 using Tessera.Engine.UI;
+using Tessera.Game.Board;
+using Tessera.Game.Powerups;
 using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
@@ -25,12 +27,9 @@ public static class TutorialTemplates
     {
         resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.Classic, Overlay);
         resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.Powerups, PowerupsPopup);
-        resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.TimeMode,
-            w => ModeHelp(w, HelpScreens.TimeMode, "txt-mode-timed", SpriteNames.IconTimer, "txt-help-timed"));
-        resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.BombMode,
-            w => ModeHelp(w, HelpScreens.BombMode, "txt-mode-blast", SpriteNames.IconBomb, "txt-help-blast"));
-        resources.RegisterTemplate(StackManager.ScreenPathPrefix + HelpScreens.AdvanceMode,
-            w => ModeHelp(w, HelpScreens.AdvanceMode, "txt-mode-advance", SpriteNames.IconTrophy, "txt-help-advance"));
+        foreach (var mode in Enum.GetValues<GameMode>())
+            if (InGameHelp.ModeHelpScreen(mode) is { } name)
+                resources.RegisterTemplate(StackManager.ScreenPathPrefix + name, w => ModeHelp(w, mode));
     }
 
     /// <summary>The tutorial's overlay: a dimming backdrop that swallows taps, the step's instruction and the hands.</summary>
@@ -97,17 +96,70 @@ public static class TutorialTemplates
         return screen;
     }
 
-    /// <summary>The help a mode shows the first time it is played.</summary>
-    public static Node ModeHelp(World world, string name, string titleTag, string icon, string bodyTag)
+    /// <summary>The row of a mode's help that explains its clock.</summary>
+    public const string ClockRuleName = "Rule-Clock";
+
+    /// <summary>The row of a mode's help that explains its bomb marks, with one on a cell.</summary>
+    public const string BombMarkRuleName = "Rule-BombMark";
+
+    public const string ClockRuleTag = "txt-help-rule-clock";
+    public const string BombMarkRuleTag = "txt-help-rule-bomb";
+
+    /// <summary>The language tag of what a mode is about, at the top of its help.</summary>
+    public static string ModeHelpBodyTag(GameMode mode) => "txt-help-" + mode.ToString().ToLowerInvariant();
+
+    private const float RuleRowHeight = 260f;
+
+    /// <summary>
+    /// The help a mode shows the first time it is played: what the mode is about, then a row for
+    /// each rule of its own, the clock and the bomb marks, as the mode's rules have them.
+    /// </summary>
+    public static Node ModeHelp(World world, GameMode mode)
     {
-        var windowSize = new Vector2(880, 900);
-        var (screen, window) = Ui.Dialog(world, name, windowSize, titleTag);
+        var rules = new List<(string Name, string Tag, Action<Node> Picture)>();
+        if (GameModeRules.HasCountdown(mode)) rules.Add((ClockRuleName, ClockRuleTag, ClockPicture));
+        if (GameModeRules.HasBombs(mode)) rules.Add((BombMarkRuleName, BombMarkRuleTag, p => BombMarkPicture(p, 132f)));
+
+        var windowSize = new Vector2(900, 785 + (rules.Count * RuleRowHeight));
+        var top = windowSize.Y / 2f;
+        var (screen, window) = Ui.Dialog(world, InGameHelp.ModeHelpScreen(mode)!, windowSize, ModeTemplates.NameTag(mode));
         var popup = screen.AddComponent<HelpPopup>();
         Ui.CloseButton(window, popup.OnCloseButtonPressed);
-        Ui.Image(window, "Badge", SpriteNames.Circle, new Vector2(0, 170), new Vector2(180, 180), ColorTags.Accent);
-        Ui.Image(window, "Glyph", icon, new Vector2(0, 170), new Vector2(104, 104), ColorTags.IconOnAccent);
-        Ui.Label(window, "txt-body", bodyTag, new Vector2(0, -55), new Vector2(760, 230), 56f, ColorTags.TextPrimary);
-        FocusDefault.On(Ui.Button(window, "btn-got-it", new Vector2(0, -310), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed));
+        Ui.Image(window, "Badge", SpriteNames.Circle, new Vector2(0, top - 270), new Vector2(150, 150), ColorTags.Accent);
+        Ui.Image(window, "Glyph", ModeTemplates.Icon(mode), new Vector2(0, top - 270), new Vector2(88, 88), ColorTags.IconOnAccent);
+        Ui.Label(window, "txt-body", ModeHelpBodyTag(mode), new Vector2(0, top - 440), new Vector2(780, 170), 48f, ColorTags.TextPrimary);
+
+        for (var i = 0; i < rules.Count; i++)
+        {
+            var (name, tag, picture) = rules[i];
+            var row = Ui.Image(window, name, SpriteNames.ButtonFlat, new Vector2(0, top - 555 - (RuleRowHeight * (i + 0.5f))),
+                new Vector2(800, RuleRowHeight - 20), ColorTags.PanelAlt, type: ImageType.Sliced).Node;
+            var holder = Ui.Node(row, "Picture", new Vector2(-305, 0), new Vector2(150, 150));
+            picture(holder);
+            var text = Ui.Label(row, "Text", tag, new Vector2(85, 0), new Vector2(590, RuleRowHeight - 44), 34f, ColorTags.TextPrimary,
+                align: TextAlign.Left);
+            text.VAlign = TextVAlign.Middle;
+        }
+
+        FocusDefault.On(Ui.Button(window, "btn-got-it", new Vector2(0, -top + 125), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed));
         return screen;
+    }
+
+    private static void ClockPicture(Node holder)
+    {
+        Ui.Image(holder, "Badge", SpriteNames.Circle, Vector2.Zero, new Vector2(132, 132), ColorTags.Accent2);
+        Ui.Image(holder, "Glyph", SpriteNames.IconTimer, Vector2.Zero, new Vector2(76, 76), ColorTags.IconOnAccent);
+    }
+
+    /// <summary>An empty cell with a bomb mark on it, breathing as it does on the board.</summary>
+    public static Node BombMarkPicture(Node holder, float cell)
+    {
+        Ui.Image(holder, "Cell", SpriteNames.CellEmpty, Vector2.Zero, new Vector2(cell, cell), ColorTags.CellEmpty);
+        var icon = PowerupIcons.Icon(holder.World, (int)ShapeInfo.Powerups.Bomb);
+        icon.Size = new Vector2(cell * 0.72f, cell * 0.72f);
+        icon.SetParent(holder);
+        icon.LocalPosition = Vector3.Zero;
+        BombMarkPulse.Attach(icon);
+        return icon;
     }
 }
