@@ -96,7 +96,9 @@ public static class RemoteSettingsFuzz
             if (lines.Count != 1 || lines[0].Contains('\n', StringComparison.Ordinal)) throw new InvalidOperationException("a refusal not logged in one line");
             return FuzzOutcome.Refused;
         }
-        if (lines.Count != 0) throw new InvalidOperationException("an accepted answer logged a refusal");
+        // A key given twice is the one remark an accepted answer may carry.
+        if (lines.Exists(l => !l.Contains(" more than once; the last value counts.", StringComparison.Ordinal) || l.Any(char.IsControl)))
+            throw new InvalidOperationException("an accepted answer logged a refusal");
 
         var game = s_game.Value!;
         game.World.MakeCurrent();
@@ -109,7 +111,8 @@ public static class RemoteSettingsFuzz
         {
             var now = Int(settings, key);
             var sent = values.TryGet(key, out var v) && v.Kind == RemoteValueKind.Number && v.Number == Math.Floor(v.Number)
-                && v.Number is >= int.MinValue and <= int.MaxValue;
+                && v.Number is >= int.MinValue and <= int.MaxValue
+                && (key != nameof(C.GameLengthInSeconds) || v.Number is >= C.MinGameLengthInSeconds and <= C.MaxGameLengthInSeconds);
             if (now != (sent ? (int)v.Number : before[key])) throw new InvalidOperationException($"{key} became {now}");
         }
         if (settings.AdsEnabled != (values.TryGet(nameof(C.AdsEnabled), out var ads) && ads is { Kind: RemoteValueKind.Bool, Bool: true }))
