@@ -26,6 +26,25 @@ public sealed class StartAndExitTests : IDisposable
         return (status, error.ToString(), played);
     }
 
+    /// <summary>The real program with no window to open, in an environment of its own (null removes a variable).</summary>
+    private static (int Code, string Error) StartProgram(Dictionary<string, string?> environment, string? workingDirectory = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (workingDirectory != null) psi.WorkingDirectory = workingDirectory;
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"));
+        psi.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "The program did not end.");
+        return (p.ExitCode, error.Result);
+    }
+
     [Fact]
     public void A_data_dir_that_is_a_file_or_lies_under_one_is_refused_in_one_sentence_with_status_2()
     {
@@ -49,16 +68,10 @@ public sealed class StartAndExitTests : IDisposable
     {
         var file = Path.Combine(_dir.FullName, "config");
         File.WriteAllText(file, "");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"));
-        psi.Environment["XDG_CONFIG_HOME"] = file;
-        psi.Environment.Remove("DISPLAY");
-        using var p = Process.Start(psi)!;
-        var error = p.StandardError.ReadToEnd();
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000));
 
-        Assert.Equal(1, p.ExitCode);
+        var (code, error) = StartProgram(new() { ["XDG_CONFIG_HOME"] = file });
+
+        Assert.Equal(1, code);
         Assert.Equal($"The data folder {Path.Combine(file, "tessera")} cannot be used: {file} is a file, not a folder.", error.Trim());
     }
 
@@ -71,18 +84,10 @@ public sealed class StartAndExitTests : IDisposable
     {
         Skip.If(OperatingSystem.IsWindows(), "Windows names the folder without HOME.");
         var started = Directory.CreateDirectory(Path.Combine(_dir.FullName, "started here"));
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = started.FullName };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"));
-        psi.Environment["HOME"] = home;
-        if (config == null) psi.Environment.Remove("XDG_CONFIG_HOME");
-        else psi.Environment["XDG_CONFIG_HOME"] = config;
-        psi.Environment.Remove("DISPLAY");
-        using var p = Process.Start(psi)!;
-        var error = p.StandardError.ReadToEnd();
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000));
 
-        Assert.Equal(1, p.ExitCode);
+        var (code, error) = StartProgram(new() { ["HOME"] = home, ["XDG_CONFIG_HOME"] = config }, started.FullName);
+
+        Assert.Equal(1, code);
         Assert.StartsWith("No data folder can be found: the home folder", error.Trim(), StringComparison.Ordinal);
         Assert.Contains(reason, error, StringComparison.Ordinal);
         Assert.EndsWith("Give one with --data-dir DIR.", error.Trim(), StringComparison.Ordinal);
