@@ -68,6 +68,7 @@ public sealed class OwedPrizeWindowTests(VirtualDisplay display) : IClassFixture
         FreeTurnWaiting();
 
         string owed;
+        int visits;
         using (var game = GameWindow.Start(display, Data, "--seed", "7"))
         {
             game.WaitForScreen("MainScreen");
@@ -77,6 +78,7 @@ public sealed class OwedPrizeWindowTests(VirtualDisplay display) : IClassFixture
             game.WaitFor(() => OwedOnDisk() != null, "the owed prize in the file", TimeSpan.FromSeconds(3));
             owed = OwedOnDisk()!;
             Assert.False(game.HasEvent("FortuneWheelAward"), "the prize was credited before the game ended");
+            visits = game.ScreenVisits("MainScreen");
             if (end == "TERM")
             {
                 game.Signal(end);
@@ -94,7 +96,8 @@ public sealed class OwedPrizeWindowTests(VirtualDisplay display) : IClassFixture
 
         using (var again = GameWindow.Start(display, Data))
         {
-            again.WaitForScreen("MainScreen");
+            // The analytics file goes on from the first run's lines.
+            again.WaitForScreen("MainScreen", visits + 1);
             again.Signal("TERM");
             Assert.Equal(0, again.WaitForExit());
         }
