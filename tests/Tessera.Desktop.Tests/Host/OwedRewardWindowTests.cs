@@ -3,14 +3,17 @@ using System.Text.Json;
 
 namespace Tessera.Desktop.Tests.Host;
 
-/// <summary>The wheel's prize in the real program, when the game ends before Collect is pressed.</summary>
+/// <summary>A reward earned in the real program, when the game ends before it is credited.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class OwedPrizeWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+public sealed class OwedRewardWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const string OwedKey = "wheelPrizeOwed";
 
-    // The main screen's free-spin button in the 540×960 window.
+    // Places in the 540×960 window: the main screen's free-spin and rewarded-video buttons, and
+    // the video's Collect once its reward is earned.
     private static readonly (int X, int Y) s_freeSpin = (70, 75);
+    private static readonly (int X, int Y) s_video = (480, 70);
+    private static readonly (int X, int Y) s_collect = (270, 900);
 
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tessera-owed-");
 
@@ -102,5 +105,49 @@ public sealed class OwedPrizeWindowTests(VirtualDisplay display) : IClassFixture
             Assert.Equal(0, again.WaitForExit());
         }
         Assert.Equal(expected, Read());
+    }
+
+    private bool LogHas(string line)
+    {
+        try
+        {
+            using var stream = new FileStream(Path.Combine(Data, "tessera.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Contains(line, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A rewarded video watched to its end, and SIGTERM while "Reward earned!" waits for Collect,
+    /// or right after Collect, inside the moment before the coins would come: the 25 coins are
+    /// in the file, once.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_video_reward_earned_before_sigterm_is_in_the_file_once(bool collect)
+    {
+        var why = GameWindow.Unavailable(display);
+        Skip.If(why != null, why);
+        FreeTurnWaiting();
+        var settings = Path.Combine(_dir.FullName, "settings.json");
+        File.WriteAllText(settings,
+            "{ \"AdsEnabled\": true, \"RewardVideoAdsEnabled\": true, \"MinutesPerAd\": 0, \"GamesPlayedBeforeAds\": 0 }");
+
+        using var game = GameWindow.Start(display, Data, "--remote-settings", settings);
+        game.WaitForScreen("MainScreen");
+        // The button shows once the settings have come and the house video has loaded; the video
+        // plays five seconds before it pays.
+        game.WaitFor(() => LogHas("HandleRewardBasedVideoLoaded event received"), "the video's load");
+        game.ClickUntil(s_video.X, s_video.Y, () => LogHas("User rewarded with: 25 coins"), "the reward");
+        if (collect) game.ClickUntil(s_collect.X, s_collect.Y, () => LogHas("HandleRewardBasedVideoClosed event received"), "the video's close");
+        game.Signal("TERM");
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(1025, Read().Coins);
     }
 }
