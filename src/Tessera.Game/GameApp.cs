@@ -66,14 +66,18 @@ public static class GameApp
         DocumentCodes.Select(c => ReadEmbedded("strings-" + c) ?? "");
 
     /// <summary>
-    /// The game is closing, however it came to close (the window, a quit, the end of a timed run):
-    /// the game in progress is saved. The host calls it once, before the preferences are written out.
+    /// The game is closing, however it came to close (the window, a quit, a signal, the end of a
+    /// timed run): the game in progress is saved, and a reward the player has earned but not yet
+    /// been credited (a video's coins, the wheel's prize) is credited now. The host calls it once,
+    /// before the preferences are written out.
     /// </summary>
     public static void OnQuit(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
         GameProgressManager.InstanceOrNull?.SaveOnQuit();
+        AdController.InstanceOrNull?.CreditOwedReward();
+        CustomFortuneWheelManager.CreditOwedPrize(world);
     }
 
     /// <summary>

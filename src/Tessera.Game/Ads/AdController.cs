@@ -27,6 +27,9 @@ public sealed class AdController : Singleton<AdController>
     private IInterstitialAd? _interstitial;
     private IRewardedVideoAd? _rewardBasedVideo;
     private double _recentRewardAmount;
+
+    // Coins of closed videos whose credit is still waiting out its delay.
+    private int _creditsDue;
     private RemoteConfigController? _settings;
     private bool _checking;
     private double _nextCheckAt;
@@ -356,6 +359,7 @@ public sealed class AdController : Singleton<AdController>
         {
             var coins = CoinsFor(_recentRewardAmount);
             _recentRewardAmount = 0;
+            _creditsDue = SaturatingAdd(_creditsDue, coins);
             // Real time: the credit comes however slowly the game's own clock runs, or if it stands still.
             World.Scheduler.Invoke(this, CreditInvoke, () => Credit(coins), RewardCreditDelaySeconds, realTime: true);
         }
@@ -372,8 +376,26 @@ public sealed class AdController : Singleton<AdController>
 
     private void Credit(int coins)
     {
+        coins = Math.Min(coins, _creditsDue);
+        _creditsDue -= coins;
         if (coins > 0) WorldManagers.Of<CurrencyManager>(World).AddCoinBalance(coins);
     }
+
+    /// <summary>
+    /// The game is closing: a reward already earned is the player's, whether its video is still
+    /// up (earned, not yet closed) or its credit is still waiting out the delay, so it is
+    /// credited now, once; the waiting credit is called off.
+    /// </summary>
+    public void CreditOwedReward()
+    {
+        World.Scheduler.CancelInvoke(this, CreditInvoke);
+        var coins = SaturatingAdd(_creditsDue, CoinsFor(_recentRewardAmount));
+        _creditsDue = 0;
+        _recentRewardAmount = 0;
+        if (coins > 0) WorldManagers.Of<CurrencyManager>(World).AddCoinBalance(coins);
+    }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Min((long)a + b, int.MaxValue);
 
     // ---- mediation test screen -----------------------------------------------------------------
 

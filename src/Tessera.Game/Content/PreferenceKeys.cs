@@ -22,6 +22,9 @@ public static class PreferenceKeys
     public const string EquippedPowerups = "powerups_equipped";
     public const string LastFreeTurnTimeTicks = "LastFreeTurnTimeTicks";
 
+    /// <summary>The fortune wheel's prize from the moment its spin starts until it is credited.</summary>
+    public const string WheelPrizeOwed = "wheelPrizeOwed";
+
     /// <summary>Followed by a mode's name ("BestScore_TIMED").</summary>
     public const string BestScorePrefix = "BestScore_";
 
@@ -35,7 +38,7 @@ public static class PreferenceKeys
     public static IReadOnlyList<string> Single { get; } = Array.AsReadOnly<string>(
     [
         IsSoundEnabled, IsMusicEnabled, IsDarkThemeEnabled, CurrentLangCode, CoinBalance, GamesPlayed, IsFirstPlay, IsBasicHelpShown,
-        PowerupMenuHelp, PurchasedPowerups, EquippedPowerups, LastFreeTurnTimeTicks,
+        PowerupMenuHelp, PurchasedPowerups, EquippedPowerups, LastFreeTurnTimeTicks, WheelPrizeOwed,
     ]);
 
     /// <summary>The prefixes of the keys kept once per mode.</summary>
@@ -66,6 +69,8 @@ public static class PreferenceKeys
         yield return new(EquippedPowerups, Text);
         // Read by the wheel itself, which replaces a time it cannot use with the present.
         yield return new(LastFreeTurnTimeTicks, Text);
+        // Read by the wheel too, which reports a prize it cannot read and forgets it.
+        yield return new(WheelPrizeOwed, Text);
         foreach (var mode in Enum.GetNames<GameMode>())
         {
             yield return new(BestScorePrefix + mode, Int, Min: 0);

@@ -5,7 +5,6 @@ using Tessera.Engine.Services;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
 using Tessera.Game.Content;
-using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 
@@ -53,16 +52,21 @@ public sealed partial class CustomFortuneWheelManager
         if (Sectors.Length == 0) return;
         var currency = WorldManagers.Of<CurrencyManager>(World);
         _previousCoinsAmount = currency.GetCoinBalance();
-        if (!isFree && !currency.deductBalance(TurnCost))
+        if (!isFree && _previousCoinsAmount < TurnCost)
         {
             WorldManagers.Of<AudioManager>(World).PlayButtonCancelSound();
             return;
         }
-        _currentCoinsAmount = currency.GetCoinBalance();
 
         _currentLerpRotationTime = 0f;
         var k = ChooseSector(Sectors, DrawTicket(TotalWeight(Sectors), World.Random));
         _finalSector = Sectors[k];
+        // The prize owed and what the spin costs (the coins, or the free turn) change the store
+        // together, in this one frame, so they reach the file in one write: a game that ends at
+        // any moment has either both or neither.
+        OwePrize(_finalSector);
+        if (!isFree) currency.deductBalance(TurnCost);
+        _currentCoinsAmount = currency.GetCoinBalance();
         _isStarted = true;
         var s = SectorAngle;
         _finalAngle = ((k + 1) * s) - (s / 2) + FullTurnsDegrees;
@@ -190,25 +194,13 @@ public sealed partial class CustomFortuneWheelManager
 
     // ---- rewards -----------------------------------------------------------------------------
 
-    public void RewardCoins(int sectorIndex) => Reward("Cannot reward coins without final sector!", value => () =>
-    {
-        World.Analytics.LogEvent(AwardEvent, new Dictionary<string, object> { ["powerup"] = "", ["coins"] = value });
-        WorldManagers.Of<CurrencyManager>(World).AddCoinBalance(value);
-    });
+    public void RewardCoins(int sectorIndex) => Reward("Cannot reward coins without final sector!");
 
-    public void RewardPowerup(int sectorIndex) => Reward("Cannot reward powerup without final sector!", value => () =>
-    {
-        World.Analytics.LogEvent(AwardEvent, new Dictionary<string, object> { ["powerup"] = value, ["coins"] = "" });
-        var currency = WorldManagers.Of<CurrencyManager>(World);
-        WorldManagers.Of<AudioManager>(World).PlaySound(currency.coinGainSound, AudioManager.GameSoundVolume);
-        // NOTE: saved at once: a prize kept in memory only would be lost at the next load of
-        // the lists unless the loadout happened to save them first.
-        var powerups = WorldManagers.Of<PowerupController>(World);
-        if (powerups.AddPurchasedPowerupId(value)) powerups.SavePurchasedPowerups();
-    });
+    public void RewardPowerup(int sectorIndex) => Reward("Cannot reward powerup without final sector!");
 
-    /// <summary>Shows the chosen sector's prize on the panel, with what accepting it credits.</summary>
-    private void Reward(string withoutSectorLine, Func<int, Action> credit)
+    /// <summary>Shows the chosen sector's prize on the panel; accepting it credits what the spin
+    /// left owed, unless the game's exit already did.</summary>
+    private void Reward(string withoutSectorLine)
     {
         if (_finalSector == null)
         {
@@ -216,7 +208,7 @@ public sealed partial class CustomFortuneWheelManager
             return;
         }
         ShowPrize(_finalSector);
-        ShowRewardPanel(credit(_finalSector.RewardValue));
+        ShowRewardPanel(() => CreditOwedPrize(World));
     }
 
     private void ShowPrize(CustomFortuneWheelSector sector)

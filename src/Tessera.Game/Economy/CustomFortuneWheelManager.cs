@@ -108,6 +108,7 @@ public sealed partial class CustomFortuneWheelManager : Singleton<CustomFortuneW
     {
         _startAngle = SectorAngle / 2;
         if (Circle != null) Circle.LocalRotation = _startAngle;
+        CreditPrizeOfLastRun();
         ReadBalance();
         _previousCoinsAmount = _currentCoinsAmount;
         ShowCoins(_currentCoinsAmount);

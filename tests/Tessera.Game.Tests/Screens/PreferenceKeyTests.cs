@@ -35,6 +35,7 @@ public sealed class PreferenceKeyTests
         ["powerup_menu_help"] = true,
         ["powerups_equipped"] = false,
         ["purchased_powerups"] = false,
+        ["wheelPrizeOwed"] = false,
     };
 
     private static readonly (string Prefix, bool IsInt)[] PerModeKeys =

@@ -68,6 +68,14 @@ public sealed class TestGame
     /// <summary>Starts a game in a mode, as the mode buttons do, and lets its first frame run.</summary>
     public GamePlay StartGame(GameMode mode = GameMode.CLASSIC) => _host.StartGame(mode);
 
+    /// <summary>Closes the game as the host does on every way out (the window, a quit, a signal):
+    /// the game's exit, then the preferences written out.</summary>
+    public void Quit()
+    {
+        GameApp.OnQuit(World);
+        Preferences.Save();
+    }
+
     /// <summary>Runs frames until the game waits for the player again (or the time runs out).</summary>
     public void UntilIdle(float maxSeconds = 20f) => _host.UntilIdle(maxSeconds);
 }
