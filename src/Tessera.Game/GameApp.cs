@@ -105,6 +105,7 @@ public static class GameApp
         Withdraw(localization, options.UnavailableLanguages);
         managers.AddComponent<UIThemeManager>();
         managers.AddComponent<AudioManager>();
+        managers.AddComponent<DisplayOptions>();
         managers.AddComponent<BackgroundMusic>();
         managers.AddComponent<PowerupController>();
         managers.AddComponent<CurrencyManager>();

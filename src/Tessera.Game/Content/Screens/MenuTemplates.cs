@@ -76,12 +76,13 @@ public static class MenuTemplates
 
     public static Node Settings(World world, string version = "")
     {
-        var (screen, window) = Ui.Dialog(world, ScreenNames.Settings, new Vector2(900, 1100), "txt-settings-title");
+        var (screen, window) = Ui.Dialog(world, ScreenNames.Settings, new Vector2(900, 1400), "txt-settings-title");
         var settings = screen.AddComponent<Settings>();
         screen.AddComponent<AppRating>();
         Ui.CloseButton(window, settings.OnCloseButtonPressed);
 
-        var sound = ToggleRow(window, "row-sound", 300, "txt-sound", SpriteNames.IconSoundOn);
+        // The switches, one row each from the top, then the buttons.
+        var sound = ToggleRow(window, "row-sound", SwitchRowY(0), "txt-sound", SpriteNames.IconSoundOn);
         FocusDefault.On(sound);
         var sb = sound.Node.AddComponent<SoundButton>();
         sb.btnSound = sound;
@@ -89,34 +90,51 @@ public static class MenuTemplates
         sb.soundOnSprite = SpriteNames.IconSoundOn;
         sb.soundOffSprite = SpriteNames.IconSoundOff;
 
-        var music = ToggleRow(window, "row-music", 135, "txt-music", SpriteNames.IconMusicOn);
+        var music = ToggleRow(window, "row-music", SwitchRowY(1), "txt-music", SpriteNames.IconMusicOn);
         var mb = music.Node.AddComponent<MusicButton>();
         mb.btnMusic = music;
         mb.btnMusicImage = music.Node.Find("Icon")!.GetComponent<Image>();
         mb.musicOnSprite = SpriteNames.IconMusicOn;
         mb.musicOffSprite = SpriteNames.IconMusicOff;
 
-        var theme = ToggleRow(window, "row-theme", -30, "txt-theme", SpriteNames.IconThemeDark);
+        var theme = ToggleRow(window, "row-theme", SwitchRowY(2), "txt-theme", SpriteNames.IconThemeDark);
         var tb = theme.Node.AddComponent<ThemeButton>();
         tb.btnTheme = theme;
         tb.btnThemeImage = theme.Node.Find("Icon")!.GetComponent<Image>();
         tb.nightModeOnSprite = SpriteNames.IconThemeDark;
         tb.nightModeOffSprite = SpriteNames.IconThemeLight;
 
-        Ui.Button(window, "btn-language", new Vector2(0, -225), new Vector2(740, 140), ColorTags.Accent2, "txt-language",
+        var motion = ToggleRow(window, "row-reduce-motion", SwitchRowY(3), "txt-reduce-motion", SpriteNames.IconMotionReduced);
+        var rm = motion.Node.AddComponent<ReduceMotionButton>();
+        rm.btnReduceMotion = motion;
+        rm.btnReduceMotionImage = motion.Node.Find("Icon")!.GetComponent<Image>();
+        rm.reduceMotionOnSprite = SpriteNames.IconMotionReduced;
+        rm.reduceMotionOffSprite = SpriteNames.IconMotionFull;
+
+        var larger = ToggleRow(window, "row-larger-text", SwitchRowY(4), "txt-larger-text", SpriteNames.IconTextLarger);
+        var lt = larger.Node.AddComponent<LargerTextButton>();
+        lt.btnLargerText = larger;
+        lt.btnLargerTextImage = larger.Node.Find("Icon")!.GetComponent<Image>();
+        lt.largerTextOnSprite = SpriteNames.IconTextLarger;
+        lt.largerTextOffSprite = SpriteNames.IconTextNormal;
+
+        Ui.Button(window, "btn-language", new Vector2(0, -330), new Vector2(740, 140), ColorTags.Accent2, "txt-language",
             settings.OnSelectLanguageButtonPressed, icon: SpriteNames.IconLanguage, fontSize: 56f);
-        Ui.Button(window, "btn-rate", new Vector2(0, -395), new Vector2(740, 140), ColorTags.Accent, "txt-rate",
+        Ui.Button(window, "btn-rate", new Vector2(0, -490), new Vector2(740, 140), ColorTags.Accent, "txt-rate",
             settings.OnRateButtonPressed, icon: SpriteNames.IconStar, fontSize: 56f);
         if (version.Length > 0)
-            Ui.Label(window, "Version", null, new Vector2(0, -505), new Vector2(600, 48), 32f, ColorTags.TextSecondary, text: "v" + version);
+            Ui.Label(window, "Version", null, new Vector2(0, -600), new Vector2(600, 48), 32f, ColorTags.TextSecondary, text: "v" + version);
         return screen;
     }
+
+    /// <summary>Where the settings' switch row <paramref name="index"/> sits, counted from the top.</summary>
+    private static float SwitchRowY(int index) => 440 - (index * 150);
 
     /// <summary>A row with a label on the left and a round toggle on the right; returns the toggle.</summary>
     private static Button ToggleRow(Node window, string name, float y, string labelTag, string icon)
     {
-        var row = Ui.Image(window, name, SpriteNames.ButtonFlat, new Vector2(0, y), new Vector2(740, 140), ColorTags.PanelAlt, type: ImageType.Sliced).Node;
-        Ui.Label(row, "Label", labelTag, new Vector2(-110, 4), new Vector2(460, 100), 56f, ColorTags.TextPrimary, align: TextAlign.Left);
+        var row = Ui.Image(window, name, SpriteNames.ButtonFlat, new Vector2(0, y), new Vector2(740, 130), ColorTags.PanelAlt, type: ImageType.Sliced).Node;
+        Ui.Label(row, "Label", labelTag, new Vector2(-85, 4), new Vector2(510, 100), 56f, ColorTags.TextPrimary, align: TextAlign.Left);
         var toggle = Ui.IconButton(row, "Toggle", new Vector2(280, 0), 112, ColorTags.ToggleOn, icon, () => { });
         toggle.Node.AddComponent<ToggleTint>().OnSprite = icon;
         return toggle;
