@@ -26,6 +26,10 @@ public sealed class LineClearEffects : Component
     /// <summary>A clear of this many lines at once shakes the board.</summary>
     public const int ShakeLines = 4;
 
+    /// <summary>The word grows with the combo up to this level.</summary>
+    public const int BiggestWordLevel = 5;
+
+    private const float WordFontSize = 110f;
     private const int MaxFlashes = 20;
     private const float ShardLife = 0.9f;
     private const float Gravity = 2600f;
@@ -122,7 +126,7 @@ public sealed class LineClearEffects : Component
         word.Content = text!;
         word.Color = WordColours[Math.Min(level, WordColours.Length) - 1];
         word.Outline = WordRim;
-        _wordSize = 1f + (0.14f * (Math.Min(level, 6) - 1));
+        _wordSize = 1f + (0.12f * (Math.Min(level, BiggestWordLevel) - 1));
         _wordAge = 0f;
         word.Node.SetActive(true);
         PlaceWord();
@@ -283,9 +287,9 @@ public sealed class LineClearEffects : Component
     private Text Word()
     {
         if (_word != null) return _word;
-        var node = new Node(World, "ComboWord") { Size = new Vector2(1000, 240) };
+        var node = new Node(World, "ComboWord") { Size = new Vector2(1040, 240) };
         var text = node.AddComponent<Text>();
-        text.FontSize = 120f;
+        text.FontSize = WordFontSize;
         text.Bold = true;
         text.Wrap = false;
         text.RaycastTarget = false;
@@ -318,7 +322,7 @@ public sealed class LineClearEffects : Component
             alpha = t > 0.75f ? (WordSeconds - t) / (WordSeconds - 0.75f) : 1f;
             rise = t > 0.75f ? 70f * ((t - 0.75f) / (WordSeconds - 0.75f)) : 0f;
         }
-        word.FontSize = 120f * _wordSize;
+        word.FontSize = WordFontSize * _wordSize;
         node.LocalScale = new Vector3(scale, scale, 1);
         node.LocalPosition = new Vector3(wordCentre.X, wordCentre.Y + rise, 0);
         word.Color = word.Color.WithAlpha(Math.Clamp(alpha, 0f, 1f));
