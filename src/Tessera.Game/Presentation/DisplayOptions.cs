@@ -14,8 +14,12 @@ public sealed class DisplayOptions : Singleton<DisplayOptions>
     public const string PrefsIsReduceMotionEnabled = PreferenceKeys.IsReduceMotionEnabled;
     public const string PrefsIsLargerTextEnabled = PreferenceKeys.IsLargerTextEnabled;
 
-    /// <summary>How much larger every text is drawn with larger text on.</summary>
-    public const float LargerTextScale = 1.25f;
+    /// <summary>
+    /// How much larger every text is drawn with larger text on: a quarter and a little more, three
+    /// of the window's shrinking steps of 0.92 up, so that a text too large for its box shrinks
+    /// back onto exactly its usual size rather than just under it.
+    /// </summary>
+    public const float LargerTextScale = 1f / (0.92f * 0.92f * 0.92f);
 
     /// <summary>How much faster animations play with less motion: each takes 60 % of its time.</summary>
     public const float ReducedMotionPace = 1f / 0.6f;

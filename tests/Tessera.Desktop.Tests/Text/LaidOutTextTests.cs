@@ -90,6 +90,15 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         Assert.True(faults.Count == 0, code + (largerText ? " (larger text)" : "") + ":\n" + string.Join("\n", faults));
     }
 
+    [Fact]
+    public void Larger_text_that_has_to_shrink_lands_on_exactly_its_usual_size()
+    {
+        // Three shrinking steps down from the larger size: no text ends just under its usual size.
+        var size = 100f * DisplayOptions.LargerTextScale;
+        for (var i = 0; i < 3; i++) size *= TextFit.ShrinkStep;
+        Assert.InRange(size, 99.99f, 100.01f);
+    }
+
     private static float TextRight(UIText text, Vector2 box, FittedText fit) => text.Align switch
     {
         TextAlign.Left => (-box.X / 2f) + fit.Widest,
