@@ -103,7 +103,8 @@ public sealed class LineClearEffects : Component
         var layer = Layer();
         var from = Local(layer, line[0].Node);
         var to = Local(layer, line[^1].Node);
-        var cell = line[0].Node.Size.X;
+        // A cell's size as the layer sees it: a larger board is drawn smaller.
+        var cell = line[0].Node.Size.X * line[0].Node.LossyScale.X / layer.LossyScale.X;
         StartFlash(from, to, cell);
         if (ReduceMotion) return;
         // A big clear still fits the pool: fewer shards for each block rather than none for the last.
