@@ -109,6 +109,7 @@ public static class GameApp
         Withdraw(localization, options.UnavailableLanguages);
         managers.AddComponent<UIThemeManager>();
         managers.AddComponent<AudioManager>();
+        managers.AddComponent<DisplayOptions>();
         managers.AddComponent<BackgroundMusic>();
         managers.AddComponent<PowerupController>();
         managers.AddComponent<CurrencyManager>();
@@ -129,7 +130,7 @@ public static class GameApp
         }
 
         var main = Add(MenuTemplates.MainScreen);
-        var settings = Add(w => MenuTemplates.Settings(w, options.Version));
+        var settings = Add(w => MenuTemplates.Settings(w, options.Version, StoreRating.Address(options.StoreRatingAddress).Length > 0));
         var language = Add(MenuTemplates.SelectLanguage);
         var shop = Add(MenuTemplates.Shop);
         var success = Add(w => MenuTemplates.PurchaseResult(w, true));

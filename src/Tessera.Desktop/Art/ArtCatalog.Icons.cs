@@ -26,6 +26,16 @@ public static partial class ArtCatalog
             Shape.Capsule(28, 28, 132, 132, W))),
         (SpriteNames.IconThemeDark, () => Shape.Circle(84, 82, 56).Subtract(Shape.Circle(112, 58, 46))),
         (SpriteNames.IconThemeLight, Sun),
+        // A ball at rest after one short streak, or rushing past three long ones.
+        (SpriteNames.IconMotionReduced, () => Shape.Union(Shape.Circle(96, 80, 30), Shape.Capsule(34, 80, 50, 80, W))),
+        (SpriteNames.IconMotionFull, () => Shape.Union(
+            Shape.Circle(104, 80, 30),
+            Shape.Capsule(30, 56, 62, 56, W),
+            Shape.Capsule(18, 80, 62, 80, W),
+            Shape.Capsule(30, 104, 62, 104, W))),
+        // A small letter beside a large one; the large one grows when the switch is on.
+        (SpriteNames.IconTextLarger, () => Shape.Union(Letter(44, 118, 40), Letter(106, 130, 92))),
+        (SpriteNames.IconTextNormal, () => Shape.Union(Letter(44, 118, 40), Letter(104, 118, 58))),
         (SpriteNames.IconLanguage, Globe),
         (SpriteNames.IconBack, () => Shape.Union(
             Shape.Capsule(30, 80, 130, 80, W),
@@ -109,6 +119,17 @@ public static partial class ArtCatalog
         Shape.Capsule(61, 114, 61, 42, W),
         Shape.Capsule(121, 102, 121, 30, W),
         Shape.Polygon(57.5f, 38, 124.5f, 24, 124.5f, 42, 57.5f, 56).Inflate(3));
+
+    /// <summary>A capital A standing on <paramref name="baseline"/>, centred on <paramref name="cx"/>.</summary>
+    private static Shape Letter(float cx, float baseline, float height)
+    {
+        var half = height * 0.42f;
+        var top = baseline - height;
+        var stroke = MathF.Min(W, height / 7f);
+        return Shape.Union(
+            Shape.Polyline(stroke, cx - half, baseline, cx, top, cx + half, baseline),
+            Shape.Capsule(cx - (half * 0.5f), baseline - (height * 0.36f), cx + (half * 0.5f), baseline - (height * 0.36f), stroke));
+    }
 
     private static Shape Sun()
     {

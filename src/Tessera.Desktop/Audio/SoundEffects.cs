@@ -24,6 +24,7 @@ internal static class SoundEffects
         yield return BlockPlace();
         for (var i = 0; i < LineClearNotes.Length; i++) yield return LineClear(i);
         yield return Combo();
+        for (var level = 1; level <= SoundNames.ComboWordSteps; level++) yield return ComboWord(level);
         yield return OutOfMoves();
         yield return CoinGain();
         yield return BombTick();
@@ -175,6 +176,24 @@ internal static class SoundEffects
         }
         t.Reverb(0.4, 0.3);
         return t.Finish(SoundNames.Combo, 0.65f);
+    }
+
+    /// <summary>
+    /// A combo word's fanfare: a quick rising major triad and a held chord on top, its root two
+    /// pentatonic steps higher with every level, so a bigger combo sings higher.
+    /// </summary>
+    private static SoundClip ComboWord(int level)
+    {
+        var t = new Take(1.1);
+        var root = PentatonicStep(67, (level - 1) * 2);
+        int[] rise = [root, root + 4, root + 7, root + 12];
+        for (var i = 0; i < rise.Length; i++)
+            t.Play(new Note { Start = 0.04 * i, Frequency = Synth.Hz(rise[i]), Length = 0.22, FmRatio = 2, FmIndex = 1.2 + (0.15 * level), Gain = 0.45f, Envelope = Envelope.Strike(0.3) });
+        foreach (var midi in new[] { root + 12, root + 16, root + 19 })
+            t.Play(new Note { Start = 0.17, Frequency = Synth.Hz(midi), Length = 0.45, Gain = 0.26f, VibratoRate = 5.5, VibratoDepth = 0.005, Envelope = new Envelope(0.015, 0.5, 0.35, 0.3) });
+        t.Play(new Note { Wave = Waveform.Noise, Start = 0.16, Length = 0.25, HighPass = 7000, Gain = 0.08f + (0.01f * level), Envelope = Envelope.Strike(0.3), TremoloRate = 19, TremoloDepth = 0.7, Seed = (uint)(level + 40) });
+        t.Reverb(0.35, 0.28);
+        return t.Finish(SoundNames.ComboWord(level), 0.6f);
     }
 
     private static SoundClip OutOfMoves()

@@ -112,6 +112,22 @@ public sealed class World
     public IRemoteConfigService RemoteConfig { get; }
     public MainThreadQueue MainThread { get; }
 
+    /// <summary>
+    /// Every text of the world is drawn this many times the size it was given (see
+    /// <see cref="Text.FontSize"/>); above 1 for players who ask for larger text.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A text scale is a positive number.");
+            _textScale = value;
+        }
+    }
+
+    private float _textScale = 1f;
+
     /// <summary>Cache of the one-instance managers, by class.</summary>
     public IDictionary<Type, Component> Singletons => _singletons;
 

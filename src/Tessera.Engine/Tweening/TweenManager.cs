@@ -43,6 +43,23 @@ public sealed class TweenManager
     /// is allowed: the capacity grows and a warning is logged.</summary>
     public int Capacity => TweenerCapacity + SequenceCapacity;
 
+    /// <summary>
+    /// How many times faster than their durations the tweens that end play: above 1 every
+    /// animation is over sooner (for players who ask for less motion). Endless loops keep their
+    /// own pace, so a pulse never turns into a flicker.
+    /// </summary>
+    public float Pace
+    {
+        get => _pace;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A pace is a positive number.");
+            _pace = value;
+        }
+    }
+
+    private float _pace = 1f;
+
     public void SetCapacity(int tweeners, int sequences)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(tweeners);
@@ -152,7 +169,8 @@ public sealed class TweenManager
                 continue;
             }
             if (!t.IsPlaying) continue;
-            t.AdvanceTo(t.TotalTime + (t.UseRealTime ? realDelta : gameDelta));
+            var delta = t.UseRealTime ? realDelta : gameDelta;
+            t.AdvanceTo(t.TotalTime + (t.Loops < 0 ? delta : delta * _pace));
         }
         _active.RemoveAll(static t => !t.InManager);
     }

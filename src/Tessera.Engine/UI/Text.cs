@@ -9,8 +9,21 @@ public sealed class Text : Component, IRaycastTarget, IGraphic, ICopyableCompone
 {
     public string Content { get; set; } = "";
 
-    /// <summary>Height of a line in canvas units.</summary>
-    public float FontSize { get; set; } = 48f;
+    private float _fontSize = 48f;
+
+    /// <summary>
+    /// Height of a line in canvas units, as drawn: the size given, times the world's
+    /// <see cref="World.TextScale"/>. A text that then outgrows its box shrinks back to fit as
+    /// <see cref="AutoSize"/> allows.
+    /// </summary>
+    public float FontSize
+    {
+        get => Node == null ? _fontSize : _fontSize * Node.World.TextScale;
+        set => _fontSize = value;
+    }
+
+    /// <summary>The size the text was given, whatever the world's text scale.</summary>
+    public float GivenFontSize => _fontSize;
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
@@ -40,7 +53,7 @@ public sealed class Text : Component, IRaycastTarget, IGraphic, ICopyableCompone
         ArgumentNullException.ThrowIfNull(node);
         var copy = node.AddComponent<Text>();
         copy.Content = Content;
-        copy.FontSize = FontSize;
+        copy.FontSize = _fontSize;
         copy.Color = Color;
         copy.Align = Align;
         copy.VAlign = VAlign;

@@ -18,6 +18,15 @@ public sealed partial class GamePlay
 
     public bool MoveInProgress { get; private set; }
 
+    /// <summary>Lines the move in progress has cleared so far, for its combo.</summary>
+    private int _linesThisMove;
+
+    /// <summary>Moves in a row, up to the one in progress, that have cleared a line.</summary>
+    private int _clearingMovesInARow;
+
+    /// <summary>The combo level the last clear reached (0: none), for what shows it.</summary>
+    public int ComboLevel { get; private set; }
+
     public IEnumerator PlaceBlockCheckBoardStatus()
     {
         MoveInProgress = true;
@@ -25,6 +34,8 @@ public sealed partial class GamePlay
         HoldNewBlocks(true);
         ForgetSpentActivations();
         MoveCount++;
+        _linesThisMove = 0;
+        ComboLevel = 0;
         if (shapeSelectionArrow != null)
         {
             shapeSelectionArrow.SetActive(false);
@@ -47,6 +58,7 @@ public sealed partial class GamePlay
 
         yield return StartCoroutine(StartScoring(pc));
         yield return StartCoroutine(AddShapesAndUpdateRound(pc));
+        if (_linesThisMove == 0) _clearingMovesInARow = 0;
         if (GameModeRules.HasBombs(GameController.gameMode)) UpdateBlockCount();
         // The refill's check came before the round powerups: sprouting seeds or an avalanche can
         // since have filled the last room a waiting shape had, and the board would wait for ever.
@@ -123,6 +135,8 @@ public sealed partial class GamePlay
         lines.Shuffle(World.Random);
         var clearedMoveIds = lines.SelectMany(l => l).Select(b => b.moveID).ToHashSet();
 
+        if (pc > 0 && lines.Count > 0) ShowCombo(lines.Count);
+
         var q = World.Tweens.Sequence().SetTarget(Node);
         foreach (var line in lines)
         {
@@ -130,6 +144,7 @@ public sealed partial class GamePlay
             {
                 var clip = sounds.Count > 0 ? sounds.Dequeue() : lineClearSounds[^1];
                 if (pc > 0) PlaySound(clip);
+                clearEffects?.LineCleared(line);
             });
             q.Join(BreakThisLine(line, pc > 0));
         }
@@ -183,6 +198,22 @@ public sealed partial class GamePlay
             }
             if (!cell.isFilled) cell.ClearBlock(false);
         }
+    }
+
+    /// <summary>
+    /// A clear pass of the player's move: counts its lines into the move's combo, shows the combo's
+    /// word with its sound, and shakes the board for a big clear. The rescue's passes count for nothing.
+    /// </summary>
+    private void ShowCombo(int lines)
+    {
+        if (_linesThisMove == 0) _clearingMovesInARow++;
+        _linesThisMove += lines;
+        ComboLevel = ComboWords.Level(_linesThisMove, _clearingMovesInARow);
+        clearEffects?.ShakeFor(lines);
+        if (ComboWords.Tag(ComboLevel) is not { } tag) return;
+        var word = Presentation.WorldManagers.Of<Presentation.LocalizationManager>(World).GetLocalizedTextForTag(tag);
+        clearEffects?.ShowComboWord(ComboLevel, word);
+        PlaySound(comboWordSounds[Math.Min(ComboLevel, comboWordSounds.Count) - 1]);
     }
 
     /// <summary>

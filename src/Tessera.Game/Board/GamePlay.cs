@@ -43,6 +43,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public AudioClip blockSelectSound = new(SoundNames.BlockSelect);
     public AudioClip comboSound = new(SoundNames.Combo);
     public AudioClip outOfMoveSound = new(SoundNames.OutOfMoves);
+    /// <summary>The combo words' sounds, level 1 first, each higher than the last.</summary>
+    public List<AudioClip> comboWordSounds = [.. Enumerable.Range(1, SoundNames.ComboWordSteps).Select(i => new AudioClip(SoundNames.ComboWord(i)))];
+
+    /// <summary>What the player sees of cleared lines; none in a bare board.</summary>
+    public Effects.LineClearEffects? clearEffects;
+
     public List<AudioClip> lineClearSounds = [.. Enumerable.Range(1, SoundNames.LineClearSteps).Select(i => new AudioClip(SoundNames.LineClear(i)))];
 
     public int comboMultiplier;

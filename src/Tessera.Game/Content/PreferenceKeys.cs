@@ -12,6 +12,12 @@ public static class PreferenceKeys
     public const string IsSoundEnabled = "isSoundEnabled";
     public const string IsMusicEnabled = "isMusicEnabled";
     public const string IsDarkThemeEnabled = "isDarkThemeEnabled";
+
+    /// <summary>1 while the player asks for less motion, 0 (or absent) otherwise; not inverted.</summary>
+    public const string IsReduceMotionEnabled = "isReduceMotionEnabled";
+
+    /// <summary>1 while the player asks for larger text, 0 (or absent) otherwise; not inverted.</summary>
+    public const string IsLargerTextEnabled = "isLargerTextEnabled";
     public const string CurrentLangCode = "currentLangCode";
     public const string CoinBalance = "coinBalance";
     public const string GamesPlayed = "GamesPlayed";
@@ -38,7 +44,7 @@ public static class PreferenceKeys
     public static IReadOnlyList<string> Single { get; } = Array.AsReadOnly<string>(
     [
         IsSoundEnabled, IsMusicEnabled, IsDarkThemeEnabled, CurrentLangCode, CoinBalance, GamesPlayed, IsFirstPlay, IsBasicHelpShown,
-        PowerupMenuHelp, PurchasedPowerups, EquippedPowerups, LastFreeTurnTimeTicks, WheelPrizeOwed,
+        PowerupMenuHelp, PurchasedPowerups, EquippedPowerups, LastFreeTurnTimeTicks, WheelPrizeOwed, IsReduceMotionEnabled, IsLargerTextEnabled,
     ]);
 
     /// <summary>The prefixes of the keys kept once per mode.</summary>
@@ -61,6 +67,9 @@ public static class PreferenceKeys
         yield return new(IsSoundEnabled, Int, 0, 1);
         yield return new(IsMusicEnabled, Int, 0, 1);
         yield return new(IsDarkThemeEnabled, Int, 0, 1);
+        // These two store 1 for on and 0 for off.
+        yield return new(IsReduceMotionEnabled, Int, 0, 1);
+        yield return new(IsLargerTextEnabled, Int, 0, 1);
         yield return new(IsFirstPlay, Int);
         yield return new(IsBasicHelpShown, Int);
         yield return new(PowerupMenuHelp, Int);

@@ -31,6 +31,12 @@ public static class SoundNames
     /// <summary>The line-clear sound of step 1 to <see cref="LineClearSteps"/>.</summary>
     public static string LineClear(int step) => "line-clear-" + step.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>How many combo words' sounds there are, each higher than the last; a bigger combo repeats the top one.</summary>
+    public const int ComboWordSteps = 6;
+
+    /// <summary>The sound of a combo word of level 1 to <see cref="ComboWordSteps"/>.</summary>
+    public static string ComboWord(int level) => "combo-word-" + level.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The sound a powerup makes when it goes off.</summary>
     public static string Powerup(int powerupId) => "powerup-" + powerupId.ToString(CultureInfo.InvariantCulture);
 
@@ -39,7 +45,7 @@ public static class SoundNames
     [
         Click, Cancel, GameOver, NewBest, BlockSelect, BlockNotPlaced, BlockPlace,
         .. Enumerable.Range(1, LineClearSteps).Select(LineClear),
-        Combo, OutOfMoves, CoinGain, BombTick, Explosion,
+        Combo, .. Enumerable.Range(1, ComboWordSteps).Select(ComboWord), OutOfMoves, CoinGain, BombTick, Explosion,
         .. Enum.GetValues<Shapes.ShapeInfo.Powerups>().Select(id => Powerup((int)id)),
         WheelTick, WheelWin, PopupOpen, MainMusic,
     ]);

@@ -27,6 +27,10 @@ public static class SpriteNames
     public const string IconMusicOff = "icon-music-off";
     public const string IconThemeDark = "icon-theme-dark";
     public const string IconThemeLight = "icon-theme-light";
+    public const string IconMotionReduced = "icon-motion-reduced";
+    public const string IconMotionFull = "icon-motion-full";
+    public const string IconTextLarger = "icon-text-larger";
+    public const string IconTextNormal = "icon-text-normal";
     public const string IconLanguage = "icon-language";
     public const string IconBack = "icon-back";
     public const string IconClose = "icon-close";
@@ -103,6 +107,7 @@ public static class SpriteNames
         Pixel, Panel, PanelShadow, Button, ButtonFlat, Circle, Ring, FocusRing, FocusRingRound, Cell, CellEmpty, Vignette, Glow,
         .. Enumerable.Range(1, BlockColours).Select(Block),
         IconSoundOn, IconSoundOff, IconMusicOn, IconMusicOff, IconThemeDark, IconThemeLight, IconLanguage, IconBack, IconClose,
+        IconMotionReduced, IconMotionFull, IconTextLarger, IconTextNormal,
         IconSettings, IconHome, IconPlay, IconPause, IconRestart, IconHelp, IconStar, IconShop, IconQuit, IconCheck, IconModes,
         IconTrophy, IconCrown, IconLock, IconVideo, IconWheel, IconTimer, IconBomb,
         Coin, LogoTiles, CheckMarkBadge, Hand, AdvertRays,

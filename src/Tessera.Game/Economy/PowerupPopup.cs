@@ -227,6 +227,8 @@ public sealed class PowerupPopup : Component
     /// <summary>Sideways: to 15, to −15, to 30 and back to 0, a tenth of a second each.</summary>
     private void Shake()
     {
+        // The refusal sound says as much to a player who asked for less motion.
+        if (DisplayOptions.ReducesMotion(World)) return;
         var window = popupWindow ?? Node;
         // Only the last shake runs: the window's opening tween must not be cut short.
         _shake?.Kill();

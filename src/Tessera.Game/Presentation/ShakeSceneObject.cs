@@ -40,8 +40,11 @@ public sealed class ShakeSceneObject : Component
         var target = shakeObject ??= Node;
         if (shakeDuration > 0f)
         {
+            // With less motion asked for the shake keeps its time but not its movement. It draws
+            // its offsets all the same, so that a seeded game deals alike with the switch on or off.
             _shaking = true;
-            target.LocalPosition = originalPos + (RandomInsideUnitSphere() * shakeAmount * World.UnitsPerWorldUnit);
+            var offset = RandomInsideUnitSphere() * shakeAmount * World.UnitsPerWorldUnit;
+            target.LocalPosition = DisplayOptions.ReducesMotion(World) ? originalPos : originalPos + offset;
             shakeDuration -= World.Time.DeltaTime * decreaseFactor;
         }
         else

@@ -77,6 +77,15 @@ public sealed class SoundBankTests(BuiltBank built) : IClassFixture<BuiltBank>
     }
 
     [Fact]
+    public void Each_combo_word_sounds_higher_than_the_last()
+    {
+        var pitches = Enumerable.Range(1, SoundNames.ComboWordSteps)
+            .Select(i => Pitch.Dominant(_bank[SoundNames.ComboWord(i)], 300, 3000, 0.15)).ToArray();
+        for (var i = 1; i < pitches.Length; i++)
+            Assert.True(pitches[i] / pitches[i - 1] > 1.09, $"level {i + 1} at {pitches[i]:0} Hz, level {i} at {pitches[i - 1]:0} Hz");
+    }
+
+    [Fact]
     public void The_twelve_powerups_all_sound_different()
     {
         var clips = Enumerable.Range(1000, 12).Select(id => _bank[SoundNames.Powerup(id)]).ToList();

@@ -9,7 +9,7 @@ public sealed class PlayerWindowTests(VirtualDisplay display) : IClassFixture<Vi
     // Places in the 540×960 window, read off its pictures.
     private static readonly (int X, int Y) s_play = (270, 577);
     private static readonly (int X, int Y) s_settings = (97, 785);
-    private static readonly (int X, int Y) s_soundSwitch = (410, 271);
+    private static readonly (int X, int Y) s_soundSwitch = (410, 252);
     private static readonly (int X, int Y) s_firstShape = (97, 805);
     private static readonly (int X, int Y) s_quit = (362, 578);
     private static readonly (int X, int Y, int W, int H) s_board = (20, 175, 500, 500);

@@ -37,14 +37,24 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
     /// <summary>A single word drawn smaller than this share of its size reads as squeezed.</summary>
     private const float WordShrinkLimit = 0.9f;
 
-    public static TheoryData<string> Languages() => [.. GameApp.DocumentCodes];
+    /// <summary>Every language, with normal and with larger text.</summary>
+    public static TheoryData<string, bool> Languages()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var code in GameApp.DocumentCodes)
+        {
+            data.Add(code, false);
+            data.Add(code, true);
+        }
+        return data;
+    }
 
     [SkippableTheory]
     [MemberData(nameof(Languages))]
-    public void Every_text_of_every_screen_fits_its_box_and_keeps_clear_of_the_close_cross(string code)
+    public void Every_text_of_every_screen_fits_its_box_and_keeps_clear_of_the_close_cross(string code, bool largerText)
     {
         Skip.If(metrics.Regular == null, "no system font to measure with");
-        var game = Build(code);
+        var game = Build(code, largerText);
         var texts = Texts(game.World).ToList();
         var characters = texts.SelectMany(t => t.Content.EnumerateRunes().Select(r => r.Value)).ToList();
         Skip.If(!metrics.Covers(characters), $"{code}: {metrics.WhyNot(characters)}");
@@ -58,11 +68,13 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
             if (fit.Widest > box.X + 0.5f) faults.Add($"{where}: {fit.Widest:0} wide in a box of {box.X:0}");
             if (box.Y > 1 && fit.Height > box.Y + 0.5f) faults.Add($"{where}: {fit.Height:0} high in a box of {box.Y:0}");
             var ideographic = text.Content.EnumerateRunes().Any(r => TextWrap.IsIdeographic(r.Value));
-            if (!ideographic && !text.Content.Any(char.IsWhiteSpace) && fit.Shrink(text.FontSize) < WordShrinkLimit)
-                faults.Add($"{where}: one word squeezed to {fit.Shrink(text.FontSize):P0} of its size");
+            // Larger text that shrinks back towards its usual size to fit is not squeezed; below it, it is.
+            var given = text.GivenFontSize;
+            if (!ideographic && !text.Content.Any(char.IsWhiteSpace) && fit.Shrink(given) < WordShrinkLimit)
+                faults.Add($"{where}: one word squeezed to {fit.Shrink(given):P0} of its size");
             if (text.Node.Name == "Label" && text.Node.Parent?.GetComponent<Button>() != null && fit.Lines.Count > 1
-                && fit.Shrink(text.FontSize) < WordShrinkLimit)
-                faults.Add($"{where}: a button's label takes {fit.Lines.Count} lines, squeezed to {fit.Shrink(text.FontSize):P0}");
+                && fit.Shrink(given) < WordShrinkLimit)
+                faults.Add($"{where}: a button's label takes {fit.Lines.Count} lines, squeezed to {fit.Shrink(given):P0}");
             foreach (var line in fit.Lines.Skip(1))
                 if (line.Length > 0 && TextWrap.NoBreakBefore.Contains(line[0], StringComparison.Ordinal))
                     faults.Add($"{where}: a line begins with \"{line[0]}\"");
@@ -75,7 +87,16 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
                 if (right > crossLeft - TitleAir) faults.Add($"{where}: ends {crossLeft - right:0} short of the close cross");
             }
         }
-        Assert.True(faults.Count == 0, code + ":\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, code + (largerText ? " (larger text)" : "") + ":\n" + string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Larger_text_that_has_to_shrink_lands_on_exactly_its_usual_size()
+    {
+        // Three shrinking steps down from the larger size: no text ends just under its usual size.
+        var size = 100f * DisplayOptions.LargerTextScale;
+        for (var i = 0; i < 3; i++) size *= TextFit.ShrinkStep;
+        Assert.InRange(size, 99.99f, 100.01f);
     }
 
     private static float TextRight(UIText text, Vector2 box, FittedText fit) => text.Align switch
@@ -86,10 +107,11 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
     };
 
     /// <summary>The game in a language with every screen there is: the menus (the How to play pages among them, every
-    /// page at once), the loadout's popups and help, each mode's help, a game.</summary>
-    internal static HeadlessGame Build(string code)
+    /// page at once), the loadout's popups and help, each mode's help, a game, the biggest combo word.</summary>
+    internal static HeadlessGame Build(string code, bool largerText = false)
     {
         var prefs = new MemoryPreferences();
+        if (largerText) prefs.SetInt(DisplayOptions.PrefsIsLargerTextEnabled, 1);
         prefs.SetString(LocalizationManager.PrefsCurrentLangCode, code);
         prefs.SetInt(PowerupSelectMenu.PrefsPowerupMenuHelp, 1);
         prefs.SetInt(MainScreen.PrefsFirstPlay, 1);
@@ -104,6 +126,9 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         foreach (var mode in Enum.GetValues<GameMode>())
             if (Tessera.Game.Tutorial.InGameHelp.ModeHelpScreen(mode) is { } help)
                 world.Resources.Instantiate(StackManager.ScreenPathPrefix + help, world.Root)!.Name = help;
+        // The biggest combo word there is, at the biggest size it takes.
+        GamePlay.Instance.clearEffects!.ShowComboWord(Tessera.Game.Effects.LineClearEffects.BiggestWordLevel,
+            LocalizationManager.Instance.GetLocalizedTextForTag(ComboWords.Tags[^1]));
         foreach (var label in world.FindObjectsOfType<LocalizedText>(includeInactive: true)) label.SetLocalizedText();
         game.Advance(0.1f);
         return game;

@@ -36,6 +36,39 @@ public sealed class TweenManagerTests
     }
 
     [Fact]
+    public void A_faster_pace_ends_tweens_and_sequences_sooner_but_keeps_endless_loops_at_theirs()
+    {
+        _world.Tweens.Pace = 2f;
+        var once = new Box();
+        var looping = new Box();
+        var called = false;
+        _world.Linear(once, 1f, 1f);
+        _world.Linear(looping, 1f, 1f).SetLoops(-1);
+        _world.Tweens.Sequence().AppendInterval(1f).AppendCallback(() => called = true);
+
+        _world.Step(0.25f);
+        Near(0.5f, once.Value);
+        Near(0.25f, looping.Value);
+        Assert.False(called);
+
+        _world.Step(0.25f);
+        Near(1f, once.Value);
+        Assert.True(called);
+        Near(0.5f, looping.Value);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_pace_that_is_not_a_positive_number_is_refused(float pace)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => _world.Tweens.Pace = pace);
+        Assert.Equal(1f, _world.Tweens.Pace);
+    }
+
+    [Fact]
     public void Complete_all_sends_every_tween_to_its_end_and_fires_its_completion()
     {
         var boxes = new[] { new Box(), new Box(), new Box() };

@@ -72,4 +72,36 @@ public sealed class ShakeTests
 
         Assert.Equal(Start + new Vector3(0f, 300f, 0f), screen.LocalPosition);
     }
+
+    [Fact]
+    public void With_less_motion_a_quake_keeps_its_time_but_the_screen_stays_put_and_the_games_numbers_run_alike()
+    {
+        // The same shake with and without the switch: same time taken, same random numbers drawn.
+        (float Left, float Next, bool Moved) Shake(bool reduceMotion)
+        {
+            var w = new PresentationWorld();
+            if (reduceMotion) w.Preferences.SetInt(Tessera.Game.Content.PreferenceKeys.IsReduceMotionEnabled, 1);
+            w.Managers.AddComponent<DisplayOptions>();
+            var screen = w.Screen("GamePlay");
+            screen.LocalPosition = Start;
+            var shake = screen.AddComponent<ShakeSceneObject>();
+            w.Step();
+            shake.shakeDuration = 1f;
+            var moved = false;
+            for (var t = 0f; t < 0.5f; t += PresentationWorld.Frame)
+            {
+                w.Step();
+                moved |= screen.LocalPosition != Start;
+            }
+            return (shake.shakeDuration, w.World.Random.Value(), moved);
+        }
+
+        var still = Shake(reduceMotion: true);
+        var shaken = Shake(reduceMotion: false);
+
+        Assert.False(still.Moved);
+        Assert.True(shaken.Moved);
+        Assert.Equal(shaken.Left, still.Left);
+        Assert.Equal(shaken.Next, still.Next);
+    }
 }

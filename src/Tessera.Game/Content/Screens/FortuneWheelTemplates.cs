@@ -84,7 +84,7 @@ public static class FortuneWheelTemplates
     private static void BuildSpinner(Node spinner, CustomFortuneWheelManager wheel)
     {
         Ui.Panel(spinner, "Panel", new Vector2(0, 30), new Vector2(1040, 1860));
-        Ui.Label(spinner, "Title", "txt-fortune-wheel", new Vector2(0, 820), new Vector2(720, 130), 92f, ColorTags.Title, bold: true);
+        Ui.Label(spinner, "Title", "txt-fortune-wheel", new Vector2(0, 820), new Vector2(700, 130), 92f, ColorTags.Title, bold: true);
         var close = Ui.IconButton(spinner, "btn-close", new Vector2(440, 820), 110, ColorTags.Danger, SpriteNames.IconClose, wheel.OnCloseButtonPressed);
         close.Node.AddComponent<CanvasGroup>();
         FocusNotFirst.On(close);

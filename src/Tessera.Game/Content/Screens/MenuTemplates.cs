@@ -76,18 +76,20 @@ public static class MenuTemplates
 
     // The settings list top to bottom: the switches, then the buttons. A row added to either list
     // makes the window taller by its step, so the list keeps its spacing.
-    private const float SettingsSwitchStep = 165f;
-    private const float SettingsButtonStep = 170f;
+    private const float SettingsSwitchStep = 150f;
+    private const float SettingsButtonStep = 165f;
 
-    public static Node Settings(World world, string version = "")
+    /// <summary>The settings; <paramref name="rateButton"/> false leaves no room for the rate button, which is then never shown.</summary>
+    public static Node Settings(World world, string version = "", bool rateButton = true)
     {
-        const int switches = 3, buttons = 3;
-        var height = 270f + (switches * SettingsSwitchStep) + (buttons * SettingsButtonStep) + (version.Length > 0 ? 60f : 0f);
+        const int switches = 5;
+        var buttons = rateButton ? 3 : 2;
+        var height = 260f + (switches * SettingsSwitchStep) + (buttons * SettingsButtonStep) + (version.Length > 0 ? 60f : 0f);
         var (screen, window) = Ui.Dialog(world, ScreenNames.Settings, new Vector2(900, height), "txt-settings-title");
         var settings = screen.AddComponent<Settings>();
         screen.AddComponent<AppRating>();
         Ui.CloseButton(window, settings.OnCloseButtonPressed);
-        var y = (height / 2f) - 250f;
+        var y = (height / 2f) - 245f;
 
         var sound = ToggleRow(window, "row-sound", y, "txt-sound", SpriteNames.IconSoundOn);
         FocusDefault.On(sound);
@@ -111,24 +113,40 @@ public static class MenuTemplates
         tb.nightModeOnSprite = SpriteNames.IconThemeDark;
         tb.nightModeOffSprite = SpriteNames.IconThemeLight;
 
+        var motion = ToggleRow(window, "row-reduce-motion", y -= SettingsSwitchStep, "txt-reduce-motion", SpriteNames.IconMotionReduced);
+        var rm = motion.Node.AddComponent<ReduceMotionButton>();
+        rm.btnReduceMotion = motion;
+        rm.btnReduceMotionImage = motion.Node.Find("Icon")!.GetComponent<Image>();
+        rm.reduceMotionOnSprite = SpriteNames.IconMotionReduced;
+        rm.reduceMotionOffSprite = SpriteNames.IconMotionFull;
+
+        var larger = ToggleRow(window, "row-larger-text", y -= SettingsSwitchStep, "txt-larger-text", SpriteNames.IconTextLarger);
+        var lt = larger.Node.AddComponent<LargerTextButton>();
+        lt.btnLargerText = larger;
+        lt.btnLargerTextImage = larger.Node.Find("Icon")!.GetComponent<Image>();
+        lt.largerTextOnSprite = SpriteNames.IconTextLarger;
+        lt.largerTextOffSprite = SpriteNames.IconTextNormal;
+
         // The buttons keep a little more air above them than the switches have between them.
         y -= SettingsSwitchStep + 30f;
         Ui.Button(window, "btn-language", new Vector2(0, y), new Vector2(740, 140), ColorTags.Accent2, "txt-language",
             settings.OnSelectLanguageButtonPressed, icon: SpriteNames.IconLanguage, fontSize: 56f);
         Ui.Button(window, "btn-how-to-play", new Vector2(0, y -= SettingsButtonStep), new Vector2(740, 140), ColorTags.Accent2, "txt-help",
             settings.OnHowToPlayButtonPressed, icon: SpriteNames.IconHelp, fontSize: 56f);
-        Ui.Button(window, "btn-rate", new Vector2(0, y -= SettingsButtonStep), new Vector2(740, 140), ColorTags.Accent, "txt-rate",
+        var rate = Ui.Button(window, StoreRating.RateButtonName, new Vector2(0, rateButton ? y -= SettingsButtonStep : y), new Vector2(740, 140), ColorTags.Accent, "txt-rate",
             settings.OnRateButtonPressed, icon: SpriteNames.IconStar, fontSize: 56f);
+        if (!rateButton) rate.Node.SetActive(false);
         if (version.Length > 0)
             Ui.Label(window, "Version", null, new Vector2(0, y - 110), new Vector2(600, 48), 32f, ColorTags.TextSecondary, text: "v" + version);
         return screen;
     }
 
+    /// <summary>Where the settings' switch row <paramref name="index"/> sits, counted from the top.</summary>
     /// <summary>A row with a label on the left and a round toggle on the right; returns the toggle.</summary>
     private static Button ToggleRow(Node window, string name, float y, string labelTag, string icon)
     {
-        var row = Ui.Image(window, name, SpriteNames.ButtonFlat, new Vector2(0, y), new Vector2(740, 140), ColorTags.PanelAlt, type: ImageType.Sliced).Node;
-        Ui.Label(row, "Label", labelTag, new Vector2(-110, 4), new Vector2(460, 100), 56f, ColorTags.TextPrimary, align: TextAlign.Left);
+        var row = Ui.Image(window, name, SpriteNames.ButtonFlat, new Vector2(0, y), new Vector2(740, 130), ColorTags.PanelAlt, type: ImageType.Sliced).Node;
+        Ui.Label(row, "Label", labelTag, new Vector2(-85, 4), new Vector2(510, 100), 56f, ColorTags.TextPrimary, align: TextAlign.Left);
         var toggle = Ui.IconButton(row, "Toggle", new Vector2(280, 0), 112, ColorTags.ToggleOn, icon, () => { });
         toggle.Node.AddComponent<ToggleTint>().OnSprite = icon;
         return toggle;

@@ -101,6 +101,10 @@ public static class PlayTemplates
         arrow.SetActive(false);
         play.shapeSelectionArrow = arrow;
         play.outOfMovesBannerTemplate = OutOfMovesBanner;
+        var clearEffects = screen.AddComponent<Effects.LineClearEffects>();
+        clearEffects.board = frame.Node;
+        clearEffects.wordCentre = BoardCentre + new Vector2(0, 40);
+        play.clearEffects = clearEffects;
         if (GameModeRules.HasCountdown(GameController.gameMode)) play.SetCountdown(CountdownPanel(screen));
 
         // ---- score
