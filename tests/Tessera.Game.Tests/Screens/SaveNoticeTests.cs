@@ -31,6 +31,11 @@ public sealed class SaveNoticeTests
             case "settings":
                 game.Tap("MainScreen/OptionPanel/btn-settings");
                 break;
+            case "how to play":
+                game.Tap("MainScreen/OptionPanel/btn-settings");
+                game.Settle();
+                game.Tap("Settings/Window/btn-how-to-play");
+                break;
             case "a game":
                 game.StartGame(GameMode.CLASSIC);
                 break;
@@ -60,9 +65,20 @@ public sealed class SaveNoticeTests
                 throw new ArgumentOutOfRangeException(nameof(state), state, null);
         }
         game.Settle(1f);
+        var top = state switch
+        {
+            "settings" => ScreenNames.Settings,
+            "how to play" => ScreenNames.HowToPlay,
+            "a paused game" => ScreenNames.Paused,
+            "game over" => ScreenNames.GameOver,
+            "powerup menu" => ScreenNames.PowerupSelect,
+            "main screen" => ScreenNames.MainScreen,
+            _ => ScreenNames.GamePlay,
+        };
+        Assert.Equal(top, game.Stack.Peek());
     }
 
-    public static TheoryData<string> States => new() { "main screen", "settings", "a game", "a shape in the hand", "a paused game", "game over", "powerup menu" };
+    public static TheoryData<string> States => new() { "main screen", "settings", "how to play", "a game", "a shape in the hand", "a paused game", "game over", "powerup menu" };
 
     [Theory, MemberData(nameof(States))]
     public void The_notice_shows_over_the_screen_while_writes_fail_and_goes_once_one_succeeds(string state)

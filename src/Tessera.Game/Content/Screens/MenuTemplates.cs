@@ -20,8 +20,8 @@ public static class MenuTemplates
         var root = new Node(world, ScreenNames.SaveNotice) { Size = Ui.Canvas };
         root.AddComponent<Canvas>().SortOrder = SaveFailureNotice.SortOrder;
         var notice = root.AddComponent<SaveFailureNotice>();
-        var size = new Vector2(780, 72);
-        var badge = Ui.Image(root, "Badge", SpriteNames.Button, new Vector2(0, (-Ui.Canvas.Y / 2f) + 58), size, ColorTags.Danger, type: ImageType.Sliced);
+        var size = new Vector2(740, 72);
+        var badge = Ui.Image(root, "Badge", SpriteNames.ButtonFlat, new Vector2(0, (-Ui.Canvas.Y / 2f) + 58), size, ColorTags.Danger, type: ImageType.Sliced);
         badge.Node.AddComponent<CanvasGroup>();
         Ui.Image(badge.Node, "Icon", SpriteNames.IconWarning, new Vector2((-size.X / 2f) + 50, 2), new Vector2(46, 46), ColorTags.TextOnAccent);
         Ui.Label(badge.Node, "Label", "txt-save-failing", new Vector2(28, 4), new Vector2(size.X - 140, 52), 38f, ColorTags.TextOnAccent, bold: true);
