@@ -58,6 +58,9 @@ public sealed class FilePreferences : MemoryPreferences
     // Set when a damaged file could neither be moved nor copied aside: writing would destroy it.
     private bool _writesBlocked;
 
+    // Where this start's copy of a file with lost values went, once made: the end of their lines.
+    private string? _copyNote;
+
     /// <param name="folder">The data folder; created on the first write if missing.</param>
     /// <param name="log">Where the store's warnings go.</param>
     /// <param name="clock">The local date, for the name given to a damaged file.</param>
@@ -174,8 +177,6 @@ public sealed class FilePreferences : MemoryPreferences
         if (lines.Count > MaxValueLines)
             _log.Warning($"{lines.Count - MaxValueLines} more preferences held values they cannot have; they read as their defaults.");
     }
-
-    private string? _copyNote;
 
     /// <summary>Copies the file beside itself once, and says where, for the end of a log line.</summary>
     private string CopyAside()
