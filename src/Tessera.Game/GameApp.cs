@@ -156,6 +156,7 @@ public static class GameApp
         var howToPlay = Add(HowToPlayTemplates.HowToPlay);
         paused.GetComponent<PausedScreen>()!.howToPlay = howToPlay;
         settings.GetComponent<Settings>()!.howToPlay = howToPlay;
+        Add(MenuTemplates.SaveNotice);
 
         var stack = new Node(world, "StackManager");
         var sm = stack.AddComponent<StackManager>();

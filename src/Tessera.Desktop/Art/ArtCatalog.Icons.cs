@@ -95,6 +95,10 @@ public static partial class ArtCatalog
             Shape.Capsule(80, 88, 80, 62, W),
             Shape.Circle(80, 88, 9))),
         (SpriteNames.IconBomb, Bomb),
+        // A solid triangle with its mark cut out: it reads at the small size of a notice line.
+        (SpriteNames.IconWarning, () => Shape.Polygon(80, 30, 134, 126, 26, 126).Inflate(10).Subtract(Shape.Union(
+            Shape.Capsule(80, 64, 80, 96, W),
+            Shape.Circle(80, 114, 8)))),
     ];
 
     private static void AddIcons(List<ArtSprite> sprites)

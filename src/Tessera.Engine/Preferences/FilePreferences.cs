@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Tessera.Engine.Logging;
@@ -14,7 +15,8 @@ namespace Tessera.Engine.Preferences;
 /// <see cref="Save"/> at exit. A file that cannot be read is moved aside under a timestamped
 /// name and the store starts empty; so is one larger than <see cref="MaxFileBytes"/>, unread.
 /// Inside a readable file, a value of the wrong type or out of its key's range (see
-/// <see cref="PreferenceSchema"/>) is left out with one log line, so it reads as its default.
+/// <see cref="PreferenceSchema"/>) is left out with one log line, so it reads as its default; so
+/// is a text longer than its key's limit or not UTF-8, and the file as it was is copied aside.
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {
@@ -23,15 +25,19 @@ public sealed class FilePreferences : MemoryPreferences
     /// <summary>Seconds between the first unsaved change and the write that <see cref="Tick"/> makes.</summary>
     public const double SaveDelaySeconds = 0.5;
 
-    /// <summary>Larger than this, the file is not the game's: it is set aside without being read.</summary>
-    public const long MaxFileBytes = 1024 * 1024;
+    /// <summary>
+    /// Larger than this, the file is not the game's: it is set aside without being read. Far more
+    /// than the game writes (every key at its longest is a few MiB), so that a file spoilt by one
+    /// huge value is still read value by value and keeps the rest.
+    /// </summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     // Values left out are named one line each up to this many; a summary line covers the rest.
     private const int MaxValueLines = 20;
 
     private const int FormatVersion = 1;
-    private const string IntsProperty = "ints";
-    private const string StringsProperty = "strings";
+    internal const string IntsProperty = "ints";
+    internal const string StringsProperty = "strings";
 
     private static readonly JsonWriterOptions s_writerOptions = new()
     {
@@ -51,6 +57,9 @@ public sealed class FilePreferences : MemoryPreferences
 
     // Set when a damaged file could neither be moved nor copied aside: writing would destroy it.
     private bool _writesBlocked;
+
+    // Where this start's copy of a file with lost values went, once made: the end of their lines.
+    private string? _copyNote;
 
     /// <param name="folder">The data folder; created on the first write if missing.</param>
     /// <param name="log">Where the store's warnings go.</param>
@@ -79,6 +88,14 @@ public sealed class FilePreferences : MemoryPreferences
 
     /// <summary>True while there are changes not yet written to the file.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>
+    /// True from a write that failed (or could not be tried, the damaged file being kept) until one
+    /// succeeds: the game's changes then live only as long as it runs.
+    /// </summary>
+    public override bool WritesFailing => _writesFailing;
+
+    private bool _writesFailing;
 
     /// <summary>Number of successful writes of the file.</summary>
     public int WriteCount { get; private set; }
@@ -134,144 +151,94 @@ public sealed class FilePreferences : MemoryPreferences
             return;
         }
         if (kind != FileKind.Regular) return;
-        List<string> leftOut;
+        Document? document = null;
         try
         {
-            var bytes = ReadUpTo(FilePath, MaxFileBytes);
-            if (bytes == null)
-            {
-                MoveAside("is larger than 1 MiB, so it was not read");
-                return;
-            }
-            if (!TryRead(bytes, _schema, out var document)) throw new FormatException("Not a preferences document.");
-            foreach (var (k, v) in document.Ints) Ints.Add(k, v);
-            foreach (var (k, v) in document.Strings) Strings.Add(k, v);
-            leftOut = document.LeftOut;
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length <= MaxFileBytes && !TryRead(stream, _schema, out document))
+                throw new FormatException("Not a preferences document.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            Ints.Clear();
-            Strings.Clear();
             MoveAside("could not be read");
             return;
         }
-        for (var i = 0; i < leftOut.Count && i < MaxValueLines; i++) _log.Warning(leftOut[i]);
-        if (leftOut.Count > MaxValueLines)
-            _log.Warning($"{leftOut.Count - MaxValueLines} more preferences held values they cannot have; they read as their defaults.");
+        if (document == null)
+        {
+            MoveAside($"is larger than {MaxFileBytes / (1024 * 1024)} MiB, so it was not read");
+            return;
+        }
+        foreach (var (k, v) in document.Ints) Ints.Add(k, v);
+        foreach (var (k, v) in document.Strings) Strings.Add(k, v);
+        // What was lost may still be mended by hand from the file as it was, which the next
+        // write would replace: a copy keeps it.
+        var lines = document.Lost.Count == 0 ? document.LeftOut : [.. document.Lost.Select(l => l + CopyAside()), .. document.LeftOut];
+        for (var i = 0; i < lines.Count && i < MaxValueLines; i++) _log.Warning(lines[i]);
+        if (lines.Count > MaxValueLines)
+            _log.Warning($"{lines.Count - MaxValueLines} more preferences held values they cannot have; they read as their defaults.");
     }
 
-    /// <summary>The whole file, or null when it is longer than <paramref name="limit"/> (never read past it).</summary>
-    private static byte[]? ReadUpTo(string path, long limit)
+    /// <summary>Copies the file beside itself once, and says where, for the end of a log line.</summary>
+    private string CopyAside()
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > limit) return null;
-        var buffer = new byte[stream.Length];
-        stream.ReadExactly(buffer);
-        return buffer;
+        if (_copyNote != null) return _copyNote;
+        var target = AsideName();
+        try
+        {
+            File.Copy(FilePath, target);
+            _copyNote = $" The file as it was is kept as {Path.GetFileName(target)}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writesBlocked = true;
+            _copyNote = " The file could not be copied aside, so the game will not save preferences.";
+        }
+        return _copyNote;
     }
 
-    /// <summary>What a readable preferences file holds, and the values left out of it.</summary>
-    public sealed record Document(Dictionary<string, int> Ints, Dictionary<string, string> Strings, List<string> LeftOut);
+    /// <summary>What a readable preferences file holds, the values left out of it for their kind
+    /// or range, and those lost to damage (a text too long for its key, bytes that are not UTF-8):
+    /// one line each.</summary>
+    public sealed record Document(Dictionary<string, int> Ints, Dictionary<string, string> Strings, List<string> LeftOut, List<string> Lost);
 
     /// <summary>
     /// Reads the content of a preferences file. False for one that is not JSON, or not an object
     /// of two objects (the whole file is refused); inside a readable one, a value that breaks its
-    /// key's rule is left out and described in <see cref="Document.LeftOut"/>. Never throws for
-    /// any content.
+    /// key's rule is left out and described in <see cref="Document.LeftOut"/> or
+    /// <see cref="Document.Lost"/>. Never throws for any content.
     /// </summary>
     public static bool TryRead(ReadOnlyMemory<byte> bytes, PreferenceSchema schema, out Document document)
     {
-        ArgumentNullException.ThrowIfNull(schema);
-        document = new Document(new(StringComparer.Ordinal), new(StringComparer.Ordinal), []);
-        try
-        {
-            return Read(bytes, schema, document);
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-        catch (InvalidOperationException)
-        {
-            // A top-level name that is not valid text: the file's shape cannot be told.
-            return false;
-        }
-    }
-
-    private static bool Read(ReadOnlyMemory<byte> bytes, PreferenceSchema schema, Document document)
-    {
-        var (ints, strings, leftOut) = document;
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) return false;
-        var sections = new List<(JsonElement Values, PreferenceSchema.Kind Kind)>(2);
-        foreach (var (name, kind) in new[] { (IntsProperty, PreferenceSchema.Kind.Int), (StringsProperty, PreferenceSchema.Kind.String) })
-        {
-            if (!root.TryGetProperty(name, out var section)) continue;
-            if (section.ValueKind != JsonValueKind.Object) return false;
-            sections.Add((section, kind));
-        }
-        foreach (var (values, stored) in sections)
-        {
-            foreach (var p in values.EnumerateObject())
-            {
-                if (!TryText(() => p.Name, out var key))
-                {
-                    leftOut.Add("A preference whose name is not valid text is left out.");
-                    continue;
-                }
-                if (ints.ContainsKey(key) || strings.ContainsKey(key))
-                {
-                    leftOut.Add($"The preference {Shown(key)} appears twice in the file; the first value is kept.");
-                    continue;
-                }
-                var rule = schema.Find(key) ?? new PreferenceSchema.Rule(key, stored);
-                if (rule.Kind == PreferenceSchema.Kind.Int && stored == rule.Kind
-                    && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var number) && rule.Allows(number))
-                    ints.Add(key, number);
-                else if (rule.Kind == PreferenceSchema.Kind.String && stored == rule.Kind && p.Value.ValueKind == JsonValueKind.String
-                         && TryText(() => p.Value.GetString()!, out var text))
-                    strings.Add(key, text);
-                else
-                    leftOut.Add($"The preference {Shown(key)} holds {Shown(p.Value.GetRawText())}, which is not {rule.Expectation}; it reads as its default.");
-            }
-        }
-        return true;
+        using var stream = MemoryMarshal.TryGetArray(bytes, out var segment)
+            ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
+            : new MemoryStream(bytes.ToArray(), writable: false);
+        return TryRead(stream, schema, out document);
     }
 
     /// <summary>
-    /// Text the reader decodes; false for escapes that are not text (a lone "\ud800"), which
-    /// JSON allows but a .NET string cannot hold faithfully.
+    /// As the bytes' overload, read from a stream a piece at a time: however long a value is, no
+    /// more than a bounded amount of it is held. Errors of the stream itself are thrown.
     /// </summary>
-    private static bool TryText(Func<string> read, out string text)
+    public static bool TryRead(Stream stream, PreferenceSchema schema, out Document document)
     {
-        try
-        {
-            text = read();
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            text = "";
-            return false;
-        }
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(schema);
+        document = new Document(new(StringComparer.Ordinal), new(StringComparer.Ordinal), [], []);
+        return PreferencesReader.Read(stream, schema, document);
     }
 
-    /// <summary>A key or value as a log line shows it: short, whatever the file holds.</summary>
-    private static string Shown(string text)
-    {
-        var shown = text.Length <= 40 ? text : text[..37] + "...";
-        return string.Create(shown.Length, shown, (span, t) =>
-        {
-            for (var i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) || char.IsSurrogate(t[i]) ? '?' : t[i];
-        });
-    }
-
-    private void MoveAside(string problem)
+    /// <summary>A timestamped name beside the file that no earlier copy has.</summary>
+    private string AsideName()
     {
         var stamp = _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = FilePath + ".corrupt-" + stamp;
         for (var n = 2; File.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
+        return target;
+    }
+
+    private void MoveAside(string problem)
+    {
+        var target = AsideName();
         var name = Path.GetFileName(target);
         try
         {
@@ -298,7 +265,11 @@ public sealed class FilePreferences : MemoryPreferences
 
     private bool Write()
     {
-        if (_writesBlocked) return false;
+        if (_writesBlocked)
+        {
+            _writesFailing = true;
+            return false;
+        }
         try
         {
             var bytes = Serialize();
@@ -320,9 +291,11 @@ public sealed class FilePreferences : MemoryPreferences
                 _saveFailureLogged = true;
                 _log.Warning($"The preferences could not be written to {FileName} ({e.GetType().Name}); the previous file is kept and the write will be tried again.");
             }
+            _writesFailing = true;
             return false;
         }
         _saveFailureLogged = false;
+        _writesFailing = false;
         IsDirty = false;
         _dirtySince = null;
         WriteCount++;

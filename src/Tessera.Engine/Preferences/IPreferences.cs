@@ -13,4 +13,10 @@ public interface IPreferences
 
     /// <summary>Writes pending changes to durable storage.</summary>
     void Save();
+
+    /// <summary>
+    /// True while changes cannot be written to durable storage (a full disk, a folder that refuses
+    /// them): they are kept in memory and tried again, but lost if the game ends meanwhile.
+    /// </summary>
+    bool WritesFailing => false;
 }

@@ -55,6 +55,9 @@ public class MemoryPreferences : IPreferences
 
     public virtual void Save() => SaveCount++;
 
+    /// <summary>Memory never fails to take a write.</summary>
+    public virtual bool WritesFailing => false;
+
     /// <summary>Called after every change of the stored entries.</summary>
     protected virtual void Changed() { }
 

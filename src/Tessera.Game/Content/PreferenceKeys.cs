@@ -1,5 +1,6 @@
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
+using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Content;
 
@@ -83,7 +84,8 @@ public static class PreferenceKeys
         foreach (var mode in Enum.GetNames<GameMode>())
         {
             yield return new(BestScorePrefix + mode, Int, Min: 0);
-            yield return new(GameProgressPrefix + mode, Text);
+            // A saved game is the one long text; longer than its reader takes, it is no game.
+            yield return new(GameProgressPrefix + mode, Text, MaxLength: SessionDocument.MaxCharacters);
             yield return new(ModeHelpShownPrefix + mode, Int);
         }
     }

@@ -28,6 +28,9 @@ public static class ScreenNames
     public const string PowerupMenuHelp = "PowerupMenuHelp";
     public const string HowToPlay = "HowToPlay";
 
+    /// <summary>Not a screen of the stack: the line over every screen that says progress is not being saved.</summary>
+    public const string SaveNotice = "SaveNotice";
+
     /// <summary>Where the templates of the screens made when shown are registered.</summary>
     public const string TemplatePathPrefix = "Prefabs/UIScreens/";
 

@@ -52,6 +52,9 @@ public static class SpriteNames
     public const string IconWheel = "icon-wheel";
     public const string IconTimer = "icon-timer";
     public const string IconBomb = "icon-bomb";
+
+    /// <summary>A warning triangle: something the player should know is wrong.</summary>
+    public const string IconWarning = "icon-warning";
     public const string Coin = "coin";
     public const string LogoTiles = "logo-tiles";
     public const string CheckMarkBadge = "check-mark-badge";
@@ -109,7 +112,7 @@ public static class SpriteNames
         IconSoundOn, IconSoundOff, IconMusicOn, IconMusicOff, IconThemeDark, IconThemeLight, IconLanguage, IconBack, IconClose,
         IconMotionReduced, IconMotionFull, IconTextLarger, IconTextNormal,
         IconSettings, IconHome, IconPlay, IconPause, IconRestart, IconHelp, IconStar, IconShop, IconQuit, IconCheck, IconModes,
-        IconTrophy, IconCrown, IconLock, IconVideo, IconWheel, IconTimer, IconBomb,
+        IconTrophy, IconCrown, IconLock, IconVideo, IconWheel, IconTimer, IconBomb, IconWarning,
         Coin, LogoTiles, CheckMarkBadge, Hand, AdvertRays,
         .. GameApp.DocumentCodes.Select(Flag),
         .. Enum.GetValues<Shapes.ShapeInfo.Powerups>().Select(id => PowerupActivation((int)id)),

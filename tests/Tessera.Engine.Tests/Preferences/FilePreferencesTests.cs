@@ -135,12 +135,13 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_write_that_keeps_failing_logs_once_and_keeps_the_changes()
+    public void A_write_that_keeps_failing_logs_once_keeps_the_changes_and_says_so_until_one_succeeds()
     {
         var prefs = Open();
         // A folder where the temporary file should go makes every write fail.
         Directory.CreateDirectory(prefs.TempPath);
         prefs.SetInt("coins", 5);
+        Assert.False(((IPreferences)prefs).WritesFailing);
 
         for (var t = 0.0; t < 10; t += 0.1) prefs.Tick(t);
         prefs.Save();
@@ -149,9 +150,14 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.True(prefs.IsDirty);
         Assert.Equal(0, prefs.WriteCount);
         Assert.False(File.Exists(FilePath));
+        // The game learns of it through the interface it knows.
+        Assert.True(((IPreferences)prefs).WritesFailing);
 
+        // Room again: the next tick's retry writes the changes, with no change needed.
         Directory.Delete(prefs.TempPath);
-        prefs.Save();
+        for (var t = 10.0; t < 11.5; t += 0.1) prefs.Tick(t);
+        Assert.Equal(1, prefs.WriteCount);
+        Assert.False(((IPreferences)prefs).WritesFailing);
         Assert.Equal(5, Open().GetInt("coins"));
     }
 
@@ -225,6 +231,94 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
     }
 
+    // A file the game wrote, with one value spoilt in the way the case names: every other key
+    // must come through, each spoilt value costs one line, and a copy keeps the file as it was.
+    public static TheoryData<string, string[]> SpoiltValues => new()
+    {
+        { "one value of 10 MB", ["save"] },
+        { "one value a character longer than its key's limit", ["save+1"] },
+        { "one value with a byte that is not UTF-8", ["lang"] },
+        { "one of each", ["save", "lang"] },
+        { "a name with a byte that is not UTF-8", ["\u00ff"] },
+        { "a name longer than any key's", ["long name"] },
+    };
+
+    private static readonly PreferenceSchema s_limits = new([new("save", PreferenceSchema.Kind.String, MaxLength: 2000)]);
+
+    [Theory, MemberData(nameof(SpoiltValues))]
+    public void A_value_too_long_or_not_text_is_dropped_alone_and_a_copy_of_the_file_is_kept(string damage, string[] spoilt)
+    {
+        using (var f = File.Create(FilePath))
+        {
+            void Put(string s) => f.Write(Encoding.UTF8.GetBytes(s));
+            Put("{\"version\":1,\"ints\":{\"coins\":1250,\"best\":98000},\"strings\":{\"powerups\":\"1004,1009\",");
+            Put("\"save\":\"");
+            if (spoilt.Contains("save")) f.Write(Enumerable.Repeat((byte)'x', 10 * 1024 * 1024).ToArray());
+            else if (spoilt.Contains("save+1")) Put(new string('x', 2001));
+            else Put("<Session/>");
+            Put("\",\"lang\":\"d");
+            if (spoilt.Contains("lang")) f.WriteByte(0xC3); // the first half of a two-byte character, alone
+            Put("e\",");
+            if (spoilt.Contains("\u00ff")) { Put("\""); f.WriteByte(0xFF); Put("\":\"x\","); }
+            if (spoilt.Contains("long name")) Put($"\"{new string('k', PreferenceSchema.MaxKeyLength + 1)}\":\"x\",");
+            Put("\"name\":\"Zoë\"}}");
+        }
+        var original = File.ReadAllBytes(FilePath);
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var prefs = new FilePreferences(Folder, _log, new FixedClock(s_now), s_limits);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        // Read a piece at a time: the 10 MB value is never held whole.
+        Assert.InRange(allocated, 0, 2 * 1024 * 1024);
+        Assert.Equal(1250, prefs.GetInt("coins"));
+        Assert.Equal(98000, prefs.GetInt("best"));
+        Assert.Equal("1004,1009", prefs.GetString("powerups"));
+        Assert.Equal("Zoë", prefs.GetString("name"));
+        Assert.Equal(spoilt.Any(k => k.StartsWith("save", StringComparison.Ordinal)) ? "none" : "<Session/>", prefs.GetString("save", "none"));
+        Assert.Equal(spoilt.Contains("lang") ? "none" : "de", prefs.GetString("lang", "none"));
+        Assert.Equal(spoilt.Any(k => k is "\u00ff" or "long name") ? 7 : 6, prefs.AllInts.Count + prefs.AllStrings.Count + spoilt.Length);
+        Assert.Equal(spoilt.Length, _log.Entries.Count);
+        Assert.All(_log.Entries, e =>
+        {
+            Assert.Equal(LogLevel.Warning, e.Level);
+            Assert.DoesNotContain("xxxx", e.Message, StringComparison.Ordinal);
+            Assert.Contains(CorruptName, e.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain(Folder, e.Message, StringComparison.Ordinal);
+        });
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(Folder, CorruptName)));
+        Assert.True(File.Exists(FilePath), damage);
+
+        // The next save writes the good values back and leaves the copy alone.
+        prefs.SetInt("coins", 1300);
+        prefs.Save();
+        var reread = new FilePreferences(Folder, _log, new FixedClock(s_now), s_limits);
+        Assert.Equal(1300, reread.GetInt("coins"));
+        Assert.Equal("Zoë", reread.GetString("name"));
+        Assert.Equal(spoilt.Length, _log.Entries.Count);
+        Assert.Equal(original, File.ReadAllBytes(Path.Combine(Folder, CorruptName)));
+    }
+
+    // A text is measured in characters whatever its spelling in the file: the widest, an escape
+    // of six bytes for each, must not be taken for an overlong one.
+    [Theory]
+    [InlineData("x", 5000, true)]
+    [InlineData("\\u0001", 5000, true)]
+    [InlineData("\\u0001", 5001, false)]
+    [InlineData("x", 5001, false)]
+    public void A_text_as_long_as_its_limit_is_kept_however_it_is_spelt_and_one_longer_is_not(string spelling, int characters, bool kept)
+    {
+        var schema = new PreferenceSchema([new("save", PreferenceSchema.Kind.String, MaxLength: 5000)]);
+        File.WriteAllText(FilePath, $$$"""{"ints":{"coins":7},"strings":{"save":"{{{string.Concat(Enumerable.Repeat(spelling, characters))}}}"}}""");
+
+        var prefs = new FilePreferences(Folder, _log, new FixedClock(s_now), schema);
+
+        Assert.Equal(kept ? characters : 0, prefs.GetString("save").Length);
+        Assert.Equal(7, prefs.GetInt("coins"));
+        Assert.Equal(kept ? 0 : 1, _log.Entries.Count);
+        Assert.Equal(!kept, File.Exists(Path.Combine(Folder, CorruptName)));
+    }
+
     [Fact]
     public void A_key_given_twice_keeps_its_first_value_and_a_flood_of_bad_values_is_summed_up()
     {
@@ -240,7 +334,7 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_file_larger_than_a_mebibyte_is_set_aside_unread()
+    public void A_file_larger_than_the_whole_file_limit_is_set_aside_unread()
     {
         using (var f = File.Create(FilePath))
         {
@@ -254,7 +348,7 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Empty(prefs.AllInts);
         Assert.False(File.Exists(FilePath));
         Assert.True(File.Exists(Path.Combine(Folder, CorruptName)));
-        Assert.Contains("larger than 1 MiB", Assert.Single(_log.Entries).Message, StringComparison.Ordinal);
+        Assert.Contains("larger than 64 MiB", Assert.Single(_log.Entries).Message, StringComparison.Ordinal);
     }
 
     [Fact]

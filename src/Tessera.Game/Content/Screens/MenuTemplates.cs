@@ -11,6 +11,25 @@ namespace Tessera.Game.Content.Screens;
 /// <summary>Layouts of the menu screens on the 1080 × 1920 canvas (y up, origin at the centre).</summary>
 public static class MenuTemplates
 {
+    /// <summary>
+    /// The notice of progress not being saved: a slim line at the foot of the canvas, below the
+    /// play screen's trays and clear of every screen's buttons, on a layer above all others.
+    /// </summary>
+    public static Node SaveNotice(World world)
+    {
+        var root = new Node(world, ScreenNames.SaveNotice) { Size = Ui.Canvas };
+        root.AddComponent<Canvas>().SortOrder = SaveFailureNotice.SortOrder;
+        var notice = root.AddComponent<SaveFailureNotice>();
+        var size = new Vector2(740, 72);
+        var badge = Ui.Image(root, "Badge", SpriteNames.ButtonFlat, new Vector2(0, (-Ui.Canvas.Y / 2f) + 58), size, ColorTags.Danger, type: ImageType.Sliced);
+        badge.Node.AddComponent<CanvasGroup>();
+        Ui.Image(badge.Node, "Icon", SpriteNames.IconWarning, new Vector2((-size.X / 2f) + 50, 2), new Vector2(46, 46), ColorTags.TextOnAccent);
+        Ui.Label(badge.Node, "Label", "txt-save-failing", new Vector2(28, 4), new Vector2(size.X - 140, 52), 38f, ColorTags.TextOnAccent, bold: true);
+        badge.Node.SetActive(false);
+        notice.Badge = badge.Node;
+        return root;
+    }
+
     public static Node MainScreen(World world)
     {
         var screen = new Node(world, ScreenNames.MainScreen) { Size = Ui.Canvas };
