@@ -24,7 +24,7 @@ public sealed partial class GamePlay
         PauseCountdown?.Invoke();
         HoldNewBlocks(true);
         ForgetSpentActivations();
-        MoveCount++;
+        MoveCount = GameLimits.Increment(MoveCount);
         if (shapeSelectionArrow != null)
         {
             shapeSelectionArrow.SetActive(false);
@@ -253,7 +253,7 @@ public sealed partial class GamePlay
     public IEnumerator AddShapesAndUpdateRound(int placingShapeBlockCount)
     {
         if (!FillShapesAndPreview()) yield break;
-        UpdateRound(currentRound + 1);
+        UpdateRound(GameLimits.Increment(currentRound));
         yield return StartCoroutine(RoundClearPowerups());
         yield return StartCoroutine(StartScoring(placingShapeBlockCount));
     }

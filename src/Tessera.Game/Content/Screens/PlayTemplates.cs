@@ -30,8 +30,10 @@ public static class PlayTemplates
     /// <summary>The play screen with a board of <paramref name="rows"/> by <paramref name="columns"/> for new games.</summary>
     public static Node GamePlay(World world, int rows, int columns)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(rows, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(columns, 1);
+        // A board the saved-game reader would refuse is no board to start a game on either.
+        if (!GameLimits.IsBoardSide(rows) || !GameLimits.IsBoardSide(columns))
+            throw new ArgumentOutOfRangeException(nameof(rows), string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"A board of {rows} × {columns} cells; a side has {GameLimits.MinBoardSide} to {GameLimits.MaxBoardSide}."));
         var screen = new Node(world, ScreenNames.GamePlay) { Size = Ui.Canvas };
         var bg = Ui.Fill(screen, "Background", ColorTags.Bg);
         bg.RaycastTarget = true;
