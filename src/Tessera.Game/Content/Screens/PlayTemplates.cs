@@ -48,6 +48,8 @@ public static class PlayTemplates
         var best = Ui.Label(hud, "txt-best-value", null, new Vector2(420, 64), new Vector2(180, 80), 56f, ColorTags.CoinText, bold: true,
             align: TextAlign.Left, text: "0");
         best.Node.LocalPosition = new Vector3(430, 62, 0);
+        // A long best (up to the score's ceiling) gets smaller on its line rather than break in two.
+        best.Wrap = false;
         var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 170), 140f, ColorTags.TextPrimary, bold: true, text: "");
         // Which game this is, between the pause button and the best score.
         Ui.Label(hud, "txt-mode-name", ModeTemplates.NameTag(GameController.gameMode), new Vector2(-50, 62), new Vector2(440, 70), 44f,
