@@ -3,9 +3,10 @@ using Tessera.Game.Ads;
 namespace Tessera.Game.Board;
 
 /// <summary>
-/// How far a game can go. Every score and count the game keeps stops at its ceiling rather than
-/// wrap round to a negative, and a saved game holding a value past these bounds is not one this
-/// game wrote, so it is refused. The ceilings are far beyond any game played by hand.
+/// How far a game can go. The score and the counts a game keeps (moves, rounds, rescues, bomb
+/// counters, games played) stop at their ceilings rather than wrap round to a negative, and a
+/// saved game holding a value past these bounds is not one this game wrote, so it is refused.
+/// The ceilings are far beyond any game played by hand.
 /// </summary>
 public static class GameLimits
 {
