@@ -18,7 +18,9 @@ public static class SessionFuzz
     private static readonly string[] s_modes = [.. Enum.GetNames<GameMode>(), "ZEN", "classic", "3", "", " CLASSIC", "BLAST\u0000"];
 
     private static readonly string[] s_numbers =
-        ["0", "-1", "1", "7", "1004", "2147483647", "-2147483648", "2147483648", "99999999999999999999", "1e9", "0x10", " 5 ", "+3", "", "x", "NaN", "-0", "\u0663"];
+        ["0", "-1", "1", "7", "1004", "2147483647", "-2147483648", "2147483648", "99999999999999999999", "1e9", "0x10", " 5 ", "+3", "", "x", "NaN", "-0", "\u0663",
+            // On and just past the bounds of a real game.
+            "99", "100", "3600", "3601", "9999999", "10000000", "999999999", "1000000000"];
 
     private static readonly string[] s_snippets =
     [
@@ -30,8 +32,8 @@ public static class SessionFuzz
     ];
 
     private static string Good(string mode) =>
-        "<Session><ModeName>" + mode + "</ModeName><BlockData><Row>1,-1,-1,4</Row><Row>-1,2,-1,-1</Row><Row>-1,-1,3,1004</Row></BlockData>"
-        + "<BlockColors><Row>3,-1,-1,5</Row><Row>-1,2,-1,-1</Row><Row>-1,-1,7,1</Row></BlockColors>"
+        "<Session><ModeName>" + mode + "</ModeName><BlockData><Row>1,-1,-1,4</Row><Row>-1,2,-1,-1</Row><Row>-1,-1,3,1004</Row><Row>-1,-1,-1,-1</Row></BlockData>"
+        + "<BlockColors><Row>3,-1,-1,5</Row><Row>-1,2,-1,-1</Row><Row>-1,-1,7,1</Row><Row>-1,-1,-1,-1</Row></BlockColors>"
         + "<ShapeInfo>4,-1,7</ShapeInfo><ShapeColors>2,-1,6</ShapeColors><Score>1200</Score><TotalRescueDone>1</TotalRescueDone>"
         + "<TotalFreeRescueDone>0</TotalFreeRescueDone><PlacedBombs><Bomb rowID=\"1\" columnID=\"2\" bombCounter=\"4\" /></PlacedBombs>"
         + "<BombMarks><Mark rowID=\"0\" columnID=\"1\" /></BombMarks><RemainingTime>33</RemainingTime><MovesCount>9</MovesCount><Round>3</Round></Session>";
@@ -129,9 +131,15 @@ public static class SessionFuzz
         }
         if (resumable != (record.currentMode == mode)) throw new InvalidOperationException("the key reads otherwise than the document");
         if (!Enum.IsDefined(record.currentMode)) throw new InvalidOperationException("a mode the game does not have");
-        if (record.blockGridInfo.Count > SessionDocument.MaxBoardSide
-            || (record.blockGridInfo.Count > 0 && SessionDocument.FieldCount(record.blockGridInfo[0]) > SessionDocument.MaxBoardSide))
-            throw new InvalidOperationException("a board larger than the game builds");
+        if (record.blockGridInfo.Count > 0
+            && !(GameLimits.IsBoardSide(record.blockGridInfo.Count) && GameLimits.IsBoardSide(SessionDocument.FieldCount(record.blockGridInfo[0]))))
+            throw new InvalidOperationException("a board of a size the game does not build");
+        if (record.score is < 0 or > GameLimits.MaxScore) throw new InvalidOperationException("a score no game reaches");
+        foreach (var count in (ReadOnlySpan<int>)[record.movesCount, record.currentRound, record.totalRescueDone, record.totalFreeRescueDone])
+            if (count is < 0 or > GameLimits.MaxCount) throw new InvalidOperationException("a count no game reaches");
+        if (record.remainingTime is < 0 or > GameLimits.MaxRemainingSeconds) throw new InvalidOperationException("more time left than any game has");
+        if (record.placedBombInfo.Exists(b => b.bombCounter is < 1 or > GameLimits.MaxBombCounter))
+            throw new InvalidOperationException("a bomb counter that has gone off or never would");
         if (!GameModeRules.HasBombs(mode) && (record.placedBombInfo.Count > 0 || record.bombMarkInfo.Count > 0))
             throw new InvalidOperationException("bombs read in a mode without them");
         if (!GameModeRules.HasCountdown(mode) && record.remainingTime != 0) throw new InvalidOperationException("a countdown read in a mode without one");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tessera.Engine.Services;
 using Tessera.Game.Board;
+using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
@@ -385,7 +386,13 @@ public static class SoakRunner
             for (var c = 0; c < play.TotalColumns; c++)
                 if (Full(play, 0, c, 1, 0, play.TotalRows)) yield return $"column {c} is full after the move";
             var score = ScoreManager.Instance.Score;
-            if (score < 0) yield return $"the score is {score}";
+            if (score is < 0 or > GameLimits.MaxScore) yield return $"the score is {score}";
+            if (play.MoveCount is < 0 or > GameLimits.MaxCount || play.currentRound is < 1 or > GameLimits.MaxCount)
+                yield return $"move {play.MoveCount} of round {play.currentRound}";
+            // Whatever the game stores, its own reader takes back.
+            var stored = play.World.Preferences.GetString(GameProgressManager.ProgressKey(mode), "");
+            if (stored.Length > 0 && SessionDocument.Read(stored, mode, out var refused) == null)
+                yield return $"the saved game is refused: {refused}";
             if (play.timeSlider is { } timer && timer.timeRemaining < 0)
                 yield return string.Create(CultureInfo.InvariantCulture, $"the countdown shows {timer.timeRemaining:0.00} s");
             if (GameModeRules.HasCountdown(mode) && play.timeSlider == null) yield return $"{mode} has no countdown";

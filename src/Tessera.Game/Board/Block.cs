@@ -268,7 +268,7 @@ public sealed partial class Block : Component, IComparable
 
     public void DecreaseCounter()
     {
-        bombCounter--;
+        bombCounter = GameLimits.Decrement(bombCounter);
         if (txtCounter != null) txtCounter.Content = bombCounter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (bombCounter == 0) GamePlay.Instance.OnBombCounterOver();
     }

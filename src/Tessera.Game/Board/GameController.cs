@@ -35,7 +35,7 @@ public sealed class GameController : Singleton<GameController>
     public static int GamesPlayed() => Instance.World.Preferences.GetInt(PrefsGamesPlayed, 0);
 
     /// <summary>One more finished game; called at every game over.</summary>
-    public static void IncrementGamesPlayed() => Instance.World.Preferences.SetInt(PrefsGamesPlayed, GamesPlayed() + 1);
+    public static void IncrementGamesPlayed() => Instance.World.Preferences.SetInt(PrefsGamesPlayed, GameLimits.Increment(GamesPlayed(), int.MaxValue));
 
     /// <summary>Reachable through the carrier network or a local network.</summary>
     public bool isInternetAvailable => World.Device.Reachability != NetworkReachability.NotReachable;

@@ -33,7 +33,7 @@ public sealed partial class GamePlay
         PauseCountdown?.Invoke();
         HoldNewBlocks(true);
         ForgetSpentActivations();
-        MoveCount++;
+        MoveCount = GameLimits.Increment(MoveCount);
         _linesThisMove = 0;
         ComboLevel = 0;
         if (shapeSelectionArrow != null)
@@ -284,7 +284,7 @@ public sealed partial class GamePlay
     public IEnumerator AddShapesAndUpdateRound(int placingShapeBlockCount)
     {
         if (!FillShapesAndPreview()) yield break;
-        UpdateRound(currentRound + 1);
+        UpdateRound(GameLimits.Increment(currentRound));
         yield return StartCoroutine(RoundClearPowerups());
         yield return StartCoroutine(StartScoring(placingShapeBlockCount));
     }

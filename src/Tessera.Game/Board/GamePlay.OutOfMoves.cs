@@ -85,7 +85,7 @@ public sealed partial class GamePlay
     /// </summary>
     public IEnumerator StartOutOfMovesRescue()
     {
-        RescueCount++;
+        RescueCount = GameLimits.Increment(RescueCount);
         RescueInProgress = true;
         HoldNewBlocks(true);
         StopHighlighting();
@@ -175,8 +175,8 @@ public sealed partial class GamePlay
     /// </summary>
     public void OnRescueDone(bool isFreeRescue)
     {
-        if (isFreeRescue) TotalFreeRescueDone++;
-        else TotalRescueDone++;
+        if (isFreeRescue) TotalFreeRescueDone = GameLimits.Increment(TotalFreeRescueDone);
+        else TotalRescueDone = GameLimits.Increment(TotalRescueDone);
         StartCoroutine(GrantedRescue());
     }
 

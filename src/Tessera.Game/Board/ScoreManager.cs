@@ -88,10 +88,11 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     {
         if (scoreToAdd == 0) return;
         var last = Score;
-        Score = unchecked(Score + (scoreToAdd * comboMultiplier));
+        // A score at its ceiling stays there: wrapping round would show and save a negative one.
+        var amount = GameLimits.Points(scoreToAdd, comboMultiplier);
+        Score = GameLimits.AddScore(Score, amount);
         StartCoroutine(SetScore(last, Score));
         if (!doAnimate) return;
-        var amount = unchecked(scoreToAdd * comboMultiplier);
         if (joinMovePoints && amount > 0 && JoinMoveAlert(amount)) return;
         var p = GamePlay.InstanceOrNull?.KeyPlacementPoint ?? World.Input.PointerPosition;
         StartCoroutine(AddScoreAlert(amount, comboMultiplier, new Vector3(p, 0)));
@@ -111,7 +112,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     private bool JoinMoveAlert(int amount)
     {
         if (_moveAlert is not { IsDestroyed: false } alert || _moveAlertMove != CurrentMove) return false;
-        _moveAlertAmount = unchecked(_moveAlertAmount + amount);
+        _moveAlertAmount = GameLimits.AddScore(_moveAlertAmount, amount);
         if (TextOf(alert) is { } text)
         {
             text.Content = "+" + _moveAlertAmount.ToString(CultureInfo.InvariantCulture);
@@ -142,13 +143,14 @@ public sealed class ScoreManager : Singleton<ScoreManager>
 
     public IEnumerator SetScore(int lastScore, int currentScore)
     {
-        var step = (currentScore - lastScore) / 10;
-        var last = lastScore;
+        // Worked in 64 bits: the two ends may lie a whole score range apart.
+        var step = ((long)currentScore - lastScore) / 10;
+        long last = lastScore;
         for (var i = 0; i < 9; i++)
         {
             yield return Wait.EndOfFrame;
             last += step;
-            if (txtScore != null) txtScore.Content = Format(last);
+            if (txtScore != null) txtScore.Content = Format((int)last);
         }
         if (txtScore != null) txtScore.Content = Format(currentScore);
         yield return Wait.Seconds(1f);

@@ -41,9 +41,6 @@ public static class SessionDocument
     /// <summary>A 10 × 10 board with every extra takes under 2 000 characters; far more is not a session.</summary>
     public const int MaxCharacters = 64 * 1024;
 
-    /// <summary>The largest board a document may describe, in rows and in columns.</summary>
-    public const int MaxBoardSide = 16;
-
     // Made for each read: the settings are a mutable object, and the worlds of parallel tests read at once.
     private static XmlReaderSettings ReaderSettings() => new()
     {
@@ -121,8 +118,9 @@ public static class SessionDocument
 
         if (root.Element(BlockData) is { } rows)
             foreach (var row in rows.Elements(Row)) record.blockGridInfo.Add(row.Value);
-        if (record.blockGridInfo.Count > MaxBoardSide || (record.blockGridInfo.Count > 0 && FieldCount(record.blockGridInfo[0]) > MaxBoardSide))
-            return Fail(out failure, "its board is larger than " + MaxBoardSide.ToString(CultureInfo.InvariantCulture) + " cells a side");
+        // The first row sets the width, as the board is built; no rows at all leaves the board its own size.
+        if (record.blockGridInfo.Count > 0 && BoardFault(record.blockGridInfo.Count, FieldCount(record.blockGridInfo[0])) is { } board)
+            return Fail(out failure, board);
 
         if (root.Element(ShapeInfo) is not { } shapes) return Fail(out failure, ShapeInfo + " is missing");
         record.shapeInfo = shapes.Value;
@@ -132,6 +130,9 @@ public static class SessionDocument
         record.score = Number(root.Element(Score)!.Value);
         record.totalRescueDone = Number(root.Element(TotalRescueDone)!.Value);
         record.totalFreeRescueDone = Number(root.Element(TotalFreeRescueDone)!.Value);
+        if (OutOfBounds(Score, record.score, 0, GameLimits.MaxScore) is { } score) return Fail(out failure, score);
+        if (OutOfBounds(TotalRescueDone, record.totalRescueDone, 0, GameLimits.MaxCount) is { } paid) return Fail(out failure, paid);
+        if (OutOfBounds(TotalFreeRescueDone, record.totalFreeRescueDone, 0, GameLimits.MaxCount) is { } free) return Fail(out failure, free);
 
         if (GameModeRules.HasBombs(mode) && root.Element(PlacedBombs) is { } bombs)
         {
@@ -139,6 +140,8 @@ public static class SessionDocument
             {
                 var placed = GameProgressManager.ConverToPlacedBombInfo(bomb);
                 if (placed == null) return Fail(out failure, "a bomb lacks its position or its counter");
+                // A counter at 0 has gone off and ended its game, which is then not saved.
+                if (OutOfBounds("a bomb's counter", placed.bombCounter, 1, GameLimits.MaxBombCounter) is { } counter) return Fail(out failure, counter);
                 record.placedBombInfo.Add(placed);
             }
         }
@@ -147,14 +150,18 @@ public static class SessionDocument
         {
             if (root.Element(RemainingTime) is not { } time) return Fail(out failure, RemainingTime + " is missing");
             record.remainingTime = Number(time.Value);
+            if (OutOfBounds(RemainingTime, record.remainingTime, 0, GameLimits.MaxRemainingSeconds) is { } left) return Fail(out failure, left);
         }
 
         record.movesCount = Number(root.Element(MovesCount)!.Value);
+        if (OutOfBounds(MovesCount, record.movesCount, 0, GameLimits.MaxCount) is { } moves) return Fail(out failure, moves);
 
         if (root.Element(BlockColors) is { } colours)
             foreach (var row in colours.Elements(Row)) record.blockColorInfo.Add(row.Value);
         record.shapeColorInfo = root.Element(ShapeColors)?.Value ?? "";
         record.currentRound = Number(root.Element(Round)?.Value);
+        // 0 is a document that does not say.
+        if (OutOfBounds(Round, record.currentRound, 0, GameLimits.MaxCount) is { } round) return Fail(out failure, round);
         if (GameModeRules.HasBombs(mode) && root.Element(BombMarks) is { } marks)
         {
             foreach (var mark in marks.Elements(Mark))
@@ -174,6 +181,19 @@ public static class SessionDocument
             if (ch == ',') count++;
         return count;
     }
+
+    /// <summary>Why a board of this size is not one the game plays; null when it is.</summary>
+    public static string? BoardFault(int rows, int columns) =>
+        GameLimits.IsBoardSide(rows) && GameLimits.IsBoardSide(columns)
+            ? null
+            : string.Create(CultureInfo.InvariantCulture,
+                $"its board of {rows} × {columns} cells is not a size the game plays ({GameLimits.MinBoardSide} to {GameLimits.MaxBoardSide} cells a side)");
+
+    /// <summary>Why a number is not one a real game holds; null when it is within bounds.</summary>
+    private static string? OutOfBounds(string name, int value, int least, int most) =>
+        value >= least && value <= most
+            ? null
+            : string.Create(CultureInfo.InvariantCulture, $"{name} {value} is outside {least} to {most}");
 
     private static PreviousSessionData? Fail(out string failure, string reason)
     {

@@ -99,6 +99,25 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         Assert.InRange(size, 99.99f, 100.01f);
     }
 
+    // A game at its ceilings: every number of the play screen's head still reads on one line.
+    [SkippableTheory]
+    [InlineData("txt-score-value", GameLimits.MaxScore)]
+    [InlineData("txt-best-value", GameLimits.MaxScore)]
+    [InlineData("txt-round-value", GameLimits.MaxCount)]
+    public void A_number_of_the_play_screen_at_its_ceiling_fits_its_box_on_one_line(string name, int value)
+    {
+        Skip.If(metrics.Regular == null, "no system font to measure with");
+        var game = Build("en");
+        var text = Texts(game.World).Single(t => t.Node.Name == name);
+        text.Content = name == "txt-round-value" ? value.ToString("00", CultureInfo.InvariantCulture) : ScoreManager.Format(value);
+
+        var box = text.Node.Size;
+        var fit = TextFit.Fit(text.Content, box, text.FontSize, text.Wrap, text.AutoSize, (s, size) => metrics.Measure(s, size, text.Bold));
+
+        Assert.Equal([text.Content], fit.Lines);
+        Assert.True(fit.Widest <= box.X + 0.5f, $"{fit.Widest:0} wide in a box of {box.X:0}");
+    }
+
     private static float TextRight(UIText text, Vector2 box, FittedText fit) => text.Align switch
     {
         TextAlign.Left => (-box.X / 2f) + fit.Widest,

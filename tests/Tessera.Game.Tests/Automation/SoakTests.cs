@@ -1,5 +1,6 @@
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
+using Tessera.Game.Persistence;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Automation;
@@ -33,5 +34,17 @@ public sealed class SoakTests
         var broken = SoakRunner.Invariants.Check(GameMode.CLASSIC).ToList();
         Assert.Contains("row 2 is full after the move", broken);
         Assert.Contains("cell (5,5) is filled with block id -1", broken);
+    }
+
+    [Fact]
+    public void The_soak_sees_a_saved_game_its_own_reader_refuses_and_a_score_past_its_ceiling()
+    {
+        var f = BoardFixture.Start();
+        f.Game.Preferences.SetString(GameProgressManager.ProgressKey(GameMode.CLASSIC), "<Session><ModeName>CLASSIC</ModeName></Session>");
+        f.Scores.Score = GameLimits.MaxScore + 1;
+
+        var broken = SoakRunner.Invariants.Check(GameMode.CLASSIC).ToList();
+        Assert.Contains(broken, b => b.StartsWith("the saved game is refused: ", StringComparison.Ordinal));
+        Assert.Contains("the score is 1000000000", broken);
     }
 }

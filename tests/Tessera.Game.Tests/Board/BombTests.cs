@@ -166,6 +166,19 @@ public sealed class BombTests
     }
 
     [Fact]
+    public void A_counter_far_below_zero_stays_there_instead_of_wrapping_round_to_the_largest_number()
+    {
+        var f = BoardFixture.Start(GameMode.BLAST);
+        var bomb = f.Cell(7, 7);
+        bomb.ConvertToBomb(int.MinValue);
+
+        PlaySquares(f, 1);
+
+        Assert.Equal(int.MinValue, bomb.bombCounter);
+        Assert.True(f.Game.Stack.GamePlayActive());
+    }
+
+    [Fact]
     public void Outside_the_bomb_modes_counter_bombs_never_tick()
     {
         var f = BoardFixture.Start(GameMode.ADVANCE);

@@ -42,6 +42,17 @@ public sealed class GameOverTests
         Assert.Equal(1, prefs.GetInt("GamesPlayed"));
     }
 
+    [Fact]
+    public void The_count_of_games_stops_at_the_largest_number_instead_of_wrapping_round()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(GameController.PrefsGamesPlayed, int.MaxValue);
+
+        EndWith(GameMode.CLASSIC, 100, prefs);
+
+        Assert.Equal(int.MaxValue, prefs.GetInt(GameController.PrefsGamesPlayed));
+    }
+
     [Theory]
     [InlineData(GameMode.CLASSIC)]
     [InlineData(GameMode.TIMED)]

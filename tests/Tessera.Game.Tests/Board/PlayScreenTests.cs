@@ -22,6 +22,18 @@ public sealed class PlayScreenTests
         Assert.Equal(64, usualPlay.blockGrid.Count);
     }
 
+    // The options may not start a board that its own saved game could not bring back.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 8)]
+    [InlineData(8, 17)]
+    public void A_board_size_outside_what_the_game_plays_is_refused(int rows, int columns)
+    {
+        var game = new TestGame();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tessera.Game.Content.Screens.PlayTemplates.GamePlay(game.World, rows, columns));
+    }
+
     [Fact]
     public void Play_builds_the_board_and_fills_the_three_containers()
     {

@@ -278,6 +278,28 @@ public sealed class ScoreManagerTests
         Assert.Equal(shown, seen);
     }
 
+    // 32-bit sums and products that wrap round would show a negative score and save it.
+    [Theory]
+    [InlineData(0, 1200, 3, 3600)]
+    [InlineData(GameLimits.MaxScore - 100, 1000, 1, GameLimits.MaxScore)]
+    [InlineData(GameLimits.MaxScore, 1, 1, GameLimits.MaxScore)]
+    [InlineData(1000, 200_000_000, 20, GameLimits.MaxScore)]
+    [InlineData(1000, int.MaxValue, int.MaxValue, GameLimits.MaxScore)]
+    [InlineData(-GameLimits.MaxScore + 5, -10, 1, -GameLimits.MaxScore)]
+    public void The_score_stops_at_its_ceiling_instead_of_wrapping_round(int start, int points, int multiplier, int expected)
+    {
+        var f = StartWithFinger();
+        f.Scores.Score = start;
+
+        f.Scores.AddScore(points, multiplier, true);
+        f.World.Advance(0.5f);
+
+        Assert.Equal(expected, f.Scores.GetScore());
+        Assert.Equal(ScoreManager.Format(expected), f.Scores.txtScore!.Content);
+        // The points float with the sign they were earned with.
+        Assert.Equal(points > 0, BoardFixture.AlertText(Assert.Single(f.Alerts)).StartsWith('+'));
+    }
+
     [Fact]
     public void Overlapping_counts_leave_the_exact_score()
     {

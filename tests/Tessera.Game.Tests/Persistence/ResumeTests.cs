@@ -224,6 +224,55 @@ public sealed class ResumeTests
         Assert.Equal(1, Stored(game, GameMode.CLASSIC).movesCount);
     }
 
+    // A game the player left, then edited in the preferences file to values no game reaches.
+    [Theory]
+    [InlineData(GameMode.TIMED, "Score", "2147483647")]
+    [InlineData(GameMode.TIMED, "MovesCount", "-1")]
+    [InlineData(GameMode.TIMED, "RemainingTime", "100000")]
+    [InlineData(GameMode.TIMED, "BlockData", "<Row>5</Row>")]
+    [InlineData(GameMode.CLASSIC, "BlockData", "<Row>5,5,5</Row><Row>5,5,5</Row><Row>5,5,5</Row><Row>5,5,5</Row><Row>5,5,5</Row><Row>5,5,5</Row><Row>5,5,5</Row><Row>5,5,5</Row>")]
+    [InlineData(GameMode.CLASSIC, "Round", "-4")]
+    [InlineData(GameMode.BLAST, "bombCounter", "-7")]
+    [InlineData(GameMode.CHALLENGE, "bombCounter", "0")]
+    public void A_saved_game_edited_past_what_a_game_reaches_starts_a_new_one_and_says_so_once(GameMode mode, string name, string value)
+    {
+        var prefs = new MemoryPreferences();
+        var f = Played(mode, prefs);
+        if (GameModeRules.HasBombs(mode)) f.Cell(2, 2).ConvertToBomb(3);
+        GameApp.OnQuit(f.World);
+        var doc = System.Xml.Linq.XDocument.Parse(prefs.GetString(Key(mode)));
+        if (name == SessionDocument.BombCounterAttribute)
+            doc.Root!.Element(SessionDocument.PlacedBombs)!.Element(SessionDocument.Bomb)!.SetAttributeValue(name, value);
+        else
+            doc.Root!.Element(name)!.ReplaceNodes(System.Xml.Linq.XElement.Parse("<x>" + value + "</x>").Nodes());
+        prefs.SetString(Key(mode), doc.ToString());
+        prefs.SetInt(Tessera.Game.Economy.PowerupSelectMenu.PrefsPowerupMenuHelp, 1);
+
+        var game = new TestGame(prefs);
+        if (mode == GameMode.TIMED)
+        {
+            Assert.Equal("Play", game.Get("MainScreen/btn-play/Label").GetComponent<Text>()!.Content);
+            game.Tap("MainScreen/btn-play");
+            game.Settle();
+            game.Tap("PowerupSelect/Window/btn-play");
+        }
+        else
+        {
+            game.Tap("MainScreen/btn-modes");
+            game.Settle();
+            Assert.False(game.Get("SelectMode/Window/Content/" + SelectMode.ButtonName(mode) + "/SavedMark").ActiveSelf);
+            game.Tap("SelectMode/Window/Content/" + SelectMode.ButtonName(mode));
+        }
+        game.Settle();
+
+        Assert.True(game.Stack.GamePlayActive());
+        var play = GamePlay.Instance;
+        Assert.Equal((8, 8), (play.TotalRows, play.TotalColumns));
+        Assert.Equal((0, 0, 1), (ScoreManager.Instance.Score, play.MoveCount, play.currentRound));
+        Assert.DoesNotContain(play.blockGrid, b => b.isFilled);
+        Assert.Single(game.Log.Lines, l => l.Contains(Key(mode), StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_game_of_another_mode_under_the_key_is_not_resumed()
     {
@@ -266,7 +315,7 @@ public sealed class ResumeTests
     {
         var prefs = new MemoryPreferences();
         prefs.SetString(Key(GameMode.BLAST),
-            "<Session><ModeName>BLAST</ModeName><BlockData><Row>-1,-1,-1,-1,-1,-1,-1,-1</Row><Row>" + row + "</Row></BlockData>"
+            "<Session><ModeName>BLAST</ModeName><BlockData><Row>-1,-1,-1,-1,-1,-1,-1,-1</Row><Row>" + row + "</Row><Row>-1</Row><Row>-1</Row></BlockData>"
             + "<ShapeInfo>2</ShapeInfo><Score>50</Score><TotalRescueDone>1</TotalRescueDone><TotalFreeRescueDone>0</TotalFreeRescueDone>"
             + "<PlacedBombs><Bomb rowID=\"0\" columnID=\"2\" bombCounter=\"4\" /><Bomb rowID=\"5\" columnID=\"0\" bombCounter=\"1\" /></PlacedBombs>"
             + "<MovesCount>6</MovesCount></Session>");
@@ -276,7 +325,7 @@ public sealed class ResumeTests
         game.World.Step(TestGame.Frame);
 
         var play = GamePlay.Instance;
-        Assert.Equal((2, 8), (play.TotalRows, play.TotalColumns));
+        Assert.Equal((4, 8), (play.TotalRows, play.TotalColumns));
         var filled = play.blockGrid.Where(b => b.rowID == 1 && b.isFilled).Select(b => b.columnID);
         Assert.Equal(filledColumns, string.Join(",", filled));
         Assert.Equal(4, play.GetBlock(0, 2)!.bombCounter);

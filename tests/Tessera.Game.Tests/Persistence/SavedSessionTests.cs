@@ -29,7 +29,7 @@ public sealed class SavedSessionTests
         if (GameModeRules.HasBombs(mode))
         {
             f.Cell(4, 4).ConvertToBomb(3);
-            f.Cell(4, 5).ConvertToBomb(0);
+            f.Cell(4, 5).ConvertToBomb(1);
         }
         f.Scores.AddScore(1234, 1, false);
         f.Play.MoveCount = 17;
@@ -52,7 +52,7 @@ public sealed class SavedSessionTests
 
         var stored = Stored(f, mode);
         if (GameModeRules.HasBombs(mode))
-            Assert.Equal([(4, 4, 3), (4, 5, 0)], record.placedBombInfo.Select(b => (b.rowID, b.columnID, b.bombCounter)));
+            Assert.Equal([(4, 4, 3), (4, 5, 1)], record.placedBombInfo.Select(b => (b.rowID, b.columnID, b.bombCounter)));
         else
             Assert.False(Child(stored, SessionDocument.PlacedBombs).HasElements);
         // Where the mode has no countdown the template's text stays.
@@ -130,5 +130,34 @@ public sealed class SavedSessionTests
 
         Assert.False(prefs.HasKey(GameProgressManager.ProgressKey(GameMode.TIMED)));
         Assert.Equal("classic", prefs.GetString(GameProgressManager.ProgressKey(GameMode.CLASSIC)));
+    }
+
+    [Fact]
+    public void A_game_at_every_ceiling_plays_on_there_and_saves_a_game_that_reads_back()
+    {
+        var f = BoardFixture.Start();
+        f.Scores.Score = GameLimits.MaxScore - 50;
+        f.Play.MoveCount = GameLimits.MaxCount;
+        f.Play.UpdateRound(GameLimits.MaxCount);
+        f.Play.TotalRescueDone = GameLimits.MaxCount;
+        f.Play.TotalFreeRescueDone = GameLimits.MaxCount;
+
+        // A move that clears a line and empties the trays, so a round begins too.
+        f.FillRow(0, except: [0]);
+        f.Drop(f.SetShapes(0)[0], 0, 0);
+        f.Game.UntilIdle();
+        f.Play.OnRescueDone(isFreeRescue: true);
+        f.Play.OnRescueDone(isFreeRescue: false);
+        f.Game.UntilIdle();
+
+        Assert.Equal((GameLimits.MaxScore, GameLimits.MaxCount, GameLimits.MaxCount), (f.Scores.Score, f.Play.MoveCount, f.Play.currentRound));
+        Assert.Equal((GameLimits.MaxCount, GameLimits.MaxCount), (f.Play.TotalRescueDone, f.Play.TotalFreeRescueDone));
+        Assert.Equal("999,999,999", f.Scores.txtScore!.Content);
+
+        GameProgressManager.Instance.SaveGame();
+        var record = GameProgressManager.Instance.GetPreviousSessionData();
+        Assert.NotNull(record);
+        Assert.Equal((GameLimits.MaxScore, GameLimits.MaxCount, GameLimits.MaxCount), (record.score, record.movesCount, record.currentRound));
+        Assert.Equal((GameLimits.MaxCount, GameLimits.MaxCount), (record.totalRescueDone, record.totalFreeRescueDone));
     }
 }

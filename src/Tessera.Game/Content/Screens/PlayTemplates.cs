@@ -30,8 +30,10 @@ public static class PlayTemplates
     /// <summary>The play screen with a board of <paramref name="rows"/> by <paramref name="columns"/> for new games.</summary>
     public static Node GamePlay(World world, int rows, int columns)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(rows, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(columns, 1);
+        // A board the saved-game reader would refuse is no board to start a game on either.
+        if (!GameLimits.IsBoardSide(rows) || !GameLimits.IsBoardSide(columns))
+            throw new ArgumentOutOfRangeException(nameof(rows), string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"A board of {rows} × {columns} cells; a side has {GameLimits.MinBoardSide} to {GameLimits.MaxBoardSide}."));
         var screen = new Node(world, ScreenNames.GamePlay) { Size = Ui.Canvas };
         var bg = Ui.Fill(screen, "Background", ColorTags.Bg);
         bg.RaycastTarget = true;
@@ -46,6 +48,8 @@ public static class PlayTemplates
         var best = Ui.Label(hud, "txt-best-value", null, new Vector2(420, 64), new Vector2(180, 80), 56f, ColorTags.CoinText, bold: true,
             align: TextAlign.Left, text: "0");
         best.Node.LocalPosition = new Vector3(430, 62, 0);
+        // A long best (up to the score's ceiling) gets smaller on its line rather than break in two.
+        best.Wrap = false;
         var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 170), 140f, ColorTags.TextPrimary, bold: true, text: "");
         // Which game this is, between the pause button and the best score.
         Ui.Label(hud, "txt-mode-name", ModeTemplates.NameTag(GameController.gameMode), new Vector2(-50, 62), new Vector2(440, 70), 44f,
