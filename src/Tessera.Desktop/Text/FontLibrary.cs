@@ -34,6 +34,16 @@ public sealed class FontLibrary
     // Without a bold face, bold is drawn by moving the outline out by this share of the size on each side.
     internal const float SyntheticBoldSpread = 0.022f;
 
+    // Ideographs, kana and hangul pack many strokes into a square with gaps a fraction of a Latin
+    // letter's: moved out as far, their strokes run together (言 read as a block). They thicken less.
+    internal const float DenseSyntheticBoldSpread = 0.008f;
+
+    /// <summary>How far a glyph drawn thickened for bold moves its outline out, as a share of the size.</summary>
+    internal static float SyntheticSpread(int cp) => cp is (>= 0x2E80 and <= 0x9FFF) or (>= 0xAC00 and <= 0xD7AF) or (>= 0xF900 and <= 0xFAFF)
+        or (>= 0x20000 and <= 0x3FFFF)
+        ? DenseSyntheticBoldSpread
+        : SyntheticBoldSpread;
+
     private readonly bool _preferDistanceField;
     private readonly GlyphCache _glyphs;
     private readonly List<FontFace> _fallbacks = [];
@@ -372,7 +382,7 @@ public sealed class FontLibrary
             if (file == null) continue;
             var blank = GlyphAtlas.IsBlank(cp);
             var advance = file.Advance(cp) * pixelSize / file.UnitsPerPixel;
-            if (synthetic && !blank) advance += pixelSize * 2f * SyntheticBoldSpread;
+            if (synthetic && !blank) advance += pixelSize * 2f * SyntheticSpread(cp);
             if (draw && !blank) DrawGlyph(face, synthetic, cp, origin.X + x, baseline, pixelSize, color, outlineWidth);
             x += advance;
         }
@@ -388,7 +398,7 @@ public sealed class FontLibrary
         var target = new Rectangle(penX + (g.OffsetX * k), baseline + (g.OffsetY * k), g.Width * k, g.Height * k);
         if (_hasShader)
         {
-            var wanted = synthetic ? 0.5f - (SyntheticBoldSpread * baseSize / (2f * GlyphAtlas.FieldRadius)) : 0.5f;
+            var wanted = synthetic ? 0.5f - (SyntheticSpread(cp) * baseSize / (2f * GlyphAtlas.FieldRadius)) : 0.5f;
             SetUniform(_thresholdLoc, ref _threshold, wanted);
             if (_outlineDepthLoc >= 0) SetUniform(_outlineDepthLoc, ref _outlineDepth, DistanceFieldShader.OutlineDepth(wanted, outlineWidth, pixelSize, baseSize));
             Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
@@ -397,7 +407,7 @@ public sealed class FontLibrary
         Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
         if (synthetic)
         {
-            target.X += pixelSize * 2f * SyntheticBoldSpread;
+            target.X += pixelSize * 2f * SyntheticSpread(cp);
             Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
         }
     }

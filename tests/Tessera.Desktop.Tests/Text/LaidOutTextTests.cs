@@ -226,7 +226,7 @@ internal sealed class SystemFontMetrics
             var file = File(cp, bold) ?? File('?', bold);
             if (file == null) continue;
             x += file.Advance(cp) * size / file.UnitsPerPixel;
-            if (bold && file != Bold && !GlyphAtlas.IsBlank(cp)) x += size * 2f * FontLibrary.SyntheticBoldSpread;
+            if (bold && file != Bold && !GlyphAtlas.IsBlank(cp)) x += size * 2f * FontLibrary.SyntheticSpread(cp);
         }
         return MathF.Max(widest, x);
     }
