@@ -59,16 +59,20 @@ internal static class DistanceFieldShader
     // The cover of the pixel: each sample is inside or out with an edge that ramps evenly over its
     // share of the pixel, and the pixel takes their mean; the ramps of a row of samples add up to
     // the exact cover of a straight edge, as a rasterizer measures the area inside.
-    // GLSL 100 loops must have constant bounds, so the loops run to the largest grid and stop early.
+    // GLSL 100 loops must have constant bounds, so there the loops run to the largest grid and stop
+    // early; GLSL 330 loops run to the grid's own side. A software renderer runs a loop as many times
+    // as its bound says for every pixel of a batch, whatever breaks out of it: with constant bounds
+    // small text cost the 64 samples of the largest grid at every size, a tenth of a game's frame.
     // The sample is read at the texture's own size: the texture has no smaller ones to pick from.
-    private static string Cover(string sample) => $$"""
+    private static string Cover(string sample, bool constantBounds) => $$"""
                 float side = min(ceil(footprint / {{Number(SampleSpacing)}}), {{Number(MaxSamples)}});
                 float w = 0.5 * footprint / ({{Number(2 * GlyphAtlas.FieldRadius)}} * side);
                 float sum = 0.0;
-                for (int j = 0; j < {{MaxSamples}}; j++)
+                int sides = int(side);
+                for (int j = 0; j < {{(constantBounds ? MaxSamples.ToString(CultureInfo.InvariantCulture) : "sides")}}; j++)
                 {
                     if (float(j) >= side) break;
-                    for (int i = 0; i < {{MaxSamples}}; i++)
+                    for (int i = 0; i < {{(constantBounds ? MaxSamples.ToString(CultureInfo.InvariantCulture) : "sides")}}; i++)
                     {
                         if (float(i) >= side) break;
                         vec2 at = uv + ux * ((float(i) + 0.5) / side - 0.5) + uy * ((float(j) + 0.5) / side - 0.5);
@@ -105,7 +109,7 @@ internal static class DistanceFieldShader
             }
             else
             {
-        {{Cover("textureLod(texture0, at, 0.0)")}}
+        {{Cover("textureLod(texture0, at, 0.0)", constantBounds: false)}}
             }
             a *= fragColor.a;
             vec3 rgb = fragColor.rgb;
@@ -146,7 +150,7 @@ internal static class DistanceFieldShader
             }
             else
             {
-        {{Cover("texture2D(texture0, at)")}}
+        {{Cover("texture2D(texture0, at)", constantBounds: true)}}
             }
         #else
             a = smoothstep(threshold - smoothing, threshold + smoothing, d);
