@@ -13,7 +13,7 @@ namespace Tessera.Desktop.Tests.Host;
 /// read until something writes), a folder, a device, or a link to one. Each is met without waiting
 /// and without a trace, taken for a damaged file.
 /// </summary>
-public sealed class SpecialFileTests : IDisposable
+public sealed class NonRegularFileTests : IDisposable
 {
     private static readonly TimeSpan NoLongerThan = TimeSpan.FromSeconds(20);
     private readonly string _folder = Directory.CreateTempSubdirectory("tessera-special-").FullName;
