@@ -157,4 +157,37 @@ public sealed class DialogFocusTests
         Assert.Equal(ScreenNames.Settings, game.Stack.Peek());
         Assert.False(KeyboardFocus.Instance.RingShown);
     }
+
+    [Fact]
+    public void Closing_a_screen_opened_by_the_keys_gives_the_focus_back_to_the_button_that_opened_it()
+    {
+        var game = Player();
+        InGame(game, ScreenNames.Paused);
+        void Key(Key key)
+        {
+            game.World.Input.PressKey(key);
+            game.World.Step(TestGame.Frame);
+        }
+
+        Key(Tessera.Engine.Input.Key.Down); // shows the ring on Resume
+        for (var i = 0; i < 3; i++) Key(Tessera.Engine.Input.Key.Down);
+        Assert.Equal("btn-how-to-play", KeyboardFocus.Instance.Focused?.Node.Name);
+        Key(Tessera.Engine.Input.Key.Enter);
+        game.Settle(1f);
+        Assert.Equal(ScreenNames.HowToPlay, game.Stack.Peek());
+
+        game.PressBack();
+        game.Settle(1f);
+
+        Assert.Equal(ScreenNames.Paused, game.Stack.Peek());
+        Assert.Equal("btn-how-to-play", KeyboardFocus.Instance.Focused?.Node.Name);
+
+        // Opened anew, the pause screen starts on its main button again.
+        game.PressBack();
+        game.Settle(1f);
+        game.PressBack();
+        game.Settle(1f);
+        Assert.Equal(ScreenNames.Paused, game.Stack.Peek());
+        Assert.Equal("btn-resume", KeyboardFocus.Instance.Focused?.Node.Name);
+    }
 }

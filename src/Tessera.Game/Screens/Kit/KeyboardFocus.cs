@@ -56,6 +56,10 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
     private Vector2 _lastPointer;
     private string? _lastTop;
     private int _settleFrames;
+    // Where the focus was on each screen another was opened over, for when that one closes; and
+    // the button the screen now on top goes back to, if it was one of those.
+    private readonly Dictionary<string, Button> _focusUnder = [];
+    private Button? _returnTo;
 
     /// <summary>Frames after a screen change during which the focus keeps going to the screen's
     /// default: a dialog still popping in may not yet be reachable where its default button is.</summary>
@@ -78,6 +82,25 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
         _ring.SetActive(false);
     }
 
+    /// <summary>
+    /// A screen opened over another leaves the focus it had there to come back to; a screen that
+    /// closes gives the one below its focus back, on the button that opened it (a screen opened
+    /// anew starts on its main button as always).
+    /// </summary>
+    private void Remember(string? previous, string? top)
+    {
+        var stack = StackManager.Exists ? StackManager.Instance.screenStack : null;
+        if (stack == null) return;
+        if (previous is { Length: > 0 } && Focused != null && stack.Contains(previous) && stack.Contains(top ?? "")
+            && stack.IndexOf(top ?? "") > stack.IndexOf(previous))
+            _focusUnder[previous] = Focused;
+        foreach (var gone in _focusUnder.Keys.Where(k => !stack.Contains(k)).ToList()) _focusUnder.Remove(gone);
+        _returnTo = top != null && stack.Contains(previous ?? "") == false && _focusUnder.Remove(top, out var back) ? back : null;
+    }
+
+    private Button? Start(List<Button> candidates) =>
+        _returnTo != null && candidates.Contains(_returnTo) && Reachable(_returnTo) ? _returnTo : Default(candidates);
+
     private static bool OnBoard() =>
         !StackManager.Exists || StackManager.Instance.Peek() == "" || StackManager.Instance.BoardOnTop();
 
@@ -91,12 +114,15 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
         }
         if (OnBoard())
         {
+            // Back in the game: the next screen over it is opened anew.
+            _lastTop = "";
             ShowRing(false);
             return;
         }
         var top = StackManager.Exists ? StackManager.Instance.Peek() : null;
         if (top != _lastTop)
         {
+            Remember(_lastTop, top);
             _lastTop = top;
             _settleFrames = SettleFrames;
             if (input.LastDevice == InputDevice.Keyboard) RingShown = true;
@@ -112,18 +138,22 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
         {
             var candidates = Candidates();
             var wasValid = Focused != null && candidates.Contains(Focused);
-            if (!wasValid) Focused = Default(candidates);
+            if (!wasValid) Focused = Start(candidates);
             // The first key after the ring was hidden only shows where the focus is.
             var move = wasValid && RingShown;
             RingShown = true;
-            if (move && (direction != Vector2.Zero || tab != 0)) _settleFrames = 0;
+            if (move && (direction != Vector2.Zero || tab != 0))
+            {
+                _settleFrames = 0;
+                _returnTo = null;
+            }
             if (move && direction != Vector2.Zero) Focused = Nearest(candidates, Focused!, direction) ?? Focused;
             if (move && tab != 0) Focused = Next(candidates, Focused!, tab);
             if (press && Focused != null) Focused.Click();
         }
         else if (RingShown && (Focused == null || _settleFrames > 0 || !Reachable(Focused)))
         {
-            Focused = Default(Candidates());
+            Focused = Start(Candidates());
         }
         ShowRing(RingShown && Focused != null);
     }
