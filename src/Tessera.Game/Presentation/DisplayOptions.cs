@@ -73,6 +73,26 @@ public sealed class DisplayOptions : Singleton<DisplayOptions>
         _textChanged?.Invoke(isLargerTextEnabled);
     }
 
+    public bool IsOn(DisplayOption option) => option == DisplayOption.ReduceMotion ? isReduceMotionEnabled : isLargerTextEnabled;
+
+    public void Toggle(DisplayOption option)
+    {
+        if (option == DisplayOption.ReduceMotion) ToggleReduceMotion();
+        else ToggleLargerText();
+    }
+
+    public void Subscribe(DisplayOption option, Action<bool> handler)
+    {
+        if (option == DisplayOption.ReduceMotion) ReduceMotionChanged += handler;
+        else LargerTextChanged += handler;
+    }
+
+    public void Unsubscribe(DisplayOption option, Action<bool> handler)
+    {
+        if (option == DisplayOption.ReduceMotion) ReduceMotionChanged -= handler;
+        else LargerTextChanged -= handler;
+    }
+
     private void Apply()
     {
         World.Tweens.Pace = isReduceMotionEnabled ? ReducedMotionPace : 1f;

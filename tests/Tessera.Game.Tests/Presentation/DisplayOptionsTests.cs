@@ -85,16 +85,9 @@ public sealed class DisplayOptionsTests
         var node = new Node(w.World, "Toggle");
         var button = node.AddComponent<Button>();
         var icon = node.AddChild("Icon").AddComponent<Image>();
-        if (larger)
-        {
-            var b = node.AddComponent<LargerTextButton>();
-            (b.btnLargerText, b.btnLargerTextImage, b.largerTextOnSprite, b.largerTextOffSprite) = (button, icon, "on", "off");
-        }
-        else
-        {
-            var b = node.AddComponent<ReduceMotionButton>();
-            (b.btnReduceMotion, b.btnReduceMotionImage, b.reduceMotionOnSprite, b.reduceMotionOffSprite) = (button, icon, "on", "off");
-        }
+        var b = node.AddComponent<DisplayOptionButton>();
+        (b.option, b.btnOption, b.btnOptionImage, b.onSprite, b.offSprite) =
+            (larger ? DisplayOption.LargerText : DisplayOption.ReduceMotion, button, icon, "on", "off");
         node.SetParent(w.Screen("Settings"));
         bool IsOn() => larger ? options.isLargerTextEnabled : options.isReduceMotionEnabled;
         Assert.Equal("off", icon.Sprite);

@@ -132,19 +132,10 @@ public static class MenuTemplates
         tb.nightModeOnSprite = SpriteNames.IconThemeDark;
         tb.nightModeOffSprite = SpriteNames.IconThemeLight;
 
-        var motion = ToggleRow(window, "row-reduce-motion", y -= SettingsSwitchStep, "txt-reduce-motion", SpriteNames.IconMotionReduced);
-        var rm = motion.Node.AddComponent<ReduceMotionButton>();
-        rm.btnReduceMotion = motion;
-        rm.btnReduceMotionImage = motion.Node.Find("Icon")!.GetComponent<Image>();
-        rm.reduceMotionOnSprite = SpriteNames.IconMotionReduced;
-        rm.reduceMotionOffSprite = SpriteNames.IconMotionFull;
-
-        var larger = ToggleRow(window, "row-larger-text", y -= SettingsSwitchStep, "txt-larger-text", SpriteNames.IconTextLarger);
-        var lt = larger.Node.AddComponent<LargerTextButton>();
-        lt.btnLargerText = larger;
-        lt.btnLargerTextImage = larger.Node.Find("Icon")!.GetComponent<Image>();
-        lt.largerTextOnSprite = SpriteNames.IconTextLarger;
-        lt.largerTextOffSprite = SpriteNames.IconTextNormal;
+        DisplayOptionRow(window, "row-reduce-motion", y -= SettingsSwitchStep, "txt-reduce-motion", DisplayOption.ReduceMotion,
+            SpriteNames.IconMotionReduced, SpriteNames.IconMotionFull);
+        DisplayOptionRow(window, "row-larger-text", y -= SettingsSwitchStep, "txt-larger-text", DisplayOption.LargerText,
+            SpriteNames.IconTextLarger, SpriteNames.IconTextNormal);
 
         // The buttons keep a little more air above them than the switches have between them.
         y -= SettingsSwitchStep + 30f;
@@ -161,6 +152,17 @@ public static class MenuTemplates
     }
 
     /// <summary>Where the settings' switch row <paramref name="index"/> sits, counted from the top.</summary>
+    private static void DisplayOptionRow(Node window, string name, float y, string labelTag, DisplayOption option, string onSprite, string offSprite)
+    {
+        var toggle = ToggleRow(window, name, y, labelTag, onSprite);
+        var button = toggle.Node.AddComponent<DisplayOptionButton>();
+        button.option = option;
+        button.btnOption = toggle;
+        button.btnOptionImage = toggle.Node.Find("Icon")!.GetComponent<Image>();
+        button.onSprite = onSprite;
+        button.offSprite = offSprite;
+    }
+
     /// <summary>A row with a label on the left and a round toggle on the right; returns the toggle.</summary>
     private static Button ToggleRow(Node window, string name, float y, string labelTag, string icon)
     {
