@@ -23,6 +23,9 @@ public sealed class BombMarkPulse : Component, ICopyableComponent
     /// <summary>Seconds of one swell of the ring: slow enough to read as breathing, not alarm.</summary>
     public const float Period = 1.6f;
 
+    // The moment of the swell a mark is held at when less motion is asked for: half grown, half faded.
+    private const double StillTime = Period * 0.35;
+
     /// <summary>The icon fills this share of its cell (<see cref="Powerups.PowerupIcons.Create"/>), so the ring
     /// fills the cell at this multiple of the icon.</summary>
     public const float RingReach = 1f / 0.72f;
@@ -80,7 +83,8 @@ public sealed class BombMarkPulse : Component, ICopyableComponent
     {
         _ring ??= Node.Find(RingName)?.GetComponent<Image>();
         _spark ??= Node.Find(SparkName)?.GetComponent<Image>();
-        var time = World.Time.Time;
+        // Less motion asked for: the mark keeps its glow and spark, held still at the swell's middle.
+        var time = Presentation.DisplayOptions.ReducesMotion(World) ? StillTime : World.Time.Time;
         if (_ring != null)
         {
             var (scale, alpha) = RingAt(time);

@@ -221,4 +221,26 @@ public sealed class BombTests
         Assert.True(mark.isFilled && mark.isBombPowerup);
         Assert.NotNull(mark.blockImage.Node.Find(Block.BombIconName)?.GetComponent<BombMarkPulse>());
     }
+
+    [Fact]
+    public void With_less_motion_a_bomb_mark_keeps_its_glow_and_spark_but_holds_still()
+    {
+        var prefs = new Tessera.Engine.Preferences.MemoryPreferences();
+        prefs.SetInt(DisplayOptions.PrefsIsReduceMotionEnabled, 1);
+        var f = BoardFixture.Start(GameMode.BLAST, preferences: prefs);
+        PlaySquares(f, 5);
+        var icon = Assert.Single(Marked(f)).blockImage!.Node.Find(Block.BombIconName)!;
+        var ring = icon.Find(BombMarkPulse.RingName)!;
+        var spark = icon.Find(BombMarkPulse.SparkName)!;
+
+        var looks = new HashSet<(float, float, float, float)>();
+        for (var i = 0; i < 8; i++)
+        {
+            f.World.Advance(BombMarkPulse.Period / 8f);
+            looks.Add((ring.LocalScale.X, ring.GetComponent<Tessera.Engine.UI.Image>()!.Color.A, spark.LocalScale.X, spark.LocalRotation));
+        }
+
+        var look = Assert.Single(looks);
+        Assert.True(look.Item2 > 0.2f, "the held ring is not to be seen");
+    }
 }
