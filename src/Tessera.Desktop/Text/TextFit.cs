@@ -21,7 +21,7 @@ public sealed record FittedText(float PixelSize, IReadOnlyList<string> Lines, IR
 public static class TextFit
 {
     /// <summary>Each step of shrinking takes this share of the size before it.</summary>
-    public const float ShrinkStep = 0.92f;
+    public const float ShrinkStep = Tessera.Engine.UI.Text.ShrinkStep;
 
     /// <summary>A text shrinks no further than this share of its size.</summary>
     public const float SmallestShare = 0.5f;

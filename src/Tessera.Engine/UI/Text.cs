@@ -37,6 +37,9 @@ public sealed class Text : Component, IRaycastTarget, IGraphic, ICopyableCompone
     /// <summary>Shrinks the font (down to half) until the text fits the rect.</summary>
     public bool AutoSize { get; set; } = true;
 
+    /// <summary>Each step a text too large for its box shrinks by, where it may: this share of the size before it.</summary>
+    public const float ShrinkStep = 0.92f;
+
     /// <summary>
     /// Another content that takes turns with this one in the same place (an instruction in the
     /// words of the mouse and of the keys): an auto-sized text is drawn at the size at which both

@@ -16,10 +16,10 @@ public sealed class DisplayOptions : Singleton<DisplayOptions>
 
     /// <summary>
     /// How much larger every text is drawn with larger text on: a quarter and a little more, three
-    /// of the window's shrinking steps of 0.92 up, so that a text too large for its box shrinks
+    /// of the window's shrinking steps up, so that a text too large for its box shrinks
     /// back onto exactly its usual size rather than just under it.
     /// </summary>
-    public const float LargerTextScale = 1f / (0.92f * 0.92f * 0.92f);
+    public const float LargerTextScale = 1f / (Tessera.Engine.UI.Text.ShrinkStep * Tessera.Engine.UI.Text.ShrinkStep * Tessera.Engine.UI.Text.ShrinkStep);
 
     /// <summary>How much faster animations play with less motion: each takes 60 % of its time.</summary>
     public const float ReducedMotionPace = 1f / 0.6f;
