@@ -13,7 +13,7 @@ namespace Tessera.Game.Board;
 /// One board cell and the block in it. Every rule reads and writes cells only through this
 /// record and its operations; the images under the cell show what it holds.
 /// </summary>
-public sealed partial class Block : Component, IComparable
+public sealed partial class Block : Component, IComparable, Rules.IBoardCell
 {
     public const string CounterTextName = "Text-Counter";
     public const string DandelionSeedName = "DandelionSeed";
@@ -39,7 +39,28 @@ public sealed partial class Block : Component, IComparable
     public bool isDoublePoints;
     public bool isEdge;
     public bool isExploding;
-    public bool isFilled;
+
+    /// <summary>The cell holds a block. A change is told to the board's rules, whose answers it may change.</summary>
+    public bool isFilled
+    {
+        get => _filled;
+        set
+        {
+            if (_filled == value) return;
+            _filled = value;
+            board?.CellChanged();
+        }
+    }
+
+    private bool _filled;
+
+    /// <summary>The rules of the board this cell belongs to, once the board is indexed.</summary>
+    internal Rules.BoardState<Block>? board;
+
+    int Rules.IBoardCell.Row => rowID;
+    int Rules.IBoardCell.Column => columnID;
+    bool Rules.IBoardCell.IsFilled => _filled;
+    bool Rules.IBoardCell.IsExploding => isExploding;
     public bool isFrenzyPowerup;
     public bool isLagPowerup;
     public bool isOmnicolorBlock;

@@ -9,69 +9,10 @@ using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Board;
 
-// The move pipeline: paint the shape, let a powerup act, clear full lines pass after pass,
-// refill and advance the round, then hand control back to the player.
+// The clear passes of a move: the full lines found pass after pass, the marks in them woken, the
+// lines broken with their tweens, sounds and points. The order of a whole move is GamePlay.Move.cs.
 public sealed partial class GamePlay
 {
-    /// <summary>Raised at the end of every move pipeline, for tools that watch the game (the bot).</summary>
-    public event Action? MoveFinished;
-
-    public bool MoveInProgress { get; private set; }
-
-    /// <summary>Lines the move in progress has cleared so far, for its combo.</summary>
-    private int _linesThisMove;
-
-    /// <summary>Moves in a row, up to the one in progress, that have cleared a line.</summary>
-    private int _clearingMovesInARow;
-
-    /// <summary>The combo level the last clear reached (0: none), for what shows it.</summary>
-    public int ComboLevel { get; private set; }
-
-    public IEnumerator PlaceBlockCheckBoardStatus()
-    {
-        MoveInProgress = true;
-        PauseCountdown?.Invoke();
-        HoldNewBlocks(true);
-        ForgetSpentActivations();
-        MoveCount = GameLimits.Increment(MoveCount);
-        _linesThisMove = 0;
-        ComboLevel = 0;
-        if (shapeSelectionArrow != null)
-        {
-            shapeSelectionArrow.SetActive(false);
-            var world = shapeSelectionArrow.Position;
-            shapeSelectionArrow.SetParent(Node);
-            shapeSelectionArrow.Position = world;
-        }
-        var shape = currentShape!;
-        SetImageToPlacingBlocks();
-        PlaySound(blockPlaceSound);
-        if (shape.IsPowerup()) yield return StartCoroutine(shape.PerformPowerup(highlightingBlocks));
-        shape.Node.Destroy();
-        currentShape = null;
-
-        var pc = highlightingBlocks.Count;
-        if (pc > 0 && ColourRuleDoubles(highlightingBlocks)) pc *= 2;
-        // The painted cells leave the preview: they lose its tag like every other cell that does.
-        foreach (var b in highlightingBlocks) b.Node.Tag = UntaggedTag;
-        highlightingBlocks.Clear();
-
-        yield return StartCoroutine(StartScoring(pc));
-        yield return StartCoroutine(AddShapesAndUpdateRound(pc));
-        if (_linesThisMove == 0) _clearingMovesInARow = 0;
-        if (GameModeRules.HasBombs(GameController.gameMode)) UpdateBlockCount();
-        // The refill's check came before the round powerups: sprouting seeds or an avalanche can
-        // since have filled the last room a waiting shape had, and the board would wait for ever.
-        // With no shape waiting (the tutorial hands them out one by one) nothing can be out of room.
-        if (!_gameOver && !RescueInProgress && !isHelpOnScreen && GamePlayUI.InstanceOrNull?.IsGameEnding != true
-            && BlockShapeSpawner.Instance.GetPlayableShapes().Count > 0) CheckIfOutOfMoves();
-        HoldNewBlocks(false);
-        ScoreManager.InstanceOrNull?.KeepRisingBest();
-        ResumeCountdown?.Invoke();
-        MoveInProgress = false;
-        MoveFinished?.Invoke();
-    }
-
     /// <summary>A placed block touching a block of its colour from another kind of shape doubles the move.</summary>
     private bool ColourRuleDoubles(List<Block> placed)
     {
@@ -104,12 +45,7 @@ public sealed partial class GamePlay
         while (AnyFullLine());
     }
 
-    private bool AnyFullLine()
-    {
-        for (var r = 0; r < _rows; r++) if (GetEntireRow(r) != null) return true;
-        for (var c = 0; c < _columns; c++) if (GetEntireColumn(c) != null) return true;
-        return false;
-    }
+    private bool AnyFullLine() => _board.AnyFullLine();
 
     public IEnumerator BreakAllCompletedLines(int placingShapeBlockCount)
     {
@@ -241,53 +177,13 @@ public sealed partial class GamePlay
         return seq;
     }
 
-    public List<List<Block>> GetFilledRows()
-    {
-        var list = new List<List<Block>>();
-        for (var r = 0; r < _rows; r++)
-        {
-            var row = GetEntireRow(r);
-            if (row != null) list.Add(row);
-        }
-        return list;
-    }
+    public List<List<Block>> GetFilledRows() => _board.FullRows();
 
-    public List<List<Block>> GetFilledColumns()
-    {
-        var list = new List<List<Block>>();
-        for (var c = 0; c < _columns; c++)
-        {
-            var column = GetEntireColumn(c);
-            if (column != null) list.Add(column);
-        }
-        return list;
-    }
+    public List<List<Block>> GetFilledColumns() => _board.FullColumns();
 
-    public List<Block>? GetEntireRow(int rowID)
-    {
-        for (var c = 0; c < _columns; c++)
-            if (!isFilledBlock(GetBlock(rowID, c))) return null;
-        var line = new List<Block>(_columns);
-        for (var c = 0; c < _columns; c++) line.Add(GetBlock(rowID, c)!);
-        return line;
-    }
+    public List<Block>? GetEntireRow(int rowID) => _board.FullRow(rowID);
 
-    public List<Block>? GetEntireColumn(int columnID)
-    {
-        for (var r = 0; r < _rows; r++)
-            if (!isFilledBlock(GetBlock(r, columnID))) return null;
-        var line = new List<Block>(_rows);
-        for (var r = 0; r < _rows; r++) line.Add(GetBlock(r, columnID)!);
-        return line;
-    }
-
-    public IEnumerator AddShapesAndUpdateRound(int placingShapeBlockCount)
-    {
-        if (!FillShapesAndPreview()) yield break;
-        UpdateRound(GameLimits.Increment(currentRound));
-        yield return StartCoroutine(RoundClearPowerups());
-        yield return StartCoroutine(StartScoring(placingShapeBlockCount));
-    }
+    public List<Block>? GetEntireColumn(int columnID) => _board.FullColumn(columnID);
 
     public void UpdateRound(int newRound)
     {

@@ -5,6 +5,7 @@ using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
 using Tessera.Game.Content;
 using Tessera.Game.Economy;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
@@ -43,32 +44,45 @@ public sealed partial class GamePlay
 
     public void CheckIfOutOfMoves()
     {
-        if (!CanExistingBlocksPlaced(BlockShapeSpawner.Instance.GetPlayableShapes()))
-            StartCoroutine(StartOutOfMovesRescue());
+        if (!AnyWaitingShapeFits()) StartCoroutine(StartOutOfMovesRescue());
     }
 
-    /// <summary>Whether any waiting shape fits on any empty cell. PERF: runs after every move; no allocation.</summary>
-    public bool CanExistingBlocksPlaced(IReadOnlyList<ShapeInfo> OnBoardBlockShapes)
-    {
-        for (var i = 0; i < blockGrid.Count; i++)
-        {
-            var cell = blockGrid[i];
-            if (cell.isFilled) continue;
-            for (var s = 0; s < OnBoardBlockShapes.Count; s++)
-                if (CheckShapeCanPlace(cell, OnBoardBlockShapes[s])) return true;
-        }
-        return false;
-    }
+    /// <summary>Whether any waiting shape fits on any empty cell.</summary>
+    public bool CanExistingBlocksPlaced(IReadOnlyList<ShapeInfo> OnBoardBlockShapes) => _board.AnyFits(OnBoardBlockShapes);
 
     /// <summary>The fit test without a preview. A bandage fits anywhere, so it always counts as a move.</summary>
-    public bool CheckShapeCanPlace(Block placingBlock, ShapeInfo? placingBlockShape)
+    public bool CheckShapeCanPlace(Block placingBlock, ShapeInfo? placingBlockShape) =>
+        placingBlockShape == null || _board.Fits(placingBlock, placingBlockShape);
+
+    // The answer of the last shape query, kept while neither the board nor the waiting shapes change:
+    // a move asks it at the refill and again after the round, mostly of the same board and trays.
+    private readonly List<(ShapeInfo Shape, List<ShapeBlock>? Squares, int Id, int RowStart, int ColumnStart)> _fitAsked = [];
+    private int _fitAskedVersion = -1;
+    private BoardState<Block>? _fitAskedBoard;
+    private bool _fitAnswer;
+
+    /// <summary>Whether any shape waiting in the trays fits anywhere; asked of the rules once per board and trays.</summary>
+    public bool AnyWaitingShapeFits()
     {
-        if (placingBlockShape?.ShapeBlocks == null || placingBlockShape.IsBandageShape()) return true;
-        var squares = placingBlockShape.ShapeBlocks;
-        for (var i = 0; i < squares.Count; i++)
+        var shapes = BlockShapeSpawner.Instance.GetPlayableShapes();
+        if (AskedBefore(shapes)) return _fitAnswer;
+        _fitAnswer = _board.AnyFits(shapes);
+        _fitAskedBoard = _board;
+        _fitAskedVersion = _board.Version;
+        _fitAsked.Clear();
+        foreach (var s in shapes) _fitAsked.Add((s, s.ShapeBlocks, s.ShapeID, s.startOffsetX, s.startOffsetY));
+        return _fitAnswer;
+    }
+
+    private bool AskedBefore(List<ShapeInfo> shapes)
+    {
+        if (_fitAskedBoard != _board || _fitAskedVersion != _board.Version || _fitAsked.Count != shapes.Count) return false;
+        for (var i = 0; i < shapes.Count; i++)
         {
-            var target = TargetCell(placingBlock, placingBlockShape, squares[i]);
-            if (target == null || target.isFilled) return false;
+            var (shape, squares, id, rowStart, columnStart) = _fitAsked[i];
+            var s = shapes[i];
+            if (s != shape || s.IsDestroyed || s.ShapeBlocks != squares || s.ShapeID != id
+                || s.startOffsetX != rowStart || s.startOffsetY != columnStart) return false;
         }
         return true;
     }
@@ -124,6 +138,7 @@ public sealed partial class GamePlay
         while (World.Tweens.RunningCount > 0) yield return null;
         HoldNewBlocks(false);
         RescueInProgress = false;
+        RescueFinished?.Invoke();
         yield return StartCoroutine(SetAutoMove());
         ResumeCountdown?.Invoke();
     }

@@ -22,7 +22,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
 
     /// <summary>The cell a square lands on when the shape's anchor lies on <paramref name="hit"/>.</summary>
     public Block? TargetCell(Block hit, ShapeInfo shape, ShapeBlock square) =>
-        GetBlock(hit.rowID + square.rowID - shape.startOffsetX, hit.columnID + square.columnID - shape.startOffsetY);
+        _board.At(hit.rowID + square.rowID - shape.startOffsetX, hit.columnID + square.columnID - shape.startOffsetY);
 
     public bool CanPlaceShape(Block? hit, ShapeInfo? shape)
     {
@@ -99,20 +99,23 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
 
     private static Vector2 WorldUnits(Vector2 canvas) => canvas / World.UnitsPerWorldUnit;
 
-    void IPointerDownHandler.OnPointerDown(PointerEventData e) => OnPress(e.Position);
+    // The event system has already found what lies under the pointer; it is not looked for again.
+    void IPointerDownHandler.OnPointerDown(PointerEventData e) => OnPress(e.Position, e.PressTarget);
 
     void IBeginDragHandler.OnBeginDrag(PointerEventData e) => OnDragStart(e.Position);
 
     void IDragHandler.OnDrag(PointerEventData e) => OnDragMove(e.Position);
 
-    void IPointerUpHandler.OnPointerUp(PointerEventData e) => OnRelease(e.Position, e.Dragging);
+    void IPointerUpHandler.OnPointerUp(PointerEventData e) => OnRelease(e.Position, e.Dragging, e.CurrentTarget);
 
-    public void OnPress(Vector2 canvasPoint)
+    public void OnPress(Vector2 canvasPoint) => OnPress(canvasPoint, World.Raycast(canvasPoint));
+
+    /// <summary>A press at the point on <paramref name="hit"/>, the topmost target there.</summary>
+    public void OnPress(Vector2 canvasPoint, Node? hit)
     {
         _isDraggingPlayableShape = false;
         ForgetKeyPlacement();
         if (_holdingNewBlocks) return;
-        var hit = World.Raycast(canvasPoint);
         var shape = hit?.GetComponent<ShapeInfo>();
         if (shape == null || shape.Node.Children.Count == 0) return;
         _isDraggingPlayableShape = true;
@@ -153,7 +156,12 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         hittingBlock = cell;
     }
 
-    public void OnRelease(Vector2 canvasPoint, bool endsDrag)
+    public void OnRelease(Vector2 canvasPoint, bool endsDrag) => OnRelease(canvasPoint, endsDrag, null, lookUp: true);
+
+    /// <summary>A release at the point over <paramref name="hit"/>, the topmost target there.</summary>
+    public void OnRelease(Vector2 canvasPoint, bool endsDrag, Node? hit) => OnRelease(canvasPoint, endsDrag, hit, lookUp: false);
+
+    private void OnRelease(Vector2 canvasPoint, bool endsDrag, Node? hit, bool lookUp)
     {
         if (!InputManager.Instance.canInput(0.1f, true) || _holdingNewBlocks) return;
         if (currentShape != null)
@@ -167,7 +175,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
                 }
                 ResetCurrentShape();
             }
-            else if (TapRelease(canvasPoint))
+            else if (TapRelease(canvasPoint, lookUp ? World.Raycast(canvasPoint) : hit))
             {
                 return;
             }
@@ -176,9 +184,8 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     }
 
     /// <summary>A release that ends no drag. True when it ends the release (placement or a new selection).</summary>
-    private bool TapRelease(Vector2 canvasPoint)
+    private bool TapRelease(Vector2 canvasPoint, Node? target)
     {
-        var target = World.Raycast(canvasPoint);
         if (target == null)
         {
             ResetCurrentShape();
@@ -284,7 +291,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     /// </summary>
     public bool FillShapesAndPreview()
     {
-        var added = BlockShapeSpawner.Instance.FillShapeContainer();
+        var added = RefillTrays();
         StartCoroutine(SetAutoMove());
         return added;
     }

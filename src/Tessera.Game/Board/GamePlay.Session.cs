@@ -1,4 +1,3 @@
-using Tessera.Game.Persistence;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Board;
@@ -11,6 +10,9 @@ public sealed partial class GamePlay
     /// up as after any move. The resumed game is stored again at once: restoring deletes the stored
     /// copy, and a quit or a crash during the first move must still find the game.
     /// </summary>
+    /// <summary>Raised once a saved game has come back onto the board (saving stores it again).</summary>
+    public event Action? SessionResumed;
+
     private void ResumePreviousSession()
     {
         var generator = GameBoardGenerator.Instance;
@@ -21,6 +23,6 @@ public sealed partial class GamePlay
         var spawner = BlockShapeSpawner.Instance;
         spawner.SetupPreviousSessionShapes();
         FillShapesAndPreview();
-        GameProgressManager.InstanceOrNull?.SaveGame();
+        SessionResumed?.Invoke();
     }
 }

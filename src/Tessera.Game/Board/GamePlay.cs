@@ -7,6 +7,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
@@ -89,9 +90,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     public int _spawnAvalancheBlocks;
     public bool _powerupActivationAlreadyRunning;
 
-    private Block?[,] _cells = new Block?[0, 0];
-    private int _rows;
-    private int _columns;
+    /// <summary>The cells and the rules that only read them.</summary>
+    private BoardState<Block> _board = BoardState<Block>.Empty;
+
+    /// <summary>The board's rules, for what reads the board without the scene.</summary>
+    public BoardState<Block> Board => _board;
+
+    private int _rows => _board.Rows;
+    private int _columns => _board.Columns;
 
     /// <summary>Hooks into the countdown of the timed modes; absent in the others.</summary>
     public Action? PauseCountdown { get; set; }
@@ -134,17 +140,14 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>Index of the cells by row and column (a lookup gives the same cell as a search).</summary>
     internal void IndexGrid(int rows, int columns)
     {
-        _rows = rows;
-        _columns = columns;
-        _cells = new Block?[rows, columns];
-        foreach (var b in blockGrid) _cells[b.rowID, b.columnID] = b;
+        _board = new BoardState<Block>(rows, columns, blockGrid);
+        foreach (var b in blockGrid) b.board = _board;
     }
 
     /// <summary>The cell at a row and column; none outside the board.</summary>
-    public Block? GetBlock(int row, int column) =>
-        row >= 0 && column >= 0 && row < _rows && column < _columns ? _cells[row, column] : null;
+    public Block? GetBlock(int row, int column) => _board.At(row, column);
 
-    public static bool isFilledBlock(Block? block) => block != null && (block.isFilled || block.isExploding);
+    public static bool isFilledBlock(Block? block) => BoardState<Block>.Holds(block);
 
     public bool HoldingNewBlocks() => _holdingNewBlocks;
 

@@ -8,9 +8,46 @@ namespace Tessera.Game.Persistence;
 // finds the game mid-move writes nothing, so the stored game is always the last complete move.
 public sealed partial class GameProgressManager
 {
-    private int _savedMoveCount;
-    private int _savedRescueCount;
-    private int _savedGrantedRescues;
+    /// <summary>A move or a rescue has finished since the last save; it is stored once everything has settled.</summary>
+    private bool _saveOwed;
+
+    private GamePlay? _followed;
+
+    // The play screen's rules sit beside this on the play screen, made first.
+    protected override void OnAwake()
+    {
+        if (GetComponent<GamePlay>() is { } play) Follow(play);
+    }
+
+    /// <summary>Listens to the moves, rescues and resumption of this play screen's game.</summary>
+    public void Follow(GamePlay play)
+    {
+        ArgumentNullException.ThrowIfNull(play);
+        if (_followed == play) return;
+        if (_followed != null)
+        {
+            _followed.MoveFinished -= OweSave;
+            _followed.RescueFinished -= OweSave;
+            _followed.SessionResumed -= OnSessionResumed;
+        }
+        _followed = play;
+        play.MoveFinished += OweSave;
+        play.RescueFinished += OweSave;
+        play.SessionResumed += OnSessionResumed;
+    }
+
+    private void OweSave() => _saveOwed = true;
+
+    /// <summary>
+    /// Restoring deletes the stored copy, so the resumed game is stored again at once (a quit or a
+    /// crash during the first move must still find it), and once more when it has settled if it
+    /// carries moves or granted rescues.
+    /// </summary>
+    private void OnSessionResumed()
+    {
+        SaveGame();
+        if (_followed is { } play && (play.MoveCount != 0 || GrantedRescues(play) != 0)) _saveOwed = true;
+    }
 
     /// <summary>The board can be saved as it stands: no move, rescue or help under way, and the game not lost.</summary>
     public static bool IsAtRest(GamePlay play)
@@ -20,13 +57,9 @@ public sealed partial class GameProgressManager
             && !play.isHelpOnScreen && GamePlayUI.InstanceOrNull?.IsGameEnding != true;
     }
 
-    // A move or a rescue has happened since the last save: store it once everything has settled.
     protected override void Update()
     {
-        var play = GamePlay.InstanceOrNull;
-        if (play == null || play.blockGrid.Count == 0) return;
-        if (play.MoveCount == _savedMoveCount && play.RescueCount == _savedRescueCount && GrantedRescues(play) == _savedGrantedRescues) return;
-        SaveIfAtRest();
+        if (_saveOwed) SaveIfAtRest();
     }
 
     /// <summary>Saves the game when it is at rest; true when it did.</summary>
@@ -37,9 +70,7 @@ public sealed partial class GameProgressManager
         // A new game nobody has played yet is nothing to continue.
         if (play.MoveCount == 0 && GameBoardGenerator.InstanceOrNull?.previousSessionData == null) return false;
         SaveGame();
-        _savedMoveCount = play.MoveCount;
-        _savedRescueCount = play.RescueCount;
-        _savedGrantedRescues = GrantedRescues(play);
+        _saveOwed = false;
         return true;
     }
 

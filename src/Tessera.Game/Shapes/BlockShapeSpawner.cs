@@ -85,9 +85,13 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 
     // ---- filling ------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Packs the waiting shapes forward, places owed floods and fills the empty trays when too few
+    /// shapes wait. True when a shape was drawn. Whether the board still has room is the board's
+    /// question, asked by whoever told the trays to refill.
+    /// </summary>
     public bool FillShapeContainer()
     {
-        if (GamePlay.Instance.isHelpOnScreen) return false;
         ReorderShapes();
         SpawnStormFloodRound();
 
@@ -108,7 +112,6 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
                 added = true;
             }
         }
-        GamePlay.Instance.CheckIfOutOfMoves();
         return added;
     }
 

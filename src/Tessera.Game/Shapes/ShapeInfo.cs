@@ -16,7 +16,7 @@ public sealed class ShapeBlock(Node block, int rowID, int columnID)
 }
 
 /// <summary>A draggable shape: its squares, its anchor, its kind and the colour its blocks get.</summary>
-public sealed partial class ShapeInfo : Component
+public sealed partial class ShapeInfo : Component, Rules.IShapeFootprint
 {
     /// <summary>The twelve powerup ids; a shape or cell carries a powerup when its id is one of them.</summary>
     public enum Powerups
@@ -70,6 +70,12 @@ public sealed partial class ShapeInfo : Component
     }
 
     public bool IsBandageShape() => ShapeID == BandageId;
+
+    // A bandage lays itself over filled cells, so it fits wherever it lands.
+    bool Rules.IShapeFootprint.FitsAnywhere => ShapeBlocks == null || IsBandageShape();
+    int Rules.IShapeFootprint.SquareCount => ShapeBlocks?.Count ?? 0;
+    int Rules.IShapeFootprint.RowStep(int square) => ShapeBlocks![square].rowID - startOffsetX;
+    int Rules.IShapeFootprint.ColumnStep(int square) => ShapeBlocks![square].columnID - startOffsetY;
 
     public bool IsPowerup() => ShapeID >= 1000;
 

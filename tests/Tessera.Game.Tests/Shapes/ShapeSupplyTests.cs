@@ -194,7 +194,7 @@ public sealed class ShapeSupplyTests
         f.SetShapes(8, 1);
         for (var r = 0; r < 8; r++) f.FillRow(r, except: r % 2 == 0 ? [r] : []);
 
-        Assert.False(f.Spawner.FillShapeContainer());
+        Assert.False(f.Play.RefillTrays());
         f.World.Step(TestGame.Frame);
 
         Assert.Equal(1, f.Play.RescueCount);
@@ -208,7 +208,7 @@ public sealed class ShapeSupplyTests
         for (var r = 0; r < 8; r++) f.FillRow(r, except: r % 2 == 0 ? [r] : []);
         f.Play.isHelpOnScreen = true;
 
-        Assert.False(f.Spawner.FillShapeContainer());
+        Assert.False(f.Play.RefillTrays());
         f.World.Step(TestGame.Frame);
 
         Assert.Empty(f.Waiting);
