@@ -340,16 +340,6 @@ public sealed class CacheReader
         return bytes;
     }
 
-    /// <summary>The next <paramref name="count"/> 16-bit values, checked against what is left before anything is allocated.</summary>
-    public short[] ReadInt16s(int count)
-    {
-        if (count < 0 || (long)count * sizeof(short) > _left) throw new InvalidDataException("a block runs past the end");
-        var values = GC.AllocateUninitializedArray<short>(count);
-        Fill(MemoryMarshal.AsBytes(values.AsSpan()));
-        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(values, values);
-        return values;
-    }
-
     /// <summary>
     /// Checks the next <paramref name="count"/> 16-bit values into the checksum without keeping
     /// them, and gives where they start in the file, to be read from <see cref="KeepFile"/>'s
