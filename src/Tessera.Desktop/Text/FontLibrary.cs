@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 
 namespace Tessera.Desktop.Text;
 

@@ -6,7 +6,7 @@ using Microsoft.Win32.SafeHandles;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Storage;
 
-namespace Tessera.Desktop.Host;
+namespace Tessera.Desktop.Platform;
 
 /// <summary>
 /// Files in the cache folder, each holding what some generator made, behind a header with the key
