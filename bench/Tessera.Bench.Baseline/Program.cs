@@ -1,6 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
-using Tessera.Desktop.Host;
+using Tessera.Desktop.Diagnostics;
 
 // Same window settings as the game: 540 × 960, resizable, vsync, 60 FPS, Esc not closing it. Like
 // the game it opens the sound device when there is one, so both pay for it or neither does.

@@ -13,9 +13,6 @@ public static partial class ArtCatalog
     /// </summary>
     public const int ShadowPadding = 40;
 
-    /// <summary>How far the renderer is meant to move the panel shadow downwards, in reference pixels.</summary>
-    public const int ShadowOffset = 12;
-
     /// <summary>
     /// The base colour of each block colour id: index 0 holds id 1. Picked so that, besides hue,
     /// they differ in lightness and stay apart under simulated protan, deutan and tritan vision.

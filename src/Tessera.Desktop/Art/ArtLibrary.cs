@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 using Tessera.Engine.Logging;
 
 namespace Tessera.Desktop.Art;

@@ -29,8 +29,6 @@ public readonly struct Paint
         _c = c;
     }
 
-    public bool IsSolid => _kind == Kind.Solid;
-
     /// <summary>Whether the colour changes only from row to row (solid or vertical).</summary>
     public bool IsUniformAlongRows => _kind != Kind.Radial;
 
@@ -44,8 +42,6 @@ public readonly struct Paint
         new(Kind.Radial, centre, edge, cx, cy, radius);
 
     public static implicit operator Paint(Rgba colour) => Solid(colour);
-
-    public static Paint FromRgba(Rgba colour) => Solid(colour);
 
     [MethodImpl(Hot.Step)]
     public Rgba At(float x, float y)

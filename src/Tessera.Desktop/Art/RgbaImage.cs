@@ -71,15 +71,6 @@ public sealed class RgbaImage
         return Rgba.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
-    public void SetPixel(int x, int y, Rgba colour)
-    {
-        int i = Index(x, y);
-        Pixels[i] = ToByte(colour.R);
-        Pixels[i + 1] = ToByte(colour.G);
-        Pixels[i + 2] = ToByte(colour.B);
-        Pixels[i + 3] = ToByte(colour.A);
-    }
-
     /// <summary>Paints the shape over what is there ("over" compositing).</summary>
     [MethodImpl(Hot.Loop)]
     public void Fill(Shape shape, Paint paint, float opacity = 1f)
@@ -183,13 +174,6 @@ public sealed class RgbaImage
                 }
             }
         }
-    }
-
-    /// <summary>Cuts the shape out: what is under it becomes transparent ("destination out").</summary>
-    public void Erase(Shape shape)
-    {
-        ArgumentNullException.ThrowIfNull(shape);
-        ScaleAlpha(shape, Around(shape.Bounds, 1f), keepInside: false);
     }
 
     /// <summary>Keeps only what lies inside the shape ("destination in"), with an antialiased edge.</summary>

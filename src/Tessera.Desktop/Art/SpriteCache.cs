@@ -1,6 +1,6 @@
 using System.IO.Hashing;
 using System.Runtime.CompilerServices;
-using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 
 namespace Tessera.Desktop.Art;
 

@@ -44,9 +44,6 @@ public sealed class SoundBank : IDisposable
     public IEnumerable<string> Names => _clips.Keys;
     public IEnumerable<SoundClip> Clips => _clips.Values;
 
-    /// <summary>What the samples take, in memory or in the file they are played from.</summary>
-    public long SampleBytes => _clips.Values.Sum(c => (long)c.Length * sizeof(short));
-
     public SoundClip this[string name] => _clips[name];
 
     public bool TryGet(string name, [NotNullWhen(true)] out SoundClip? clip) => _clips.TryGetValue(name, out clip);

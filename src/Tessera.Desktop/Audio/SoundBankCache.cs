@@ -1,5 +1,6 @@
 using System.Text;
 using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 
 namespace Tessera.Desktop.Audio;
 

@@ -74,8 +74,6 @@ internal sealed class SoundMixer
         return track;
     }
 
-    public void RemoveTrack(MixerTrack track) => _tracks.Remove(track);
-
     /// <summary>Fills <paramref name="output"/> with the next samples, moving every voice and track on.</summary>
     public void Mix(Span<short> output)
     {

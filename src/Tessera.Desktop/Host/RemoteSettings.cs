@@ -9,8 +9,6 @@ namespace Tessera.Desktop.Host;
 /// <summary>Where the remote settings come from: a web address or a file of this machine.</summary>
 public sealed record RemoteSettingsAddress(Uri? Web, string? FilePath)
 {
-    public const string EnvironmentVariable = "TESSERA_REMOTE_SETTINGS";
-
     /// <summary>An http or https address, or else a file path; null for any other kind of address.</summary>
     public static RemoteSettingsAddress? Parse(string text)
     {

@@ -14,66 +14,23 @@ namespace Tessera.Desktop.Host;
 /// Draws the scene: every image and text of the draw list, through the canvas view. It reads the
 /// scene and never changes game state. Without the still layer every item is drawn every frame.
 /// </summary>
-public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer = true)
+public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer = true) : IItemPainter
 {
     private readonly Dictionary<Tessera.Engine.UI.Text, TextLayout> _layouts = [];
     private readonly List<Tessera.Engine.UI.Text> _deadLayouts = [];
-    private readonly StillLayer _still = new();
-    private readonly WindowOrderTexture _frame = new();
-    private Func<DrawItem, CanvasView, Rectangle>? _boundsOf;
+    private readonly StillLayer _still = new() { Keeps = stillLayer };
 
     /// <summary>How often the still layer was drawn again, for the timing figures.</summary>
     public long LayerRedraws => _still.Redraws;
     private int _layoutSweep;
 
-    public RColor ClearColor { get; private set; } = new(16, 20, 34, 255);
-
-    /// <summary>A cheap fingerprint of what the frame would show; equal fingerprints draw the same picture.</summary>
-    public static long Signature(IReadOnlyList<DrawItem> items, CanvasView view)
+    /// <summary>
+    /// Draws the frame and lays it over the window, unless nothing it shows changed since the last
+    /// one drawn (false then: the window keeps showing it); <paramref name="force"/> draws it anyway.
+    /// </summary>
+    public bool Draw(IReadOnlyList<DrawItem> items, CanvasView view, bool force = false)
     {
-        var h = new HashCode();
-        h.Add(view);
-        // Indexed loops: this runs every frame, and an interface's enumerator is an allocation.
-        // Each item by the same look the still layer keeps it by, so neither misses a change the other sees.
-        for (var i = 0; i < items.Count; i++) h.Add(StillLayer.Look(items[i]));
-        return h.ToHashCode();
-    }
-
-    public void Draw(IReadOnlyList<DrawItem> items, CanvasView view)
-    {
-        ClearColor = FindClearColor(items);
-        if (stillLayer) _still.Sort(items, view, art.Version, ClearColor, _boundsOf ??= Bounds);
-        var layered = stillLayer && _still.Still.Count > 0;
-        if (layered && _still.NeedsRedraw)
-        {
-            _still.BeginRedraw(items, view);
-            for (var pass = 0; pass < _still.Passes; pass++)
-            {
-                _still.BeginPass(pass, ClearColor);
-                for (var n = 0; n < _still.Still.Count; n++)
-                    if (_still.InRedraw(n)) DrawItem(items[_still.Still[n]], view);
-                fonts.EndRun();
-                _still.EndPass();
-            }
-            _still.EndRedraw(items);
-        }
-        // The frame is drawn beside the window and copied over it whole, as the layer is.
-        _frame.Fit(view.WindowWidth, view.WindowHeight);
-        // The layer covers the whole window, so it replaces the clear as well.
-        if (layered) _still.CopyTo(_frame);
-        _frame.Begin();
-        if (layered)
-        {
-            foreach (var i in _still.Moving) DrawItem(items[i], view);
-        }
-        else
-        {
-            Raylib.ClearBackground(ClearColor);
-            for (var i = 0; i < items.Count; i++) DrawItem(items[i], view);
-        }
-        fonts.EndRun();
-        WindowOrderTexture.End();
-        _frame.CopyToWindow();
+        if (!_still.Draw(items, view, this, art.Version, force)) return false;
         if (++_layoutSweep >= 600)
         {
             _layoutSweep = 0;
@@ -81,16 +38,20 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer 
                 if (text.IsDestroyed) _deadLayouts.Add(text);
             foreach (var dead in _deadLayouts) _layouts.Remove(dead);
             _deadLayouts.Clear();
-            _still.Forget();
         }
+        return true;
     }
 
     /// <summary>The frame's and the layer's textures go with the window.</summary>
-    public void Unload()
-    {
-        _still.Unload();
-        _frame.Unload();
-    }
+    public void Unload() => _still.Unload();
+
+    RColor IItemPainter.ClearColor(IReadOnlyList<DrawItem> items) => FindClearColor(items);
+
+    void IItemPainter.DrawItem(DrawItem item, CanvasView view) => DrawItem(item, view);
+
+    void IItemPainter.EndRun() => fonts.EndRun();
+
+    Rectangle IItemPainter.Bounds(DrawItem item, CanvasView view) => Bounds(item, view);
 
     private void DrawItem(DrawItem item, CanvasView view)
     {

@@ -19,7 +19,7 @@ namespace Tessera.Desktop.Host;
 /// where the two overlap. The layer's pixels are exactly those the screen would have had, so it
 /// replaces the screen's pixels when laid down rather than blending over them.
 /// </remarks>
-internal sealed class StillLayer
+internal sealed partial class StillLayer
 {
     // An item this long unchanged is worth keeping; an animation's items never get there.
     internal const int SettleFrames = 3;
@@ -53,8 +53,17 @@ internal sealed class StillLayer
     /// <summary>How often the layer was drawn again, whole or in part, for the timing figures.</summary>
     public long Redraws { get; private set; }
 
-    /// <summary>Splits the frame's items into the layer's and those drawn over it each frame, in order.</summary>
-    public void Sort(IReadOnlyList<DrawItem> items, CanvasView view, int artVersion, RColor clear,
+    /// <summary>Looks at the frame's items, then splits them as <see cref="Draw"/> does; needs no window.</summary>
+    internal void Sort(IReadOnlyList<DrawItem> items, CanvasView view, int artVersion, RColor clear,
+        Func<DrawItem, CanvasView, Rectangle> boundsOf)
+    {
+        Signature(items, view, _looks);
+        SortLooked(items, view, artVersion, clear, boundsOf);
+    }
+
+    // Splits the frame's items into the layer's and those drawn over it each frame, in order, by
+    // the looks the change check took of them this frame.
+    private void SortLooked(IReadOnlyList<DrawItem> items, CanvasView view, int artVersion, RColor clear,
         Func<DrawItem, CanvasView, Rectangle> boundsOf)
     {
         _frame++;
@@ -70,7 +79,7 @@ internal sealed class StillLayer
         {
             var item = items[i];
             if (item.Alpha <= 0.002f || !Draws(item)) continue;
-            var hash = Look(item);
+            var hash = _looks[i];
             long since;
             if (_seen.TryGetValue(item.Node, out var seen) && seen.Hash == hash) since = seen.Since;
             else _seen[item.Node] = (hash, since = _frame);
@@ -98,7 +107,7 @@ internal sealed class StillLayer
     /// again: the whole of it, or only the parts that the items come, gone or changed cover, in
     /// <see cref="Passes"/> passes.
     /// </summary>
-    public void BeginRedraw(IReadOnlyList<DrawItem> items, CanvasView view)
+    private void BeginRedraw(IReadOnlyList<DrawItem> items, CanvasView view)
     {
         if (_texture.Fit(view.WindowWidth, view.WindowHeight)) _drawn.Clear();
         _loaded = true;
@@ -114,10 +123,10 @@ internal sealed class StillLayer
     }
 
     /// <summary>How many passes the redraw takes: one for each part of the window drawn again.</summary>
-    public int Passes => Math.Max(1, _clips.Count);
+    private int Passes => Math.Max(1, _clips.Count);
 
     /// <summary>Clears the part of the layer that pass <paramref name="pass"/> draws again.</summary>
-    public void BeginPass(int pass, RColor clear)
+    private void BeginPass(int pass, RColor clear)
     {
         _pass = pass;
         if (_clips.Count > 0) WindowOrderTexture.BeginClip(_clips[pass]);
@@ -125,14 +134,14 @@ internal sealed class StillLayer
     }
 
     /// <summary>Whether the pass must draw the <paramref name="n"/>th still item.</summary>
-    public bool InRedraw(int n) => _clips.Count == 0 || Overlap(_stillBounds[n], _clips[_pass]);
+    private bool InRedraw(int n) => _clips.Count == 0 || Overlap(_stillBounds[n], _clips[_pass]);
 
-    public void EndPass()
+    private void EndPass()
     {
         if (_clips.Count > 0) WindowOrderTexture.EndClip();
     }
 
-    public void EndRedraw(IReadOnlyList<DrawItem> items)
+    private void EndRedraw(IReadOnlyList<DrawItem> items)
     {
         WindowOrderTexture.End();
         Remember(items);
@@ -219,11 +228,8 @@ internal sealed class StillLayer
     private static bool Overlap(Rectangle r, Rectangle m) =>
         r.X < m.X + m.Width && m.X < r.X + r.Width && r.Y < m.Y + m.Height && m.Y < r.Y + r.Height;
 
-    /// <summary>Lays the layer over the whole of a frame, replacing what was there: a copy, not a draw.</summary>
-    public void CopyTo(WindowOrderTexture frame) => _texture.CopyTo(frame);
-
     /// <summary>Drops what it remembers of nodes that are gone.</summary>
-    public void Forget()
+    private void Forget()
     {
         foreach (var (node, _) in _seen)
             if (node.IsDestroyed) _gone.Add(node);
@@ -231,9 +237,11 @@ internal sealed class StillLayer
         _gone.Clear();
     }
 
+    /// <summary>The layer's and the frame's textures go with the window.</summary>
     public void Unload()
     {
         _texture.Unload();
+        _frameTexture.Unload();
         _loaded = false;
         _drawn.Clear();
     }

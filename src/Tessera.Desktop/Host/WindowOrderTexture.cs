@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessera.Desktop.Platform;
 
 namespace Tessera.Desktop.Host;
 

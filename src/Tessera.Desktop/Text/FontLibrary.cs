@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 
 namespace Tessera.Desktop.Text;
 
@@ -80,20 +80,9 @@ public sealed class FontLibrary
     /// <summary>How long <see cref="Load"/> kept its caller waiting, in milliseconds.</summary>
     public double LoadMilliseconds { get; private set; }
 
-    /// <summary>Whether <see cref="Load"/> found the work of <see cref="Preload"/> and only uploaded it.</summary>
-    public bool Preloaded { get; private set; }
-
     public string? RegularFontPath => _regular?.Path;
 
-    /// <summary>Null when the family has no bold face and bold is drawn by thickening the regular one.</summary>
-    public string? BoldFontPath => _bold?.Path;
-
     public IReadOnlyList<string> FallbackFontPaths => [.. _fallbacks.Select(f => f.Path)];
-
-    /// <summary>One line for the log: how text is drawn and with which files.</summary>
-    public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"fonts: {Rendering}, regular {RegularFontPath ?? "-"}, bold {BoldFontPath ?? "(thickened regular)"}, " +
-        $"fallbacks [{string.Join(", ", FallbackFontPaths)}], {_regular?.Atlas?.Glyphs.Count ?? 0} glyphs, {LoadMilliseconds:0.0} ms{(Preloaded ? " after preloading" : "")}");
 
     /// <summary>
     /// Starts reading the fonts and drawing their glyphs on worker threads; needs no window. Called
@@ -113,7 +102,6 @@ public sealed class FontLibrary
     {
         var watch = Stopwatch.StartNew();
         Unload();
-        Preloaded = false;
         _locator = locator;
         var wanted = Wanted(codepoints);
 
@@ -132,14 +120,9 @@ public sealed class FontLibrary
         _preload = null;
         Prepared prepared;
         if (preload is { } p && p.Locator == locator && p.DistanceField == distanceField && p.Wanted.SetEquals(wanted))
-        {
             prepared = p.Work.Result;
-            Preloaded = true;
-        }
         else
-        {
             prepared = Prepare(wanted, locator, distanceField, _glyphs);
-        }
 
         if (prepared.Regular is { } regular)
         {

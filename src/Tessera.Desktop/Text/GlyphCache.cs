@@ -1,5 +1,5 @@
 using System.IO.Hashing;
-using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 
 namespace Tessera.Desktop.Text;
 

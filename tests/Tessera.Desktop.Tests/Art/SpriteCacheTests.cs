@@ -1,5 +1,6 @@
 using Tessera.Desktop.Art;
 using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 using Tessera.Engine.Logging;
 using Tessera.Desktop.Tests.Support;
 

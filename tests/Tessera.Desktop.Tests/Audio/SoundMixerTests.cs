@@ -1,5 +1,6 @@
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 using Tessera.Engine.Logging;
 
 namespace Tessera.Desktop.Tests.Audio;

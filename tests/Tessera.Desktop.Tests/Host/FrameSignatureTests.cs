@@ -27,7 +27,7 @@ public sealed class FrameSignatureTests
         text.Content = "Play";
         var items = new List<DrawItem> { new(node, Matrix3x2.Identity, 1f, false) };
         var view = CanvasView.For(540, 960);
-        var before = Renderer.Signature(items, view);
+        var before = StillLayer.Signature(items, view);
 
         switch (change)
         {
@@ -39,6 +39,6 @@ public sealed class FrameSignatureTests
             case "fill origin": image.FillOrigin = FillOrigin.Top; break;
         }
 
-        Assert.NotEqual(before, Renderer.Signature(items, view));
+        Assert.NotEqual(before, StillLayer.Signature(items, view));
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;

@@ -90,6 +90,59 @@ public class StillLayerTests
         Assert.Equal([1, 2], layer.Moving);
     }
 
+    public static TheoryData<string, bool> FramesAfterAQuietOne => new()
+    {
+        { "nothing changed", false },
+        { "an item moved", true },
+        { "an item's text changed", true },
+        { "the window was resized", true },
+        { "a sprite reached the GPU", true },
+        { "a picture is to be saved", true },
+    };
+
+    // Once the window shows a frame, the next is drawn only when something it shows changed or
+    // when it must be; a missed change stays on the screen until the forced redraw a second later.
+    [Theory]
+    [MemberData(nameof(FramesAfterAQuietOne))]
+    public void A_frame_is_drawn_again_only_when_what_it_shows_changed_or_it_must_be(string change, bool drawn)
+    {
+        var layer = new StillLayer();
+        var label = Item("label", 100f);
+        var text = label.Node.AddComponent<Tessera.Engine.UI.Text>();
+        text.Content = "Play";
+        var items = new List<DrawItem> { Item("backdrop", 0f, 500f), label };
+        // The first two frames are drawn whatever they show; the third, unchanged, is not.
+        Assert.True(layer.ShouldDraw(items, View, 1, force: false));
+        Assert.True(layer.ShouldDraw(items, View, 1, force: false));
+        Assert.False(layer.ShouldDraw(items, View, 1, force: false));
+
+        var view = View;
+        var artVersion = 1;
+        var force = false;
+        switch (change)
+        {
+            case "an item moved": items[1] = label with { Transform = Matrix3x2.CreateTranslation(101f, 0) }; break;
+            case "an item's text changed": text.Content = "Play!"; break;
+            case "the window was resized": view = CanvasView.For(541, 960); break;
+            case "a sprite reached the GPU": artVersion = 2; break;
+            case "a picture is to be saved": force = true; break;
+        }
+        Assert.Equal(drawn, layer.ShouldDraw(items, view, artVersion, force));
+        // What was drawn is what the window shows now: the same frame again is not drawn.
+        Assert.False(layer.ShouldDraw(items, view, artVersion, force: false));
+    }
+
+    [Fact]
+    public void An_unchanged_frame_is_still_drawn_once_a_second()
+    {
+        var layer = new StillLayer();
+        var items = new List<DrawItem> { Item("backdrop", 0f, 500f) };
+        var drawn = new List<int>();
+        for (var frame = 1; frame <= (2 * StillLayer.RedrawFrames) + 4; frame++)
+            if (layer.ShouldDraw(items, View, 1, force: false)) drawn.Add(frame);
+        Assert.Equal([1, 2, 3 + StillLayer.RedrawFrames, 4 + (2 * StillLayer.RedrawFrames)], drawn);
+    }
+
     // A grid of small cells over a backdrop, as the board lays them out, taken into the layer once.
     private (StillLayer Layer, List<DrawItem> Items) SettledGrid()
     {

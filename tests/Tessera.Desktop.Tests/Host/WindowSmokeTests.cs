@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tessera.Desktop.Diagnostics;
 using Tessera.Desktop.Host;
 
 namespace Tessera.Desktop.Tests.Host;
@@ -53,9 +54,9 @@ public sealed class WindowSmokeTests(VirtualDisplay display) : IClassFixture<Vir
                 var shot = Path.Combine(dir.FullName, $"layer-{layer}.png");
                 var environment = new Dictionary<string, string>
                 {
-                    [GameHost.FixedStepVariable] = "1",
-                    [GameHost.StillLayerVariable] = layer,
-                    [ProcessStats.Variable] = "1",
+                    [EnvironmentSwitches.FixedStepVariable] = "1",
+                    [EnvironmentSwitches.StillLayerVariable] = layer,
+                    [EnvironmentSwitches.TimingsVariable] = "1",
                 };
                 var (code, output) = RunGame(dir.FullName, environment, "--demo", "--seed", "1", "--frames", "240",
                     "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data-" + layer));

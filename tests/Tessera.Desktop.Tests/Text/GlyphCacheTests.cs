@@ -1,4 +1,5 @@
 using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 using Tessera.Desktop.Text;
 using Tessera.Engine.Logging;
 

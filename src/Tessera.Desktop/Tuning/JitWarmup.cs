@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Tessera.Desktop.Host;
+namespace Tessera.Desktop.Tuning;
 
 /// <summary>
 /// Compiles the code of the first frame on workers while the window opens, so the main thread

@@ -6,7 +6,7 @@ using Microsoft.Win32.SafeHandles;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Storage;
 
-namespace Tessera.Desktop.Host;
+namespace Tessera.Desktop.Platform;
 
 /// <summary>
 /// Files in the cache folder, each holding what some generator made, behind a header with the key
@@ -338,16 +338,6 @@ public sealed class CacheReader
         var bytes = GC.AllocateUninitializedArray<byte>(count);
         Fill(bytes);
         return bytes;
-    }
-
-    /// <summary>The next <paramref name="count"/> 16-bit values, checked against what is left before anything is allocated.</summary>
-    public short[] ReadInt16s(int count)
-    {
-        if (count < 0 || (long)count * sizeof(short) > _left) throw new InvalidDataException("a block runs past the end");
-        var values = GC.AllocateUninitializedArray<short>(count);
-        Fill(MemoryMarshal.AsBytes(values.AsSpan()));
-        if (!BitConverter.IsLittleEndian) BinaryPrimitives.ReverseEndianness(values, values);
-        return values;
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
-using Tessera.Desktop.Host;
+using Tessera.Desktop.Tuning;
 
-namespace Tessera.Desktop.Tests.Host;
+namespace Tessera.Desktop.Tests.Tuning;
 
 public class JitWarmupTests
 {

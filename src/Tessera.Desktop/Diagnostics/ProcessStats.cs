@@ -1,19 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Tessera.Desktop.Host;
+namespace Tessera.Desktop.Diagnostics;
 
 /// <summary>
-/// Figures a process reports about itself for the startup and idle benchmark, when the
-/// environment variable TESSERA_TIMINGS is 1. Shared with the bare-window baseline.
+/// Figures a process reports about itself for the startup and idle benchmark (the game does when
+/// <see cref="EnvironmentSwitches.Timings"/> is on). Shared with the bare-window baseline.
 /// </summary>
 public static class ProcessStats
 {
-    /// <summary>Set to 1, the figures are written to the standard output.</summary>
-    public const string Variable = "TESSERA_TIMINGS";
-
-    public static bool Enabled => Environment.GetEnvironmentVariable(Variable) == "1";
-
     public static double MillisecondsSinceStart()
     {
         using var p = Process.GetCurrentProcess();

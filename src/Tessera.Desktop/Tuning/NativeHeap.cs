@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tessera.Desktop.Host;
+namespace Tessera.Desktop.Tuning;
 
 /// <summary>
 /// What the graphics driver and the runtime free (a shader's compilation, a method compiled again)
@@ -9,6 +9,16 @@ namespace Tessera.Desktop.Host;
 /// </summary>
 internal static partial class NativeHeap
 {
+    /// <summary>
+    /// After each frame of the loop, by its number from 1. In its first second the game's hot code
+    /// is compiled a second time and the driver compiles the shaders of the first screens; both
+    /// leave their working memory in the C library's pools (over a megabyte), handed back once after it.
+    /// </summary>
+    public static void FrameDone(long frames, int framesPerSecond)
+    {
+        if (frames == framesPerSecond) GiveBack();
+    }
+
     /// <summary>Returns the pools' free pages to the system; under a millisecond.</summary>
     public static void GiveBack()
     {

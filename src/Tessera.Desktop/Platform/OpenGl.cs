@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tessera.Desktop.Host;
+namespace Tessera.Desktop.Platform;
 
 /// <summary>
 /// The few OpenGL 1.1 calls raylib does not pass on, taken from the system's GL library, which

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tessera.Desktop.Host;
+namespace Tessera.Desktop.Tuning;
 
 /// <summary>
 /// Where the window has no graphics card, Mesa's software rasterizer draws it with one thread

@@ -1,7 +1,7 @@
-using Tessera.Desktop.Host;
+using Tessera.Desktop.Platform;
 using Tessera.Engine.Logging;
 
-namespace Tessera.Desktop.Tests.Host;
+namespace Tessera.Desktop.Tests.Platform;
 
 public sealed class CacheStoreTests : IDisposable
 {

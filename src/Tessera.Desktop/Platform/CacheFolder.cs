@@ -1,4 +1,4 @@
-namespace Tessera.Desktop.Host;
+namespace Tessera.Desktop.Platform;
 
 /// <summary>
 /// The folder for what the game can make again at any time (drawn sprites, glyph atlases):
