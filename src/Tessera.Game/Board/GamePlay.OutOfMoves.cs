@@ -7,6 +7,7 @@ using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Board;
 

@@ -6,11 +6,11 @@ using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
+using Tessera.Game.Content;
 
-namespace Tessera.Game.Content.Screens;
+namespace Tessera.Game.Screens;
 
 /// <summary>
 /// The coin counter, the game-over screen and the powerup menu with its entries, slots, detail
