@@ -5,13 +5,6 @@ using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
 
-/// <summary>The two switches of <see cref="DisplayOptions"/>.</summary>
-public enum DisplayOption
-{
-    ReduceMotion,
-    LargerText,
-}
-
 /// <summary>A settings toggle of one of the display options: reduce motion or larger text.</summary>
 public sealed class DisplayOptionButton : SwitchButton
 {

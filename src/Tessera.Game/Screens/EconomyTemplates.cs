@@ -53,7 +53,7 @@ public static class EconomyTemplates
         popup.WindowContent = window;
         popup.AnimateOnDestroy = false;
 
-        var gameOver = screen.AddComponent<Economy.GameOver>();
+        var gameOver = screen.AddComponent<GameOver>();
         CoinCounter(window, "CoinBalance", new Vector2(330, 850));
         Ui.Label(window, "Title", "txt-game-over", new Vector2(0, 700), new Vector2(900, 130), 100f, ColorTags.Title, bold: true);
 

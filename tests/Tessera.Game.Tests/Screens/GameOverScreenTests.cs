@@ -6,7 +6,7 @@ using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Screens.Kit;
 
-namespace Tessera.Game.Tests.Economy;
+namespace Tessera.Game.Tests.Screens;
 
 public sealed class GameOverScreenTests
 {
