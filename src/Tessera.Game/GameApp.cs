@@ -2,13 +2,14 @@ using System.Reflection;
 using Tessera.Engine;
 using Tessera.Engine.Resources;
 using Tessera.Game.Ads;
+using Tessera.Game.Content;
 using Tessera.Game.Board;
-using Tessera.Game.Content.Screens;
+using Tessera.Game.Screens;
 using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game;
 
@@ -36,7 +37,7 @@ public static class GameApp
     public const string CanvasName = "Canvas";
 
     /// <summary>The language document codes shipped with the game.</summary>
-    public static readonly string[] DocumentCodes = ["en", "fr", "de", "it", "pt", "ru", "es", "sv", "tr", "ja", "ko"];
+    public static readonly string[] DocumentCodes = LanguageCodes.Documents;
 
     public static void RegisterResources(ResourceRegistry resources, GameOptions? options = null)
     {

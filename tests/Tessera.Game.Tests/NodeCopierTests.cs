@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Tests;
 

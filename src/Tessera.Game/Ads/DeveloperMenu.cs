@@ -5,6 +5,7 @@ using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Ads;
 

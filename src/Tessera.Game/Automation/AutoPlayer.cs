@@ -5,6 +5,7 @@ using Tessera.Engine.Services;
 using Tessera.Game.Board;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Automation;
 

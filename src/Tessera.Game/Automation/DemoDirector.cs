@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
 using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Automation;
 

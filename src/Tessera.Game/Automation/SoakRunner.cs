@@ -6,6 +6,7 @@ using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Automation;
 

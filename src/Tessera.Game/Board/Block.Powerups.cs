@@ -4,6 +4,7 @@ using Tessera.Engine.Tweening;
 using Tessera.Game.Effects;
 using Tessera.Game.Powerups;
 using Tessera.Game.Shapes;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Board;
 

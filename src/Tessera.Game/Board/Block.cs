@@ -5,6 +5,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Content;
 using Tessera.Game.Powerups;
 using Tessera.Game.Shapes;
+using Tessera.Game.Core;
 
 
 namespace Tessera.Game.Board;

@@ -1,5 +1,6 @@
 using Tessera.Game.Persistence;
 using Tessera.Game.Shapes;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Board;
 

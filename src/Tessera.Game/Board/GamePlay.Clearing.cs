@@ -6,6 +6,7 @@ using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Board;
 

@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Board;
 

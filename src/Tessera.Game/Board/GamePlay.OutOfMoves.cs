@@ -8,6 +8,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Board;
 

@@ -6,6 +6,7 @@ using Tessera.Engine.Physics;
 using Tessera.Engine.Tweening;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Board;
 

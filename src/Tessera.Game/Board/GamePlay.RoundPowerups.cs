@@ -5,6 +5,7 @@ using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
 using Tessera.Game.Effects;
 using Tessera.Game.Shapes;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Board;
 

@@ -10,6 +10,7 @@ using Tessera.Game.Presentation;
 using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Board;
 

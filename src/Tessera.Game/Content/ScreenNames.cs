@@ -1,4 +1,5 @@
 using Tessera.Game.Tutorial;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game.Content;
 

@@ -114,7 +114,7 @@ public static class SpriteNames
         IconSettings, IconHome, IconPlay, IconPause, IconRestart, IconHelp, IconStar, IconShop, IconQuit, IconCheck, IconModes,
         IconTrophy, IconCrown, IconLock, IconVideo, IconWheel, IconTimer, IconBomb, IconWarning,
         Coin, LogoTiles, CheckMarkBadge, Hand, AdvertRays,
-        .. GameApp.DocumentCodes.Select(Flag),
+        .. LanguageCodes.Documents.Select(Flag),
         .. Enum.GetValues<Shapes.ShapeInfo.Powerups>().Select(id => PowerupActivation((int)id)),
         .. Enum.GetValues<Shapes.ShapeInfo.Powerups>().Select(id => Powerup((int)id)),
         GradeS, GradeA, GradeB, GradeC, GradeD,

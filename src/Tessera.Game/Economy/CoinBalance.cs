@@ -4,6 +4,7 @@ using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.UI;
 using Tessera.Game.Presentation;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Economy;
 

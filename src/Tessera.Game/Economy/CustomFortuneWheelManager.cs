@@ -7,6 +7,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Economy;
 

@@ -4,6 +4,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Economy;
 

@@ -8,6 +8,7 @@ using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Economy;
 

@@ -5,6 +5,7 @@ using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Persistence;
 

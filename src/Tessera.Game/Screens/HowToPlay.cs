@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.UI;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;
 

@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Game.Ads;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;
 

@@ -1,5 +1,6 @@
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;
 

@@ -4,6 +4,7 @@ using Tessera.Engine.Timing;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;
 

@@ -3,6 +3,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;
 

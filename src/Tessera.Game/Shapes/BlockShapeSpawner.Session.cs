@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tessera.Game.Board;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Shapes;
 

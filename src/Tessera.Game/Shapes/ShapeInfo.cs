@@ -4,6 +4,7 @@ using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Shapes;
 

@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tutorial;
 

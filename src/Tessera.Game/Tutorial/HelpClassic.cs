@@ -9,6 +9,7 @@ using Tessera.Game.Board;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tutorial;
 

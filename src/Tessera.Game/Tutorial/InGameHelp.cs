@@ -6,6 +6,7 @@ using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tutorial;
 

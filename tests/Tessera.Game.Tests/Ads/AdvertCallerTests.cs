@@ -4,6 +4,7 @@ using Tessera.Engine.Input;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
 using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Ads;
 

@@ -1,4 +1,5 @@
 using Tessera.Engine.Preferences;
+using Tessera.Game.Screens;
 using Tessera.Game.Board;
 using Tessera.Game.Economy;
 using Tessera.Game.Tests.Support;

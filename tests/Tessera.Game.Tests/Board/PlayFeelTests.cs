@@ -4,6 +4,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Board;
 

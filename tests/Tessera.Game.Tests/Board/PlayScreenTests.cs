@@ -31,7 +31,7 @@ public sealed class PlayScreenTests
     {
         var game = new TestGame();
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => Tessera.Game.Content.Screens.PlayTemplates.GamePlay(game.World, rows, columns));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tessera.Game.Screens.PlayTemplates.GamePlay(game.World, rows, columns));
     }
 
     [Fact]

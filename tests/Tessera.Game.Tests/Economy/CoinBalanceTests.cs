@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.Preferences;
-using Tessera.Game.Content.Screens;
+using Tessera.Game.Screens;
 using Tessera.Game.Economy;
 using Tessera.Game.Tests.Support;
 

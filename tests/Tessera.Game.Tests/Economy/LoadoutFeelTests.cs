@@ -5,6 +5,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Economy;
 

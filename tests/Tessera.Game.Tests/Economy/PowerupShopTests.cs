@@ -2,12 +2,12 @@ using System.Globalization;
 using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
-using Tessera.Game.Content.Screens;
+using Tessera.Game.Screens;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
-using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Economy;
 

@@ -3,6 +3,7 @@ using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game.Tests.Presentation;
 

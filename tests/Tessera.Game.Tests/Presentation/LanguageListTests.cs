@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game.Tests.Presentation;
 

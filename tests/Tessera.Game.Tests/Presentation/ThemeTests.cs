@@ -3,6 +3,7 @@ using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
 using Tessera.Game.Presentation;
 using Tessera.Game.Tests.Support;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game.Tests.Presentation;
 

@@ -161,6 +161,6 @@ public sealed class HowToPlayTests
             Assert.Single(sprites, s => s == SpriteNames.Powerup(id));
         }
         foreach (var mode in Enum.GetValues<GameMode>())
-            Assert.Single(tags, t => t == Tessera.Game.Content.Screens.ModeTemplates.DescriptionTag(mode));
+            Assert.Single(tags, t => t == Tessera.Game.Screens.ModeTemplates.DescriptionTag(mode));
     }
 }

@@ -88,7 +88,7 @@ public sealed class KeyboardTests
         Press(game, Key.Down, Key.Down, Key.Down, Key.Enter);
 
         Assert.Equal("SelectLanguage", game.Stack.Peek());
-        var focused = KeyboardFocus.Instance.Focused?.GetComponent<Tessera.Game.Presentation.LanguageButton>();
+        var focused = KeyboardFocus.Instance.Focused?.GetComponent<Tessera.Game.Screens.LanguageButton>();
         Assert.NotNull(focused);
         Assert.Equal(Tessera.Game.Presentation.LocalizationManager.Instance.getCurrentLanguageCode(), focused.LanguageCode);
     }

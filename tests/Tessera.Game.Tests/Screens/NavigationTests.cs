@@ -5,6 +5,7 @@ using Tessera.Game.Board;
 using Tessera.Game.Economy;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Screens;
 
@@ -181,5 +182,5 @@ public sealed class NavigationTests
         Assert.False(game.Get("Shop/Window/btn-loadout").ActiveSelf);
     }
 
-    private const string EconomyTemplatesName = Tessera.Game.Content.Screens.EconomyTemplates.PowerupSelectName;
+    private const string EconomyTemplatesName = Tessera.Game.Screens.EconomyTemplates.PowerupSelectName;
 }

@@ -3,6 +3,7 @@ using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Screens;
 

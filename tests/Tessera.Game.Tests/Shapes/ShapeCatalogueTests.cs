@@ -1,6 +1,6 @@
 using Tessera.Engine;
 using Tessera.Engine.UI;
-using Tessera.Game.Content.Screens;
+using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Tests.Shapes;

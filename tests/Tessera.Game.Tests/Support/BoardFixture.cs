@@ -6,10 +6,10 @@ using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
-using Tessera.Game.Content.Screens;
-using Tessera.Game.Powerups;
 using Tessera.Game.Screens;
+using Tessera.Game.Powerups;
 using Tessera.Game.Shapes;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Support;
 

@@ -8,6 +8,7 @@ using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Support;
 

@@ -3,7 +3,7 @@ using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
-using Tessera.Game.Content.Screens;
+using Tessera.Game.Screens;
 using Tessera.Game.Presentation;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;

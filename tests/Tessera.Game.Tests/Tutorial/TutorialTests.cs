@@ -6,6 +6,7 @@ using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Tutorial;
 

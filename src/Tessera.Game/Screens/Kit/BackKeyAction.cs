@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

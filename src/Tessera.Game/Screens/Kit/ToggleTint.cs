@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

@@ -4,6 +4,7 @@ using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

@@ -3,7 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
 
-namespace Tessera.Game;
+namespace Tessera.Game.Core;
 
 /// <summary>Small helpers the board, the shapes and the saved game share: a repeatable shuffle, a forgiving number.</summary>
 public static class Extentions

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Presentation;
+namespace Tessera.Game.Screens;
 
 /// <summary>The language list screen: one button per available language, built once when the
 /// screen is first created in the scene.</summary>

@@ -1,7 +1,8 @@
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Game.Screens;
 
-namespace Tessera.Game.Screens;
+namespace Tessera.Game.Screens.Kit;
 
 /// <summary>
 /// Plays a screen's open and close clips through the animators of its window and of its dimming

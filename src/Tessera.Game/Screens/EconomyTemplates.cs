@@ -6,11 +6,11 @@ using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
+using Tessera.Game.Content;
 
-namespace Tessera.Game.Content.Screens;
+namespace Tessera.Game.Screens;
 
 /// <summary>
 /// The coin counter, the game-over screen and the powerup menu with its entries, slots, detail
@@ -53,7 +53,7 @@ public static class EconomyTemplates
         popup.WindowContent = window;
         popup.AnimateOnDestroy = false;
 
-        var gameOver = screen.AddComponent<Economy.GameOver>();
+        var gameOver = screen.AddComponent<GameOver>();
         CoinCounter(window, "CoinBalance", new Vector2(330, 850));
         Ui.Label(window, "Title", "txt-game-over", new Vector2(0, 700), new Vector2(900, 130), 100f, ColorTags.Title, bold: true);
 

@@ -5,10 +5,11 @@ using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 
-namespace Tessera.Game.Economy;
+namespace Tessera.Game.Screens;
 
 /// <summary>The grade of a final score, from the plainest to the best.</summary>
 public enum Grade { C, B, A, S }

@@ -2,8 +2,9 @@ using System.Collections;
 using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Timing;
+using Tessera.Game.Screens;
 
-namespace Tessera.Game.Screens;
+namespace Tessera.Game.Screens.Kit;
 
 /// <summary>
 /// The global input gate. A granted request closes it for a short time, so a double tap or a tap

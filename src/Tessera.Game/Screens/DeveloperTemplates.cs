@@ -3,8 +3,10 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Content.Screens;
+namespace Tessera.Game.Screens;
 
 /// <summary>The developer menu: a tool for the people making the game, so its labels stay in English.</summary>
 public static class DeveloperTemplates

@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Screens;
 
-namespace Tessera.Game.Screens;
+namespace Tessera.Game.Screens.Kit;
 
 /// <summary>The only way screens are shown and hidden: animation, analytics and the stack in step.</summary>
 public static class ExtentionMethods

@@ -1,14 +1,9 @@
 using Tessera.Engine.UI;
-using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Presentation;
-
-/// <summary>The two switches of <see cref="DisplayOptions"/>.</summary>
-public enum DisplayOption
-{
-    ReduceMotion,
-    LargerText,
-}
+namespace Tessera.Game.Screens;
 
 /// <summary>A settings toggle of one of the display options: reduce motion or larger text.</summary>
 public sealed class DisplayOptionButton : SwitchButton

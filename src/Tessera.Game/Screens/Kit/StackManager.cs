@@ -2,8 +2,9 @@ using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Tutorial;
+using Tessera.Game.Screens;
 
-namespace Tessera.Game.Screens;
+namespace Tessera.Game.Screens.Kit;
 
 /// <summary>
 /// Keeps the names of the shown screens (oldest first, the top last), creates the play screen and

@@ -3,11 +3,12 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Content.Screens;
+namespace Tessera.Game.Screens;
 
 /// <summary>
 /// The How to play pages: the scoring rules, each beside a little board that shows it, the modes

@@ -3,10 +3,10 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Persistence;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Content;
 
-namespace Tessera.Game.Content.Screens;
+namespace Tessera.Game.Screens;
 
 /// <summary>Layouts of the menu screens on the 1080 × 1920 canvas (y up, origin at the centre).</summary>
 public static class MenuTemplates

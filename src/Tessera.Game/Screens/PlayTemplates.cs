@@ -6,11 +6,11 @@ using Tessera.Game.Board;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
+using Tessera.Game.Content;
 
-namespace Tessera.Game.Content.Screens;
+namespace Tessera.Game.Screens;
 
 /// <summary>The play screen: HUD, board, shape containers, and the templates of its effects.</summary>
 public static class PlayTemplates

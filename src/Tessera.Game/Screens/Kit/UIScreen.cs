@@ -1,6 +1,7 @@
 using Tessera.Engine;
+using Tessera.Game.Screens;
 
-namespace Tessera.Game.Screens;
+namespace Tessera.Game.Screens.Kit;
 
 /// <summary>Base for screen components: <see cref="init"/> runs once when the component is created.</summary>
 public abstract class UIScreen : Component

@@ -4,12 +4,13 @@ using Tessera.Engine.Resources;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tutorial;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Content.Screens;
+namespace Tessera.Game.Screens;
 
 /// <summary>
 /// The help screens, created from resources when they are needed: the tutorial's overlay with its

@@ -4,8 +4,9 @@ using Tessera.Game.Board;
 using Tessera.Game.Economy;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
+using Tessera.Game.Screens.Kit;
 
-namespace Tessera.Game.Tests.Economy;
+namespace Tessera.Game.Tests.Screens;
 
 public sealed class GameOverScreenTests
 {

@@ -2,7 +2,7 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Tests.Support;
 
-namespace Tessera.Game.Tests.Content.Screens;
+namespace Tessera.Game.Tests.Screens;
 
 public sealed class DialogLayoutTests
 {

@@ -1,7 +1,9 @@
 using Tessera.Engine.UI;
-using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Presentation;
+namespace Tessera.Game.Screens;
 
 /// <summary>The sound-effect toggle. The click plays before the switch changes, so switching
 /// sound off still clicks and switching it on is silent.</summary>

@@ -1,7 +1,9 @@
 using Tessera.Engine.UI;
-using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Presentation;
+namespace Tessera.Game.Screens;
 
 /// <summary>The music toggle.</summary>
 public sealed class MusicButton : SwitchButton

@@ -4,11 +4,11 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
+using Tessera.Game.Content;
 
-namespace Tessera.Game.Content.Screens;
+namespace Tessera.Game.Screens;
 
 /// <summary>
 /// The fortune wheel on the 1080 × 1920 canvas (y up, origin at the centre): the disc with its

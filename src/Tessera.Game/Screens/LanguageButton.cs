@@ -1,8 +1,10 @@
 using Tessera.Engine;
 using Tessera.Engine.UI;
-using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Presentation;
+namespace Tessera.Game.Screens;
 
 /// <summary>One button of the language list. The buttons keep the order the language list gives
 /// them, so a second tap lands where the player aimed; the current language's button wears the

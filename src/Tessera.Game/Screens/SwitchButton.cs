@@ -1,7 +1,9 @@
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Presentation;
+namespace Tessera.Game.Screens;
 
 /// <summary>
 /// What the theme, sound and music toggles share: the click is bound once, on the first show;

@@ -3,10 +3,11 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Content.Screens;
+namespace Tessera.Game.Screens;
 
 /// <summary>The mode selection screen: a card per mode with its picture, name and a line about it.</summary>
 public static class ModeTemplates

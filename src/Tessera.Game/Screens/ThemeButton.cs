@@ -1,7 +1,9 @@
 using Tessera.Engine.UI;
-using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
+using Tessera.Game.Content;
+using Tessera.Game.Presentation;
 
-namespace Tessera.Game.Presentation;
+namespace Tessera.Game.Screens;
 
 /// <summary>The dark/light toggle. Unlike the other buttons it plays no click.</summary>
 public sealed class ThemeButton : SwitchButton
