@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tessera.Engine;
+using Tessera.Engine.Physics;
 using Tessera.Engine.Resources;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
@@ -101,6 +102,8 @@ public static class GameApp
         options ??= new GameOptions();
         world.MakeCurrent();
         RegisterResources(world.Resources, options);
+        // The board's cells find each other through it; a world without it fails loudly at the first cell.
+        Physics2D.AddTo(world);
 
         var managers = world.CreateNode("Managers");
         var controller = managers.AddComponent<GameController>();

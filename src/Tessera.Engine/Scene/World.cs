@@ -131,6 +131,33 @@ public sealed class World
     /// <summary>Cache of the one-instance managers, by class.</summary>
     public IDictionary<Type, Component> Singletons => _singletons;
 
+    /// <summary>
+    /// The live manager of class T in this world, or null: the cached one while it lives, else the
+    /// first found on an active node (which is cached in its place). Never creates one; every way
+    /// of reaching a manager goes through here, so all agree on what counts as alive.
+    /// </summary>
+    public T? FindManager<T>() where T : Component
+    {
+        if (_singletons.TryGetValue(typeof(T), out var cached))
+        {
+            if (IsLive(cached)) return (T)cached;
+            _singletons.Remove(typeof(T));
+        }
+        var found = FindObjectOfType<T>();
+        if (found != null) _singletons[typeof(T)] = found;
+        return found;
+    }
+
+    /// <summary>The live manager of class T; a missing one is a fault of how the world was built.</summary>
+    /// <param name="whereMade">Where the manager should have been made, for the message.</param>
+    /// <exception cref="InvalidOperationException">No live T is in this world.</exception>
+    public T RequireManager<T>(string whereMade) where T : Component =>
+        FindManager<T>() ?? throw new InvalidOperationException(
+            $"This world has no {typeof(T).Name}; it should have been made {whereMade}.");
+
+    /// <summary>A manager counts as alive while neither it nor its scene object is destroyed.</summary>
+    public static bool IsLive(Component manager) => !manager.IsDestroyed && !manager.Node.IsDestroyed;
+
     public Node CreateNode(string name, Node? parent = null)
     {
         var n = new Node(this, name);
