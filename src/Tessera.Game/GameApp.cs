@@ -62,10 +62,6 @@ public static class GameApp
         return reader.ReadToEnd();
     }
 
-    /// <summary>Every character of every shipped language document, for loading font glyphs.</summary>
-    public static IEnumerable<string> AllDocumentTexts() =>
-        DocumentCodes.Select(c => ReadEmbedded("strings-" + c) ?? "");
-
     /// <summary>
     /// The game is closing, however it came to close (the window, a quit, a signal, the end of a
     /// timed run): the game in progress is saved, and a reward the player has earned but not yet
