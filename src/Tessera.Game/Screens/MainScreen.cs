@@ -44,7 +44,7 @@ public sealed partial class MainScreen : Component
 
     public void OnPlayButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         // A game left unfinished is taken up again, without the loadout in between.
         if (GameProgressManager.HasStoredSession(World, GameMode.TIMED, log: true))
@@ -104,14 +104,14 @@ public sealed class OptionPanel : Component
 
     public void OnSettingsButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         StackManager.Instance.settingsScreen?.Activate();
     }
 
     public void OnShopButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         StackManager.Instance.shopScreen?.Activate();
     }
@@ -125,7 +125,7 @@ public sealed class OptionPanel : Component
 
     public void OnSelectModeButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         StackManager.Instance.selectModeScreen?.Activate();
     }
@@ -133,7 +133,7 @@ public sealed class OptionPanel : Component
     /// <summary>Opens the review page, only while the device is online and the game has one.</summary>
     public void OnRateButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         if (!GameController.Instance.isInternetAvailable) return;
         var url = GameInfo.Instance.ReviewURL;
@@ -147,7 +147,7 @@ public sealed class OptionPanel : Component
     /// </summary>
     public void OnFortuneButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         var wheel = WorldManagers.OrNull<CustomFortuneWheelManager>(World);
         if (wheel == null)
@@ -162,13 +162,13 @@ public sealed class OptionPanel : Component
 
     public void OnMessagesButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
     }
 
     public void OnShareButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
     }
 }

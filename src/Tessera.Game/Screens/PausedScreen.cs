@@ -44,14 +44,14 @@ public sealed class PausedScreen : Component
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.Deactivate();
     }
 
     public void OnHomeButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         hasGameExit = true;
         GameProgressManager.InstanceOrNull?.SaveIfAtRest();
@@ -62,7 +62,7 @@ public sealed class PausedScreen : Component
 
     public void OnResetButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         if (restartConfirm != null) restartConfirm.Activate();
         else RestartNow();
@@ -73,14 +73,14 @@ public sealed class PausedScreen : Component
 
     public void OnHelpButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         ShowBasicHelp?.Invoke();
         Node.Deactivate();
     }
 
     public void OnHowToPlayButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         howToPlay?.Activate();
     }
