@@ -1,6 +1,7 @@
 using System.Globalization;
 using CsCheck;
 using Tessera.Engine;
+using Tessera.Testing;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
@@ -107,7 +108,7 @@ public static class SessionFuzz
     {
         var preferences = new MemoryPreferences();
         var log = new CapturingLog();
-        return (new World(new WorldOptions { Preferences = preferences, LogSink = log }), preferences, log);
+        return (new World(TestWorld.Options() with { Preferences = preferences, LogSink = log }), preferences, log);
     });
 
     public static FuzzOutcome Check((string Text, GameMode Mode) input)

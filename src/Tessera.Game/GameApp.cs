@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tessera.Engine;
+using Tessera.Engine.Physics;
 using Tessera.Engine.Resources;
 using Tessera.Game.Ads;
 using Tessera.Game.Content;
@@ -62,10 +63,6 @@ public static class GameApp
         return reader.ReadToEnd();
     }
 
-    /// <summary>Every character of every shipped language document, for loading font glyphs.</summary>
-    public static IEnumerable<string> AllDocumentTexts() =>
-        DocumentCodes.Select(c => ReadEmbedded("strings-" + c) ?? "");
-
     /// <summary>
     /// The game is closing, however it came to close (the window, a quit, a signal, the end of a
     /// timed run): the game in progress is saved, and a reward the player has earned but not yet
@@ -102,6 +99,8 @@ public static class GameApp
         options ??= new GameOptions();
         world.MakeCurrent();
         RegisterResources(world.Resources, options);
+        // The board's cells find each other through it; a world without it fails loudly at the first cell.
+        Physics2D.AddTo(world);
 
         var managers = world.CreateNode("Managers");
         var controller = managers.AddComponent<GameController>();

@@ -11,7 +11,7 @@ public sealed class NodeCopierTests
     [Fact]
     public void A_copy_looks_like_its_source_down_to_hidden_children_and_outlined_text()
     {
-        var world = new World(new WorldOptions());
+        var world = TestWorld.Create();
         var source = world.CreateNode("Icon");
         source.LocalPosition = new Vector3(3, 4, 0);
         var image = source.AddComponent<Image>();
@@ -49,7 +49,7 @@ public sealed class NodeCopierTests
     [MemberData(nameof(CopyableTypes))]
     public void A_copy_of_a_component_equals_its_original_in_every_settable_property(Type type)
     {
-        var world = new World(new WorldOptions());
+        var world = TestWorld.Create();
         var source = world.CreateNode("Source");
         var original = (Component)Activator.CreateInstance(type)!;
         source.AddComponent(original);

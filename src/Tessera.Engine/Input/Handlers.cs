@@ -8,7 +8,6 @@ public sealed class PointerEventData
     public Vector2 Position { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
     public Vector2 Delta { get; internal set; }
-    public int PointerId { get; internal set; }
     public Node? PressTarget { get; internal set; }
     public Node? CurrentTarget { get; internal set; }
     public bool Dragging { get; internal set; }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tessera.Engine.Input;
 
 /// <summary>The keys the game reads. <see cref="TabBack"/> is Tab with Shift held.</summary>
-public enum Key { Back, Enter, Space, F1, F2, F3, D, Up, Down, Left, Right, Tab, TabBack, Digit1, Digit2, Digit3, PageUp, PageDown }
+public enum Key { Back, Enter, Space, D, Up, Down, Left, Right, Tab, TabBack, Digit1, Digit2, Digit3, PageUp, PageDown }
 
 /// <summary>The modifier keys held with a key press.</summary>
 [Flags]

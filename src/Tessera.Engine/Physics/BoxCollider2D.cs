@@ -29,14 +29,24 @@ public sealed class Physics2D : Component
 {
     private readonly List<BoxCollider2D> _colliders = [];
 
-    public static Physics2D For(World world)
+    /// <summary>The name of the scene object that carries a world's queries.</summary>
+    public const string NodeName = "Physics";
+
+    /// <summary>Gives a world its queries; done once, where the world is built, before any collider is enabled.</summary>
+    public static Physics2D AddTo(World world)
     {
-        if (world.Singletons.TryGetValue(typeof(Physics2D), out var c) && !c.IsDestroyed) return (Physics2D)c;
-        var node = world.CreateNode("Physics");
-        var physics = node.AddComponent<Physics2D>();
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.FindManager<Physics2D>() != null)
+            throw new InvalidOperationException("This world already has its Physics2D.");
+        var physics = world.CreateNode(NodeName).AddComponent<Physics2D>();
         world.Singletons[typeof(Physics2D)] = physics;
         return physics;
     }
+
+    /// <summary>The world's queries.</summary>
+    /// <exception cref="InvalidOperationException">The world was built without them.</exception>
+    public static Physics2D For(World world) =>
+        world.RequireManager<Physics2D>("with Physics2D.AddTo(world) where the world is built, before any collider is enabled");
 
     public int Count => _colliders.Count;
 

@@ -33,6 +33,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Node?.World.SceneChanged();
             // A template may set Enabled in an object initializer, before the component is attached.
             Node?.RefreshComponentState(this);
         }

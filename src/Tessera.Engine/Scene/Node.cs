@@ -35,11 +35,11 @@ public sealed class Node
     internal List<Component> ComponentList => _components;
     public bool IsDestroyed { get; private set; }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; World.SceneChanged(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; World.SceneChanged(); } }
 
     /// <summary>Rotation about the view axis, in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public float LocalRotation { get => _localRotation; set { _localRotation = value; World.SceneChanged(); } }
 
     /// <summary>Width and height of the node's rect in canvas units.</summary>
     public Vector2 Size { get; set; }
@@ -70,6 +70,7 @@ public sealed class Node
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        World.SceneChanged();
         UpdateActiveInHierarchy();
     }
 
@@ -91,6 +92,7 @@ public sealed class Node
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        World.SceneChanged();
     }
 
     /// <summary>The direct child with this name, or a path of names separated by '/'.</summary>
@@ -141,6 +143,7 @@ public sealed class Node
         component.Node = this;
         component.HasUpdate = World.OverridesUpdate(component.GetType());
         _components.Add(component);
+        World.SceneChanged();
         RefreshComponentState(component);
         return component;
     }
@@ -205,6 +208,7 @@ public sealed class Node
         if (component.Node != this || component.Destroyed) return;
         DestroyComponent(component);
         _components.Remove(component);
+        World.SceneChanged();
     }
 
     // ---- activation and lifecycle -------------------------------------------------------------
@@ -228,6 +232,7 @@ public sealed class Node
         var now = _activeSelf && !IsDestroyed && (_isRoot || (Parent?.ActiveInHierarchy ?? false));
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        World.SceneChanged();
         if (now)
         {
             using (var comps = PooledSnapshot<Component>.Of(_components))
@@ -279,6 +284,7 @@ public sealed class Node
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
+        World.SceneChanged();
         if (ActiveInHierarchy) UpdateActiveInHierarchy();
         DestroyContents();
         Parent?._children.Remove(this);
@@ -320,6 +326,7 @@ public sealed class Node
         }
         World.Scheduler.StopAllOwnedBy(c);
         c.Destroyed = true;
+        World.SceneChanged();
         if (c.Awoken) c.CallOnDestroy();
     }
 
@@ -349,6 +356,7 @@ public sealed class Node
         }
         set
         {
+            World.SceneChanged();
             if (Parent == null) { _localPosition = value; return; }
             Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);

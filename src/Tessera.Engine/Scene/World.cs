@@ -10,21 +10,28 @@ using Tessera.Engine.UI;
 
 namespace Tessera.Engine;
 
-/// <summary>What a world is made with. Every outside dependency is passed in here.</summary>
+/// <summary>
+/// What a world is made with. Every outside dependency is passed in here; the machine's services
+/// have no stand-in by default, so whoever builds a world names each one.
+/// </summary>
 public sealed record WorldOptions
 {
+    /// <summary>Where settings and saves are kept; a store in memory unless the host gives its files.</summary>
     public IPreferences Preferences { get; init; } = new MemoryPreferences();
+
+    /// <summary>Where log lines go; nowhere unless the host gives a sink.</summary>
     public ILogSink LogSink { get; init; } = NullLog.Instance;
-    public IAudioService Audio { get; init; } = new RecordingAudio();
-    public IDeviceService Device { get; init; } = new FakeDevice();
-    public IAnalyticsService Analytics { get; init; } = new RecordingAnalytics();
-    public IDateClock Clock { get; init; } = new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-    public IRandomSource Random { get; init; } = new SeededRandom(1);
+
+    public required IAudioService Audio { get; init; }
+    public required IDeviceService Device { get; init; }
+    public required IAnalyticsService Analytics { get; init; }
+    public required IDateClock Clock { get; init; }
+    public required IRandomSource Random { get; init; }
 
     /// <summary>Makes the advert network of the world; a house network draws in the world itself.</summary>
-    public Func<World, IAdvertNetwork> AdNetwork { get; init; } = _ => new ScriptedAdNetwork();
+    public required Func<World, IAdvertNetwork> AdNetwork { get; init; }
 
-    public IRemoteConfigService RemoteConfig { get; init; } = new ScriptedRemoteConfig();
+    public required IRemoteConfigService RemoteConfig { get; init; }
 
     /// <summary>Where services running elsewhere hand their answers to the main thread.</summary>
     public MainThreadQueue MainThread { get; init; } = new();
@@ -43,6 +50,12 @@ public sealed class World
     private readonly List<DrawItem> _drawScratch = [];
     private readonly List<DrawItem> _raycastScratch = [];
 
+    // Bumped by every change that can alter the draw list (transforms, the tree, activity,
+    // components, layers and groups); a list built at the current count still describes the scene.
+    private long _sceneVersion;
+    private long _drawListVersion = -1;
+    private long _raycastListVersion = -1;
+
     // PERF: the frame and the raycasts run many times a move; these lists are reused so neither
     // allocates once the scene has been walked once.
     private readonly List<Component> _updateComponents = [];
@@ -52,9 +65,9 @@ public sealed class World
     private readonly List<int> _layerOrder = [];
     private readonly Dictionary<Type, bool> _overridesUpdate = [];
 
-    public World(WorldOptions? options = null)
+    public World(WorldOptions options)
     {
-        options ??= new WorldOptions();
+        ArgumentNullException.ThrowIfNull(options);
         Time = new WorldTime();
         Scheduler = new Scheduler(Time);
         Tweens = new TweenManager(this);
@@ -130,6 +143,33 @@ public sealed class World
 
     /// <summary>Cache of the one-instance managers, by class.</summary>
     public IDictionary<Type, Component> Singletons => _singletons;
+
+    /// <summary>
+    /// The live manager of class T in this world, or null: the cached one while it lives, else the
+    /// first found on an active node (which is cached in its place). Never creates one; every way
+    /// of reaching a manager goes through here, so all agree on what counts as alive.
+    /// </summary>
+    public T? FindManager<T>() where T : Component
+    {
+        if (_singletons.TryGetValue(typeof(T), out var cached))
+        {
+            if (IsLive(cached)) return (T)cached;
+            _singletons.Remove(typeof(T));
+        }
+        var found = FindObjectOfType<T>();
+        if (found != null) _singletons[typeof(T)] = found;
+        return found;
+    }
+
+    /// <summary>The live manager of class T; a missing one is a fault of how the world was built.</summary>
+    /// <param name="whereMade">Where the manager should have been made, for the message.</param>
+    /// <exception cref="InvalidOperationException">No live T is in this world.</exception>
+    public T RequireManager<T>(string whereMade) where T : Component =>
+        FindManager<T>() ?? throw new InvalidOperationException(
+            $"This world has no {typeof(T).Name}; it should have been made {whereMade}.");
+
+    /// <summary>A manager counts as alive while neither it nor its scene object is destroyed.</summary>
+    public static bool IsLive(Component manager) => !manager.IsDestroyed && !manager.Node.IsDestroyed;
 
     public Node CreateNode(string name, Node? parent = null)
     {
@@ -265,12 +305,17 @@ public sealed class World
     /// group alphas. Layers (<see cref="Canvas"/>) draw in ascending sort order, each subtree
     /// depth first.
     /// </summary>
-    /// <remarks>The list is reused by the next call; <see cref="Raycast"/> keeps its own.</remarks>
+    /// <remarks>The list is reused by the next call. <see cref="Raycast"/> reads it while nothing
+    /// in the scene has changed since; otherwise it builds a list of its own.</remarks>
     public IReadOnlyList<DrawItem> BuildDrawList()
     {
         BuildDrawList(_drawScratch);
+        _drawListVersion = _sceneVersion;
         return _drawScratch;
     }
+
+    /// <summary>Something that can alter the draw list changed.</summary>
+    internal void SceneChanged() => _sceneVersion++;
 
     private void BuildDrawList(List<DrawItem> into)
     {
@@ -347,9 +392,19 @@ public sealed class World
     /// <summary>The topmost node under a canvas point that carries a raycast target.</summary>
     public Node? Raycast(Vector2 canvasPoint)
     {
-        // Its own list: a host holding this frame's draw list must not see it rebuilt under it.
-        var list = _raycastScratch;
-        BuildDrawList(list);
+        // PERF: the frame's draw list serves while the scene is as it was drawn. When it is not, the
+        // raycast builds its own: a host holding this frame's list must not see it rebuilt under it.
+        List<DrawItem> list;
+        if (_drawListVersion == _sceneVersion) list = _drawScratch;
+        else
+        {
+            list = _raycastScratch;
+            if (_raycastListVersion != _sceneVersion)
+            {
+                BuildDrawList(list);
+                _raycastListVersion = _sceneVersion;
+            }
+        }
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];

@@ -52,7 +52,7 @@ public sealed class DeveloperMenu : Component
 
     private bool Pass()
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return false;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return false;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         return true;
     }

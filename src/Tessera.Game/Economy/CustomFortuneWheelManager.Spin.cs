@@ -245,7 +245,7 @@ public sealed partial class CustomFortuneWheelManager
     /// <summary>The reward panel's accept button: credits the prize, once, and closes the wheel.</summary>
     public void HideRewardAcceptPowerup()
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return;
         var action = _rewardAction;
         _rewardAction = null;
         if (action != null) action();

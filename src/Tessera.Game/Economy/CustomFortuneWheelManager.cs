@@ -272,7 +272,7 @@ public sealed partial class CustomFortuneWheelManager : Singleton<CustomFortuneW
     public void OnCloseButtonPressed()
     {
         if (_isStarted || IsRewardPending) return;
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         HideFortuneWheel();
     }

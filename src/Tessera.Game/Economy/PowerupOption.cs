@@ -46,7 +46,7 @@ public sealed class PowerupOption : Component
     {
         // A tile still gliding to its new place is not the one the player aimed at.
         if (Node.Parent?.GetComponent<GridLayout>() is { } grid && grid.IsMoving(Node)) return;
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return;
         if (powerup == null || powerupPopupTemplate == null) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         var owner = menu ?? PowerupSelectMenu.Instance;

@@ -187,7 +187,7 @@ public sealed class PowerupPopup : Component
 
     public void BuyThisPowerup()
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true) || powerup == null) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput() || powerup == null) return;
         var audio = WorldManagers.Of<AudioManager>(World);
         if (WorldManagers.Of<CurrencyManager>(World).deductBalance(PriceForPowerup(powerup.BlockID)))
         {
@@ -203,7 +203,7 @@ public sealed class PowerupPopup : Component
 
     public void EquipThisPowerup()
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true) || powerup == null) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput() || powerup == null) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         Menu.AddEquippedPowerupId(powerup.BlockID, true);
         Node.Destroy();
@@ -211,7 +211,7 @@ public sealed class PowerupPopup : Component
 
     public void UnequipThisPowerup()
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true) || powerup == null) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput() || powerup == null) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         Menu.RemoveEquippedPowerupId(powerup.BlockID, true);
         Node.Destroy();
@@ -220,7 +220,7 @@ public sealed class PowerupPopup : Component
     /// <summary>Closes the popup without doing anything, so a powerup that cannot be afforded can be left.</summary>
     public void OnCloseButtonPressed()
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         Node.Destroy();
     }

@@ -207,7 +207,7 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
     /// <summary>The help button's handler (it passes force, so the help shows again).</summary>
     public void ActivatePowerupMenuHelp(bool force)
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         ShowSelectPowerupHelp(force);
     }
@@ -227,7 +227,7 @@ public sealed class PowerupSelectMenu : Singleton<PowerupSelectMenu>
 
     public void OnCloseButtonPressed()
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         Close();
     }

@@ -51,7 +51,7 @@ public sealed class PowerupSelected : Component
     private void OnTapped()
     {
         if (EquippedId is not { } id) return;
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         (menu ?? PowerupSelectMenu.Instance).RemoveEquippedPowerupId(id, true);
         SetNoPowerup();

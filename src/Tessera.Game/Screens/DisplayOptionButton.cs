@@ -27,7 +27,7 @@ public sealed class DisplayOptionButton : SwitchButton
 
     protected override void OnPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         DisplayOptions.Instance.Toggle(option);
     }

@@ -343,7 +343,7 @@ public static class EconomyTemplates
 
         FocusDefault.On(Ui.Button(window, "btn-got-it", new Vector2(0, -380), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", () =>
         {
-            if (!WorldManagers.Of<InputManager>(world).canInput(0.25f, true)) return;
+            if (!WorldManagers.Of<InputManager>(world).canInput()) return;
             WorldManagers.Of<AudioManager>(world).PlayButtonClickSound();
             help.Destroy();
         }));

@@ -182,7 +182,7 @@ public sealed class GameOver : Component
 
     public void OnHomeButtonPressed()
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         StackManager.Instance.mainMenu?.Activate();
         Node.Deactivate();
@@ -190,7 +190,7 @@ public sealed class GameOver : Component
 
     public void OnReplayButtonPressed()
     {
-        if (!WorldManagers.Of<InputManager>(World).canInput(0.25f, true)) return;
+        if (!WorldManagers.Of<InputManager>(World).canInput()) return;
         WorldManagers.Of<AudioManager>(World).PlayButtonClickSound();
         StackManager.Instance.ActivateGamePlay();
         Node.Deactivate();

@@ -59,7 +59,7 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     public void OnPauseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         StackManager.Instance.pauseSceen?.Activate();
     }

@@ -71,21 +71,21 @@ public sealed class HowToPlay : Component
 
     public void OnNextButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Turn(1);
     }
 
     public void OnPreviousButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Turn(-1);
     }
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Close();
     }

@@ -65,7 +65,7 @@ public sealed class LanguageButton : Component
 
     public void OnLanguageButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         LocalizationManager.Instance.SetLanguage(LanguageCode);
     }

@@ -38,7 +38,7 @@ public sealed partial class MainScreen
 
     public void OnFortuneWheelButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         fortuneWheelManager?.ShowFortuneWheel();
     }

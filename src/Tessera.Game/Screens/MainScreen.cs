@@ -45,7 +45,7 @@ public sealed partial class MainScreen : Component
 
     public void OnPlayButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         // A game left unfinished is taken up again, without the loadout in between.
         if (GameProgressManager.HasStoredSession(World, GameMode.TIMED, log: true))
@@ -105,14 +105,14 @@ public sealed class OptionPanel : Component
 
     public void OnSettingsButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         StackManager.Instance.settingsScreen?.Activate();
     }
 
     public void OnShopButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         StackManager.Instance.shopScreen?.Activate();
     }
@@ -126,7 +126,7 @@ public sealed class OptionPanel : Component
 
     public void OnSelectModeButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         StackManager.Instance.selectModeScreen?.Activate();
     }
@@ -134,7 +134,7 @@ public sealed class OptionPanel : Component
     /// <summary>Opens the review page, only while the device is online and the game has one.</summary>
     public void OnRateButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         if (!GameController.Instance.isInternetAvailable) return;
         var url = GameInfo.Instance.ReviewURL;
@@ -148,7 +148,7 @@ public sealed class OptionPanel : Component
     /// </summary>
     public void OnFortuneButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         var wheel = WorldManagers.OrNull<CustomFortuneWheelManager>(World);
         if (wheel == null)
@@ -163,13 +163,13 @@ public sealed class OptionPanel : Component
 
     public void OnMessagesButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
     }
 
     public void OnShareButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
     }
 }

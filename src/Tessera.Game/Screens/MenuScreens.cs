@@ -35,28 +35,28 @@ public sealed class Settings : Component
 
     public void OnHowToPlayButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         howToPlay?.Activate();
     }
 
     public void OnRateButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.GetComponent<AppRating>()?.Open();
     }
 
     public void OnSelectLanguageButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         StackManager.Instance.selectLanguageScreen?.Activate();
         Node.Deactivate();
     }
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.Deactivate();
     }
@@ -66,14 +66,14 @@ public sealed class QuitconfirmGame : Component
 {
     public void OnStayButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.Deactivate();
     }
 
     public void OnQuitButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         GameController.Instance.QuitGame();
     }
@@ -91,14 +91,14 @@ public sealed class Shop : Component
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Close();
     }
 
     public void OnLoadoutButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Close();
         var main = StackManager.Instance.mainMenu?.GetComponent<MainScreen>();
@@ -114,13 +114,13 @@ public sealed class PurchaseResult : Component
 {
     public void OnOkButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         Node.Deactivate();
     }
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.Deactivate();
     }

@@ -29,7 +29,7 @@ public sealed class MusicButton : SwitchButton
 
     protected override void OnPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         AudioManager.Instance.ToggleMusicStatus();
     }

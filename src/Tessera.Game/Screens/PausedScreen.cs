@@ -45,14 +45,14 @@ public sealed class PausedScreen : Component
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.Deactivate();
     }
 
     public void OnHomeButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         hasGameExit = true;
         GameProgressManager.InstanceOrNull?.SaveIfAtRest();
@@ -63,7 +63,7 @@ public sealed class PausedScreen : Component
 
     public void OnResetButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         if (restartConfirm != null) restartConfirm.Activate();
         else RestartNow();
@@ -74,14 +74,14 @@ public sealed class PausedScreen : Component
 
     public void OnHelpButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         ShowBasicHelp?.Invoke();
         Node.Deactivate();
     }
 
     public void OnHowToPlayButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         howToPlay?.Activate();
     }

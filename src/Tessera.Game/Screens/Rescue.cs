@@ -34,7 +34,7 @@ public sealed class Rescue : Component
 
     public void OnRescueUsingCoins()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         if (CurrencyManager.Instance.deductBalance(RescueCost))
         {
             GamePlay.InstanceOrNull?.OnRescueDone(false);
@@ -45,11 +45,11 @@ public sealed class Rescue : Component
     }
 
     /// <summary>The video option is switched off; the button only swallows the tap.</summary>
-    public void OnRescueUsingWatchVideo() => _ = InputManager.Instance.canInput(0.25f, true);
+    public void OnRescueUsingWatchVideo() => _ = InputManager.Instance.canInput();
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         GamePlay.InstanceOrNull?.OnGameOver();
         Node.Deactivate();

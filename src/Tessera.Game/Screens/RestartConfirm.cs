@@ -17,7 +17,7 @@ public sealed class RestartConfirm : Component
 
     public void OnRestartButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.Deactivate();
         paused?.RestartNow();
@@ -25,7 +25,7 @@ public sealed class RestartConfirm : Component
 
     public void OnStayButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.Deactivate();
     }

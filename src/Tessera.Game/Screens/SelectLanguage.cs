@@ -48,7 +48,7 @@ public sealed class SelectLanguage : Component
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.Deactivate();
     }

@@ -39,14 +39,14 @@ public sealed class SelectMode : Component
 
     public void OnCloseButtonPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         Node.Deactivate();
     }
 
     private void Choose(GameMode mode)
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         MainScreen.StartGame(mode);
         Node.Deactivate();

@@ -26,25 +26,17 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     }
 
     /// <summary>True when an instance lives, without creating one.</summary>
-    public static bool Exists => World.CurrentOrNull is { } w && Find(w) != null;
+    public static bool Exists => InstanceOrNull != null;
 
     /// <summary>The live instance or null, without creating one.</summary>
-    public static T? InstanceOrNull => World.CurrentOrNull is { } w ? Find(w) : null;
+    public static T? InstanceOrNull => World.CurrentOrNull?.FindManager<T>();
 
-    private static T? Find(World world)
-    {
-        if (world.Singletons.TryGetValue(typeof(T), out var cached) && !cached.IsDestroyed && !cached.Node.IsDestroyed)
-            return (T)cached;
-        world.Singletons.Remove(typeof(T));
-        var found = world.FindObjectOfType<T>();
-        if (found != null) world.Singletons[typeof(T)] = found;
-        return found;
-    }
+    private static T? Find(World world) => world.FindManager<T>();
 
     protected sealed override void Awake()
     {
         var world = World;
-        if (world.Singletons.TryGetValue(typeof(T), out var cached) && !cached.IsDestroyed && cached != this)
+        if (world.Singletons.TryGetValue(typeof(T), out var cached) && World.IsLive(cached) && cached != this)
         {
             Node.Destroy();
             return;

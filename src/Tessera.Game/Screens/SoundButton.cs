@@ -30,7 +30,7 @@ public sealed class SoundButton : SwitchButton
 
     protected override void OnPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         AudioManager.Instance.PlayButtonClickSound();
         AudioManager.Instance.ToggleSoundStatus();
     }

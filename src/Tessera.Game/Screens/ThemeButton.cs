@@ -29,7 +29,7 @@ public sealed class ThemeButton : SwitchButton
 
     protected override void OnPressed()
     {
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         UIThemeManager.Instance.ToggleThemeStatus();
     }
 }

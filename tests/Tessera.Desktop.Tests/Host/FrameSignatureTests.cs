@@ -18,7 +18,7 @@ public sealed class FrameSignatureTests
     [MemberData(nameof(Changes))]
     public void A_change_that_alters_the_picture_alters_the_fingerprint(string change)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var node = world.CreateNode("label");
         node.Size = new Vector2(200, 60);
         var image = node.AddComponent<Image>();

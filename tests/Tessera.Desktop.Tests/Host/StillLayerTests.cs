@@ -11,7 +11,7 @@ public class StillLayerTests
     private static readonly CanvasView View = CanvasView.For(540, 960);
     private static readonly Raylib_cs.Color Clear = new(16, 20, 34, 255);
 
-    private readonly World _world = new();
+    private readonly World _world = TestWorld.Create();
 
     private DrawItem Item(string name, float x, float size = 100f)
     {

@@ -9,7 +9,7 @@ public sealed class EventSystemTests
 {
     private sealed class Scene
     {
-        public World World { get; } = new();
+        public World World { get; } = TestWorld.Create();
         public List<string> Clicks { get; } = [];
 
         /// <summary>A 200 × 100 button centred at <paramref name="x"/>, <paramref name="y"/>.</summary>
@@ -144,7 +144,7 @@ public sealed class EventSystemTests
 
     private static (World World, PointerProbe Probe) DragScene()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var node = world.CreateNode("piece");
         node.Size = new Vector2(400, 400);
         return (world, node.AddComponent<PointerProbe>());
@@ -203,7 +203,7 @@ public sealed class EventSystemTests
     [Fact]
     public void The_draw_list_multiplies_the_alphas_of_enclosing_groups()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var outer = world.CreateNode("outer");
         outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
         var inner = outer.AddChild("inner");
@@ -254,6 +254,69 @@ public sealed class EventSystemTests
         s.World.Raycast(Vector2.Zero);
 
         Assert.Equal(names, items.Select(i => i.Node.Name));
+    }
+
+    [Theory]
+    [InlineData("moved away")]
+    [InlineData("its parent moved away")]
+    [InlineData("scaled to nothing")]
+    [InlineData("hidden")]
+    [InlineData("destroyed")]
+    [InlineData("moved under a hidden node")]
+    [InlineData("sent to the back")]
+    [InlineData("its group stops blocking")]
+    [InlineData("the one below raised by its layer's order")]
+    [InlineData("the one below made a layer")]
+    [InlineData("the one below's layer enabled")]
+    [InlineData("the one below given a layer of its own")]
+    public void A_raycast_after_the_frame_was_drawn_sees_every_change_made_since(string change)
+    {
+        var s = new Scene();
+        var below = s.AddButton("below");
+        var layer = below.Node.AddComponent<Canvas>();
+        layer.SortOrder = 1;
+        layer.OverrideSorting = false;
+        var holder = s.World.CreateNode("holder");
+        var above = s.AddButton("above", parent: holder);
+        var group = above.Node.AddComponent<CanvasGroup>();
+        var hidden = s.World.CreateNode("hidden");
+        hidden.SetActive(false);
+        s.World.BuildDrawList();
+        Assert.Equal("above", s.World.Raycast(Vector2.Zero)?.Name);
+
+        switch (change)
+        {
+            case "moved away": above.Node.LocalPosition = new Vector3(500, 0, 0); break;
+            case "its parent moved away": holder.Position = new Vector3(500, 0, 0); break;
+            case "scaled to nothing": above.Node.LocalScale = Vector3.Zero; break;
+            case "hidden": above.Node.SetActive(false); break;
+            case "destroyed": above.Node.Destroy(); break;
+            case "moved under a hidden node": above.Node.SetParent(hidden); break;
+            case "sent to the back": holder.SetAsFirstSibling(); break;
+            case "its group stops blocking": group.BlocksRaycasts = false; break;
+            case "the one below raised by its layer's order":
+                layer.OverrideSorting = true;
+                s.World.BuildDrawList();
+                layer.SortOrder = -1;
+                Assert.Equal("above", s.World.Raycast(Vector2.Zero)?.Name);
+                layer.SortOrder = 1;
+                break;
+            case "the one below made a layer": layer.OverrideSorting = true; break;
+            case "the one below's layer enabled":
+                layer.Enabled = false;
+                layer.OverrideSorting = true;
+                s.World.BuildDrawList();
+                Assert.Equal("above", s.World.Raycast(Vector2.Zero)?.Name);
+                layer.Enabled = true;
+                break;
+            case "the one below given a layer of its own":
+                below.Node.RemoveComponent(layer);
+                s.World.BuildDrawList();
+                below.Node.AddComponent<Canvas>().SortOrder = 1;
+                break;
+        }
+
+        Assert.Equal("below", s.World.Raycast(Vector2.Zero)?.Name);
     }
 
     [Fact]

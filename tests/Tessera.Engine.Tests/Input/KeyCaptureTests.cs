@@ -7,7 +7,7 @@ public sealed class KeyCaptureTests
     [Fact]
     public void A_key_is_told_apart_by_its_modifiers_only_when_asked()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         world.Input.PressKey(Key.D, KeyModifiers.Control | KeyModifiers.Shift);
         world.Step(1f / 60f);
 
@@ -20,7 +20,7 @@ public sealed class KeyCaptureTests
     [Fact]
     public void Two_presses_within_one_frame_count_twice_and_only_for_their_own_modifiers()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var chord = KeyModifiers.Control | KeyModifiers.Shift;
         world.Input.PressKey(Key.D, chord);
         world.Input.PressKey(Key.D, KeyModifiers.Control);
@@ -41,7 +41,7 @@ public sealed class KeyCaptureTests
     [Fact]
     public void Captured_keys_reach_only_their_last_holder_until_released()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         object cover = new(), overCover = new();
         world.Input.CaptureKeys(cover);
         world.Input.CaptureKeys(overCover);

@@ -15,7 +15,7 @@ public sealed class ResourceRegistryTests
     [Fact]
     public void A_template_builds_a_fresh_tree_whose_components_wake_with_what_the_builder_set()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var builds = 0;
         world.Resources.RegisterTemplate("Prefabs/Panel", w => BuildPanel(w, ++builds));
         var parent = world.CreateNode("Canvas");
@@ -33,7 +33,7 @@ public sealed class ResourceRegistryTests
     [Fact]
     public void Instantiating_without_a_parent_puts_the_tree_in_the_scene()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         world.Resources.RegisterTemplate("Prefabs/Panel", w => BuildPanel(w, 1));
 
         var panel = world.Resources.Instantiate("Prefabs/Panel", null)!;
@@ -45,7 +45,7 @@ public sealed class ResourceRegistryTests
     [Fact]
     public void A_template_registered_again_under_the_same_path_replaces_the_first_and_unknown_paths_give_null()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         world.Resources.RegisterTemplate("Prefabs/Panel", w => BuildPanel(w, 1));
         world.Resources.RegisterTemplate("Prefabs/Panel", w => new Node(w, "Replacement"));
 
@@ -57,7 +57,7 @@ public sealed class ResourceRegistryTests
     [Fact]
     public void Texts_are_read_when_loaded_and_can_be_removed()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var reads = 0;
         world.Resources.RegisterText("Lang/en", "Play");
         world.Resources.RegisterText("Lang/de", () => $"Spielen {++reads}");
@@ -74,7 +74,7 @@ public sealed class ResourceRegistryTests
     [Fact]
     public void Assets_load_by_name_and_type()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var asset = new List<int> { 1, 2 };
         world.Resources.RegisterAsset("Data/Numbers", asset);
 

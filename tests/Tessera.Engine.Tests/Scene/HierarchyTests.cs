@@ -20,7 +20,7 @@ public sealed class HierarchyTests
     [InlineData("", null)]
     public void Find_follows_a_path_of_direct_children(string path, string? expectedTag)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var top = world.CreateNode("top");
         var a = top.AddChild("a");
         a.Tag = "a";
@@ -36,7 +36,7 @@ public sealed class HierarchyTests
     [Fact]
     public void Sibling_moves_reorder_the_children()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var p = world.CreateNode("p");
         var a = p.AddChild("a");
         var b = p.AddChild("b");
@@ -57,7 +57,7 @@ public sealed class HierarchyTests
     [Fact]
     public void A_node_cannot_be_put_under_itself_or_its_descendants()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var a = world.CreateNode("a");
         var deep = a.AddChild("b").AddChild("c");
 
@@ -78,7 +78,7 @@ public sealed class HierarchyTests
     [InlineData("shown", false, "leaf", "leaf")]
     public void Component_searches_skip_hidden_nodes_unless_asked(string from, bool includeInactive, string? first, string all)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var p = world.CreateNode("p");
         var hidden = p.AddChild("hidden");
         hidden.AddChild("mid").AddChild("deep").AddComponent(new Target { Id = "deep" });
@@ -93,7 +93,7 @@ public sealed class HierarchyTests
     [Fact]
     public void Component_lookups_skip_removed_components()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var node = world.CreateNode("n");
         var first = node.AddComponent(new Target { Id = "first" });
         node.AddComponent(new Target { Id = "second" });
@@ -122,7 +122,7 @@ public sealed class HierarchyTests
     public void Position_reads_and_writes_canvas_space_through_scaled_and_rotated_parents(
         float px, float py, float sx, float sy, float rotation, float lx, float ly, float ex, float ey)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var parent = world.CreateNode("parent");
         parent.LocalPosition = new Vector3(px, py, 0);
         parent.LocalScale = new Vector3(sx, sy, 1);
@@ -140,7 +140,7 @@ public sealed class HierarchyTests
     [Fact]
     public void Position_goes_through_every_ancestor()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var grand = world.CreateNode("grand");
         grand.LocalPosition = new Vector3(100, 0, 0);
         grand.LocalRotation = 180;

@@ -9,7 +9,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_component_goes_through_awake_enable_start_update_disable_destroy_in_order()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var node = world.CreateNode("n");
         var rec = node.AddComponent<Recorder>();
         Assert.Equal(["Awake", "OnEnable"], rec.Journal);
@@ -27,7 +27,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_component_added_during_an_update_starts_before_its_first_update()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var journal = new List<string>();
         var a = world.CreateNode("a").AddComponent<Recorder>();
         a.Label = "a";
@@ -52,7 +52,7 @@ public sealed class LifecycleTests
     [InlineData("attach under a parent that is itself detached, then attach that")]
     public void Awake_waits_until_the_node_joins_the_live_scene_and_sees_what_the_builder_set(string way)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         Node node;
         Action join;
         switch (way)
@@ -99,7 +99,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_component_disabled_before_it_is_attached_wakes_but_is_enabled_only_when_asked()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var rec = new Recorder { Enabled = false };
 
         world.CreateNode("n").AddComponent(rec);
@@ -125,7 +125,7 @@ public sealed class LifecycleTests
     [InlineData("pe- pe- pe+", "p.OnDisable p.OnEnable")]
     public void Showing_and_hiding_tells_each_component_once_per_change_children_included(string operations, string expected)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var journal = new List<string>();
         var p = world.CreateNode("p");
         var c = p.AddChild("c");
@@ -153,7 +153,7 @@ public sealed class LifecycleTests
     [Fact]
     public void The_scene_root_can_be_hidden_and_shown_again()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var rec = world.CreateNode("n").AddComponent<Recorder>();
 
         world.Root.SetActive(false);
@@ -167,7 +167,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Destroying_a_parent_disables_the_whole_subtree_first_then_destroys_it_children_first()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var journal = new List<string>();
         var p = world.CreateNode("p");
         var c1 = p.AddChild("c1");
@@ -194,7 +194,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Destroying_a_node_that_never_joined_the_scene_calls_nothing()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var node = new Node(world, "detached");
         var rec = node.AddComponent<Recorder>();
 
@@ -210,7 +210,7 @@ public sealed class LifecycleTests
     [Fact]
     public void A_node_destroyed_by_its_own_update_stops_updating_its_other_components_and_children()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var journal = new List<string>();
         var p = world.CreateNode("p");
         p.AddComponent(new Recorder { Label = "a", Journal = journal, OnUpdateDo = r => r.Node.Destroy() });
@@ -226,7 +226,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Removing_a_component_during_update_does_not_skip_the_next_one()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var journal = new List<string>();
         var node = world.CreateNode("n");
         node.AddComponent(new Recorder { Label = "a", Journal = journal, OnUpdateDo = r => r.Node.RemoveComponent(r) });
@@ -244,7 +244,7 @@ public sealed class LifecycleTests
     [Fact]
     public void Deactivating_a_node_from_its_own_awake_stops_the_rest_of_its_start()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var node = new Node(world, "self-hiding");
         var rec = node.AddComponent(new Recorder { OnAwakeDo = r => r.Node.SetActive(false) });
 

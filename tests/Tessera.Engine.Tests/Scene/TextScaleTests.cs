@@ -8,7 +8,7 @@ public sealed class TextScaleTests
     [Fact]
     public void Texts_are_drawn_at_the_worlds_scale_and_copied_at_their_given_size()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var text = world.CreateNode("Label").AddComponent<Text>();
         text.FontSize = 40f;
 
@@ -31,7 +31,7 @@ public sealed class TextScaleTests
     [InlineData(float.PositiveInfinity)]
     public void A_scale_that_is_not_a_positive_number_is_refused(float scale)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         Assert.Throws<ArgumentOutOfRangeException>(() => world.TextScale = scale);
         Assert.Equal(1f, world.TextScale);
     }

@@ -8,7 +8,7 @@ public sealed class MainThreadQueueTests
     public void Work_posted_from_another_thread_runs_on_the_worlds_thread_at_its_next_frame()
     {
         var queue = new MainThreadQueue();
-        var world = new World(new WorldOptions { MainThread = queue });
+        var world = new World(TestWorld.Options() with { MainThread = queue });
         var ranOn = -1;
 
         var poster = new Thread(() => queue.Post(() => ranOn = Environment.CurrentManagedThreadId));
@@ -25,7 +25,7 @@ public sealed class MainThreadQueueTests
     public void Work_posted_while_the_queue_runs_waits_for_the_next_frame()
     {
         var queue = new MainThreadQueue();
-        var world = new World(new WorldOptions { MainThread = queue });
+        var world = new World(TestWorld.Options() with { MainThread = queue });
         var runs = new List<int>();
         queue.Post(() =>
         {

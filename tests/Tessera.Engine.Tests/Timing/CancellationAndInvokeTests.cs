@@ -13,7 +13,7 @@ public sealed class CancellationAndInvokeTests
     {
         public Owner()
         {
-            World = new World();
+            World = TestWorld.Create();
             Parent = World.CreateNode("parent");
             Node = Parent.AddChild("node");
             Component = Node.AddComponent<Recorder>();
@@ -177,7 +177,7 @@ public sealed class CancellationAndInvokeTests
     [Fact]
     public void A_call_asked_for_during_input_handling_waits_for_the_next_frame()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var node = world.CreateNode("target");
         node.Size = new Vector2(100, 100);
         var probe = node.AddComponent<PointerProbe>();
@@ -196,7 +196,7 @@ public sealed class CancellationAndInvokeTests
     [InlineData(false, 1f, 1)]
     public void Calls_on_game_time_stop_while_paused_and_calls_on_real_time_do_not(bool realTime, float timeScale, int expected)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         world.Time.TimeScale = timeScale;
         var count = 0;
         world.Scheduler.Invoke(null, "tick", () => count++, 1f, realTime);

@@ -73,7 +73,7 @@ public sealed class SchedulerWaitTests
     [Theory, MemberData(nameof(Waits))]
     public void A_step_resumes_in_the_frame_its_wait_ends(string wait, float timeScale, long? expectedFrame)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         world.Time.TimeScale = timeScale;
         var resumed = new List<long>();
         world.Scheduler.Start(WaitThen(MakeWait(world, wait), () => resumed.Add(world.Time.FrameCount)));
@@ -86,7 +86,7 @@ public sealed class SchedulerWaitTests
     [Fact]
     public void A_step_runs_at_once_up_to_its_first_yield_then_a_part_per_frame()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var log = new List<string>();
         IEnumerator Steps()
         {
@@ -112,7 +112,7 @@ public sealed class SchedulerWaitTests
     [Fact]
     public void A_step_that_never_yields_has_finished_when_start_returns()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var ran = false;
         IEnumerator Body()
         {
@@ -129,7 +129,7 @@ public sealed class SchedulerWaitTests
     [Fact]
     public void Game_and_real_waits_part_when_the_game_runs_at_half_speed()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         world.Time.TimeScale = 0.5f;
         var log = new List<string>();
         world.Scheduler.Start(WaitThen(Wait.Seconds(1f), () => log.Add($"game {world.Time.FrameCount}")));
@@ -145,7 +145,7 @@ public sealed class SchedulerWaitTests
     [Fact]
     public void A_paused_game_holds_game_waits_until_time_runs_again()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var done = false;
         world.Scheduler.Start(WaitThen(Wait.Seconds(1f), () => done = true));
         world.StepFrames(2, Dt);
@@ -162,7 +162,7 @@ public sealed class SchedulerWaitTests
     [Fact]
     public void A_negative_time_scale_pauses_rather_than_running_time_backwards()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         world.Time.TimeScale = -1f;
 
         world.StepFrames(4, Dt);
@@ -174,7 +174,7 @@ public sealed class SchedulerWaitTests
     [Fact]
     public void A_step_waiting_for_another_resumes_after_it_and_a_nested_step_returns_to_its_caller()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var log = new List<string>();
         IEnumerator Inner(string name)
         {
@@ -199,7 +199,7 @@ public sealed class SchedulerWaitTests
     [Fact]
     public void End_of_frame_comes_after_the_frames_updates_and_again_only_at_the_next_frames_end()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var rec = world.CreateNode("n").AddComponent<Recorder>();
         IEnumerator TwoEnds()
         {
@@ -219,7 +219,7 @@ public sealed class SchedulerWaitTests
     [Fact]
     public void A_step_that_throws_is_stopped_and_its_caller_does_not_resume()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var log = new List<string>();
         IEnumerator Failing()
         {
@@ -258,7 +258,7 @@ public sealed class SchedulerWaitTests
     [Theory, MemberData(nameof(Starts))]
     public void A_step_started_during_a_frame_waits_at_least_into_the_next_one(string where, string wait, long expectedFrame)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var node = world.CreateNode("target");
         node.Size = new Vector2(100, 100);
         var probe = node.AddComponent<PointerProbe>();

@@ -8,7 +8,7 @@ namespace Tessera.Engine.Tests.Tweening;
 
 public sealed class NodeTweenTests
 {
-    private readonly World _world = new();
+    private readonly World _world = TestWorld.Create();
     private readonly Node _node;
 
     public NodeTweenTests() => _node = _world.CreateNode("Piece");
@@ -159,7 +159,7 @@ public sealed class NodeTweenTests
     {
         List<Vector3> Path(int seed)
         {
-            var world = new World(new WorldOptions { Random = new SeededRandom(seed) });
+            var world = new World(TestWorld.Options() with { Random = new SeededRandom(seed) });
             var node = world.CreateNode("Piece");
             node.DoShakePosition(0.5f, 8f);
             var path = new List<Vector3>();

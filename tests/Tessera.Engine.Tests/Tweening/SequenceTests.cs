@@ -5,7 +5,7 @@ namespace Tessera.Engine.Tests.Tweening;
 
 public sealed class SequenceTests
 {
-    private readonly World _world = new();
+    private readonly World _world = TestWorld.Create();
     private readonly List<string> _events = [];
 
     private Action Note(string name) => () => _events.Add(name);
@@ -314,7 +314,7 @@ public sealed class SequenceTests
         Assert.Throws<InvalidOperationException>(() => fresh.Append(taken));
         Assert.Throws<InvalidOperationException>(() => fresh.Append(_world.Linear(new Box(), 1f, 1f).SetLoops(-1)));
         Assert.Throws<ArgumentException>(() => fresh.Append(fresh));
-        Assert.Throws<ArgumentException>(() => fresh.Append(new World().Linear(new Box(), 1f, 1f)));
+        Assert.Throws<ArgumentException>(() => fresh.Append(TestWorld.Create().Linear(new Box(), 1f, 1f)));
         Assert.Throws<InvalidOperationException>(() => sequence.AppendInterval(1f));
         Assert.Throws<InvalidOperationException>(() => taken.SetDelay(1f));
         Assert.True(other.IsActive);

@@ -11,7 +11,7 @@ public sealed class TweenManagerTests
     private readonly CapturingLog _log = new();
     private readonly World _world;
 
-    public TweenManagerTests() => _world = new World(new WorldOptions { LogSink = _log });
+    public TweenManagerTests() => _world = new World(TestWorld.Options() with { LogSink = _log });
 
     [Fact]
     public void The_running_count_follows_tweens_as_they_start_and_end()

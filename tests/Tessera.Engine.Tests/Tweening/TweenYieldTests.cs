@@ -5,7 +5,7 @@ namespace Tessera.Engine.Tests.Tweening;
 
 public sealed class TweenYieldTests
 {
-    private readonly World _world = new();
+    private readonly World _world = TestWorld.Create();
     private readonly Box _box = new();
     private readonly List<string> _log = [];
 

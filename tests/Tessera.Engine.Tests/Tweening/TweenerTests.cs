@@ -5,7 +5,7 @@ namespace Tessera.Engine.Tests.Tweening;
 
 public sealed class TweenerTests
 {
-    private readonly World _world = new();
+    private readonly World _world = TestWorld.Create();
     private readonly Box _box = new();
 
     [Fact]
@@ -113,7 +113,7 @@ public sealed class TweenerTests
     [Fact]
     public void One_big_frame_lands_on_the_same_value_as_many_small_ones()
     {
-        var smallSteps = new World();
+        var smallSteps = TestWorld.Create();
         var other = new Box();
         _world.Linear(_box, 10f, 1f).SetLoops(5, LoopType.Yoyo);
         smallSteps.Linear(other, 10f, 1f).SetLoops(5, LoopType.Yoyo);

@@ -32,7 +32,7 @@ internal sealed class PresentationWorld
     {
         Preferences = preferences ?? new MemoryPreferences();
         Device = new FakeDevice { SystemLanguageName = systemLanguage };
-        World = new World(new WorldOptions { Preferences = Preferences, LogSink = Log, Device = Device, Audio = Audio });
+        World = new World(TestWorld.Options() with { Preferences = Preferences, LogSink = Log, Device = Device, Audio = Audio });
 
         var docs = documents ?? new Dictionary<string, string?> { ["strings-en"] = English, ["strings-de"] = German, ["strings-fr"] = French };
         foreach (var (name, text) in docs)

@@ -1,5 +1,6 @@
 using Tessera.Engine;
 using Tessera.Engine.Logging;
+using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Tests.Screens;
@@ -16,7 +17,7 @@ public sealed class SingletonTests
     public void A_missing_instance_is_created_on_a_controller_object_with_a_log_line()
     {
         var log = new CapturingLog();
-        var world = new World(new WorldOptions { LogSink = log });
+        var world = new World(TestWorld.Options() with { LogSink = log });
 
         var probe = Probe.Instance;
 
@@ -30,7 +31,7 @@ public sealed class SingletonTests
     public void An_instance_in_the_scene_is_found_and_a_second_one_destroys_its_own_object()
     {
         var log = new CapturingLog();
-        var world = new World(new WorldOptions { LogSink = log });
+        var world = new World(TestWorld.Options() with { LogSink = log });
         var first = world.CreateNode("First").AddComponent<Probe>();
         var secondNode = world.CreateNode("Second");
 
@@ -44,7 +45,7 @@ public sealed class SingletonTests
     [Fact]
     public void A_destroyed_instance_is_replaced()
     {
-        var world = new World();
+        var world = TestWorld.Create();
         var first = Probe.Instance;
         first.Node.Destroy();
 
@@ -55,13 +56,50 @@ public sealed class SingletonTests
     [Fact]
     public void Each_world_has_its_own_instance()
     {
-        var a = new World();
+        var a = TestWorld.Create();
         var inA = Probe.Instance;
-        var b = new World();
+        var b = TestWorld.Create();
         var inB = Probe.Instance;
 
         Assert.NotSame(inA, inB);
         a.MakeCurrent();
         Assert.Same(inA, Probe.Instance);
+    }
+
+    [Fact]
+    public void The_lookup_of_a_components_own_world_never_creates_a_manager()
+    {
+        var log = new CapturingLog();
+        var world = new World(TestWorld.Options() with { LogSink = log });
+
+        Assert.Null(WorldManagers.OrNull<Probe>(world));
+        var e = Assert.Throws<InvalidOperationException>(() => WorldManagers.Of<Probe>(world));
+
+        Assert.Contains(nameof(Probe), e.Message, StringComparison.Ordinal);
+        Assert.Contains("where the world is built", e.Message, StringComparison.Ordinal);
+        Assert.Empty(log.Lines);
+        Assert.Empty(world.Root.Children);
+        Assert.False(Probe.Exists);
+    }
+
+    [Fact]
+    public void Every_lookup_finds_the_manager_of_its_own_world_and_forgets_a_destroyed_one()
+    {
+        var a = TestWorld.Create();
+        var inA = a.CreateNode("A").AddComponent<Probe>();
+        var b = TestWorld.Create();
+        var inB = b.CreateNode("B").AddComponent<Probe>();
+
+        Assert.Same(inB, Probe.InstanceOrNull);
+        Assert.Same(inA, WorldManagers.Of<Probe>(a));
+        Assert.Same(inA, WorldManagers.OrNull<Probe>(a));
+
+        inA.Node.Destroy();
+
+        Assert.Null(WorldManagers.OrNull<Probe>(a));
+        Assert.Throws<InvalidOperationException>(() => WorldManagers.Of<Probe>(a));
+        a.MakeCurrent();
+        Assert.False(Probe.Exists);
+        Assert.Null(Probe.InstanceOrNull);
     }
 }

@@ -7,7 +7,7 @@ namespace Tessera.Game.Tests.Shapes;
 
 public sealed class ShapeCatalogueTests
 {
-    private readonly World _world = new();
+    private readonly World _world = TestWorld.Create();
 
     private static List<(int Row, int Column)> Squares(ShapeInfo shape) =>
         shape.ShapeBlocks!.Select(s => (s.rowID, s.columnID)).ToList();

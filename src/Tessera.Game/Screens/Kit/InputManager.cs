@@ -43,7 +43,11 @@ public sealed class InputManager : Singleton<InputManager>
         remove => _backPressed -= value;
     }
 
-    public bool canInput(float delay = 0.25f, bool disableOnAvailable = true)
+    /// <summary>How long the gate stays shut after a press it let through, unless the caller says otherwise.</summary>
+    public const float DefaultInputDelay = 0.25f;
+
+    /// <summary>Whether a press may act now; one that may shuts the gate for <paramref name="delay"/> seconds.</summary>
+    public bool canInput(float delay = DefaultInputDelay, bool disableOnAvailable = true)
     {
         var result = _isTouchAvailable;
         if (result && disableOnAvailable) DisableTouchForDelay(delay);

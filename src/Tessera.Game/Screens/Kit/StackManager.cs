@@ -114,7 +114,7 @@ public sealed class StackManager : Singleton<StackManager>
     private void OnBackKey()
     {
         if (IsDestroyed || !IsActiveAndEnabled) return;
-        if (!InputManager.Instance.canInput(0.25f, true)) return;
+        if (!InputManager.Instance.canInput()) return;
         if (screenStack.Count == 0) return;
         ProcessBackButton(Peek());
     }

@@ -6,6 +6,7 @@ using Tessera.Engine.Services;
 using Tessera.Game.Board;
 using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Testing;
 
 namespace Tessera.Game.Automation;
 
@@ -24,7 +25,7 @@ public sealed class HeadlessGame
     {
         Preferences = preferences ?? new MemoryPreferences();
         Device = new FakeDevice { SystemLanguageName = systemLanguage };
-        World = new World(new WorldOptions
+        World = new World(TestWorld.Options() with
         {
             Preferences = Preferences,
             LogSink = Log,
@@ -32,7 +33,8 @@ public sealed class HeadlessGame
             Device = Device,
             Analytics = Analytics,
             Random = random ?? new SeededRandom(seed),
-            Clock = clock ?? new WorldOptions().Clock,
+            Clock = clock ?? new FixedClock(TestWorld.FixedDate),
+            RemoteConfig = new ScriptedRemoteConfig(),
             AdNetwork = adNetwork ?? (_ => new ScriptedAdNetwork()),
         });
         GameApp.Build(World, options);
