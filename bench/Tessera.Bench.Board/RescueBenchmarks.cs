@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Tessera.Game.Board;
+using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 
 namespace Tessera.Bench.Board;

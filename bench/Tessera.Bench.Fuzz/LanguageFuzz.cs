@@ -1,6 +1,6 @@
 using CsCheck;
-using Tessera.Game;
 using Tessera.Game.Presentation;
+using Tessera.Game;
 
 namespace Tessera.Bench.Fuzz;
 

@@ -1,16 +1,17 @@
 using System.Reflection;
-using Tessera.Engine;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Resources;
+using Tessera.Engine;
 using Tessera.Game.Ads;
-using Tessera.Game.Content;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
+using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game;
 

@@ -26,20 +26,9 @@ public static class Layers
         new("Automation", 9, "Automation"),
     ];
 
-    /// <summary>
-    /// Types that belong to a lower folder than the one their file is in today; they count as
-    /// that folder's. Empty once the files are moved.
-    /// </summary>
-    public static readonly IReadOnlyDictionary<string, string> PlacedIn = new Dictionary<string, string>
-    {
-        ["Tessera.Game.Screens.Singleton"] = "Core",
-        ["Tessera.Game.Presentation.WorldManagers"] = "Core",
-    };
-
     /// <summary>The folder of a type: "Screens.Kit" for Tessera.Game.Screens.Kit.Ui, "" for the root's own.</summary>
     public static string FolderOf(string typeName)
     {
-        if (PlacedIn.TryGetValue(typeName, out var placed)) return placed;
         var ns = GameTypeGraph.NamespaceOf(typeName);
         if (ns == GameTypeGraph.Root) return "";
         var relative = ns[(GameTypeGraph.Root.Length + 1)..];

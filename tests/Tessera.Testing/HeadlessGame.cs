@@ -1,11 +1,11 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
+using Tessera.Engine;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 using Tessera.Testing;
 
 namespace Tessera.Game.Automation;

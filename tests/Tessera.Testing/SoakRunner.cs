@@ -4,9 +4,9 @@ using Tessera.Engine.Services;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
-using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Automation;
 

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Tessera.Engine.Services;
 using Tessera.Game.Board;
+using Tessera.Game.Core;
 using Tessera.Game.Economy;
-using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Ads;
 

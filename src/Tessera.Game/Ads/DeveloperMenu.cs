@@ -1,10 +1,10 @@
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Ads;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Services;
-using Tessera.Game.Screens;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Ads;
 

@@ -3,7 +3,6 @@ using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Services;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Screens.Kit;
 

@@ -1,8 +1,8 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game.Automation;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Board;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Physics;
 using Tessera.Engine.UI;
+using Tessera.Engine;
+using Tessera.Game.Core;
 using Tessera.Game.Persistence;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Board;
 
@@ -32,7 +32,7 @@ public sealed partial class GameBoardGenerator : Singleton<GameBoardGenerator>
 
     /// <summary>The cell pitch of the board in <paramref name="world"/>, or the default when it has none.</summary>
     public static float CellPitchIn(World world) =>
-        Presentation.WorldManagers.OrNull<GameBoardGenerator>(world)?.CellPitch ?? DefaultCellPitch;
+        WorldManagers.OrNull<GameBoardGenerator>(world)?.CellPitch ?? DefaultCellPitch;
 
     public void GenerateBoard()
     {

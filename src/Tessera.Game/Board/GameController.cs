@@ -1,7 +1,7 @@
-using Tessera.Engine;
 using Tessera.Engine.Services;
+using Tessera.Engine;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Board;
 

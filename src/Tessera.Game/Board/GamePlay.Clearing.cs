@@ -4,7 +4,6 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
-using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Core;
 
@@ -148,7 +147,7 @@ public sealed partial class GamePlay
         ComboLevel = ComboWords.Level(_linesThisMove, _clearingMovesInARow);
         clearEffects?.ShakeFor(lines);
         if (ComboWords.Tag(ComboLevel) is not { } tag) return;
-        var word = Presentation.WorldManagers.Of<Presentation.LocalizationManager>(World).GetLocalizedTextForTag(tag);
+        var word = WorldManagers.Of<Presentation.LocalizationManager>(World).GetLocalizedTextForTag(tag);
         clearEffects?.ShowComboWord(ComboLevel, word);
         PlaySound(comboWordSounds[Math.Min(ComboLevel, comboWordSounds.Count) - 1]);
     }

@@ -1,8 +1,8 @@
-using Tessera.Engine;
 using Tessera.Engine.Input;
+using Tessera.Engine;
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
-using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Board;
 

@@ -1,14 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
+using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Rules;
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
-using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Board;
 

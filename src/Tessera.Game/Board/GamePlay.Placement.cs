@@ -4,7 +4,6 @@ using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Tweening;
-using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Screens.Kit;
 

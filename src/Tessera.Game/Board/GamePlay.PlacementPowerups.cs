@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Effects;
 using Tessera.Game.Presentation;
 using Tessera.Game.Shapes;

@@ -1,16 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Ads;
 using Tessera.Game.Content;
-using Tessera.Game.Presentation;
+using Tessera.Game.Core;
 using Tessera.Game.Rules;
-using Tessera.Game.Screens;
-using Tessera.Game.Shapes;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Board;
 

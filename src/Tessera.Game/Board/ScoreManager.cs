@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Board;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Screens;
 
 namespace Tessera.Game.Board;
@@ -47,7 +48,7 @@ public sealed class Timer : Component
     protected override void Start()
     {
         maxTimeCounter = GameLengthInSeconds?.Invoke()
-            ?? Presentation.WorldManagers.OrNull<Ads.RemoteConfigController>(World)?.GameLengthInSeconds
+            ?? WorldManagers.OrNull<Ads.RemoteConfigController>(World)?.GameLengthInSeconds
             ?? DefaultGameLengthInSeconds;
         // A resumed game may have set its time left before the panel started.
         if (!_timeSet) timeRemaining = maxTimeCounter;

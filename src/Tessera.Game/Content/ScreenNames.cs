@@ -1,5 +1,4 @@
 using Tessera.Game.Tutorial;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Content;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.UI;
-using Tessera.Game.Presentation;
 using Tessera.Game.Core;
 
 namespace Tessera.Game.Economy;

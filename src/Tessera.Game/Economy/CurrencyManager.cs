@@ -1,7 +1,7 @@
 using Tessera.Engine.Services;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Economy;
 

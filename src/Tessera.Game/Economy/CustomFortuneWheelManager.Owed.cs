@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Engine;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 

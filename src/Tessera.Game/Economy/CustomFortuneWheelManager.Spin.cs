@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Tessera.Engine;
 using Tessera.Engine.Services;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
+using Tessera.Engine;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Economy;

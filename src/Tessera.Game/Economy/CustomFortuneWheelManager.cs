@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Economy;

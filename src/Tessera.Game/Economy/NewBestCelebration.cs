@@ -1,8 +1,9 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Services;
 using Tessera.Engine.Tweening;
+using Tessera.Engine;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Economy;

@@ -1,9 +1,9 @@
 using System.Globalization;
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
+using Tessera.Game.Core;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Economy;

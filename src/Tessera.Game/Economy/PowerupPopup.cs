@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
-using Tessera.Game.Shapes;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Economy;
 

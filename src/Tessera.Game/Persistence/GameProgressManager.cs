@@ -3,7 +3,6 @@ using System.Text;
 using System.Xml.Linq;
 using Tessera.Engine;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Core;
 

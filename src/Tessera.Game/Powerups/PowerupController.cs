@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
+using Tessera.Game.Core;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Powerups;

@@ -1,6 +1,6 @@
 using Tessera.Engine.Services;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Presentation;
 

@@ -1,5 +1,5 @@
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Presentation;
 

@@ -1,7 +1,7 @@
 using System.Xml;
 using System.Xml.Linq;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Presentation;
 

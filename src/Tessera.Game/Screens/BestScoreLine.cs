@@ -1,6 +1,7 @@
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;

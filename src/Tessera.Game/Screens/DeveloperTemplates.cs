@@ -4,7 +4,6 @@ using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Content;
-using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
 

@@ -1,14 +1,15 @@
 using System.Numerics;
 using System.Text;
-using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Engine;
+using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
-using Tessera.Game.Content;
 
 namespace Tessera.Game.Screens;
 

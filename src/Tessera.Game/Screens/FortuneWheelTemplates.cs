@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
+using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
-using Tessera.Game.Content;
 
 namespace Tessera.Game.Screens;
 

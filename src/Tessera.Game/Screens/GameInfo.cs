@@ -1,4 +1,5 @@
 using Tessera.Game.Board;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Screens;
 

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;

@@ -1,9 +1,10 @@
 using System.Collections;
-using Tessera.Engine;
 using Tessera.Engine.Timing;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
 

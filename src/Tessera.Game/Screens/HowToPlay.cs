@@ -1,7 +1,7 @@
 using System.Globalization;
-using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
 

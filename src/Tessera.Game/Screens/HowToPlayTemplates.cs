@@ -6,7 +6,6 @@ using Tessera.Game.Board;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
 using Tessera.Game.Content;
-using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
 

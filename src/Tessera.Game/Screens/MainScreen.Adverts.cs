@@ -1,7 +1,7 @@
-using Tessera.Engine;
 using Tessera.Engine.Input;
+using Tessera.Engine;
 using Tessera.Game.Ads;
-using Tessera.Game.Presentation;
+using Tessera.Game.Core;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;

@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
+using Tessera.Game.Content;
 using Tessera.Game.Persistence;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
-using Tessera.Game.Content;
 
 namespace Tessera.Game.Screens;
 

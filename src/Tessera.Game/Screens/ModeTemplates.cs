@@ -5,7 +5,6 @@ using Tessera.Game.Board;
 using Tessera.Game.Persistence;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Content;
-using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
 

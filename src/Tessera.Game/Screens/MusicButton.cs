@@ -1,7 +1,8 @@
 using Tessera.Engine.UI;
-using Tessera.Game.Screens.Kit;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;
 

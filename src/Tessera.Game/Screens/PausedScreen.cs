@@ -1,6 +1,6 @@
 using System.Collections;
-using Tessera.Engine;
 using Tessera.Engine.Timing;
+using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
 using Tessera.Game.Presentation;

@@ -1,14 +1,14 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Physics;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Content;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
-using Tessera.Game.Content;
 
 namespace Tessera.Game.Screens;
 

@@ -1,5 +1,5 @@
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Screens.Kit;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;
 

@@ -1,7 +1,6 @@
 using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Content;
-using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
 

@@ -8,7 +8,6 @@ using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tutorial;
 using Tessera.Game.Content;
-using Tessera.Game.Presentation;
 
 namespace Tessera.Game.Screens;
 

@@ -5,7 +5,6 @@ using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
-using Tessera.Game.Screens;
 using Tessera.Game.Core;
 
 namespace Tessera.Game.Shapes;

@@ -1,15 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Timing;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
-using Tessera.Game.Shapes;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Tutorial;
 

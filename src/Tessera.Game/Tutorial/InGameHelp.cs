@@ -4,7 +4,6 @@ using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Screens.Kit;
 

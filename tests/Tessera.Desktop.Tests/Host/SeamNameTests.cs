@@ -4,19 +4,19 @@ using Tessera.Desktop.Art;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Tests.Art;
 using Tessera.Desktop.Tests.Audio;
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
-using Tessera.Game;
+using Tessera.Engine;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
+using Tessera.Game;
 
 namespace Tessera.Desktop.Tests.Host;
 

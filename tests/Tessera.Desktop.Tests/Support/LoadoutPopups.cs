@@ -1,7 +1,6 @@
 using Tessera.Game.Automation;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Desktop.Tests.Support;

@@ -7,12 +7,12 @@ using Tessera.Engine.UI;
 using Tessera.Game;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
-using Tessera.Game.Presentation;
 using UIText = Tessera.Engine.UI.Text;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
+using Tessera.Game.Presentation;
 
 namespace Tessera.Desktop.Tests.Text;
 

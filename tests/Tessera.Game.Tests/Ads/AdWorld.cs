@@ -1,7 +1,7 @@
 using System.Globalization;
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
+using Tessera.Engine;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
 using Tessera.Game.Screens;

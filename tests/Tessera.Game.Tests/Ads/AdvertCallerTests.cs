@@ -1,10 +1,10 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Input;
+using Tessera.Engine;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 
 namespace Tessera.Game.Tests.Ads;
 

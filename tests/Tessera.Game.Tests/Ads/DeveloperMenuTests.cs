@@ -3,7 +3,6 @@ using Tessera.Engine.UI;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
 using Tessera.Game.Economy;
-using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Screens.Kit;
 

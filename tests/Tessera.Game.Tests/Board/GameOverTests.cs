@@ -1,7 +1,7 @@
 using Tessera.Engine.Preferences;
-using Tessera.Game.Screens;
 using Tessera.Game.Board;
 using Tessera.Game.Economy;
+using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Board;

@@ -1,5 +1,4 @@
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Screens.Kit;

@@ -2,7 +2,6 @@ using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Screens.Kit;
 

@@ -1,8 +1,8 @@
 using Tessera.Game.Board;
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
-using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Board;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessera.Engine.Preferences;
-using Tessera.Game.Screens;
 using Tessera.Game.Economy;
+using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Economy;

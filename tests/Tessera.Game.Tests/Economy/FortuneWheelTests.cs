@@ -1,11 +1,12 @@
 using System.Globalization;
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
-using Tessera.Game.Screens;
+using Tessera.Engine;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
+using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Economy;

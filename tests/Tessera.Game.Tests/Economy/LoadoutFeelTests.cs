@@ -3,7 +3,6 @@ using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
-using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Screens.Kit;
 

@@ -1,13 +1,13 @@
 using System.Globalization;
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
+using Tessera.Engine;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
+using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
-using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Economy;
 

@@ -1,7 +1,7 @@
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 

@@ -1,6 +1,6 @@
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;

@@ -1,5 +1,6 @@
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens;
 

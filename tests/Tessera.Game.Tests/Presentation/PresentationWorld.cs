@@ -1,12 +1,11 @@
 using System.Security;
-using Tessera.Engine;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Presentation;

@@ -1,9 +1,9 @@
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Presentation;
-using Tessera.Game.Tests.Support;
 using Tessera.Game.Screens;
+using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Presentation;
 

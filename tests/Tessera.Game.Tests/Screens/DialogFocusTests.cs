@@ -1,12 +1,12 @@
-using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Preferences;
+using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;
 

@@ -3,8 +3,8 @@ using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 

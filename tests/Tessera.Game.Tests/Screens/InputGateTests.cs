@@ -1,6 +1,6 @@
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
-using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Screens;
 

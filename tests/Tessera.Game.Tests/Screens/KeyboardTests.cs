@@ -1,8 +1,8 @@
 using Tessera.Engine.Input;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Screens;

@@ -1,6 +1,6 @@
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
+using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;

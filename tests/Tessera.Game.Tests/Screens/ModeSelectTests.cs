@@ -1,6 +1,6 @@
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Screens;

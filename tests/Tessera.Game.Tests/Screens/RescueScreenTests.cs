@@ -1,9 +1,10 @@
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Economy;
+using Tessera.Game.Presentation;
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
-using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Screens;
 

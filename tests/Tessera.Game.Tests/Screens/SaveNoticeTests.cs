@@ -1,13 +1,14 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
-using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Screens;
 

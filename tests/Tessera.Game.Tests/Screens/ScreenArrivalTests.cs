@@ -1,9 +1,9 @@
 using Tessera.Engine.Input;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
-using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Screens;
 

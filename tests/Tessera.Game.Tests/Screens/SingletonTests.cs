@@ -1,7 +1,6 @@
-using Tessera.Engine;
 using Tessera.Engine.Logging;
-using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
+using Tessera.Engine;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Tests.Screens;
 

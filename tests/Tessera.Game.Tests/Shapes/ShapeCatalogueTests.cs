@@ -1,5 +1,5 @@
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 

@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Physics;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Powerups;
-using Tessera.Game.Shapes;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
+using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Tests.Support;
 

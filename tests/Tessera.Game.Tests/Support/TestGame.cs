@@ -7,7 +7,6 @@ using Tessera.Engine.Services;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Support;

@@ -1,10 +1,10 @@
-using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
-using Tessera.Game.Screens;
 using Tessera.Game.Presentation;
+using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;

@@ -1,6 +1,5 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

@@ -1,5 +1,4 @@
 using Tessera.Engine;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

@@ -1,8 +1,8 @@
 using System.Collections;
-using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Timing;
-using Tessera.Game.Screens;
+using Tessera.Engine;
+using Tessera.Game.Core;
 
 namespace Tessera.Game.Screens.Kit;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

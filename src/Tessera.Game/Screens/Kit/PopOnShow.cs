@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

@@ -1,8 +1,8 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Tutorial;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 
@@ -36,7 +36,7 @@ public sealed class StackManager : Singleton<StackManager>
 
     protected override void OnAwake()
     {
-        _input = Presentation.WorldManagers.Of<InputManager>(World);
+        _input = WorldManagers.Of<InputManager>(World);
         _input.BackPressed += OnBackKey;
         mainMenu?.Activate();
     }

@@ -1,8 +1,7 @@
-using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
+using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

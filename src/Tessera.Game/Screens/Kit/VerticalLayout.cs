@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Engine;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Screens.Kit;
 

@@ -1,15 +1,15 @@
 using System.Numerics;
-using Tessera.Engine;
 using Tessera.Engine.Input;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
-using Tessera.Game.Ads;
+using Tessera.Engine;
 using Tessera.Game.Ads.House;
+using Tessera.Game.Ads;
 using Tessera.Game.Economy;
-using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
+using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Ads.House;

@@ -1,7 +1,6 @@
 using Tessera.Engine;
-using Tessera.Game.Screens;
 
-namespace Tessera.Game.Presentation;
+namespace Tessera.Game.Core;
 
 /// <summary>
 /// Finds a manager of the world a component lives in. <c>Singleton.Instance</c> answers for the

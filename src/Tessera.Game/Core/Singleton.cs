@@ -1,6 +1,6 @@
 using Tessera.Engine;
 
-namespace Tessera.Game.Screens;
+namespace Tessera.Game.Core;
 
 /// <summary>
 /// Base of every manager: one instance per class and world, reached through <see cref="Instance"/>.
