@@ -275,17 +275,6 @@ public sealed class ArtLibrary
     /// </summary>
     private static unsafe class MipmappedUpload
     {
-        private const int TextureMinFilter = 0x2801;
-        private const int LinearMipmapLinear = 0x2703;
-        private const int TextureMaxLevel = 0x813D;
-        private const int UnpackAlignment = 0x0CF5;
-        private const int Rgba8 = 0x8058;
-        private const int Red = 0x1903;
-        private const int Green = 0x1904;
-        private const int Rg = 0x8227;
-        private const int Rg8 = 0x822B;
-        private const int TextureSwizzleRgba = 0x8E46;
-
         public static bool TryUpload(byte* pixels, int width, int height, int mipmaps, bool grey, out Texture2D texture)
         {
             texture = default;
@@ -294,21 +283,21 @@ public sealed class ArtLibrary
             gl.GenTextures(1, &id);
             if (id == 0) return false;
             gl.BindTexture(OpenGl.Texture2D, id);
-            gl.TexParameteri(OpenGl.Texture2D, TextureMinFilter, LinearMipmapLinear);
-            gl.TexParameteri(OpenGl.Texture2D, TextureMaxLevel, mipmaps - 1);
-            gl.PixelStorei(UnpackAlignment, 1);
+            gl.TexParameteri(OpenGl.Texture2D, OpenGl.TextureMinFilter, OpenGl.LinearMipmapLinear);
+            gl.TexParameteri(OpenGl.Texture2D, OpenGl.TextureMaxLevel, mipmaps - 1);
+            gl.PixelStorei(OpenGl.UnpackAlignment, 1);
             var bytesPerPixel = grey ? 2 : 4;
             var at = pixels;
             for (int level = 0, w = width, h = height; level < mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             {
-                gl.TexImage2D(OpenGl.Texture2D, level, grey ? Rg8 : Rgba8, w, h, 0, grey ? Rg : OpenGl.Rgba, OpenGl.UnsignedByte, at);
+                gl.TexImage2D(OpenGl.Texture2D, level, grey ? OpenGl.Rg8 : OpenGl.Rgba8, w, h, 0, grey ? OpenGl.Rg : OpenGl.Rgba, OpenGl.UnsignedByte, at);
                 at += w * h * bytesPerPixel;
             }
             if (grey)
             {
                 // The same swizzle raylib gives its grey-alpha textures: (r, r, r, g).
-                var swizzle = stackalloc int[] { Red, Red, Red, Green };
-                gl.TexParameteriv(OpenGl.Texture2D, TextureSwizzleRgba, swizzle);
+                var swizzle = stackalloc int[] { OpenGl.Red, OpenGl.Red, OpenGl.Red, OpenGl.Green };
+                gl.TexParameteriv(OpenGl.Texture2D, OpenGl.TextureSwizzleRgba, swizzle);
             }
             gl.BindTexture(OpenGl.Texture2D, 0);
             texture = new Texture2D

@@ -19,11 +19,6 @@ namespace Tessera.Desktop.Host;
 /// </remarks>
 internal sealed class WindowOrderTexture
 {
-    private const uint GlFramebuffer = 0x8D40;
-    private const uint GlReadFramebuffer = 0x8CA8;
-    private const uint GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
-
     private RenderTexture2D _texture;
     private bool _loaded;
 
@@ -84,13 +79,13 @@ internal sealed class WindowOrderTexture
     private void Copy(uint target, bool turnOver)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _texture.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, target);
+        Rlgl.BindFramebuffer(OpenGl.ReadFramebuffer, _texture.Id);
+        Rlgl.BindFramebuffer(OpenGl.DrawFramebuffer, target);
         // Turned over by giving the source's rows top first: the window's rows run the other way
         // in GL, so the library then sees no turn to make and copies memory straight.
-        if (turnOver) BlitFramebuffer(0, Height, Width, 0, 0, 0, Width, Height, GlColorBufferBit);
-        else BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlFramebuffer, 0);
+        if (turnOver) BlitFramebuffer(0, Height, Width, 0, 0, 0, Width, Height, OpenGl.ColorBufferBit);
+        else BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, OpenGl.ColorBufferBit);
+        Rlgl.BindFramebuffer(OpenGl.Framebuffer, 0);
     }
 
     public void Unload()

@@ -8,10 +8,25 @@ namespace Tessera.Desktop.Platform;
 /// </summary>
 internal sealed unsafe class OpenGl
 {
+    // The GL enumerations this game passes, each named once, here, for every caller.
     public const int Texture2D = 0x0DE1;
     public const int UnsignedByte = 0x1401;
+    public const int Red = 0x1903;
+    public const int Green = 0x1904;
     public const int Rgba = 0x1908;
+    public const int Rgba8 = 0x8058;
     public const int Bgra = 0x80E1;
+    public const int Rg = 0x8227;
+    public const int Rg8 = 0x822B;
+    public const int UnpackAlignment = 0x0CF5;
+    public const int LinearMipmapLinear = 0x2703;
+    public const int TextureMinFilter = 0x2801;
+    public const int TextureMaxLevel = 0x813D;
+    public const int TextureSwizzleRgba = 0x8E46;
+    public const int ColorBufferBit = 0x4000;
+    public const uint Framebuffer = 0x8D40;
+    public const uint ReadFramebuffer = 0x8CA8;
+    public const uint DrawFramebuffer = 0x8CA9;
 
     public static OpenGl? Calls { get; } = Load();
 
