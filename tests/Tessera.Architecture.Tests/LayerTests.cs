@@ -16,6 +16,9 @@ public class LayerTests(GraphFixture fixture) : IClassFixture<GraphFixture>
     {
         { "Tessera.Engine", ["Tessera.Game", "Tessera.Desktop", "Raylib_cs"] },
         { "Tessera.Game", ["Tessera.Desktop", "Raylib_cs"] },
+        // The engine is tested without the game: its tests and their stand-ins name nothing of it.
+        { "Tessera.Testing", ["Tessera.Game", "Tessera.Desktop", "Raylib_cs"] },
+        { "Tessera.Engine.Tests", ["Tessera.Game", "Tessera.Desktop", "Raylib_cs"] },
     };
 
     [Theory]
@@ -24,6 +27,7 @@ public class LayerTests(GraphFixture fixture) : IClassFixture<GraphFixture>
     {
         // Loading the desktop project proves the name matched below is the real one.
         Assert.Equal("Tessera.Desktop", typeof(Tessera.Desktop.Program).Assembly.GetName().Name);
+        Assert.NotEmpty(Types.InAssembly(Assembly.Load(project)).GetTypes());
         var result = Types.InAssembly(Assembly.Load(project)).ShouldNot().HaveDependencyOnAny(forbidden).GetResult();
         Assert.True(result.IsSuccessful, $"{project} uses {string.Join(", ", forbidden)} in: {string.Join(", ", result.FailingTypeNames ?? [])}");
     }

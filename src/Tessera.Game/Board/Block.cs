@@ -49,7 +49,7 @@ public sealed partial class Block : Component, IComparable, Rules.IBoardCell
         {
             if (_filled == value) return;
             _filled = value;
-            board?.CellChanged();
+            board?.CellChanged(this);
         }
     }
 

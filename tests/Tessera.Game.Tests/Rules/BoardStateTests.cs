@@ -8,7 +8,7 @@ public sealed class BoardStateTests
     {
         public int Row { get; } = row;
         public int Column { get; } = column;
-        public bool IsFilled { get; } = mark == '#';
+        public bool IsFilled { get; set; } = mark == '#';
         public bool IsExploding { get; } = mark == '*';
     }
 
@@ -101,4 +101,93 @@ public sealed class BoardStateTests
         foreach (var r in rows) Assert.Equal(Enumerable.Range(0, board.Columns), board.FullRow(r)!.Select(c => c.Column));
         foreach (var c in columns) Assert.Equal(Enumerable.Range(0, board.Rows), board.FullColumn(c)!.Select(x => x.Row));
     }
+
+    // The board keeps its own record of the open cells; these compare it with the cells themselves,
+    // on boards of either side of a word's width and with shapes reaching every way from their anchor.
+    public static TheoryData<int, int, int> Sizes => new()
+    {
+        { 4, 4, 1 },
+        { 10, 10, 2 },
+        { 16, 16, 3 },
+        { 5, 63, 4 },
+        { 5, 64, 5 },
+        { 4, 65, 6 },
+        { 3, 70, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_fit_test_answers_as_the_cells_do_on_any_board_and_after_every_change(int rows, int columns, int seed)
+    {
+        var random = new Random(seed);
+        var cells = new List<Cell>();
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+                // A few places have no cell at all: they are never room.
+                if (random.Next(20) != 0) cells.Add(new Cell(r, c, random.Next(3) == 0 ? '#' : '.'));
+        var board = new BoardState<Cell>(rows, columns, cells);
+
+        for (var round = 0; round < 60; round++)
+        {
+            var shapes = Enumerable.Range(0, 1 + random.Next(3)).Select(_ => RandomShape(random, columns)).ToArray();
+            Assert.True(AnyFitsByCells(board, shapes) == board.AnyFits(shapes), $"round {round}");
+            foreach (var shape in shapes)
+                foreach (var anchor in cells)
+                    Assert.True(FitsByCells(board, anchor, shape) == board.Fits(anchor, shape), $"round {round} at {anchor.Row},{anchor.Column}");
+
+            var changed = cells[random.Next(cells.Count)];
+            changed.IsFilled = !changed.IsFilled;
+            board.CellChanged(changed);
+            // Now and then the board fills up, so that the answers turn to no.
+            if (round % 20 == 19)
+                foreach (var cell in cells.Where(_ => random.Next(4) != 0))
+                {
+                    cell.IsFilled = true;
+                    board.CellChanged(cell);
+                }
+        }
+    }
+
+    [Fact]
+    public void A_change_is_counted_and_read_only_of_the_cell_it_names_on_its_own_board()
+    {
+        var cells = new List<Cell> { new(0, 0, '#'), new(0, 1, '#') };
+        var board = new BoardState<Cell>(1, 2, cells);
+        var version = board.Version;
+
+        cells[1].IsFilled = false;
+        board.CellChanged(cells[1]);
+        Assert.True(board.AnyFits([Single]));
+        Assert.True(board.Fits(cells[1], Single));
+        Assert.False(board.Fits(cells[0], Single));
+
+        // A cell of another board that happens to share the place changes nothing here but the count.
+        var stranger = new Cell(0, 1, '#');
+        board.CellChanged(stranger);
+        Assert.True(board.AnyFits([Single]));
+
+        // Told of no cell in particular, the board reads them all again.
+        cells[0].IsFilled = false;
+        cells[1].IsFilled = true;
+        board.CellChanged();
+        Assert.True(board.Fits(cells[0], Single));
+        Assert.False(board.Fits(cells[0], new Shape((0, 0), (0, 1))));
+        Assert.Equal(version + 3, board.Version);
+    }
+
+    private static Shape RandomShape(Random random, int columns)
+    {
+        var squares = Enumerable.Range(0, 1 + random.Next(5))
+            .Select(_ => (random.Next(-3, 4), random.Next(-4, 5))).ToList();
+        // Now and then a square far to one side, beyond a word's width from the anchor or nearly so.
+        if (random.Next(6) == 0) squares.Add((0, (random.Next(2) == 0 ? 1 : -1) * random.Next(columns - 2, columns + 2)));
+        return new Shape([.. squares]) { FitsAnywhere = random.Next(12) == 0 };
+    }
+
+    private static bool FitsByCells(BoardState<Cell> board, Cell anchor, Shape shape) =>
+        shape.FitsAnywhere || Enumerable.Range(0, shape.SquareCount).All(i =>
+            board.At(anchor.Row + shape.RowStep(i), anchor.Column + shape.ColumnStep(i)) is { IsFilled: false });
+
+    private static bool AnyFitsByCells(BoardState<Cell> board, Shape[] shapes) =>
+        board.Cells.Any(cell => !cell.IsFilled && shapes.Any(shape => FitsByCells(board, cell, shape)));
 }
