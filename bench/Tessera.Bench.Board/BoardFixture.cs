@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Bench.Board;

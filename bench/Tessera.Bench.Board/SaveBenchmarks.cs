@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
+using Tessera.Game.Rules;
 
 namespace Tessera.Bench.Board;
 

@@ -3,6 +3,7 @@ using Tessera.Engine.Services;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
+using Tessera.Game.Rules;
 
 namespace Tessera.Bench.Bot;
 

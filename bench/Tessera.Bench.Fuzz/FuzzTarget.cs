@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CsCheck;
+using Tessera.Game.Rules;
 
 namespace Tessera.Bench.Fuzz;
 
@@ -26,7 +27,7 @@ public abstract class FuzzTarget
         new FuzzTarget<byte[]>("preferences file", PreferencesFuzz.Inputs, PreferencesFuzz.Check, PreferencesFuzz.Print),
         new FuzzTarget<string>("language document", LanguageFuzz.Inputs, LanguageFuzz.Check, LanguageFuzz.Print),
         new FuzzTarget<string[]>("command line", CommandLineFuzz.Inputs, CommandLineFuzz.Check, CommandLineFuzz.Print),
-        new FuzzTarget<(string, Tessera.Game.Board.GameMode)>("saved session", SessionFuzz.Inputs, SessionFuzz.Check, SessionFuzz.Print),
+        new FuzzTarget<(string, GameMode)>("saved session", SessionFuzz.Inputs, SessionFuzz.Check, SessionFuzz.Print),
         new FuzzTarget<byte[]>("remote settings", RemoteSettingsFuzz.Inputs, RemoteSettingsFuzz.Check, RemoteSettingsFuzz.Print),
     ];
 }

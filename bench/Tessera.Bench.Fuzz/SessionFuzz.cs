@@ -6,6 +6,7 @@ using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
+using Tessera.Game.Rules;
 
 namespace Tessera.Bench.Fuzz;
 

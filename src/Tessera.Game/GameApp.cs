@@ -12,6 +12,7 @@ using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
+using Tessera.Game.Tutorial;
 
 namespace Tessera.Game;
 
@@ -173,6 +174,19 @@ public static class GameApp
         sm.recueScreen = rescue;
         sm.gameOverScreen = gameOver;
         sm.powerupSelectScreen = powerupSelect;
+        sm.uiCanvas = canvas;
+        SetBackActions(world, sm);
         stack.SetParent(managers);
+    }
+
+    /// <summary>What the back key does on the screens the stack does not know by name.</summary>
+    private static void SetBackActions(World world, StackManager sm)
+    {
+        sm.SetBackAction(DeveloperMenu.ScreenName, () => world.FindObjectOfType<DeveloperMenu>()?.Node.Deactivate());
+        sm.SetBackAction(CustomFortuneWheelManager.ScreenName, () => CustomFortuneWheelManager.InstanceOrNull?.OnBackButtonPressed());
+        // Over the tutorial's overlay and hands (or a name a closed help popup left) the board is
+        // still what the player sees and plays.
+        foreach (var help in HelpScreens.All)
+            sm.SetBackAction(help, () => HelpBackKey.Process(sm, help), () => HelpBackKey.LivePopup(sm, help) == null);
     }
 }

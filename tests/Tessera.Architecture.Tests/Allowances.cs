@@ -45,17 +45,6 @@ public static class Allowances
         new("Shapes.BlockShapeSpawner", "Powerups.PowerupList"),
         new("Shapes.ShapeInfo", "Powerups.PowerupBlockSpawn"),
         new("Shapes.ShapeInfo", "Powerups.PowerupIcons"),
-        // Names that take their list from a type of the play (the modes, the powerup ids).
-        new("Content.PreferenceKeys", "Board.GameMode"),
-        new("Content.SoundNames", "Shapes.ShapeInfo"),
-        new("Content.SpriteNames", "Shapes.ShapeInfo"),
-        // The screen stack and the back key reach the canvas and the screens they close by their owners.
-        new("Screens.Kit.BackKeyAction", "Board.GameController"),
-        new("Screens.Kit.StackManager", "Ads.DeveloperMenu"),
-        new("Screens.Kit.StackManager", "Board.GameController"),
-        new("Screens.Kit.StackManager", "Economy.CustomFortuneWheelManager"),
-        new("Screens.Kit.StackManager", "Tutorial.HelpBackKey"),
-        new("Screens.Kit.StackManager", "Tutorial.HelpScreens"),
     ];
 
     public static bool Allows(string user, string used) => Upward.Contains(new Use(Short(user), Short(used)));

@@ -41,9 +41,9 @@ public class LayerTests(GraphFixture fixture) : IClassFixture<GraphFixture>
 
     public static TheoryData<string, string[]> LayersAndWhatTheyMayUse() => new()
     {
-        { "Content", [] },
+        { "Rules", [] },
         { "Core", [] },
-        { "Rules", ["Content", "Core"] },
+        { "Content", ["Rules", "Core"] },
         { "Presentation", ["Content", "Core", "Rules"] },
         { "Kit", ["Content", "Core", "Rules", "Presentation"] },
         { "Play", ["Content", "Core", "Rules", "Presentation", "Kit"] },

@@ -11,9 +11,9 @@ public static class Layers
 
     public static readonly Layer[] All =
     [
-        new("Content", 0, "Content"),
+        new("Rules", 0, "Rules"),
         new("Core", 0, "Core"),
-        new("Rules", 1, "Rules"),
+        new("Content", 1, "Content"),
         new("Presentation", 2, "Presentation"),
         new("Kit", 3, "Screens.Kit"),
         new("Play", 4, "Board", "Shapes", "Powerups", "Effects"),

@@ -4,6 +4,7 @@ using Tessera.Engine.Preferences;
 using Tessera.Engine.Services;
 using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Testing;

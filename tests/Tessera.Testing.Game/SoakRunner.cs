@@ -4,6 +4,7 @@ using Tessera.Engine.Services;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Engine.Storage;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Desktop.Host;

@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 

@@ -4,6 +4,7 @@ using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
 using Tessera.Game.Content;
 using Tessera.Game.Powerups;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 using Tessera.Game.Core;
 

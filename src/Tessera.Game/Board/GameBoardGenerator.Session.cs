@@ -1,4 +1,5 @@
 using Tessera.Game.Persistence;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 using Tessera.Game.Core;
 

@@ -2,6 +2,7 @@ using Tessera.Engine.Services;
 using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Board;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 

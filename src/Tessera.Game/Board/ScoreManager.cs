@@ -7,6 +7,7 @@ using Tessera.Engine.UI;
 using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Board;
 

@@ -1,6 +1,6 @@
 using Tessera.Engine.Preferences;
-using Tessera.Game.Board;
 using Tessera.Game.Persistence;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Content;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Content;
 
@@ -46,7 +47,7 @@ public static class SoundNames
         Click, Cancel, GameOver, NewBest, BlockSelect, BlockNotPlaced, BlockPlace,
         .. Enumerable.Range(1, LineClearSteps).Select(LineClear),
         Combo, .. Enumerable.Range(1, ComboWordSteps).Select(ComboWord), OutOfMoves, CoinGain, BombTick, Explosion,
-        .. Enum.GetValues<Shapes.ShapeInfo.Powerups>().Select(id => Powerup((int)id)),
+        .. PowerupIds.All.Select(Powerup),
         WheelTick, WheelWin, PopupOpen, MainMusic,
     ]);
 }

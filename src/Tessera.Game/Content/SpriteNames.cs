@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Content;
 
@@ -115,8 +116,8 @@ public static class SpriteNames
         IconTrophy, IconCrown, IconLock, IconVideo, IconWheel, IconTimer, IconBomb, IconWarning,
         Coin, LogoTiles, CheckMarkBadge, Hand, AdvertRays,
         .. LanguageCodes.Documents.Select(Flag),
-        .. Enum.GetValues<Shapes.ShapeInfo.Powerups>().Select(id => PowerupActivation((int)id)),
-        .. Enum.GetValues<Shapes.ShapeInfo.Powerups>().Select(id => Powerup((int)id)),
+        .. PowerupIds.All.Select(PowerupActivation),
+        .. PowerupIds.All.Select(Powerup),
         GradeS, GradeA, GradeB, GradeC, GradeD,
         WheelRim, WheelSector, WheelPointer, BadgeCombo, BadgeMega, Explosion, Banner, CellHighlight, CellLineGlow, ShapeSelected,
         EmptyCounter, Bomb, ArrowDown, TimerBar, Seed, BombMarkGlow, FuseSpark,

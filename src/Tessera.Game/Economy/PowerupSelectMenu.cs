@@ -7,6 +7,7 @@ using Tessera.Game.Content;
 using Tessera.Game.Core;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Economy;

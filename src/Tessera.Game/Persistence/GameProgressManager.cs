@@ -3,6 +3,7 @@ using System.Text;
 using System.Xml.Linq;
 using Tessera.Engine;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 using Tessera.Game.Core;
 

@@ -1,4 +1,5 @@
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Persistence;
 

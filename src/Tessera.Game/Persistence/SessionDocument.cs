@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Persistence;
 

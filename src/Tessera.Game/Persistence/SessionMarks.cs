@@ -1,6 +1,7 @@
 using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Persistence;
 

@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Core;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Screens;
 

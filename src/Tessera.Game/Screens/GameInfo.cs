@@ -1,5 +1,6 @@
 using Tessera.Game.Board;
 using Tessera.Game.Core;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Screens;
 

@@ -6,6 +6,7 @@ using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
 using Tessera.Game.Content;

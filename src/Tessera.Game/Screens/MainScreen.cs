@@ -6,6 +6,7 @@ using Tessera.Game.Economy;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;

@@ -4,6 +4,7 @@ using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Screens;

@@ -4,6 +4,7 @@ using Tessera.Engine.Resources;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tutorial;

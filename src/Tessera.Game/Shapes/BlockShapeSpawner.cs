@@ -6,6 +6,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
 using Tessera.Game.Core;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Shapes;
 

@@ -80,7 +80,7 @@ public sealed partial class ShapeInfo : Component, Rules.IShapeFootprint
 
     public bool IsPowerup() => ShapeID >= 1000;
 
-    public static bool IsPowerupId(int powerupId) => Enum.IsDefined(typeof(Powerups), powerupId);
+    public static bool IsPowerupId(int powerupId) => Rules.PowerupIds.Contains(powerupId);
 
     /// <summary>Lays the powerup's icon on every square.</summary>
     public void ConvertToPowerup(PowerupBlockSpawn powerupInfo)

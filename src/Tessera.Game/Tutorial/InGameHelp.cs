@@ -4,6 +4,7 @@ using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 using Tessera.Game.Screens.Kit;
 

@@ -1,5 +1,6 @@
 using Tessera.Desktop.Host;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 
 namespace Tessera.Desktop.Tests.Host;
 

@@ -10,6 +10,7 @@ using Tessera.Game.Board;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
 using UIText = Tessera.Engine.UI.Text;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Presentation;

@@ -3,6 +3,7 @@ using Tessera.Engine.Input;
 using Tessera.Engine;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 

@@ -1,6 +1,7 @@
 using Tessera.Engine.Services;
 using Tessera.Game.Ads;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Tests.Ads;
 

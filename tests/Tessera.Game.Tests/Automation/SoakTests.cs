@@ -1,6 +1,7 @@
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
+using Tessera.Game.Rules;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Automation;

@@ -1,5 +1,6 @@
 using Tessera.Game.Board;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 

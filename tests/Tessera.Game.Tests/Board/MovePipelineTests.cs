@@ -1,4 +1,5 @@
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Screens.Kit;

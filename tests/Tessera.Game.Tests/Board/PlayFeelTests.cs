@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Screens.Kit;
 

@@ -1,4 +1,5 @@
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;

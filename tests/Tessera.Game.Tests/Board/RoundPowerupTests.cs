@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 

@@ -3,6 +3,7 @@ using Tessera.Engine;
 using Tessera.Engine.Preferences;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Board;

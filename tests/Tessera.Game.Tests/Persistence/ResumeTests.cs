@@ -3,6 +3,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;

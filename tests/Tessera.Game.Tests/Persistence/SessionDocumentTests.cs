@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
+using Tessera.Game.Rules;
 
 namespace Tessera.Game.Tests.Persistence;
 

@@ -4,6 +4,7 @@ using Tessera.Engine.Preferences;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Persistence;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 

@@ -5,6 +5,7 @@ using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Powerups;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;

@@ -3,6 +3,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;

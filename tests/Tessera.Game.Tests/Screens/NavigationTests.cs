@@ -3,6 +3,7 @@ using Tessera.Engine.UI;
 using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Economy;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;

@@ -2,6 +2,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Economy;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;

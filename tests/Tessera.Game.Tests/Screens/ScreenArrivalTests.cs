@@ -1,6 +1,7 @@
 using Tessera.Engine.Input;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;

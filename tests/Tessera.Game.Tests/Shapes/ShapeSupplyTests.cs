@@ -2,6 +2,7 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 

@@ -7,6 +7,7 @@ using Tessera.Engine;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Powerups;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;

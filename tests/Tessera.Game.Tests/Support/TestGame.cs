@@ -7,6 +7,7 @@ using Tessera.Engine.Services;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 
 namespace Tessera.Game.Tests.Support;

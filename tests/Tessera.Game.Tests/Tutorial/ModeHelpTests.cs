@@ -4,6 +4,7 @@ using Tessera.Engine;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Presentation;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;

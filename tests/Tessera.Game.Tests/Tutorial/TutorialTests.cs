@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Engine.Preferences;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
+using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;

@@ -1,5 +1,4 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
 
 namespace Tessera.Game.Screens.Kit;
 
@@ -23,12 +22,11 @@ public sealed class BackKeyAction : Component
     }
 
     /// <summary>
-    /// Runs the back-key action of what is on top of the named screen: the last shown part of it
-    /// that has one, or the screen itself. True when there was one to run.
+    /// Runs the back-key action of what is on top of the named screen, a child of the canvas: the
+    /// last shown part of it that has one, or the screen itself. True when there was one to run.
     /// </summary>
-    public static bool RunOnTop(World world, string screenName)
+    public static bool RunOnTop(Node canvas, string screenName)
     {
-        var canvas = GameController.Instance.UICanvas ?? world.Root;
         var screen = canvas.Children.LastOrDefault(c => c.Name == screenName && c.ActiveInHierarchy && !c.IsDestroyed);
         if (screen == null) return false;
         var top = screen.GetComponentsInChildren<BackKeyAction>().LastOrDefault(a => a.OnBack != null && !a.Node.IsDestroyed);

@@ -1,14 +1,14 @@
 using Tessera.Engine;
-using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
-using Tessera.Game.Tutorial;
 
 namespace Tessera.Game.Screens.Kit;
 
 /// <summary>
 /// Keeps the names of the shown screens (oldest first, the top last), creates the play screen and
-/// the help screens from their templates, and turns the back key into a screen change.
+/// the help screens from their templates, and turns the back key into a screen change. The back
+/// key knows the stack's own screens by name; a screen above the kit tells it what to do for its
+/// name with <see cref="SetBackAction"/> when the game is built.
 /// </summary>
 public sealed class StackManager : Singleton<StackManager>
 {
@@ -32,7 +32,54 @@ public sealed class StackManager : Singleton<StackManager>
     public Node? settingsScreen;
     public Node? shopScreen;
 
+    /// <summary>The UI root the screens are made under; the world's root when none is given.</summary>
+    public Node? uiCanvas;
+
+    /// <summary>What the back key does on top of a screen, by the screen's exact name.</summary>
+    private readonly Dictionary<string, BackAction> _backActions = new(StringComparer.Ordinal);
+
     private InputManager? _input;
+
+    /// <param name="Run">What the back key does while the screen is on top.</param>
+    /// <param name="BoardShowsThrough">True while the screen leaves the board in sight and in play
+    /// (an overlay over the game); none for a screen that covers it.</param>
+    private sealed record BackAction(Action Run, Func<bool>? BoardShowsThrough);
+
+    public StackManager()
+    {
+        Own(GamePlayName, () => pauseSceen?.Activate());
+        Own(ScreenNames.MainScreen, () => quitConfirmGameScreen?.Activate());
+        Own(ScreenNames.GameOver, () =>
+        {
+            gameOverScreen?.Deactivate();
+            mainMenu?.Activate();
+        });
+        Own(ScreenNames.Paused, () => pauseSceen?.Deactivate());
+        Own(ScreenNames.QuitConfirmGame, () => quitConfirmGameScreen?.Deactivate());
+        Own(ScreenNames.SelectMode, () => selectModeScreen?.Deactivate());
+        Own(ScreenNames.Settings, () => settingsScreen?.Deactivate());
+        Own(ScreenNames.SelectLanguage, () => selectLanguageScreen?.Deactivate());
+        Own(ScreenNames.PurchaseFail, () => purchaseFailScreen?.Deactivate());
+        Own(ScreenNames.PurchaseSuccess, () =>
+        {
+            purchaseSuccessScreen?.Deactivate();
+            shopScreen?.Deactivate();
+        });
+
+        void Own(string name, Action run) => _backActions.Add(name, new BackAction(run, null));
+    }
+
+    /// <summary>
+    /// Tells the back key what to do while the named screen is on top. A name has one action: the
+    /// stack's own screens, and a screen told twice, throw.
+    /// </summary>
+    /// <param name="boardShowsThrough">For an overlay over the game: true while the board is still
+    /// what the player sees and plays (see <see cref="BoardOnTop"/>).</param>
+    public void SetBackAction(string screenName, Action run, Func<bool>? boardShowsThrough = null)
+    {
+        if (!_backActions.TryAdd(screenName, new BackAction(run, boardShowsThrough)))
+            throw new InvalidOperationException("The back key already has an action for the screen " + screenName);
+    }
 
     protected override void OnAwake()
     {
@@ -95,7 +142,7 @@ public sealed class StackManager : Singleton<StackManager>
         return screen;
     }
 
-    private Node CanvasRoot() => GameController.Instance.UICanvas ?? World.Root;
+    private Node CanvasRoot() => uiCanvas ?? World.Root;
 
     private static void ResetPlacement(Node screen)
     {
@@ -108,7 +155,7 @@ public sealed class StackManager : Singleton<StackManager>
     public bool BoardOnTop()
     {
         var top = Peek();
-        return top == GamePlayName || (HelpScreens.All.Contains(top) && HelpBackKey.LivePopup(this, top) == null);
+        return top == GamePlayName || (_backActions.TryGetValue(top, out var action) && action.BoardShowsThrough?.Invoke() == true);
     }
 
     private void OnBackKey()
@@ -122,32 +169,9 @@ public sealed class StackManager : Singleton<StackManager>
     public void ProcessBackButton(string currentScreen)
     {
         World.Log.Info(currentScreen);
-        switch (currentScreen)
-        {
-            case GamePlayName: pauseSceen?.Activate(); break;
-            case ScreenNames.MainScreen: quitConfirmGameScreen?.Activate(); break;
-            case ScreenNames.GameOver:
-                gameOverScreen?.Deactivate();
-                mainMenu?.Activate();
-                break;
-            case ScreenNames.Paused: pauseSceen?.Deactivate(); break;
-            case ScreenNames.QuitConfirmGame: quitConfirmGameScreen?.Deactivate(); break;
-            case ScreenNames.SelectMode: selectModeScreen?.Deactivate(); break;
-            case ScreenNames.Settings: settingsScreen?.Deactivate(); break;
-            case ScreenNames.SelectLanguage: selectLanguageScreen?.Deactivate(); break;
-            case Ads.DeveloperMenu.ScreenName: World.FindObjectOfType<Ads.DeveloperMenu>()?.Node.Deactivate(); break;
-            case ScreenNames.PurchaseFail: purchaseFailScreen?.Deactivate(); break;
-            case Economy.CustomFortuneWheelManager.ScreenName: Economy.CustomFortuneWheelManager.InstanceOrNull?.OnBackButtonPressed(); break;
-            case ScreenNames.PurchaseSuccess:
-                purchaseSuccessScreen?.Deactivate();
-                shopScreen?.Deactivate();
-                break;
-            default:
-                if (HelpScreens.All.Contains(currentScreen)) HelpBackKey.Process(this, currentScreen);
-                // NOTE: the table leaves the rest alone; on the desktop Esc closes what is on top,
-                // so a screen that has a close button and asks for it closes as that button does.
-                else Kit.BackKeyAction.RunOnTop(World, currentScreen);
-                break;
-        }
+        if (_backActions.TryGetValue(currentScreen, out var action)) action.Run();
+        // NOTE: the table leaves the rest alone; on the desktop Esc closes what is on top,
+        // so a screen that has a close button and asks for it closes as that button does.
+        else BackKeyAction.RunOnTop(CanvasRoot(), currentScreen);
     }
 }

@@ -1,6 +1,4 @@
-using Tessera.Engine;
-
-namespace Tessera.Game.Board;
+namespace Tessera.Game.Rules;
 
 /// <summary>The five modes. Their names are part of stored keys ("BestScore_TIMED", "GameProgressBLAST").</summary>
 public enum GameMode
@@ -23,10 +21,4 @@ public static class GameModeRules
 
     /// <summary>BLAST and CHALLENGE have bombs and refill the containers after every move.</summary>
     public static bool HasBombs(GameMode mode) => mode is GameMode.BLAST or GameMode.CHALLENGE;
-}
-
-/// <summary>A mode's name on a scene object.</summary>
-public sealed class GameModeData : Component
-{
-    public string GameModeName = "";
 }
