@@ -1,5 +1,6 @@
 using Tessera.Engine.UI;
 using Tessera.Engine;
+using Tessera.Game.Rules;
 using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
@@ -8,6 +9,14 @@ namespace Tessera.Game.Tests.Shapes;
 public sealed class ShapeCatalogueTests
 {
     private readonly World _world = TestWorld.Create();
+
+    // The names of the powerups' sounds and sprites are made from the id list, the shapes from the
+    // enum: a value added to one and not the other would be a powerup without a sound or a picture.
+    [Fact]
+    public void The_powerups_the_shapes_name_are_exactly_the_ids_the_names_are_made_from()
+    {
+        Assert.Equal(PowerupIds.All, Enum.GetValues<ShapeInfo.Powerups>().Select(p => (int)p).Order());
+    }
 
     private static List<(int Row, int Column)> Squares(ShapeInfo shape) =>
         shape.ShapeBlocks!.Select(s => (s.rowID, s.columnID)).ToList();
