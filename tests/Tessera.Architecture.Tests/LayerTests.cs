@@ -46,14 +46,17 @@ public class LayerTests(GraphFixture fixture) : IClassFixture<GraphFixture>
         { "Content", ["Rules", "Core"] },
         { "Presentation", ["Content", "Core", "Rules"] },
         { "Kit", ["Content", "Core", "Rules", "Presentation"] },
-        { "Play", ["Content", "Core", "Rules", "Presentation", "Kit"] },
-        { "Persistence", ["Content", "Core", "Rules", "Presentation", "Kit", "Play"] },
-        { "Economy", ["Content", "Core", "Rules", "Presentation", "Kit", "Play"] },
-        { "Tutorial", ["Content", "Core", "Rules", "Presentation", "Kit", "Play"] },
-        { "Ads", ["Content", "Core", "Rules", "Presentation", "Kit", "Play", "Persistence", "Economy", "Tutorial"] },
-        { "Screens", ["Content", "Core", "Rules", "Presentation", "Kit", "Play", "Persistence", "Economy", "Tutorial", "Ads"] },
-        { "App", ["Content", "Core", "Rules", "Presentation", "Kit", "Play", "Persistence", "Economy", "Tutorial", "Ads", "Screens"] },
-        { "Automation", ["Content", "Core", "Rules", "Presentation", "Kit", "Play", "Persistence", "Economy", "Tutorial", "Ads", "Screens", "App"] },
+        { "Shapes", ["Content", "Core", "Rules", "Presentation", "Kit"] },
+        { "Effects", ["Content", "Core", "Rules", "Presentation", "Kit"] },
+        { "Powerups", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects"] },
+        { "Board", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups"] },
+        { "Persistence", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board"] },
+        { "Economy", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board"] },
+        { "Tutorial", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board"] },
+        { "Ads", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial"] },
+        { "Screens", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial", "Ads"] },
+        { "App", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial", "Ads", "Screens"] },
+        { "Automation", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial", "Ads", "Screens", "App"] },
     };
 
     [Theory]
@@ -66,7 +69,7 @@ public class LayerTests(GraphFixture fixture) : IClassFixture<GraphFixture>
             if (Layers.LayerOf(user)?.Name != layer) continue;
             var target = Layers.LayerOf(used)!.Name;
             // The folders of one layer may use each other; a cycle between them is the cycle test's.
-            if (target != layer && !mayUse.Contains(target)) wrong.Add($"{Allowances.Short(user)} -> {Allowances.Short(used)} ({target})");
+            if (target != layer && !mayUse.Contains(target)) wrong.Add($"{Short(user)} -> {Short(used)} ({target})");
         }
         Assert.True(wrong.Count == 0, $"{layer} uses layers it may not:\n" + string.Join("\n", wrong));
     }
@@ -92,23 +95,17 @@ public class LayerTests(GraphFixture fixture) : IClassFixture<GraphFixture>
         var described = cycles.Select(group =>
             "{" + string.Join(", ", group.Select(Shown)) + "}: " + string.Join("; ", edges
                 .Where(e => group.Contains(e.From) && group.Contains(e.To))
-                .Select(e => $"{Allowances.Short(e.User)} -> {Allowances.Short(e.Used)}").Distinct()));
+                .Select(e => $"{Short(e.User)} -> {Short(e.Used)}").Distinct()));
         Assert.True(cycles.Count == 0, "Folders in a cycle:\n" + string.Join("\n", described));
-    }
-
-    [Fact]
-    public void Every_allowed_upward_use_is_still_made()
-    {
-        // A row left behind after the code changed would let the same use back in unseen.
-        var made = _graph.Uses.SelectMany(kv => kv.Value.Select(used => new Allowances.Use(Allowances.Short(kv.Key), Allowances.Short(used)))).ToHashSet();
-        var stale = Allowances.Upward.Where(a => !made.Contains(a)).ToList();
-        Assert.True(stale.Count == 0, "No longer used, remove from the allowances: " + string.Join(", ", stale));
     }
 
     private static string Shown(string folder) => folder.Length == 0 ? "(root)" : folder;
 
-    /// <summary>Every use of a type of another folder, less the allowed ones.</summary>
+    /// <summary>"Board.GamePlay" for Tessera.Game.Board.GamePlay.</summary>
+    private static string Short(string typeName) => typeName[(GameTypeGraph.Root.Length + 1)..];
+
+    /// <summary>Every use of a type of another folder.</summary>
     private IEnumerable<(string User, string Used)> Crossings() =>
         _graph.Uses.SelectMany(kv => kv.Value.Select(used => (User: kv.Key, Used: used)))
-            .Where(u => Layers.FolderOf(u.User) != Layers.FolderOf(u.Used) && !Allowances.Allows(u.User, u.Used));
+            .Where(u => Layers.FolderOf(u.User) != Layers.FolderOf(u.Used));
 }

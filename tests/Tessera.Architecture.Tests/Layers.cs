@@ -16,14 +16,19 @@ public static class Layers
         new("Content", 1, "Content"),
         new("Presentation", 2, "Presentation"),
         new("Kit", 3, "Screens.Kit"),
-        new("Play", 4, "Board", "Shapes", "Powerups", "Effects"),
-        new("Persistence", 5, "Persistence"),
-        new("Economy", 5, "Economy"),
-        new("Tutorial", 5, "Tutorial"),
-        new("Ads", 6, "Ads"),
-        new("Screens", 7, "Screens"),
-        new("App", 8, ""),
-        new("Automation", 9, "Automation"),
+        // The play: the shapes and the effects know nothing of each other; a powerup is a shape
+        // with more to it; the board places both and plays the effects.
+        new("Shapes", 4, "Shapes"),
+        new("Effects", 4, "Effects"),
+        new("Powerups", 5, "Powerups"),
+        new("Board", 6, "Board"),
+        new("Persistence", 7, "Persistence"),
+        new("Economy", 7, "Economy"),
+        new("Tutorial", 7, "Tutorial"),
+        new("Ads", 8, "Ads"),
+        new("Screens", 9, "Screens"),
+        new("App", 10, ""),
+        new("Automation", 11, "Automation"),
     ];
 
     /// <summary>The folder of a type: "Screens.Kit" for Tessera.Game.Screens.Kit.Ui, "" for the root's own.</summary>

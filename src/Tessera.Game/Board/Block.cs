@@ -15,10 +15,10 @@ namespace Tessera.Game.Board;
 /// One board cell and the block in it. Every rule reads and writes cells only through this
 /// record and its operations; the images under the cell show what it holds.
 /// </summary>
-public sealed partial class Block : Component, IComparable, Rules.IBoardCell
+public sealed partial class Block : Component, IComparable, Rules.IBoardCell, Effects.LineClearEffects.IClearedCell
 {
     public const string CounterTextName = "Text-Counter";
-    public const string DandelionSeedName = "DandelionSeed";
+    public const string DandelionSeedName = Effects.PlacementEffects.SeedName;
     public const string EmptyCounterSprite = SpriteNames.EmptyCounter;
 
     public const string LineGlowName = "LineGlow";
@@ -63,6 +63,8 @@ public sealed partial class Block : Component, IComparable, Rules.IBoardCell
     int Rules.IBoardCell.Column => columnID;
     bool Rules.IBoardCell.IsFilled => _filled;
     bool Rules.IBoardCell.IsExploding => isExploding;
+    bool Effects.LineClearEffects.IClearedCell.IsFilled => isFilled;
+    string? Effects.LineClearEffects.IClearedCell.ShownSprite => blockImage?.Sprite;
     public bool isFrenzyPowerup;
     public bool isLagPowerup;
     public bool isOmnicolorBlock;

@@ -1,4 +1,3 @@
-using Tessera.Game.Persistence;
 using Tessera.Game.Rules;
 using Tessera.Game.Shapes;
 using Tessera.Game.Core;
@@ -13,7 +12,7 @@ public sealed partial class GameBoardGenerator
 
     /// <summary>
     /// Fills the saved cells (in the colours they showed, where the record has them), sets the bombs,
-    /// the score, the move count, the round and the time left, then deletes the stored copy.
+    /// the score, the move count, the round and the time left (the play then lets the stored copy go).
     /// Anything outside the built board is skipped.
     /// </summary>
     public void SetupPreviousSessionBoard()
@@ -29,9 +28,9 @@ public sealed partial class GameBoardGenerator
                 var colours = r < session.blockColorInfo.Count ? session.blockColorInfo[r].Split(',') : [];
                 for (var c = 0; c < ids.Length; c++)
                 {
-                    var id = SessionDocument.Number(ids[c]);
+                    var id = PreviousSessionData.Number(ids[c]);
                     if (id < 0 || play.GetBlock(r, c) is not { } cell) continue;
-                    if (c < colours.Length) PaintSavedColour(cell, SessionDocument.Number(colours[c]));
+                    if (c < colours.Length) PaintSavedColour(cell, PreviousSessionData.Number(colours[c]));
                     cell.ConvertToFilledBlock(id);
                 }
             }
@@ -49,7 +48,6 @@ public sealed partial class GameBoardGenerator
             if (session.currentRound > 0) play.UpdateRound(session.currentRound);
             if (GameModeRules.HasCountdown(mode)) play.timeSlider?.SetTime(session.remainingTime);
         }
-        GameProgressManager.InstanceOrNull?.ClearProgress();
     }
 
     /// <summary>Shows a cell in a saved colour before it is filled, so the fill keeps it; unknown colours are left to the fill.</summary>

@@ -3,7 +3,6 @@ using Tessera.Engine.Physics;
 using Tessera.Engine.UI;
 using Tessera.Engine;
 using Tessera.Game.Core;
-using Tessera.Game.Persistence;
 
 namespace Tessera.Game.Board;
 
@@ -40,7 +39,7 @@ public sealed partial class GameBoardGenerator : Singleton<GameBoardGenerator>
         if (previousSessionData is { blockGridInfo.Count: > 0 } session)
         {
             TotalRows = session.blockGridInfo.Count;
-            TotalColumns = SessionDocument.FieldCount(session.blockGridInfo[0]);
+            TotalColumns = PreviousSessionData.FieldCount(session.blockGridInfo[0]);
         }
         var template = emptyBlockTemplate ?? throw new InvalidOperationException("The board has no cell template.");
         var probe = template(World);

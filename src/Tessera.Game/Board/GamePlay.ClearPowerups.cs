@@ -183,7 +183,11 @@ public sealed partial class GamePlay
                 AddTarget(targets, analysed, GetBlock(coder.rowID - d, coder.columnID));
             }
             if (targets.Count == 0) continue;
-            ClearEffects.ColourSweep(coder, sprite, ColorCoderFadeSeconds, CellPitch);
+            ClearEffects.ColourSweep(coder.Node,
+            [
+                GetBlock(coder.rowID, 0)?.Node, GetBlock(coder.rowID, TotalColumns - 1)?.Node,
+                GetBlock(0, coder.columnID)?.Node, GetBlock(TotalRows - 1, coder.columnID)?.Node,
+            ], sprite, ColorCoderFadeSeconds, CellPitch);
             foreach (var target in targets)
             {
                 var fade = RecolourTo(target, sprite, colour);
@@ -321,7 +325,7 @@ public sealed partial class GamePlay
         from.ClearBlock(false);
         if (from.blockImage != null) from.blockImage.Node.LocalPosition = remembered;
         from.ClearDandelionSeedIcon();
-        ClearEffects.Dust(target, GameBoardGenerator.CellPitchIn(target.World));
+        ClearEffects.Dust(target.Node, GameBoardGenerator.CellPitchIn(target.World));
     }
 
     /// <summary>A copied image brings along the counter text of the cell it came from; the cell keeps only its own, the first.</summary>
@@ -368,7 +372,7 @@ public sealed partial class GamePlay
                     TakeShownColour(cell);
                 }
                 cell.ConvertToOmnicolorBlock();
-                ClearEffects.Snow(cell, CellPitch);
+                ClearEffects.Snow(cell.Node, CellPitch);
             });
             sweep.AppendInterval(AvalancheStepSeconds);
         }

@@ -105,7 +105,7 @@ public sealed partial class GamePlay
             foreach (var cell in exploding)
             {
                 // The whole blast shows, the empty cells it swept included.
-                Effects.ClearEffects.Blast(cell, CellPitch);
+                Effects.ClearEffects.Blast(cell.Node, CellPitch);
                 if (!cell.isFilled)
                 {
                     cell.isExploding = false;

@@ -25,7 +25,7 @@ public sealed partial class GamePlay
     public bool KeysReachBoard =>
         !_holdingNewBlocks && !IsGameOver && InputManager.isTouchAvailable && !IsDraggingShape
         && (!StackManager.Exists || StackManager.Instance.BoardOnTop())
-        && GamePlayUI.InstanceOrNull is not { IsGameEnding: true };
+        && !IsGameEnding;
 
     /// <summary>1, 2 or 3: the shape in that tray (counted from the left), previewed where it fits.</summary>
     public void OnShapeKey(int tray)

@@ -36,7 +36,7 @@ public sealed partial class GamePlay
     {
         var shape = BeginMove();
         PaintPlacedShape();
-        if (shape.IsPowerup()) yield return StartCoroutine(shape.PerformPowerup(highlightingBlocks));
+        if (shape.IsPowerup()) yield return StartCoroutine(PerformPowerup(shape, highlightingBlocks));
         var placed = TakePlacedCells(shape);
 
         yield return StartCoroutine(StartScoring(placed));
@@ -131,7 +131,7 @@ public sealed partial class GamePlay
     /// </summary>
     private void CheckOutOfMovesAfterRound()
     {
-        if (!_gameOver && !RescueInProgress && !isHelpOnScreen && GamePlayUI.InstanceOrNull?.IsGameEnding != true
+        if (!_gameOver && !RescueInProgress && !isHelpOnScreen && !IsGameEnding
             && BlockShapeSpawner.Instance.GetPlayableShapes().Count > 0) CheckIfOutOfMoves();
     }
 

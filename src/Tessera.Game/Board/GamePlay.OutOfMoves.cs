@@ -7,7 +7,6 @@ using Tessera.Game.Content;
 using Tessera.Game.Economy;
 using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
-using Tessera.Game.Screens;
 using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Board;
@@ -18,6 +17,22 @@ public enum GameOverReason
     BOMB_COUNTER_ZERO = 1,
     TIME_OVER = 2,
     PLAYED_IN_LAVA = 3,
+}
+
+/// <summary>The play screen's alert that a game is lost, and why it is; the screen that builds the play supplies it.</summary>
+public interface ILostGameAlert
+{
+    /// <summary>True from the alert until the play screen goes.</summary>
+    bool IsGameEnding { get; }
+
+    /// <summary>Why the current game is ending.</summary>
+    GameOverReason Reason { get; set; }
+
+    /// <summary>The countdown ran out: remember why, then the alert.</summary>
+    void ShowRescue(GameOverReason reason);
+
+    /// <summary>The alert followed by game over, once a game.</summary>
+    void ShowRescueScreen(GameOverReason reason);
 }
 
 // Out of moves and the end of a game. Running out of moves never ends a game: the board is
@@ -41,7 +56,19 @@ public sealed partial class GamePlay
     /// <summary>True once <see cref="OnGameOver"/> has run; the board no longer counts.</summary>
     public bool IsGameOver => _gameOver;
 
-    private static GamePlayUI UI => GamePlayUI.Instance;
+    /// <summary>The lost-game alert of this play screen.</summary>
+    public ILostGameAlert? LostGameAlert { get; set; }
+
+    /// <summary>True from the lost-game alert until the play screen goes.</summary>
+    public bool IsGameEnding => LostGameAlert?.IsGameEnding == true;
+
+    /// <summary>Raised as the game-over screen opens, with it and the final score.</summary>
+    public event Action<Node, int>? GameOverScreenShown;
+
+    private ILostGameAlert UI => LostGameAlert ?? throw new InvalidOperationException("The play screen has no lost-game alert.");
+
+    /// <summary>The preference a mode's saved game is stored under.</summary>
+    public static string ProgressKey(GameMode mode) => GameProgressPrefix + mode;
 
     public void CheckIfOutOfMoves()
     {
@@ -106,7 +133,7 @@ public sealed partial class GamePlay
         StopHighlighting();
         currentShape = null;
         PauseCountdown?.Invoke();
-        UI.currentGameOverReson = GameOverReason.OUT_OF_MOVES;
+        UI.Reason = GameOverReason.OUT_OF_MOVES;
 
         Node? banner = null;
         if (outOfMovesBannerTemplate != null)
@@ -148,7 +175,7 @@ public sealed partial class GamePlay
     public IEnumerator ExecuteRescue()
     {
         HoldNewBlocks(true);
-        if (UI.currentGameOverReson != GameOverReason.OUT_OF_MOVES) yield break;
+        if (UI.Reason != GameOverReason.OUT_OF_MOVES) yield break;
         var (r0, c0) = RescueCrossStart(_rows, _columns);
         for (var r = r0; r < r0 + 4; r++)
             foreach (var b in GetEntireRowForRescue(r)) b.isFilled = true;
@@ -211,7 +238,7 @@ public sealed partial class GamePlay
     {
         if (TotalRescueDone < MaxAllowedRescuePerGame || MaxAllowedRescuePerGame < 0)
         {
-            UI.currentGameOverReson = GameOverReason.BOMB_COUNTER_ZERO;
+            UI.Reason = GameOverReason.BOMB_COUNTER_ZERO;
             UI.ShowRescueScreen(GameOverReason.BOMB_COUNTER_ZERO);
             return;
         }
@@ -246,9 +273,9 @@ public sealed partial class GamePlay
             return;
         }
         screen.Activate();
-        screen.GetComponent<GameOver>()?.SetLevelScore(score, ScoreManager.InstanceOrNull?.BestBeforeGame);
+        GameOverScreenShown?.Invoke(screen, score);
     }
 
     /// <summary>The saved game of the mode is over with the game.</summary>
-    private void ClearProgress() => World.Preferences.DeleteKey(Persistence.GameProgressManager.ProgressKey(GameController.gameMode));
+    private void ClearProgress() => World.Preferences.DeleteKey(ProgressKey(GameController.gameMode));
 }

@@ -4,6 +4,7 @@ using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
 using Tessera.Engine;
 using Tessera.Game.Effects;
+using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Shapes;
 
@@ -12,7 +13,7 @@ namespace Tessera.Game.Board;
 // The pictures that announce a powerup and the seeds a Dandelion scatters.
 public sealed partial class GamePlay
 {
-    public const string OmnicolorName = "Omnicolor";
+    public const string OmnicolorName = PlacementEffects.OmnicolorName;
 
     /// <summary>Activation pictures draw above everything else on the screen.</summary>
     public const int ActivationSortOrder = 999;

@@ -151,7 +151,7 @@ public sealed partial class GamePlay
                 if (cell.isFilled) continue;
                 sprouting.Join(cell.ConvertToSeedSproutBlock());
                 TakeShownColour(cell);
-                ClearEffects.Sprout(cell, CellPitch);
+                ClearEffects.Sprout(cell.Node, CellPitch);
             }
             seed.ClearDandelionSeedIcon();
         }
@@ -179,7 +179,7 @@ public sealed partial class GamePlay
         {
             if (timer.IsDestroyed || timer.timeRemaining <= 0f) return;
             timer.SetTimeSlider(timer.timeRemaining);
-            ClearEffects.LagBonus(timer);
+            ClearEffects.LagBonus(timer.txtTimeRemaining?.Node);
         }).SetTarget(timer);
     }
 }

@@ -13,15 +13,19 @@ public sealed partial class GamePlay
     /// <summary>Raised once a saved game has come back onto the board (saving stores it again).</summary>
     public event Action? SessionResumed;
 
+    /// <summary>Raised once the saved board is back on the board: the stored copy is let go (saving stores it again).</summary>
+    public event Action? SavedBoardRestored;
+
     private void ResumePreviousSession()
     {
         var generator = GameBoardGenerator.Instance;
         var session = generator.previousSessionData!;
         generator.SetupPreviousSessionBoard();
+        SavedBoardRestored?.Invoke();
         TotalRescueDone = session.totalRescueDone;
         TotalFreeRescueDone = session.totalFreeRescueDone;
         var spawner = BlockShapeSpawner.Instance;
-        spawner.SetupPreviousSessionShapes();
+        spawner.SetupPreviousSessionShapes(session.shapeInfo, session.shapeColorInfo);
         FillShapesAndPreview();
         SessionResumed?.Invoke();
     }

@@ -4,7 +4,6 @@ using Tessera.Engine.Input;
 using Tessera.Engine.Services;
 using Tessera.Engine.UI;
 using Tessera.Engine;
-using Tessera.Game.Ads;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
 using Tessera.Game.Rules;
@@ -106,6 +105,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     /// <summary>Runs once the board exists: the first fill (or the first game's help).</summary>
     public Action? StartShapes { get; set; }
 
+    /// <summary>Raised as the play screen starts, before its board is built.</summary>
+    public event Action? GameStarting;
+
+    /// <summary>Raised as the play screen goes, before its tweens are completed.</summary>
+    public event Action? Closing;
+
     /// <summary>The board's cell pitch, the unit the effects on it measure themselves in.</summary>
     private float CellPitch => GameBoardGenerator.CellPitchIn(World);
 
@@ -120,8 +125,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
 
     protected override void Start()
     {
-        // Loaded now, shown on the game-over screen: a game finished before means this is not the first.
-        if (GameController.GamesPlayed() > 0) WorldManagers.Of<AdController>(World).RequestInterstitial();
+        GameStarting?.Invoke();
         World.Analytics.LogEvent("game_start", new Dictionary<string, object> { ["mode"] = GameController.gameMode.ToString() });
         var generator = GameBoardGenerator.Instance;
         generator.GenerateBoard();
@@ -133,7 +137,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        WorldManagers.OrNull<AdController>(World)?.HideBanner();
+        Closing?.Invoke();
         World.Tweens.CompleteAll();
     }
 

@@ -3,7 +3,6 @@ using Tessera.Engine.UI;
 using Tessera.Engine;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Board;
 
@@ -47,9 +46,7 @@ public sealed class Timer : Component
 
     protected override void Start()
     {
-        maxTimeCounter = GameLengthInSeconds?.Invoke()
-            ?? WorldManagers.OrNull<Ads.RemoteConfigController>(World)?.GameLengthInSeconds
-            ?? DefaultGameLengthInSeconds;
+        maxTimeCounter = GameLengthInSeconds?.Invoke() ?? DefaultGameLengthInSeconds;
         // A resumed game may have set its time left before the panel started.
         if (!_timeSet) timeRemaining = maxTimeCounter;
         _shown = true;
@@ -105,7 +102,7 @@ public sealed class Timer : Component
         if (_timeOver) return;
         _timeOver = true;
         PauseTimer();
-        GamePlayUI.InstanceOrNull?.ShowRescue(GameOverReason.TIME_OVER);
+        GamePlay.InstanceOrNull?.LostGameAlert?.ShowRescue(GameOverReason.TIME_OVER);
     }
 
     public void PauseTimer() => _running = false;
@@ -117,7 +114,7 @@ public sealed class Timer : Component
     public void ResumeTimer()
     {
         if (_running || _timeOver || IsDestroyed) return;
-        if (GamePlayUI.InstanceOrNull?.IsGameEnding == true) return;
+        if (GamePlay.InstanceOrNull?.IsGameEnding == true) return;
         _running = true;
     }
 

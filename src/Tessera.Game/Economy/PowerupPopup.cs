@@ -180,7 +180,7 @@ public sealed class PowerupPopup : Component
         if (shape.GetComponent<ShapeInfo>() is { } info)
         {
             info.CreateBlockList();
-            info.ConvertToPowerup(entry);
+            entry.Dress(info);
         }
         return templateName;
     }

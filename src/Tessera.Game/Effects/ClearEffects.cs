@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
-using Tessera.Game.Board;
 using Tessera.Game.Content;
 using static Tessera.Game.Effects.EffectParts;
 
@@ -21,31 +20,25 @@ public static class ClearEffects
     private static readonly Color Cloud = Color.FromHex(0x5A6E96);
 
     /// <summary>A cell caught in a bomb blast as it is cleared: a flash and a burst, filled or empty alike.</summary>
-    public static void Blast(Block cell, float cellSize)
+    public static void Blast(Node cell, float cellSize)
     {
         var size = cellSize;
-        var root = Root(cell.World, "BlastEffect", 0.55f, cell.Node);
+        var root = Root(cell.World, "BlastEffect", 0.55f, cell);
         Burst(root, SpriteNames.Glow, Fire.WithAlpha(0.9f), size * 1.2f, 0.4f, 2.2f, 0.4f);
         Burst(root, SpriteNames.Explosion, Color.White, size, 0.3f, 1.3f, 0.45f, Ease.OutCubic);
     }
 
     /// <summary>
     /// A colour coder's colour runs out along its row and column: a comet of its block to each end
-    /// of both lines, over the time the cells take the colour.
+    /// of both lines (the cells at their <paramref name="ends"/>), over the time the cells take the colour.
     /// </summary>
-    public static void ColourSweep(Block coder, string sprite, float seconds, float cellSize)
+    public static void ColourSweep(Node coder, Node?[] ends, string sprite, float seconds, float cellSize)
     {
-        var play = GamePlay.InstanceOrNull;
-        var board = coder.Node.Parent;
-        if (play == null || board == null) return;
+        var board = coder.Parent;
+        if (board == null) return;
         var root = Root(coder.World, "ColourSweep", seconds + 0.1f, board);
         root.LocalPosition = Vector3.Zero;
-        var from = coder.Node.LocalPosition;
-        Block?[] ends =
-        [
-            play.GetBlock(coder.rowID, 0), play.GetBlock(coder.rowID, play.TotalColumns - 1),
-            play.GetBlock(0, coder.columnID), play.GetBlock(play.TotalRows - 1, coder.columnID),
-        ];
+        var from = coder.LocalPosition;
         var size = cellSize;
         foreach (var end in ends)
         {
@@ -55,17 +48,17 @@ public static class ClearEffects
             foreach (var n in new[] { halo, comet })
             {
                 n.LocalPosition = from;
-                n.DoLocalMove(end.Node.LocalPosition, seconds * 0.75f).SetEase(Ease.OutQuad);
+                n.DoLocalMove(end.LocalPosition, seconds * 0.75f).SetEase(Ease.OutQuad);
                 n.GetComponent<Image>()!.DoFade(0f, seconds * 0.3f).SetDelay(seconds * 0.7f);
             }
         }
     }
 
     /// <summary>A puff of dust where a falling block lands.</summary>
-    public static void Dust(Block cell, float cellSize)
+    public static void Dust(Node cell, float cellSize)
     {
         var size = cellSize;
-        var root = Root(cell.World, "DustEffect", 0.45f, cell.Node);
+        var root = Root(cell.World, "DustEffect", 0.45f, cell);
         root.LocalPosition = new Vector3(0, -size * 0.4f, 0);
         for (var i = 0; i < 4; i++)
         {
@@ -78,10 +71,10 @@ public static class ClearEffects
     }
 
     /// <summary>Snow settling on a cell that the avalanche fills.</summary>
-    public static void Snow(Block cell, float cellSize)
+    public static void Snow(Node cell, float cellSize)
     {
         var size = cellSize;
-        var root = Root(cell.World, "SnowEffect", 0.5f, cell.Node);
+        var root = Root(cell.World, "SnowEffect", 0.5f, cell);
         Burst(root, SpriteNames.Glow, Snowflake, size * 1.1f, 0.3f, 1.6f, 0.45f);
         for (var i = 0; i < 3; i++)
         {
@@ -94,11 +87,11 @@ public static class ClearEffects
     }
 
     /// <summary>A seed grows into a block: a green bloom under it.</summary>
-    public static void Sprout(Block cell, float cellSize)
+    public static void Sprout(Node cell, float cellSize)
     {
         var size = cellSize;
         // Light: a seed sprouts up to nine blocks at once, and the board must stay readable.
-        var root = Root(cell.World, "SproutEffect", 0.55f, cell.Node);
+        var root = Root(cell.World, "SproutEffect", 0.55f, cell);
         Burst(root, SpriteNames.Glow, Leaf.WithAlpha(0.35f), size, 0.3f, 1.2f, 0.45f);
         Burst(root, SpriteNames.Ring, Leaf.WithAlpha(0.8f), size * 0.8f, 0.4f, 1.1f, 0.45f, Ease.OutCubic);
     }
@@ -143,10 +136,9 @@ public static class ClearEffects
         return root;
     }
 
-    /// <summary>The countdown takes the Lag's seconds: its time pulses and a frost ring opens round it.</summary>
-    public static void LagBonus(Board.Timer timer)
+    /// <summary>The countdown takes the Lag's seconds: its time (the <paramref name="text"/>) pulses and a frost ring opens round it.</summary>
+    public static void LagBonus(Node? text)
     {
-        var text = timer.txtTimeRemaining?.Node;
         if (text == null) return;
         text.World.Tweens.KillTweensOf(text, complete: true);
         text.DoPunchScale(new Vector3(0.45f, 0.45f, 0), 0.6f, 4, 0.6f).SetTarget(text);

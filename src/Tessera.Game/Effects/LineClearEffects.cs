@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessera.Engine.UI;
 using Tessera.Engine;
-using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
 using Tessera.Game.Presentation;
@@ -18,6 +17,16 @@ namespace Tessera.Game.Effects;
 /// </summary>
 public sealed class LineClearEffects : Component
 {
+    /// <summary>What the shards of a clearing line need of one of its cells.</summary>
+    public interface IClearedCell
+    {
+        Node Node { get; }
+        bool IsFilled { get; }
+
+        /// <summary>The picture the cell shows, which its shards are cut from.</summary>
+        string? ShownSprite { get; }
+    }
+
     /// <summary>Shards thrown out by one cleared block.</summary>
     public const int ShardsPerBlock = 5;
 
@@ -98,7 +107,7 @@ public sealed class LineClearEffects : Component
     /// One line starts to clear: its flash, and the shards of every block still in it (a cell where
     /// two lines cross bursts with the first).
     /// </summary>
-    public void LineCleared(IReadOnlyList<Block> line)
+    public void LineCleared(IReadOnlyList<IClearedCell> line)
     {
         if (line.Count == 0) return;
         var layer = Layer();
@@ -113,8 +122,8 @@ public sealed class LineClearEffects : Component
         var perBlock = Math.Clamp(free / Math.Max(1, line.Count), 0, ShardsPerBlock);
         foreach (var block in line)
         {
-            var sprite = block.blockImage?.Sprite;
-            if (!block.isFilled || string.IsNullOrEmpty(sprite)) continue;
+            var sprite = block.ShownSprite;
+            if (!block.IsFilled || string.IsNullOrEmpty(sprite)) continue;
             var at = Local(layer, block.Node);
             for (var i = 0; i < perBlock; i++) ThrowShard(layer, sprite, at, cell);
         }

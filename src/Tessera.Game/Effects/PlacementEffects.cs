@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
-using Tessera.Game.Board;
 using Tessera.Game.Content;
 using static Tessera.Game.Effects.EffectParts;
 
@@ -15,7 +14,11 @@ namespace Tessera.Game.Effects;
 /// </summary>
 public static class PlacementEffects
 {
-    public const string SeedName = Block.DandelionSeedName;
+    /// <summary>The name of a dandelion's seed on a cell (the cell's other children never carry it).</summary>
+    public const string SeedName = "DandelionSeed";
+
+    /// <summary>The name of the sheen of a cell matching every colour.</summary>
+    public const string OmnicolorName = "Omnicolor";
 
     private static readonly Color Water = Color.FromHex(0x3FA9F5);
     private static readonly Color Foam = Color.FromHex(0xCFEFFF);
@@ -156,7 +159,7 @@ public static class PlacementEffects
     /// <summary>The sheen that marks a cell matching every colour: it runs through the block colours.</summary>
     public static Node Omnicolor(World world)
     {
-        var node = new Node(world, GamePlay.OmnicolorName) { Size = new Vector2(80, 80) };
+        var node = new Node(world, OmnicolorName) { Size = new Vector2(80, 80) };
         var img = node.AddComponent<Image>();
         img.Sprite = SpriteNames.Glow;
         img.RaycastTarget = false;

@@ -1,5 +1,4 @@
 using Tessera.Game.Board;
-using Tessera.Game.Screens;
 
 namespace Tessera.Game.Persistence;
 
@@ -29,11 +28,13 @@ public sealed partial class GameProgressManager
             _followed.MoveFinished -= OweSave;
             _followed.RescueFinished -= OweSave;
             _followed.SessionResumed -= OnSessionResumed;
+            _followed.SavedBoardRestored -= ClearProgress;
         }
         _followed = play;
         play.MoveFinished += OweSave;
         play.RescueFinished += OweSave;
         play.SessionResumed += OnSessionResumed;
+        play.SavedBoardRestored += ClearProgress;
     }
 
     private void OweSave() => _saveOwed = true;
@@ -54,7 +55,7 @@ public sealed partial class GameProgressManager
     {
         ArgumentNullException.ThrowIfNull(play);
         return !play.MoveInProgress && !play.RescueInProgress && !play.HoldingNewBlocks() && !play.IsGameOver
-            && !play.isHelpOnScreen && GamePlayUI.InstanceOrNull?.IsGameEnding != true;
+            && !play.isHelpOnScreen && !play.IsGameEnding;
     }
 
     protected override void Update()
@@ -82,7 +83,7 @@ public sealed partial class GameProgressManager
     {
         var play = GamePlay.InstanceOrNull;
         if (play == null || play.blockGrid.Count == 0) return;
-        if (play.IsGameOver || GamePlayUI.InstanceOrNull?.IsGameEnding == true)
+        if (play.IsGameOver || play.IsGameEnding)
         {
             ClearProgress();
             return;

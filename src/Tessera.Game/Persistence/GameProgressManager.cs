@@ -20,7 +20,7 @@ public sealed partial class GameProgressManager : Singleton<GameProgressManager>
     public const string BoardTemplateResource = "BoardTemplate";
 
     /// <summary>The preference key of a mode's saved session.</summary>
-    public static string ProgressKey(GameMode mode) => GamePlay.GameProgressPrefix + mode;
+    public static string ProgressKey(GameMode mode) => GamePlay.ProgressKey(mode);
 
     /// <summary>Writes the game in progress under the current mode's key, replacing what was there.</summary>
     public void SaveGame()

@@ -93,8 +93,7 @@ public static class SessionDocument
     }
 
     /// <summary>A decimal integer, blanks around it and a sign allowed; 0 for anything else.</summary>
-    public static int Number(string? text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    public static int Number(string? text) => PreviousSessionData.Number(text);
 
     /// <summary>
     /// Reads a stored document into a record. <paramref name="mode"/> is the mode being played:
@@ -175,13 +174,7 @@ public static class SessionDocument
     }
 
     /// <summary>The number of "," separated fields of a row text.</summary>
-    public static int FieldCount(string row)
-    {
-        var count = 1;
-        foreach (var ch in row)
-            if (ch == ',') count++;
-        return count;
-    }
+    public static int FieldCount(string row) => PreviousSessionData.FieldCount(row);
 
     /// <summary>Why a board of this size is not one the game plays; null when it is.</summary>
     public static string? BoardFault(int rows, int columns) =>

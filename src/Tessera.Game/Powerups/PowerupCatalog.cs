@@ -13,6 +13,21 @@ public sealed class PowerupBlockSpawn : ShapeBlockSpawn
     public Func<World, Node>? powerupActivationSprite;
     public Func<World, Node>? powerupBlockIcon;
     public AudioClip? powerupSfx;
+
+    /// <summary>Lays the powerup's icon on every square.</summary>
+    public override void Dress(ShapeInfo shape)
+    {
+        if (shape.ShapeBlocks == null || shape.ShapeBlocks.Count == 0 || powerupBlockIcon == null) return;
+        foreach (var square in shape.ShapeBlocks) PowerupIcons.Create(powerupBlockIcon, square.block, shape.World);
+    }
+}
+
+/// <summary>The shape supply's powerup catalogue, as powerups.</summary>
+public static class PowerupSupply
+{
+    /// <summary>The catalogue's powerup of an id; none for an id it does not hold.</summary>
+    public static PowerupBlockSpawn? FindPowerupById(this BlockShapeSpawner spawner, int id) =>
+        spawner.PowerupEntry(id) as PowerupBlockSpawn;
 }
 
 /// <summary>The powerup catalogue, shared by the shape supply, the controller and the shop.</summary>

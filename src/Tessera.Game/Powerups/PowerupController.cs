@@ -6,7 +6,7 @@ using Tessera.Game.Shapes;
 namespace Tessera.Game.Powerups;
 
 /// <summary>The powerups the player owns and the ones equipped for the next games (at most three).</summary>
-public sealed class PowerupController : Singleton<PowerupController>
+public sealed class PowerupController : Singleton<PowerupController>, IPowerupLoadout
 {
     public const string PurchasedKey = PreferenceKeys.PurchasedPowerups;
     public const string EquippedKey = PreferenceKeys.EquippedPowerups;
@@ -71,6 +71,10 @@ public sealed class PowerupController : Singleton<PowerupController>
         equippedPowerupIds.Add(blockId);
         return true;
     }
+
+    IReadOnlyList<int> IPowerupLoadout.EquippedIds => equippedPowerupIds;
+
+    void IPowerupLoadout.Equip(int powerupId) => AddEquippedPowerupId(powerupId);
 
     public bool RemoveEquippedPowerupId(int equippedPowerup)
     {

@@ -12,7 +12,7 @@ using Tessera.Game.Screens.Kit;
 namespace Tessera.Game.Screens;
 
 /// <summary>The play screen's own small UI: the pause button and the alert that ends a lost game.</summary>
-public sealed class GamePlayUI : Singleton<GamePlayUI>
+public sealed class GamePlayUI : Singleton<GamePlayUI>, ILostGameAlert
 {
     public const float AlertSeconds = 2f;
     private const string CloseAlertCall = nameof(CloseAlert);
@@ -32,6 +32,12 @@ public sealed class GamePlayUI : Singleton<GamePlayUI>
 
     /// <summary>True from the lost-game alert until the play screen goes.</summary>
     public bool IsGameEnding => _gameEnding;
+
+    GameOverReason ILostGameAlert.Reason
+    {
+        get => currentGameOverReson;
+        set => currentGameOverReson = value;
+    }
 
     protected override void OnAwake()
     {

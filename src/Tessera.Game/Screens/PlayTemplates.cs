@@ -2,14 +2,17 @@ using System.Numerics;
 using Tessera.Engine.Physics;
 using Tessera.Engine.UI;
 using Tessera.Engine;
+using Tessera.Game.Ads;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
+using Tessera.Game.Core;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
 using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
+using Tessera.Game.Tutorial;
 
 namespace Tessera.Game.Screens;
 
@@ -83,12 +86,18 @@ public static class PlayTemplates
         }
         var spawner = supplyNode.AddComponent<BlockShapeSpawner>();
         spawner.shapeBlockList = ShapeCatalog.Build();
-        spawner.powerupList = PowerupController.Instance.availablePowerups;
+        spawner.powerupList = PowerupController.Instance.availablePowerups.powerupBlockSpawns;
+        spawner.Loadout = static () => PowerupController.Instance;
+        spawner.DoublesPowerups = static () => GameController.Instance.DoublePowerupSpawn;
+        spawner.LiftWhileGliding = DraggedShapeLayer.Lift;
+        // A board with bombs never waits for an empty tray row.
+        if (GameModeRules.HasBombs(GameController.gameMode)) spawner.keepFilledAlways = true;
         spawner.ShapeContainers = containers;
         spawner.shapeColors = ColorSprites;
 
         // ---- the play screen's rules
         var play = screen.AddComponent<GamePlay>();
+        ConnectPlay(play, ui);
         screen.AddComponent<GameProgressManager>();
         play.StartShapes = play.StartFirstShapes;
         screen.AddComponent<BoardKeyboard>();
@@ -124,6 +133,22 @@ public static class PlayTemplates
 
         MenuTemplates.LostGameAlert(screen, ui);
         return screen;
+    }
+
+    /// <summary>What the play reaches above itself: the lost-game alert, the help, the ads and the game-over screen.</summary>
+    private static void ConnectPlay(GamePlay play, GamePlayUI ui)
+    {
+        var world = play.World;
+        play.LostGameAlert = ui;
+        play.Help = new PlayHelp(play);
+        play.GameStarting += () =>
+        {
+            // Loaded now, shown on the game-over screen: a game finished before means this is not the first.
+            if (GameController.GamesPlayed() > 0) WorldManagers.Of<AdController>(world).RequestInterstitial();
+        };
+        play.Closing += () => WorldManagers.OrNull<AdController>(world)?.HideBanner();
+        play.GameOverScreenShown += static (screen, score) =>
+            screen.GetComponent<GameOver>()?.SetLevelScore(score, ScoreManager.InstanceOrNull?.BestBeforeGame);
     }
 
     private static Node Cell(World world, int size)
@@ -217,6 +242,8 @@ public static class PlayTemplates
         var text = Ui.Label(panel, "txt-time-value", null, new Vector2(425, 0), new Vector2(150, 80), 56f, ColorTags.TextPrimary, bold: true,
             text: Board.Timer.FormatTime(Board.Timer.DefaultGameLengthInSeconds));
         var timer = panel.AddComponent<Board.Timer>();
+        timer.GameLengthInSeconds = () =>
+            WorldManagers.OrNull<RemoteConfigController>(timer.World)?.GameLengthInSeconds ?? Board.Timer.DefaultGameLengthInSeconds;
         timer.imageProgress = fill;
         timer.txtTimeRemaining = text;
         var bar = fill.Node.AddComponent<TimerBarFill>();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Tessera.Game.Board;
 using Tessera.Game.Core;
 
 namespace Tessera.Game.Shapes;
@@ -29,18 +28,17 @@ public sealed partial class BlockShapeSpawner
     }
 
     /// <summary>
-    /// Puts the saved shapes back, the i-th id into the i-th container. A list with any field that
-    /// is not a number restores nothing; -1 (or an id the game does not offer) leaves its container empty.
+    /// Puts the saved shapes back, the i-th id into the i-th container, in the saved colours (both
+    /// lists "," separated). A list with any field that is not a number restores nothing; -1 (or
+    /// an id the game does not offer) leaves its container empty.
     /// </summary>
-    public void SetupPreviousSessionShapes()
+    public void SetupPreviousSessionShapes(string shapeIds, string shapeColours)
     {
-        var session = GameBoardGenerator.InstanceOrNull?.previousSessionData;
-        if (session == null) return;
-        var fields = session.shapeInfo.Split(',');
+        var fields = shapeIds.Split(',');
         var ids = new int[fields.Length];
         for (var i = 0; i < fields.Length; i++)
             if (!int.TryParse(fields[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out ids[i])) return;
-        var colours = session.shapeColorInfo.Split(',');
+        var colours = shapeColours.Split(',');
         for (var i = 0; i < ids.Length && i < ShapeContainers.Length; i++)
         {
             if (ids[i] < 0) continue;

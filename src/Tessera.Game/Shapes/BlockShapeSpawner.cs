@@ -3,8 +3,6 @@ using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.Tweening;
 using Tessera.Engine.UI;
-using Tessera.Game.Board;
-using Tessera.Game.Powerups;
 using Tessera.Game.Core;
 using Tessera.Game.Rules;
 
@@ -26,7 +24,17 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public int firstHelpShapeId = 8;
     public bool isNextRoundSticksGaloreBlocks;
     public bool keepFilledAlways;
-    public PowerupList? powerupList;
+    /// <summary>The powerup catalogue; its entries are offered once equipped.</summary>
+    public IReadOnlyList<ShapeBlockSpawn>? powerupList;
+
+    /// <summary>The loadout the equipped powerups are read from, asked for when needed.</summary>
+    public Func<IPowerupLoadout>? Loadout;
+
+    /// <summary>Whether each equipped powerup goes into the bag twice (a developer's switch).</summary>
+    public Func<bool>? DoublesPowerups;
+
+    /// <summary>Lifts a shape above the other trays while it glides (the play screen's drawing layer).</summary>
+    public Action<Node>? LiftWhileGliding;
     public int secondHelpShapeId = 14;
     public ShapeBlockList? shapeBlockList;
     public List<int>? shapeBlockProbabilityPool;
@@ -45,10 +53,12 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     {
         if (_started) return;
         _started = true;
-        if (GameModeRules.HasBombs(GameController.gameMode)) keepFilledAlways = true;
         SetBlockShapeToSix();
         createShapeBlockProbabilityList();
     }
+
+    private IPowerupLoadout TheLoadout() =>
+        Loadout?.Invoke() ?? throw new InvalidOperationException("The shape supply has no powerup loadout to read.");
 
     public void SetActiveShapeBlocks()
     {
@@ -56,10 +66,10 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         var list = new List<ShapeBlockSpawn>(shapeBlockList.ShapeBlocks);
         if (powerupList != null)
         {
-            var equipped = PowerupController.Instance.equippedPowerupIds;
-            var chosen = powerupList.powerupBlockSpawns.Where(p => equipped.Contains(p.BlockID)).ToList();
+            var equipped = TheLoadout().EquippedIds;
+            var chosen = powerupList.Where(p => equipped.Contains(p.BlockID)).ToList();
             list.AddRange(chosen);
-            if (GameController.Instance.DoublePowerupSpawn) list.AddRange(chosen);
+            if (DoublesPowerups?.Invoke() == true) list.AddRange(chosen);
         }
         ActiveShapeBlocks = list;
     }
@@ -175,11 +185,11 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 
     public void PrepShapeForPlay(ShapeInfo shape)
     {
-        var entry = FindPowerupById(shape.ShapeID);
+        var entry = PowerupEntry(shape.ShapeID);
         shape.Node.LocalScale = ShapeContainerLocalScale;
         shape.Node.Size = ShapeSizeDelta;
         shape.CreateBlockList();
-        if (entry != null && shape.IsPowerup()) shape.ConvertToPowerup(entry);
+        if (entry != null && shape.IsPowerup()) entry.Dress(shape);
         var color = NextColorSprite();
         foreach (var img in shape.Node.GetComponentsInChildren<Image>(includeInactive: true))
             if (img.Sprite != null && Extentions.TryParseInt(img.Sprite) > 0) img.Sprite = color;
@@ -237,7 +247,7 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         if (shape.LocalScale != ShapeContainerLocalScale) shape.DoScale(ShapeContainerLocalScale, TrayGlideSeconds);
         shape.Position = drawnAt;
         if (shape.LocalPosition == Vector3.Zero) return;
-        DraggedShapeLayer.Lift(shape);
+        LiftWhileGliding?.Invoke(shape);
         shape.DoLocalMove(Vector3.Zero, TrayGlideSeconds).SetEase(Ease.OutCubic).SetId(TrayGlideId);
     }
 
@@ -272,7 +282,14 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 
     private static bool HoldsShape(Node container) => ShapeIn(container) != null;
 
-    public PowerupBlockSpawn? FindPowerupById(int id) => powerupList?.powerupBlockSpawns.FirstOrDefault(p => p.BlockID == id);
+    /// <summary>The powerup catalogue's entry of an id; none for an id it does not hold.</summary>
+    public ShapeBlockSpawn? PowerupEntry(int id)
+    {
+        if (powerupList == null) return null;
+        for (var i = 0; i < powerupList.Count; i++)
+            if (powerupList[i].BlockID == id) return powerupList[i];
+        return null;
+    }
 
     // ---- special rounds -----------------------------------------------------------------------
 
@@ -330,7 +347,7 @@ public sealed partial class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void FillShapesForThirdStepHelp()
     {
         PlaceHelpShape(thirdHelpShapeId, thirdHelpPowerupId);
-        PowerupController.Instance.AddEquippedPowerupId(thirdHelpPowerupId);
+        TheLoadout().Equip(thirdHelpPowerupId);
         SetActiveShapeBlocks();
         createShapeBlockProbabilityList();
     }

@@ -14,6 +14,20 @@ public class ShapeBlockSpawn
 
     /// <summary>The squares of the entry's shape as text rows ('#' a square), for tests and the shop.</summary>
     public string Pattern = "";
+
+    /// <summary>Dresses a shape that carries this entry's id on its way to a tray; a plain shape wears nothing.</summary>
+    public virtual void Dress(ShapeInfo shape) { }
+}
+
+/// <summary>
+/// The powerups the player takes into a game: the shape supply offers the equipped ones and, in
+/// the first game's help, equips one itself.
+/// </summary>
+public interface IPowerupLoadout
+{
+    IReadOnlyList<int> EquippedIds { get; }
+
+    void Equip(int powerupId);
 }
 
 /// <summary>The shape catalogue offered by the shape supply.</summary>

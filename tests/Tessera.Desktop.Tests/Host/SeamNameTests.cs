@@ -109,7 +109,7 @@ public sealed class SeamNameTests(BuiltCatalog art, BuiltBank sounds) : IClassFi
 
         game.StartGame(GameMode.CHALLENGE);
         var spawner = Game.Shapes.BlockShapeSpawner.Instance;
-        spawner.powerupList = PowerupController.Instance.availablePowerups;
+        spawner.powerupList = PowerupController.Instance.availablePowerups.powerupBlockSpawns;
         world.CreateNode("Bot").AddComponent<AutoPlayer>();
         for (var second = 0; second < 40; second++)
         {

@@ -366,9 +366,9 @@ public sealed class ResumeTests
     {
         var f = BoardFixture.Start();
         f.ClearShapes();
-        GameBoardGenerator.Instance.previousSessionData = new PreviousSessionData { shapeInfo = saved };
+        var session = new PreviousSessionData { shapeInfo = saved };
 
-        f.Spawner.SetupPreviousSessionShapes();
+        f.Spawner.SetupPreviousSessionShapes(session.shapeInfo, session.shapeColorInfo);
         f.Game.World.Step(TestGame.Frame);
 
         Assert.Equal(expected, f.Spawner.GetAllOnBoardShapeNames());

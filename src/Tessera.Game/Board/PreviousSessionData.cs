@@ -1,7 +1,7 @@
-using Tessera.Game.Board;
+using System.Globalization;
 using Tessera.Game.Rules;
 
-namespace Tessera.Game.Persistence;
+namespace Tessera.Game.Board;
 
 /// <summary>A saved game in progress, as read back from its stored document.</summary>
 public sealed class PreviousSessionData
@@ -36,6 +36,19 @@ public sealed class PreviousSessionData
     /// own, so a covered mark then blows its own square only, not those of its whole placement.
     /// </summary>
     public List<PlacedBomb> bombMarkInfo = [];
+
+    /// <summary>A decimal integer, blanks around it and a sign allowed; 0 for anything else.</summary>
+    public static int Number(string? text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    /// <summary>The number of "," separated fields of a row text.</summary>
+    public static int FieldCount(string row)
+    {
+        var count = 1;
+        foreach (var ch in row)
+            if (ch == ',') count++;
+        return count;
+    }
 }
 
 /// <summary>A counter bomb of a saved board.</summary>
