@@ -5,10 +5,10 @@ using Tessera.Game.Shapes;
 
 namespace Tessera.Game.Board;
 
-// One move, top to bottom: place, clear passes (each waking the marks in its lines), refill
-// (FillShapesAndPreview: the trays, then out of moves), round powerups with their own clear passes, bombs, finished. Every step here is
-// a named method; the timed ones are started as steps of their own and waited for, so each keeps
-// the frames, tweens, sounds and random draws it has always had.
+// One move, top to bottom: place, clear passes (each waking the marks in its lines), refill (the
+// trays, then the out-of-moves test), round powerups with their own clear passes, bombs,
+// finished. Every step here is a named method; the timed ones are started as steps of their own
+// and waited for, so each keeps the frames, tweens, sounds and random draws it has always had.
 public sealed partial class GamePlay
 {
     /// <summary>
