@@ -22,6 +22,9 @@ public sealed record LaunchOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>The size was given with --size; otherwise the window opens at the size it had, or one that fits the screen.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Where the remote settings come from; none given means the environment decides.</summary>
     public RemoteSettingsAddress? RemoteSettings { get; init; }
 }
@@ -83,7 +86,7 @@ public static class CommandLine
           --screenshot FILE   save the last frame as a PNG picture
           --data-dir DIR      keep preferences and other files in DIR
           --seed N            make every random choice repeatable
-          --size WxH          open the window at this size (default 540x960)
+          --size WxH          open the window at this size (default: as it was left, or fitting the screen)
           --demo              the game plays itself, from the main screen into a game
           --mode NAME         the mode the demo plays: classic, timed, blast, advance or challenge
           --powerups A,B      up to three powerups the demo equips, by name (flood, bomb, ...) or id (1000-1011)
@@ -162,7 +165,7 @@ public static class CommandLine
                     break;
                 case "--size":
                     var (w, h) = Size(Value());
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--demo":
                     NoValue();

@@ -65,6 +65,7 @@ public sealed class GameHost
         if (s.Input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
         s.World.Step(dt);
         s.Audio.Update();
+        s.Window?.Follow(now);
         s.Prefs.Tick(now);
         _frames++;
         NativeHeap.FrameDone(_frames, TargetFps);
@@ -112,6 +113,7 @@ public sealed class GameHost
     {
         _timings.ReportLoop(_frames, s.Audio.IsDeviceReady, s.Renderer.LayerRedraws);
         GameApp.OnQuit(s.World);
+        s.Window?.Close();
         s.Prefs.Save();
         s.Renderer.Unload();
         s.Fonts.Unload();

@@ -20,7 +20,7 @@ namespace Tessera.Desktop.Host;
 /// <summary>Everything the frame loop works with, made once at start-up.</summary>
 internal sealed record Session(
     World World, Renderer Renderer, InputBridge Input, ArtLibrary Art, FontLibrary Fonts,
-    FilePreferences Prefs, RaylibAudio Audio, DesktopDevice Device, SystemClock Clock, CloseSignals Signals);
+    FilePreferences Prefs, RaylibAudio Audio, DesktopDevice Device, SystemClock Clock, CloseSignals Signals, WindowKeeper? Window);
 
 /// <summary>
 /// The start: the window, the art, the glyphs, the sound device and the game's world, in as much
@@ -38,7 +38,7 @@ internal sealed class Startup(
         RaylibAudio Audio, DesktopDevice Device,
         Task<(SpriteSet Sprites, IReadOnlyList<RgbaImage>? Icons)> Art,
         Task<HashSet<int>> Glyphs,
-        Task<(FilePreferences Prefs, bool Dark)> Preferences,
+        Task<(FilePreferences Prefs, bool Dark, StoredWindow Window)> Preferences,
         Task<World> World);
 
     /// <summary>Opens the window and makes everything the loop needs; the loop's frame rate is set.</summary>
@@ -51,13 +51,15 @@ internal sealed class Startup(
         var preparing = Task.Run(Prepare);
         SoftwareRasterizer.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Hidden until it has the size and place it opens at, so it never jumps on the screen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, "Tessera");
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.SmallestWidth, WindowPlacement.SmallestHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         var p = preparing.GetAwaiter().GetResult();
-        var (prefs, dark) = p.Preferences.GetAwaiter().GetResult();
+        var (prefs, dark, stored) = p.Preferences.GetAwaiter().GetResult();
         crash.Preferences = prefs;
+        var window = OpenWindow(prefs, stored);
         PresentSplash(dark);
         timings.Milestone("first-frame-ms");
         // Only now: a frame rate set before the splash would hold it back until a frame's time had
@@ -92,7 +94,26 @@ internal sealed class Startup(
         var renderer = new Renderer(art, fonts, stillLayer: switches.StillLayer);
         var input = new InputBridge();
         timings.Milestone("scene-ms");
-        return new Session(world, renderer, input, art, fonts, prefs, audio, p.Device, p.Clock, p.Signals);
+        return new Session(world, renderer, input, art, fonts, prefs, audio, p.Device, p.Clock, p.Signals, window);
+    }
+
+    /// <summary>
+    /// A run of a set number of frames is a script: it opens where it is told, the same on every
+    /// start, and neither restores nor stores the window, so a player's window never changes its
+    /// pictures and it never changes the player's window. Otherwise the window keeper is returned.
+    /// </summary>
+    private WindowKeeper? OpenWindow(FilePreferences prefs, StoredWindow stored)
+    {
+        var remembers = options.Frames == null;
+        var plan = remembers || options.SizeGiven
+            ? WindowPlacement.Plan(WindowKeeper.Monitors(), remembers ? stored : StoredWindow.None,
+                options.SizeGiven ? (options.Width, options.Height) : null)
+            : new WindowPlan(options.Width, options.Height, null, false, false, []);
+        WindowKeeper.Apply(plan, log);
+        if (!remembers) return null;
+        var keeper = new WindowKeeper(prefs);
+        keeper.Begin(plan);
+        return keeper;
     }
 
     /// <summary>
@@ -114,21 +135,23 @@ internal sealed class Startup(
         // What a start killed mid-write left in the cache folder goes; a younger one may be another copy's, still writing.
         if (cache != null) Task.Run(() => cache.SweepLeftovers(TimeSpan.FromHours(1)));
         var spriteCache = new SpriteCache(cache);
-        // The sprites get the detail of the window asked for; should it open larger, they are sharpened later.
-        var detail = ArtLibrary.DetailFor(CanvasView.For(options.Width, options.Height).Scale);
-        // The window's icons are made from the title mark before the library takes the list over.
-        var art = Task.Run(() =>
-        {
-            var sprites = spriteCache.LoadOrBuild(detail);
-            return (sprites, AppIcon.ForWindow(sprites));
-        });
         var clock = new SystemClock();
         var preferences = Task.Run(() =>
         {
             var loaded = new FilePreferences(dataFolder, log, clock, PreferenceKeys.Schema);
             // Read here, before the world takes the preferences over, so the splash never waits on it.
-            return (loaded, loaded.GetInt(Tessera.Game.Presentation.UIThemeManager.PrefsIsDarkThemeEnabled, 0) == 0);
+            return (loaded, loaded.GetInt(Tessera.Game.Presentation.UIThemeManager.PrefsIsDarkThemeEnabled, 0) == 0, StoredWindow.Read(loaded));
         });
+        // The sprites get the detail of the window asked for, or of the one remembered; should it
+        // open larger, they are sharpened later.
+        // The window's icons are made from the title mark before the library takes the list over.
+        var art = preferences.ContinueWith(done =>
+        {
+            var (w, h) = options.SizeGiven || options.Frames != null ? (options.Width, options.Height)
+                : (done.Result.Item3.Width ?? options.Width, done.Result.Item3.Height ?? options.Height);
+            var sprites = spriteCache.LoadOrBuild(ArtLibrary.DetailFor(CanvasView.For(w, h).Scale));
+            return (sprites, AppIcon.ForWindow(sprites));
+        }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
         // Silent until its device opens, which waits for the window (both load system libraries).
         var audio = new RaylibAudio(openDevice: false);
         var device = new DesktopDevice(dataFolder, log);

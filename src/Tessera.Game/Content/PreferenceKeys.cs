@@ -32,6 +32,18 @@ public static class PreferenceKeys
     /// <summary>The fortune wheel's prize from the moment its spin starts until it is credited.</summary>
     public const string WheelPrizeOwed = "wheelPrizeOwed";
 
+    /// <summary>
+    /// The desktop window as the player last left it: the size and place of the plain window (kept
+    /// while it is maximised or fullscreen, so leaving either goes back to it), and 1 or 0 for
+    /// maximised and for fullscreen.
+    /// </summary>
+    public const string WindowWidth = "windowWidth";
+    public const string WindowHeight = "windowHeight";
+    public const string WindowX = "windowX";
+    public const string WindowY = "windowY";
+    public const string WindowMaximized = "windowMaximized";
+    public const string WindowFullscreen = "windowFullscreen";
+
     /// <summary>Followed by a mode's name ("BestScore_TIMED").</summary>
     public const string BestScorePrefix = "BestScore_";
 
@@ -46,6 +58,7 @@ public static class PreferenceKeys
     [
         IsSoundEnabled, IsMusicEnabled, IsDarkThemeEnabled, CurrentLangCode, CoinBalance, GamesPlayed, IsFirstPlay, IsBasicHelpShown,
         PowerupMenuHelp, PurchasedPowerups, EquippedPowerups, LastFreeTurnTimeTicks, WheelPrizeOwed, IsReduceMotionEnabled, IsLargerTextEnabled,
+        WindowWidth, WindowHeight, WindowX, WindowY, WindowMaximized, WindowFullscreen,
     ]);
 
     /// <summary>The prefixes of the keys kept once per mode.</summary>
@@ -71,6 +84,14 @@ public static class PreferenceKeys
         // These two store 1 for on and 0 for off.
         yield return new(IsReduceMotionEnabled, Int, 0, 1);
         yield return new(IsLargerTextEnabled, Int, 0, 1);
+        // The window's place may lie left of or above the first monitor; whether it still fits a
+        // monitor is the window's own question, asked at every start.
+        yield return new(WindowWidth, Int, Min: 0);
+        yield return new(WindowHeight, Int, Min: 0);
+        yield return new(WindowX, Int);
+        yield return new(WindowY, Int);
+        yield return new(WindowMaximized, Int, 0, 1);
+        yield return new(WindowFullscreen, Int, 0, 1);
         yield return new(IsFirstPlay, Int);
         yield return new(IsBasicHelpShown, Int);
         yield return new(PowerupMenuHelp, Int);

@@ -39,6 +39,12 @@ public sealed class PreferenceKeyTests
         ["powerups_equipped"] = false,
         ["purchased_powerups"] = false,
         ["wheelPrizeOwed"] = false,
+        ["windowFullscreen"] = true,
+        ["windowHeight"] = true,
+        ["windowMaximized"] = true,
+        ["windowWidth"] = true,
+        ["windowX"] = true,
+        ["windowY"] = true,
     };
 
     private static readonly (string Prefix, bool IsInt)[] PerModeKeys =
