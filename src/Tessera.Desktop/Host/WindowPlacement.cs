@@ -90,7 +90,10 @@ public static class WindowPlacement
         if (asked is { } size)
         {
             var fitted = ReducedToScreen(RaisedToSmallest(size, notes), screen, notes);
-            return new WindowPlan(fitted.Width, fitted.Height, place ?? Centred(fitted, screen), false, false, notes);
+            // The remembered place, where the window of the new size lies wholly on its screen there.
+            var inside = place is { } p && p.X >= screen.X && p.Y >= screen.Y
+                && p.X + (long)fitted.Width <= screen.X + (long)screen.Width && p.Y + (long)fitted.Height <= screen.Y + (long)screen.Height;
+            return new WindowPlan(fitted.Width, fitted.Height, inside ? place : Centred(fitted, screen), false, false, notes);
         }
 
         if (storedSize is { } kept && !Fits(kept, screen))

@@ -54,7 +54,12 @@ public sealed class GameWindow : IDisposable
         .Select(dir => Path.Combine(dir, "xdotool"))
         .FirstOrDefault(File.Exists);
 
-    public static GameWindow Start(VirtualDisplay display, string dataDir, params string[] args)
+    /// <summary>The window tests' places are read off a 540×960 window: that size, unless the test gives one.</summary>
+    public static GameWindow Start(VirtualDisplay display, string dataDir, params string[] args) =>
+        StartUnsized(display, dataDir, args.Contains("--size") ? args : ["--size", "540x960", .. args]);
+
+    /// <summary>Without a size of the test's own: the window opens as a player's does, as it was left or fitted to the screen.</summary>
+    public static GameWindow StartUnsized(VirtualDisplay display, string dataDir, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"));
@@ -126,6 +131,26 @@ public sealed class GameWindow : IDisposable
             }, "the window");
             return _window!;
         }
+    }
+
+    /// <summary>The window's place and size on the screen, as the X server has them.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var (_, output) = Run("getwindowgeometry", "--shell", Window);
+        var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('='))
+            .Where(kv => kv.Length == 2)
+            .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Resizes and moves the window as a window manager would for a player's drag.</summary>
+    public void Place(int x, int y, int width, int height)
+    {
+        Run("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        Pause(0.2);
+        Run("windowmove", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Pause(0.2);
     }
 
     /// <summary>A press and release held long enough for any frame rate to see both.</summary>
