@@ -149,7 +149,9 @@ internal sealed class Startup(
         {
             var (w, h) = options.SizeGiven || options.Frames != null ? (options.Width, options.Height)
                 : (done.Result.Item3.Width ?? options.Width, done.Result.Item3.Height ?? options.Height);
-            var sprites = spriteCache.LoadOrBuild(ArtLibrary.DetailFor(CanvasView.For(w, h).Scale));
+            // No window is smaller than the smallest; a larger screen than the size fits is not known yet.
+            var view = CanvasView.For(Math.Max(w, WindowPlacement.SmallestWidth), Math.Max(h, WindowPlacement.SmallestHeight));
+            var sprites = spriteCache.LoadOrBuild(ArtLibrary.DetailFor(view.Scale));
             return (sprites, AppIcon.ForWindow(sprites));
         }, CancellationToken.None, TaskContinuationOptions.DenyChildAttach, TaskScheduler.Default);
         // Silent until its device opens, which waits for the window (both load system libraries).

@@ -43,8 +43,10 @@ public static class WindowPlacement
 {
     /// <summary>
     /// The smallest window every text of every screen is still readable in and every button easy to
-    /// hit: a third of the canvas, where the smallest labels are about 10 pixels tall. Both the
-    /// window's minimum and the floor of a size asked for.
+    /// hit: a third of the canvas, where the smallest labels (the version, the names under the main
+    /// screen's round buttons, a game's round) are drawn about 9 pixels tall and the smallest
+    /// buttons are 50 pixels across; at a quarter those labels are a blur of 7. Both the window's
+    /// minimum and the floor of a size asked for.
     /// </summary>
     public const int SmallestWidth = 360;
 

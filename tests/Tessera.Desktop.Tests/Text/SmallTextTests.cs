@@ -23,7 +23,7 @@ public sealed partial class SmallTextTests(VirtualDisplay display) : IClassFixtu
     // exact cover, where a raster at a few pixels rounds its curves off.
     private const int Fine = 8;
 
-    // The smallest window the game allows is a quarter of the canvas; the default one half.
+    // A quarter of the canvas, below the smallest window the game allows (a third); the default one half.
     private static readonly float[] WindowScales = [0.25f, 0.5f];
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
