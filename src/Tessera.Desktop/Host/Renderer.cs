@@ -191,8 +191,8 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer 
         if (view.OffsetX < 0.5f && view.OffsetY < 0.5f) return false;
         if (MathF.Abs(rotation) > 0.01f) return false;
         const float Slack = 1f;
-        var canvasWidth = World.CanvasWidth * view.Scale;
-        var canvasHeight = World.CanvasHeight * view.Scale;
+        var canvasWidth = view.Canvas.X * view.Scale;
+        var canvasHeight = view.Canvas.Y * view.Scale;
         return center.X - (size.X / 2f) <= view.OffsetX + Slack
             && center.X + (size.X / 2f) >= view.OffsetX + canvasWidth - Slack
             && center.Y - (size.Y / 2f) <= view.OffsetY + Slack

@@ -5,8 +5,8 @@ namespace Tessera.Desktop.Tests.Host;
 
 public class LetterboxTests
 {
-    // A 1280 × 1024 screen: the canvas is 576 × 1024 in the middle with 352-pixel bars.
-    private static readonly CanvasView Wide = CanvasView.For(1280, 1024);
+    // A 1200 × 1080 window, still portrait: the canvas is 607.5 × 1080 in the middle with bars of 296.25.
+    private static readonly CanvasView Wide = CanvasView.For(1200, 1080);
 
     [Theory]
     [InlineData(1080f, 1920f, 0f, 0f, 0f, true)] // a backdrop over the whole canvas
