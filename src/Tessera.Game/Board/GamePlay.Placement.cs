@@ -81,6 +81,20 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         PlaySound(blockNotPlacedSound);
     }
 
+    /// <summary>A shape held under the pointer goes straight back into its tray, without a glide
+    /// (the screen is being laid out anew under it); the press that held it moves nothing more.</summary>
+    public void PutBackHeldShape()
+    {
+        if (!_isDraggingPlayableShape || currentShape == null) return;
+        var node = currentShape.Node;
+        World.Tweens.KillTweensOf(node);
+        StopHighlighting();
+        node.LocalPosition = Vector3.Zero;
+        node.LocalScale = BlockShapeSpawner.ShapeContainerLocalScale;
+        currentShape = null;
+        _isDraggingPlayableShape = false;
+    }
+
     public void SetImageToPlacingBlocks()
     {
         if (highlightingBlocks.Count == 0 || currentShape == null) return;
