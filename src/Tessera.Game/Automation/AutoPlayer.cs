@@ -95,7 +95,7 @@ public sealed class AutoPlayer : Component
         var pickup = BlockShapeSpawner.ShapePickupLocalScale.X * (move.Shape.Node.Parent?.LossyScale.X ?? 1f);
         var offset = new Vector2(anchor.LocalPosition.X, anchor.LocalPosition.Y) * pickup;
         var cell = move.Cell.Node.Position;
-        return new Vector2(cell.X, cell.Y) - offset - new Vector2(0, GamePlay.FingerOffset);
+        return new Vector2(cell.X, cell.Y) - offset - new Vector2(0, GamePlay.FingerLift(move.Shape));
     }
 
     public static bool GameIsWaiting()

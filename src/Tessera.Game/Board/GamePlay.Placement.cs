@@ -18,6 +18,10 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     /// <summary>The dragged shape floats this far above the finger (one world unit).</summary>
     public const float FingerOffset = 1f * World.UnitsPerWorldUnit;
 
+    /// <summary>How far above the finger a held shape floats: <see cref="FingerOffset"/> at the
+    /// tray's drawn scale, so a board drawn larger keeps the finger as many cells below the shape.</summary>
+    public static float FingerLift(ShapeInfo shape) => FingerOffset * (shape.Node.Parent?.LossyScale.Y ?? 1f);
+
     // ---- fit test -----------------------------------------------------------------------------
 
     /// <summary>The cell a square lands on when the shape's anchor lies on <paramref name="hit"/>.</summary>
@@ -152,7 +156,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     public void OnDragMove(Vector2 canvasPoint)
     {
         if (_holdingNewBlocks || !_isDraggingPlayableShape || currentShape == null) return;
-        currentShape.Node.Position = new Vector3(canvasPoint.X, canvasPoint.Y + FingerOffset, 0);
+        currentShape.Node.Position = new Vector3(canvasPoint.X, canvasPoint.Y + FingerLift(currentShape), 0);
         if (currentShape.firstBlock == null) currentShape.TakeAnchor();
         var anchor = currentShape.firstBlock;
         if (anchor == null) return;

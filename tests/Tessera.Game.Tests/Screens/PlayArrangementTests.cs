@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Engine;
 using Tessera.Engine.UI;
+using Tessera.Game.Board;
 using Tessera.Game.Rules;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
@@ -79,6 +80,51 @@ public sealed class PlayArrangementTests
         Assert.All(BlockShapeSpawner.Instance.ShapeContainers!, c => Assert.True(c.LossyScale.X >= 1f, $"{c.Name} is drawn at {c.LossyScale.X}."));
     }
 
+    [Theory]
+    [InlineData(540, 960, 8)]
+    [InlineData(540, 960, 14)]
+    [InlineData(1080, 1920, 14)]
+    [InlineData(1920, 1080, 8)]
+    [InlineData(1920, 1080, 14)]
+    [InlineData(1280, 720, 26)]
+    [InlineData(2560, 1440, 14)]
+    public void A_dragged_shape_is_drawn_on_the_cells_it_previews(int width, int height, int catalogueId)
+    {
+        var f = BoardFixture.Start();
+        ShowOn(f, width, height);
+        var shape = f.SetShapes(catalogueId)[0];
+        var pitch = f.CellPoint(0, 1).X - f.CellPoint(0, 0).X;
+        var cellScale = f.Cell(0, 0).Node.LossyScale.Y;
+
+        // A player's drag: pressed on the tray, moved in steps, the finger kept as many cells
+        // below the shape as on the portrait board, the anchor aimed at a cell's middle.
+        var from = GamePlay.Flat(shape.Node.Position);
+        f.World.Input.PointerDown(from);
+        f.World.Step(TestGame.Frame);
+        f.World.Input.PointerMove(from + new Vector2(0, 40));
+        f.World.Step(TestGame.Frame);
+        var anchor = shape.firstBlock!.block;
+        var grip = GamePlay.Flat(anchor.Position - shape.Node.Position);
+        var to = f.CellPoint(2, 3) - grip - new Vector2(0, GamePlay.FingerOffset * cellScale);
+        for (var i = 1; i <= 6; i++)
+        {
+            f.World.Input.PointerMove(Vector2.Lerp(from, to, i / 6f));
+            f.World.Step(TestGame.Frame);
+        }
+
+        var previewed = f.Play.highlightingBlocks;
+        Assert.Equal(shape.ShapeBlocks!.Count, previewed.Count);
+        foreach (var square in shape.ShapeBlocks!)
+        {
+            var at = GamePlay.Flat(square.block.Position);
+            var under = previewed.MinBy(c => Vector2.Distance(GamePlay.Flat(c.Node.Position), at))!;
+            var off = Vector2.Distance(GamePlay.Flat(under.Node.Position), at) / pitch;
+            Assert.True(off < 0.05f, $"Square ({square.rowID}, {square.columnID}) is drawn {off:0.00} of a cell from the cell it previews.");
+            var drawn = square.block.Size.X * square.block.LossyScale.X;
+            Assert.InRange(drawn / (under.Node.Size.X * under.Node.LossyScale.X), 0.95f, 1.05f);
+        }
+    }
+
     private static Dictionary<string, (Vector3, Vector3, Vector2)> Layout(Node screen) =>
         screen.Descendants().ToDictionary(n => n.Path + "#" + n.GetHashCode(), n => (n.LocalPosition, n.LocalScale, n.Size));
 
@@ -98,7 +144,7 @@ public sealed class PlayArrangementTests
         Assert.Equal(Vector3.Zero, shapes[0].Node.LocalPosition);
         Assert.Equal(BlockShapeSpawner.ShapeContainerLocalScale, shapes[0].Node.LocalScale);
         Assert.False(f.World.Tweens.IsTweening(shapes[0].Node));
-        Assert.DoesNotContain(f.Play.blockGrid, b => b.Node.Tag == Tessera.Game.Board.GamePlay.HighlightedTag);
+        Assert.DoesNotContain(f.Play.blockGrid, b => b.Node.Tag == GamePlay.HighlightedTag);
         // The press that held it lets go somewhere: nothing lands.
         f.Release(f.CellPoint(7, 0));
         f.Game.UntilIdle();
