@@ -89,7 +89,9 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     /// (the screen is being laid out anew under it); the press that held it moves nothing more.</summary>
     public void PutBackHeldShape()
     {
-        if (!_isDraggingPlayableShape || currentShape == null) return;
+        // Only a shape the pointer still holds: the one a drop or a tap left selected is the
+        // auto-move's, previewed on cells that move with the board.
+        if (!IsDraggingShape || currentShape == null) return;
         var node = currentShape.Node;
         World.Tweens.KillTweensOf(node);
         StopHighlighting();
@@ -98,6 +100,13 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         currentShape = null;
         _isDraggingPlayableShape = false;
     }
+
+    /// <summary>Raised once the play screen has been laid out anew for a canvas of the other shape,
+    /// for whatever was placed after where the board and the trays were.</summary>
+    public event Action? Rearranged;
+
+    /// <summary>Tells the followers that the board and the trays have moved to their new places.</summary>
+    public void OnRearranged() => Rearranged?.Invoke();
 
     public void SetImageToPlacingBlocks()
     {

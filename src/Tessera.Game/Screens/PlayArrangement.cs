@@ -87,16 +87,18 @@ public sealed class PlayArrangement
     private void Apply(Vector2 canvas)
     {
         var arrangement = Arrangements.Of(canvas);
+        var changed = _shown is { } shown && shown != arrangement;
         // A shape held across a change of arrangement would be dropped where its tray no longer is.
-        if (_shown is { } shown && shown != arrangement) _play.PutBackHeldShape();
+        if (changed) _play.PutBackHeldShape();
         _shown = arrangement;
         foreach (var placed in _portrait) placed.Restore();
-        if (arrangement == Arrangement.Portrait)
-        {
-            _clearEffects.wordCentre = _wordCentre;
-            return;
-        }
+        if (arrangement == Arrangement.Portrait) _clearEffects.wordCentre = _wordCentre;
+        else LayOutLandscape(canvas);
+        if (changed) _play.OnRearranged();
+    }
 
+    private void LayOutLandscape(Vector2 canvas)
+    {
         var trayWidth = _containers.Length > 0 ? _containers[0].Size.X : 0f;
         var (k, side) = LandscapeGeometry(canvas, _board.Size, trayWidth);
         var column = side - (2f * Margin);
