@@ -3,20 +3,24 @@ using Tessera.Engine;
 
 namespace Tessera.Desktop.Host;
 
-/// <summary>Maps the reference canvas (origin at the centre, y up) into the window, letterboxed.</summary>
-public readonly record struct CanvasView(float Scale, float OffsetX, float OffsetY, int WindowWidth, int WindowHeight)
+/// <summary>
+/// Maps the canvas (origin at the centre, y up) into the window: the portrait canvas letterboxed,
+/// or a landscape one that fills a wide window (<see cref="World.CanvasFor"/> decides which).
+/// </summary>
+public readonly record struct CanvasView(float Scale, float OffsetX, float OffsetY, int WindowWidth, int WindowHeight, Vector2 Canvas)
 {
     public static CanvasView For(int windowWidth, int windowHeight)
     {
-        var scale = MathF.Min(windowWidth / World.CanvasWidth, windowHeight / World.CanvasHeight);
-        var ox = (windowWidth - (World.CanvasWidth * scale)) / 2f;
-        var oy = (windowHeight - (World.CanvasHeight * scale)) / 2f;
-        return new CanvasView(scale, ox, oy, windowWidth, windowHeight);
+        var canvas = World.CanvasFor(windowWidth, windowHeight);
+        var scale = MathF.Min(windowWidth / canvas.X, windowHeight / canvas.Y);
+        var ox = (windowWidth - (canvas.X * scale)) / 2f;
+        var oy = (windowHeight - (canvas.Y * scale)) / 2f;
+        return new CanvasView(scale, ox, oy, windowWidth, windowHeight, canvas);
     }
 
     public Vector2 ToScreen(Vector2 canvas) =>
-        new(OffsetX + ((canvas.X + (World.CanvasWidth / 2f)) * Scale), OffsetY + (((World.CanvasHeight / 2f) - canvas.Y) * Scale));
+        new(OffsetX + ((canvas.X + (Canvas.X / 2f)) * Scale), OffsetY + (((Canvas.Y / 2f) - canvas.Y) * Scale));
 
     public Vector2 ToCanvas(Vector2 screen) =>
-        new(((screen.X - OffsetX) / Scale) - (World.CanvasWidth / 2f), (World.CanvasHeight / 2f) - ((screen.Y - OffsetY) / Scale));
+        new(((screen.X - OffsetX) / Scale) - (Canvas.X / 2f), (Canvas.Y / 2f) - ((screen.Y - OffsetY) / Scale));
 }

@@ -59,6 +59,8 @@ public sealed class GameHost
         _last = now;
 
         var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The screens follow the window's shape from the step on (the first one included).
+        s.World.Canvas = view.Canvas;
         // The first frame uploads only the sprites it draws; the rest follow a few a frame after it.
         if (_frames > 0) s.Art.FollowWindow(view.Scale, s.World.Log);
         s.Input.Feed(s.World.Input, view);

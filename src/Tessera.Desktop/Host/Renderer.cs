@@ -92,7 +92,7 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer 
             if (components[k] is Image)
             {
                 var half = size / 2f;
-                if (CoversCanvas(screen, size, rotation, view)) half += new Vector2(view.OffsetX, view.OffsetY);
+                if (CoversCanvas(screen, size, rotation, view)) half += Overhang(view);
                 if (MathF.Abs(rotation) > 0.01f)
                 {
                     var r = rotation * MathF.PI / 180f;
@@ -154,7 +154,9 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer 
         var screen = view.ToScreen(center);
         // Backgrounds, vignettes and the dimming behind windows reach over the letterbox bars too,
         // or a wide window would show the canvas as a lit or undimmed box with a seam at its sides.
-        if (CoversCanvas(screen, size, rotation, view)) size += new Vector2(2f * view.OffsetX, 2f * view.OffsetY);
+        // A screen not yet laid out for a wide canvas keeps its backdrop to the portrait column in
+        // the middle; that backdrop reaches over the whole window too.
+        if (CoversCanvas(screen, size, rotation, view)) size += 2f * Overhang(view);
         var pressed = item.Node.GetComponent<Button>() is { IsPressed: true };
         var tint = ToRaylib(img.Color, item.Alpha, pressed ? 0.85f : 1f);
         if (tint.A == 0) return;
@@ -186,17 +188,25 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer 
         }
     }
 
+    /// <summary>How far the window reaches past the portrait column on each side.</summary>
+    private static Vector2 Overhang(CanvasView view) =>
+        new((view.WindowWidth - (World.CanvasWidth * view.Scale)) / 2f, (view.WindowHeight - (World.CanvasHeight * view.Scale)) / 2f);
+
     internal static bool CoversCanvas(Vector2 center, Vector2 size, float rotation, CanvasView view)
     {
-        if (view.OffsetX < 0.5f && view.OffsetY < 0.5f) return false;
+        // The portrait column: the whole canvas in a tall window, its middle in a wide one.
+        var columnWidth = World.CanvasWidth * view.Scale;
+        var columnHeight = World.CanvasHeight * view.Scale;
+        var overhang = Overhang(view);
+        var left = overhang.X;
+        var top = overhang.Y;
+        if (left < 0.5f && top < 0.5f) return false;
         if (MathF.Abs(rotation) > 0.01f) return false;
         const float Slack = 1f;
-        var canvasWidth = World.CanvasWidth * view.Scale;
-        var canvasHeight = World.CanvasHeight * view.Scale;
-        return center.X - (size.X / 2f) <= view.OffsetX + Slack
-            && center.X + (size.X / 2f) >= view.OffsetX + canvasWidth - Slack
-            && center.Y - (size.Y / 2f) <= view.OffsetY + Slack
-            && center.Y + (size.Y / 2f) >= view.OffsetY + canvasHeight - Slack;
+        return center.X - (size.X / 2f) <= left + Slack
+            && center.X + (size.X / 2f) >= left + columnWidth - Slack
+            && center.Y - (size.Y / 2f) <= top + Slack
+            && center.Y + (size.Y / 2f) >= top + columnHeight - Slack;
     }
 
     private static void DrawFilled(SpriteArt sprite, Image img, Vector2 screen, Vector2 size, RColor tint)

@@ -201,7 +201,9 @@ internal sealed class Startup(
         });
         if (options.Demo) DemoDirector.Attach(world, new DemoSettings(options.DemoMode, options.DemoPowerups));
         // The first frame's draw list and its signature: game code that nothing else runs before it.
-        StillLayer.Signature(world.BuildDrawList(), CanvasView.For(options.Width, options.Height));
+        var view = CanvasView.For(options.Width, options.Height);
+        world.Canvas = view.Canvas;
+        StillLayer.Signature(world.BuildDrawList(), view);
         return world;
     }
 

@@ -91,8 +91,41 @@ public sealed class World
         AdNetwork = options.AdNetwork(this);
     }
 
+    /// <summary>The canvas of a portrait window, the shape every screen was first laid out for.</summary>
     public const float CanvasWidth = 1080f;
     public const float CanvasHeight = 1920f;
+
+    /// <summary>
+    /// A window wider than this (width over height) gets a landscape canvas. At a square the side
+    /// columns beside a board would leave it no larger than the portrait column gives it; from
+    /// 6 : 5 on (a 5 : 4 monitor included) the board is well above half the window's height.
+    /// </summary>
+    public const float LandscapeAspect = 1.2f;
+
+    /// <summary>
+    /// The canvas a window of this size shows: the portrait one (letterboxed) up to
+    /// <see cref="LandscapeAspect"/>, beyond it one as tall and as wide as the window's shape, so
+    /// a portrait screen still fits at its own size in its middle and a unit is as large on screen.
+    /// </summary>
+    public static Vector2 CanvasFor(float windowWidth, float windowHeight)
+    {
+        if (!(windowWidth > 0f) || !(windowHeight > 0f) || windowWidth / windowHeight <= LandscapeAspect)
+            return new Vector2(CanvasWidth, CanvasHeight);
+        return new Vector2(MathF.Round(CanvasHeight * windowWidth / windowHeight), CanvasHeight);
+    }
+
+    /// <summary>The canvas the screens are laid out on now (the host sets it from the window).</summary>
+    public Vector2 Canvas
+    {
+        get => Root.Size;
+        set
+        {
+            if (!(value.X > 0f) || !(value.Y > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas has a positive size.");
+            if (Root.Size == value) return;
+            Root.Size = value;
+            SceneChanged();
+        }
+    }
 
     /// <summary>Canvas units in one world unit (the unit of finger offsets and floating texts).</summary>
     public const float UnitsPerWorldUnit = 100f;

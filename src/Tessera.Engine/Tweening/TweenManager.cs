@@ -122,6 +122,20 @@ public sealed class TweenManager
         return count;
     }
 
+    /// <summary>Jumps every tween that ends to its end, firing its completion callback; endless
+    /// ones play on. Returns how many were completed.</summary>
+    public int CompleteEnding()
+    {
+        var count = 0;
+        foreach (var t in TopLevel())
+        {
+            if (!t.IsActive || t.Loops < 0) continue;
+            t.Complete();
+            count++;
+        }
+        return count;
+    }
+
     /// <summary>Kills every tween (completing each first when <paramref name="complete"/> is set).</summary>
     public int KillAll(bool complete = false)
     {

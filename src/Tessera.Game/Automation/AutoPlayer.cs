@@ -91,10 +91,11 @@ public sealed class AutoPlayer : Component
     public static Vector2 FingerFor(PlannedMove move)
     {
         var anchor = move.Shape.firstBlock?.block ?? move.Shape.ShapeBlocks![0].block;
-        var pickup = BlockShapeSpawner.ShapePickupLocalScale.X;
+        // The tray's own scale too: a landscape screen draws the trays as large as the board.
+        var pickup = BlockShapeSpawner.ShapePickupLocalScale.X * (move.Shape.Node.Parent?.LossyScale.X ?? 1f);
         var offset = new Vector2(anchor.LocalPosition.X, anchor.LocalPosition.Y) * pickup;
         var cell = move.Cell.Node.Position;
-        return new Vector2(cell.X, cell.Y) - offset - new Vector2(0, GamePlay.FingerOffset);
+        return new Vector2(cell.X, cell.Y) - offset - new Vector2(0, GamePlay.FingerLift(move.Shape));
     }
 
     public static bool GameIsWaiting()

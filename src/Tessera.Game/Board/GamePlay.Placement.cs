@@ -18,6 +18,10 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     /// <summary>The dragged shape floats this far above the finger (one world unit).</summary>
     public const float FingerOffset = 1f * World.UnitsPerWorldUnit;
 
+    /// <summary>How far above the finger a held shape floats: <see cref="FingerOffset"/> at the
+    /// tray's drawn scale, so a board drawn larger keeps the finger as many cells below the shape.</summary>
+    public static float FingerLift(ShapeInfo shape) => FingerOffset * (shape.Node.Parent?.LossyScale.Y ?? 1f);
+
     // ---- fit test -----------------------------------------------------------------------------
 
     /// <summary>The cell a square lands on when the shape's anchor lies on <paramref name="hit"/>.</summary>
@@ -81,6 +85,29 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
         PlaySound(blockNotPlacedSound);
     }
 
+    /// <summary>A shape held under the pointer goes straight back into its tray, without a glide
+    /// (the screen is being laid out anew under it); the press that held it moves nothing more.</summary>
+    public void PutBackHeldShape()
+    {
+        // Only a shape the pointer still holds: the one a drop or a tap left selected is the
+        // auto-move's, previewed on cells that move with the board.
+        if (!IsDraggingShape || currentShape == null) return;
+        var node = currentShape.Node;
+        World.Tweens.KillTweensOf(node);
+        StopHighlighting();
+        node.LocalPosition = Vector3.Zero;
+        node.LocalScale = BlockShapeSpawner.ShapeContainerLocalScale;
+        currentShape = null;
+        _isDraggingPlayableShape = false;
+    }
+
+    /// <summary>Raised once the play screen has been laid out anew for a canvas of the other shape,
+    /// for whatever was placed after where the board and the trays were.</summary>
+    public event Action? Rearranged;
+
+    /// <summary>Tells the followers that the board and the trays have moved to their new places.</summary>
+    public void OnRearranged() => Rearranged?.Invoke();
+
     public void SetImageToPlacingBlocks()
     {
         if (highlightingBlocks.Count == 0 || currentShape == null) return;
@@ -138,7 +165,7 @@ public sealed partial class GamePlay : IPointerDownHandler, IBeginDragHandler, I
     public void OnDragMove(Vector2 canvasPoint)
     {
         if (_holdingNewBlocks || !_isDraggingPlayableShape || currentShape == null) return;
-        currentShape.Node.Position = new Vector3(canvasPoint.X, canvasPoint.Y + FingerOffset, 0);
+        currentShape.Node.Position = new Vector3(canvasPoint.X, canvasPoint.Y + FingerLift(currentShape), 0);
         if (currentShape.firstBlock == null) currentShape.TakeAnchor();
         var anchor = currentShape.firstBlock;
         if (anchor == null) return;

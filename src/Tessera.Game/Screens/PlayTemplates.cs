@@ -132,6 +132,7 @@ public static class PlayTemplates
         scores.comboBadgeTemplates = [w => Badge(w, 3), w => Badge(w, 4), w => Badge(w, 5), w => Badge(w, 6)];
 
         MenuTemplates.LostGameAlert(screen, ui);
+        PlayArrangement.Attach(screen, play, clearEffects);
         return screen;
     }
 

@@ -77,7 +77,26 @@ public sealed class HelpClassic : Singleton<HelpClassic>
         // The way out (pause, then home) stays in reach above the overlay.
         var pause = Node.Parent?.Find(PauseButtonPath);
         if (pause != null) _pauseButtonCanvas = Lift(pause);
+        _followed = Play;
+        _followed.Rearranged += FollowArrangement;
         StartHelp();
+    }
+
+    private GamePlay? _followed;
+
+    /// <summary>The hands point where the board and the trays are now, after the screen turned.</summary>
+    private void FollowArrangement()
+    {
+        if (dragHandHelpSequence != null)
+        {
+            dragHandHelpSequence.Kill();
+            StartDragHand();
+        }
+        if (tapHandHelpSequence != null)
+        {
+            tapHandHelpSequence.Kill();
+            StartTapHand();
+        }
     }
 
     /// <summary>Starts the tutorial from its first step, clearing whatever step was under way.</summary>
@@ -122,27 +141,34 @@ public sealed class HelpClassic : Singleton<HelpClassic>
         if (shape != null) firstShapeCanvas = Lift(shape.Node);
         yield return FadeInOverlay();
 
-        var from = container.Position;
-        firstPosition = new Vector2(from.X, from.Y) + DragHandOffset;
-        if (handImage != null)
-        {
-            handImage.SetActive(true);
-            handImage.Position = new Vector3(firstPosition, 0);
-            var board = Play.Node.Find(BoardAreaName);
-            var to = board?.Position ?? Vector3.Zero;
-            dragHandHelpSequence = World.Tweens.Sequence().SetTarget(handImage)
-                .AppendInterval(1f)
-                .Append(handImage.DoMove(new Vector3(to.X, to.Y, 0), 1f).SetEase(Ease.InOutQuad))
-                .AppendInterval(1f)
-                .Append(handImage.DoMove(new Vector3(firstPosition, 0), 0.5f).SetEase(Ease.InOutQuad))
-                .SetLoops(-1, LoopType.Restart);
-        }
+        StartDragHand();
 
         yield return Wait.Until(ArePlayableShapesEmpty);
         ResetHighlightedBlocks();
         dragHandHelpSequence?.Kill();
         dragHandHelpSequence = null;
         handImage?.Deactivate();
+    }
+
+    /// <summary>The hand's loop from the first tray to the board, from where they are drawn now.</summary>
+    private void StartDragHand()
+    {
+        dragHandHelpSequence = null;
+        if (handImage == null) return;
+        var container = Spawner.GetActiveShapeContainers()[0];
+        var from = container.Position;
+        // A tray drawn larger holds the hand as far into it, in its own measure.
+        firstPosition = new Vector2(from.X, from.Y) + (DragHandOffset * container.LossyScale.X);
+        handImage.SetActive(true);
+        handImage.Position = new Vector3(firstPosition, 0);
+        var board = Play.Node.Find(BoardAreaName);
+        var to = board?.Position ?? Vector3.Zero;
+        dragHandHelpSequence = World.Tweens.Sequence().SetTarget(handImage)
+            .AppendInterval(1f)
+            .Append(handImage.DoMove(new Vector3(to.X, to.Y, 0), 1f).SetEase(Ease.InOutQuad))
+            .AppendInterval(1f)
+            .Append(handImage.DoMove(new Vector3(firstPosition, 0), 0.5f).SetEase(Ease.InOutQuad))
+            .SetLoops(-1, LoopType.Restart);
     }
 
     // ---- steps 2 and 3: tap -------------------------------------------------------------------
@@ -192,21 +218,29 @@ public sealed class HelpClassic : Singleton<HelpClassic>
     {
         var cells = Play.highlightingBlocks;
         if (cells.Count == 0) return;
+        foreach (var cell in cells) _highlightedBlocks.Add(Lift(cell.Node));
+        StartTapHand();
+    }
+
+    /// <summary>The tapping hand's bob under the previewed cells, from where they are drawn now.</summary>
+    private void StartTapHand()
+    {
+        tapHandHelpSequence = null;
+        var cells = Play.highlightingBlocks;
+        if (cells.Count == 0 || tapHandImage == null) return;
         var sum = Vector2.Zero;
-        foreach (var cell in cells)
-        {
-            _highlightedBlocks.Add(Lift(cell.Node));
-            sum += new Vector2(cell.Node.Position.X, cell.Node.Position.Y);
-        }
-        if (tapHandImage == null) return;
+        foreach (var cell in cells) sum += new Vector2(cell.Node.Position.X, cell.Node.Position.Y);
+        // Cells drawn larger keep the hand as far below them, in their own measure.
+        var measure = cells[0].Node.LossyScale.Y;
         tapHandImage.Activate();
-        var p = (sum / cells.Count) - new Vector2(0, TapHandDrop);
+        var p = (sum / cells.Count) - new Vector2(0, TapHandDrop * measure);
+        var bob = TapHandBob * measure;
         tapHandImage.Position = new Vector3(p, 0);
         tapHandHelpSequence = World.Tweens.Sequence().SetTarget(tapHandImage)
             .AppendInterval(0.4f)
-            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y - TapHandBob, 0), 0.4f))
+            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y - bob, 0), 0.4f))
             .AppendInterval(0.4f)
-            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y + TapHandBob, 0), 0.4f))
+            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y + bob, 0), 0.4f))
             .SetLoops(-1, LoopType.Yoyo);
     }
 
@@ -353,6 +387,8 @@ public sealed class HelpClassic : Singleton<HelpClassic>
 
     protected override void OnDestroy()
     {
+        if (_followed != null) _followed.Rearranged -= FollowArrangement;
+        _followed = null;
         EndStep();
         if (firstShapeCanvas != null) Lower(firstShapeCanvas);
         if (_pauseButtonCanvas != null) Lower(_pauseButtonCanvas);

@@ -117,6 +117,60 @@ public sealed class TutorialTests
         Assert.Equal(3, Waiting.Count);
     }
 
+    private static void TurnWindow(TestGame game, int width, int height)
+    {
+        game.World.Canvas = Tessera.Engine.World.CanvasFor(width, height);
+        game.World.Step(TestGame.Frame);
+    }
+
+    private static bool Within(Tessera.Engine.Node node, Vector3 point, float slack = 0f)
+    {
+        var half = (node.Size * new Vector2(node.LossyScale.X, node.LossyScale.Y) / 2f) + new Vector2(slack);
+        return MathF.Abs(point.X - node.Position.X) <= half.X && MathF.Abs(point.Y - node.Position.Y) <= half.Y;
+    }
+
+    /// <summary>The tapping hand points into the previewed cells from just below them.</summary>
+    private static void AssertTapHandUnderPreview(GamePlay play)
+    {
+        var cells = play.highlightingBlocks;
+        Assert.NotEmpty(cells);
+        Assert.All(cells, c => Assert.Equal(Block.PreviewAlpha, c.Node.Find("BlockImage")!.GetComponent<Tessera.Engine.UI.Image>()!.Color.A, 3));
+        var hand = Help.tapHandImage!.Position;
+        var pitch = cells[0].Node.Size.Y * cells[0].Node.LossyScale.Y;
+        Assert.InRange(hand.X, cells.Min(c => c.Node.Position.X) - pitch, cells.Max(c => c.Node.Position.X) + pitch);
+        var centre = cells.Average(c => c.Node.Position.Y);
+        Assert.InRange(centre - hand.Y, 0f, pitch);
+    }
+
+    [Fact]
+    public void When_the_window_turns_the_hands_and_the_preview_follow_the_board_and_the_trays()
+    {
+        var game = NewPlayer();
+        var play = game.StartGame(GameMode.CLASSIC);
+        game.Settle(1f);
+
+        // The drag hand starts its loop again from the first tray where it is now drawn.
+        foreach (var (width, height) in new[] { (1920, 1080), (540, 960) })
+        {
+            TurnWindow(game, width, height);
+            var tray = BlockShapeSpawner.Instance.GetActiveShapeContainers()[0];
+            Assert.True(Within(tray, Help.handImage!.Position), $"At {width}x{height} the hand is at {Help.handImage.Position}, the tray at {tray.Position}.");
+            game.Settle(1.5f);
+            Assert.True(Help.handImage.ActiveSelf);
+        }
+
+        DragToAFit(game);
+        Assert.Equal(2, Help.CurrentStep);
+        AssertTapHandUnderPreview(play);
+        TurnWindow(game, 1920, 1080);
+        AssertTapHandUnderPreview(play);
+        Assert.Equal(play.highlightingBlocks.Count, Help._highlightedBlocks.Count);
+
+        // The preview is still the one the tap places.
+        TapHighlightedCell(game);
+        Assert.Equal(3, Help.CurrentStep);
+    }
+
     [Fact]
     public void The_tutorial_can_be_played_with_keys_alone()
     {

@@ -36,9 +36,14 @@ public static class Ui
         return img;
     }
 
-    /// <summary>A full-canvas fill, such as a screen background.</summary>
-    public static Image Fill(Node parent, string name, string colorTag, bool raycast = true) =>
-        Image(parent, name, SpriteNames.Pixel, Vector2.Zero, Canvas, colorTag, raycast: raycast);
+    /// <summary>A full-canvas fill, such as a screen background; it follows the canvas as the window's shape changes.</summary>
+    public static Image Fill(Node parent, string name, string colorTag, bool raycast = true)
+    {
+        var fill = Image(parent, name, SpriteNames.Pixel, Vector2.Zero, Canvas, colorTag, raycast: raycast);
+        var node = fill.Node;
+        Arranged.On(node, canvas => node.Size = canvas);
+        return fill;
+    }
 
     /// <summary>A label whose text comes from a localization tag (or a fixed text when tag is null).</summary>
     public static Text Label(Node parent, string name, string? tag, Vector2 position, Vector2 size, float fontSize,
