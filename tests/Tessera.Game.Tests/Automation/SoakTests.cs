@@ -11,9 +11,11 @@ public sealed class SoakTests
     [Fact]
     public void A_short_soak_over_every_mode_raises_nothing_and_breaks_nothing()
     {
+        // A count of moves, not a time: five games of at most 150 moves reach every mode however
+        // busy the machine is.
         var report = SoakRunner.Run(new SoakOptions
         {
-            Duration = TimeSpan.FromSeconds(3),
+            Moves = 1000,
             MovesPerGame = 150,
             HeapSampleMoves = 1000,
         });
