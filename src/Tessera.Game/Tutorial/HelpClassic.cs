@@ -230,17 +230,14 @@ public sealed class HelpClassic : Singleton<HelpClassic>
         if (cells.Count == 0 || tapHandImage == null) return;
         var sum = Vector2.Zero;
         foreach (var cell in cells) sum += new Vector2(cell.Node.Position.X, cell.Node.Position.Y);
-        // Cells drawn larger keep the hand as far below them, in their own measure.
-        var measure = cells[0].Node.LossyScale.Y;
         tapHandImage.Activate();
-        var p = (sum / cells.Count) - new Vector2(0, TapHandDrop * measure);
-        var bob = TapHandBob * measure;
+        var p = (sum / cells.Count) - new Vector2(0, TapHandDrop);
         tapHandImage.Position = new Vector3(p, 0);
         tapHandHelpSequence = World.Tweens.Sequence().SetTarget(tapHandImage)
             .AppendInterval(0.4f)
-            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y - bob, 0), 0.4f))
+            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y - TapHandBob, 0), 0.4f))
             .AppendInterval(0.4f)
-            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y + bob, 0), 0.4f))
+            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y + TapHandBob, 0), 0.4f))
             .SetLoops(-1, LoopType.Yoyo);
     }
 
