@@ -25,6 +25,25 @@ public sealed class TwoCopiesTests(VirtualDisplay display) : IClassFixture<Virtu
         return (p.ExitCode, error.Result);
     }
 
+    /// <summary>
+    /// The first copy's log once its start has been written: it goes on logging for a moment after
+    /// the main screen shows (the remote settings, the adverts), and those lines are its own.
+    /// </summary>
+    private string SettledLog()
+    {
+        var path = Path.Combine(Data, "tessera.log");
+        var watch = Stopwatch.StartNew();
+        var last = File.ReadAllText(path);
+        while (watch.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            Thread.Sleep(300);
+            var now = File.ReadAllText(path);
+            if (now == last && now.Contains("AdController starting", StringComparison.Ordinal)) return now;
+            last = now;
+        }
+        return last;
+    }
+
     [SkippableFact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_first_one_s_files_alone()
     {
@@ -33,7 +52,7 @@ public sealed class TwoCopiesTests(VirtualDisplay display) : IClassFixture<Virtu
         using (var first = GameWindow.Start(display, Data))
         {
             first.WaitForScreen("MainScreen");
-            var log = File.ReadAllText(Path.Combine(Data, "tessera.log"));
+            var log = SettledLog();
 
             var (code, error) = StartSecond();
 
