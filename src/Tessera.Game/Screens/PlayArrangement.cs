@@ -51,11 +51,11 @@ public sealed class PlayArrangement
         _play = play;
         _clearEffects = clearEffects;
         _wordCentre = clearEffects.wordCentre;
-        _hud = Part(screen, "Hud");
-        _board = Part(screen, "Board");
-        _trays = Part(screen, "ShapeSpawner");
-        _glow = Part(screen, "Glow");
-        _countdown = screen.Find("Countdown");
+        _hud = Part(screen, PlayTemplates.Parts.Hud);
+        _board = Part(screen, PlayTemplates.Parts.Board);
+        _trays = Part(screen, PlayTemplates.Parts.Trays);
+        _glow = Part(screen, PlayTemplates.Parts.Glow);
+        _countdown = screen.Find(PlayTemplates.Parts.Countdown);
         _containers = [.. _trays.Children.Where(c => c.Name.StartsWith("Container-", StringComparison.Ordinal))];
         Node[] moved = [_hud, .. _hud.Children, _board, _trays, .. _containers, _glow, .. _countdown is null ? [] : new[] { _countdown }];
         _portrait = [.. moved.Select(Placed.Of)];
@@ -115,9 +115,9 @@ public sealed class PlayArrangement
         _trays.LocalPosition = new Vector3(columnX, 0, 0);
         _trays.LocalScale = scale;
         _trays.Size = new Vector2(_trays.Size.Y, _trays.Size.X);
+        var pitch = _containers.Length > 0 ? MathF.Abs(_portrait.First(p => p.Node == _containers[0]).Position.X) : 0f;
         for (var i = 0; i < _containers.Length; i++)
         {
-            var pitch = MathF.Abs(_portrait.First(p => p.Node == _containers[0]).Position.X);
             _containers[i].LocalPosition = new Vector3(0, ((_containers.Length - 1) / 2f - i) * pitch, 0);
         }
 
@@ -129,13 +129,13 @@ public sealed class PlayArrangement
         _hud.LocalPosition = new Vector3(-columnX, 0, 0);
         _hud.LocalScale = new Vector3(grow, grow, 1f);
         _hud.Size = new Vector2(width, canvas.Y / grow);
-        Place("btn-pause", new Vector2((-width / 2f) + 60f, top - 60f));
-        Place("txt-mode-name", new Vector2(0, top - 200f), width);
-        Place("txt-score-value", new Vector2(0, top - 340f), width);
-        Place("BestIcon", new Vector2(-90f, top - 500f));
-        Place("txt-best-value", new Vector2(40f, top - 502f));
-        Place("lbl-round", new Vector2(0, top - 640f), width);
-        Place("txt-round-value", new Vector2(0, top - 700f), width);
+        Place(PlayTemplates.Parts.Pause, new Vector2((-width / 2f) + 60f, top - 60f));
+        Place(PlayTemplates.Parts.ModeName, new Vector2(0, top - 200f), width);
+        Place(PlayTemplates.Parts.Score, new Vector2(0, top - 340f), width);
+        Place(PlayTemplates.Parts.BestIcon, new Vector2(-90f, top - 500f));
+        Place(PlayTemplates.Parts.Best, new Vector2(40f, top - 502f));
+        Place(PlayTemplates.Parts.RoundLabel, new Vector2(0, top - 640f), width);
+        Place(PlayTemplates.Parts.Round, new Vector2(0, top - 700f), width);
         if (_countdown != null)
         {
             // Under the round, as wide as the column.
@@ -147,8 +147,7 @@ public sealed class PlayArrangement
 
     private void Place(string name, Vector2 at, float? width = null)
     {
-        var node = _hud.Find(name);
-        if (node == null) return;
+        var node = _hud.Find(name) ?? throw new InvalidOperationException($"The play screen's HUD has no {name} to arrange.");
         node.LocalPosition = new Vector3(at, 0);
         if (width is { } w) node.Size = new Vector2(w, node.Size.Y);
     }

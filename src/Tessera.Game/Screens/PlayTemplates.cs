@@ -26,6 +26,23 @@ public static class PlayTemplates
     public const int BlockSpace = 5;
     public static readonly Vector2 BoardCentre = new(0, 110);
 
+    /// <summary>The names of the play screen's parts that are laid out again for a wide window.</summary>
+    public static class Parts
+    {
+        public const string Glow = "Glow";
+        public const string Hud = "Hud";
+        public const string Pause = "btn-pause";
+        public const string BestIcon = "BestIcon";
+        public const string Best = "txt-best-value";
+        public const string Score = "txt-score-value";
+        public const string ModeName = "txt-mode-name";
+        public const string RoundLabel = "lbl-round";
+        public const string Round = "txt-round-value";
+        public const string Board = "Board";
+        public const string Trays = "ShapeSpawner";
+        public const string Countdown = "Countdown";
+    }
+
     /// <summary>The colour sprites, named by colour id.</summary>
     public static readonly string[] ColorSprites = [.. Enumerable.Range(1, SpriteNames.BlockColours).Select(SpriteNames.Block)];
 
@@ -41,31 +58,31 @@ public static class PlayTemplates
         var screen = new Node(world, ScreenNames.GamePlay) { Size = Ui.Canvas };
         var bg = Ui.Fill(screen, "Background", ColorTags.Bg);
         bg.RaycastTarget = true;
-        Ui.Image(screen, "Glow", SpriteNames.Glow, new Vector2(0, 300), new Vector2(1500, 1500), ColorTags.BgGlow);
+        Ui.Image(screen, Parts.Glow, SpriteNames.Glow, new Vector2(0, 300), new Vector2(1500, 1500), ColorTags.BgGlow);
         screen.AddComponent<ShakeSceneObject>();
         var ui = screen.AddComponent<GamePlayUI>();
 
         // ---- HUD
-        var hud = Ui.Node(screen, "Hud", new Vector2(0, 790), new Vector2(1080, 300));
-        Ui.IconButton(hud, "btn-pause", new Vector2(-430, 60), 120, ColorTags.Accent2, SpriteNames.IconPause, ui.OnPauseButtonPressed);
-        var crown = Ui.Image(hud, "BestIcon", SpriteNames.IconCrown, new Vector2(300, 64), new Vector2(64, 64), ColorTags.CoinText);
-        var best = Ui.Label(hud, "txt-best-value", null, new Vector2(420, 64), new Vector2(180, 80), 56f, ColorTags.CoinText, bold: true,
+        var hud = Ui.Node(screen, Parts.Hud, new Vector2(0, 790), new Vector2(1080, 300));
+        Ui.IconButton(hud, Parts.Pause, new Vector2(-430, 60), 120, ColorTags.Accent2, SpriteNames.IconPause, ui.OnPauseButtonPressed);
+        var crown = Ui.Image(hud, Parts.BestIcon, SpriteNames.IconCrown, new Vector2(300, 64), new Vector2(64, 64), ColorTags.CoinText);
+        var best = Ui.Label(hud, Parts.Best, null, new Vector2(420, 64), new Vector2(180, 80), 56f, ColorTags.CoinText, bold: true,
             align: TextAlign.Left, text: "0");
         best.Node.LocalPosition = new Vector3(430, 62, 0);
         // A long best (up to the score's ceiling) gets smaller on its line rather than break in two.
         best.Wrap = false;
-        var score = Ui.Label(hud, "txt-score-value", null, new Vector2(0, -40), new Vector2(700, 170), 140f, ColorTags.TextPrimary, bold: true, text: "");
+        var score = Ui.Label(hud, Parts.Score, null, new Vector2(0, -40), new Vector2(700, 170), 140f, ColorTags.TextPrimary, bold: true, text: "");
         // Which game this is, between the pause button and the best score.
-        Ui.Label(hud, "txt-mode-name", ModeTemplates.NameTag(GameController.gameMode), new Vector2(-50, 62), new Vector2(440, 70), 44f,
+        Ui.Label(hud, Parts.ModeName, ModeTemplates.NameTag(GameController.gameMode), new Vector2(-50, 62), new Vector2(440, 70), 44f,
             ColorTags.TextSecondary, bold: true);
-        Ui.Label(hud, "lbl-round", "txt-round", new Vector2(-400, -70), new Vector2(200, 50), 36f, ColorTags.TextSecondary);
-        var round = Ui.Label(hud, "txt-round-value", null, new Vector2(-400, -120), new Vector2(200, 70), 56f, ColorTags.TextPrimary, bold: true, text: "01");
+        Ui.Label(hud, Parts.RoundLabel, "txt-round", new Vector2(-400, -70), new Vector2(200, 50), 36f, ColorTags.TextSecondary);
+        var round = Ui.Label(hud, Parts.Round, null, new Vector2(-400, -120), new Vector2(200, 70), 56f, ColorTags.TextPrimary, bold: true, text: "01");
 
         // ---- board
         var pitch = (int)(BoardWidth / columns);
         var cellSize = pitch - BlockSpace;
         var frameSize = new Vector2((pitch * columns) + 36, (pitch * rows) + 36);
-        var frame = Ui.Image(screen, "Board", SpriteNames.Panel, BoardCentre, frameSize, ColorTags.Board, type: ImageType.Sliced);
+        var frame = Ui.Image(screen, Parts.Board, SpriteNames.Panel, BoardCentre, frameSize, ColorTags.Board, type: ImageType.Sliced);
         var content = Ui.Node(frame.Node, "BoardContent", Vector2.Zero, frameSize);
         var generator = frame.Node.AddComponent<GameBoardGenerator>();
         generator.TotalRows = rows;
@@ -75,7 +92,7 @@ public static class PlayTemplates
         generator.emptyBlockTemplate = w => Cell(w, cellSize);
 
         // ---- shape containers
-        var supplyNode = Ui.Node(screen, "ShapeSpawner", new Vector2(0, -650), new Vector2(1080, 360));
+        var supplyNode = Ui.Node(screen, Parts.Trays, new Vector2(0, -650), new Vector2(1080, 360));
         var containers = new Node[3];
         for (var i = 0; i < containers.Length; i++)
         {
@@ -234,7 +251,7 @@ public static class PlayTemplates
     private static Board.Timer CountdownPanel(Node screen)
     {
         const float barWidth = 720f;
-        var panel = Ui.Node(screen, "Countdown", new Vector2(0, -885), new Vector2(1000, 90));
+        var panel = Ui.Node(screen, Parts.Countdown, new Vector2(0, -885), new Vector2(1000, 90));
         Ui.Image(panel, "TimerIcon", SpriteNames.IconTimer, new Vector2(-455, 0), new Vector2(64, 64), ColorTags.TextSecondary);
         var track = Ui.Image(panel, "TimerTrack", SpriteNames.TimerBar, new Vector2(-30, 0), new Vector2(barWidth, 40), ColorTags.ToggleOff,
             type: ImageType.Sliced);
