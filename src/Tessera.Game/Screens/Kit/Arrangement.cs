@@ -53,3 +53,37 @@ public sealed class Arranged : Component
         Apply(canvas);
     }
 }
+
+/// <summary>
+/// A screen with a landscape arrangement of its own: on a wide canvas <c>layOut</c> moves its
+/// nodes; on a tall one every node is put back exactly where the template built it. The
+/// portrait placements are taken when this is attached, so it goes on last, once the template
+/// is complete. Nodes that follow the canvas by themselves (a full-canvas fill) are left to it,
+/// and nodes made later (a list filled at run time) are the screen's own to place.
+/// </summary>
+public static class TwoWay
+{
+    private readonly record struct Placed(Node Node, Vector3 Position, Vector3 Scale, Vector2 Size)
+    {
+        public static Placed Of(Node node) => new(node, node.LocalPosition, node.LocalScale, node.Size);
+
+        public void Restore()
+        {
+            if (Node.IsDestroyed) return;
+            Node.LocalPosition = Position;
+            Node.LocalScale = Scale;
+            Node.Size = Size;
+        }
+    }
+
+    /// <summary>Attaches the two arrangements to <paramref name="root"/> and applies the one of now.</summary>
+    public static Arranged On(Node root, Action<Vector2> layOut)
+    {
+        Placed[] portrait = [.. root.Descendants().Where(n => n.GetComponent<Arranged>() == null).Select(Placed.Of)];
+        return Arranged.On(root, canvas =>
+        {
+            foreach (var placed in portrait) placed.Restore();
+            if (Arrangements.Of(canvas) == Arrangement.Landscape) layOut(canvas);
+        });
+    }
+}
