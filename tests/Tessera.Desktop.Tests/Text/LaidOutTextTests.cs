@@ -38,24 +38,30 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
     /// <summary>A single word drawn smaller than this share of its size reads as squeezed.</summary>
     private const float WordShrinkLimit = 0.9f;
 
-    /// <summary>Every language, with normal and with larger text.</summary>
-    public static TheoryData<string, bool> Languages()
+    /// <summary>The windows the texts are laid out in: the tall one the screens were drawn for, a
+    /// wide one, and the narrowest common landscape, where a column laid out for the width is
+    /// at its tightest.</summary>
+    private static readonly int[][] Windows = [[540, 960], [1920, 1080], [800, 600]];
+
+    /// <summary>Every language, with normal and with larger text, in every window of <see cref="Windows"/>.</summary>
+    public static TheoryData<string, bool, int, int> Languages()
     {
-        var data = new TheoryData<string, bool>();
+        var data = new TheoryData<string, bool, int, int>();
         foreach (var code in GameApp.DocumentCodes)
-        {
-            data.Add(code, false);
-            data.Add(code, true);
-        }
+            foreach (var w in Windows)
+            {
+                data.Add(code, false, w[0], w[1]);
+                data.Add(code, true, w[0], w[1]);
+            }
         return data;
     }
 
     [SkippableTheory]
     [MemberData(nameof(Languages))]
-    public void Every_text_of_every_screen_fits_its_box_and_keeps_clear_of_the_close_cross(string code, bool largerText)
+    public void Every_text_of_every_screen_fits_its_box_and_keeps_clear_of_the_close_cross(string code, bool largerText, int width, int height)
     {
         Skip.If(metrics.Regular == null, "no system font to measure with");
-        var game = Build(code, largerText);
+        var game = Build(code, largerText, World.CanvasFor(width, height));
         var texts = Texts(game.World).ToList();
         var characters = texts.SelectMany(t => t.Content.EnumerateRunes().Select(r => r.Value)).ToList();
         Skip.If(!metrics.Covers(characters), $"{code}: {metrics.WhyNot(characters)}");
@@ -88,7 +94,7 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
                 if (right > crossLeft - TitleAir) faults.Add($"{where}: ends {crossLeft - right:0} short of the close cross");
             }
         }
-        Assert.True(faults.Count == 0, code + (largerText ? " (larger text)" : "") + ":\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, code + (largerText ? " (larger text)" : "") + $" in {width}x{height}:\n" + string.Join("\n", faults));
     }
 
     [Fact]
@@ -127,8 +133,9 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
     };
 
     /// <summary>The game in a language with every screen there is: the menus (the How to play pages among them, every
-    /// page at once), the loadout's popups and help, each mode's help, a game, the biggest combo word.</summary>
-    internal static HeadlessGame Build(string code, bool largerText = false)
+    /// page at once), the loadout's popups and help, each mode's help, a game, the biggest combo word; on the
+    /// canvas of a window of that shape (the tall canvas where none is given).</summary>
+    internal static HeadlessGame Build(string code, bool largerText = false, Vector2? canvas = null)
     {
         var prefs = new MemoryPreferences();
         if (largerText) prefs.SetInt(DisplayOptions.PrefsIsLargerTextEnabled, 1);
@@ -137,6 +144,7 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         prefs.SetInt(MainScreen.PrefsFirstPlay, 1);
         var game = new HeadlessGame(prefs);
         var world = game.World;
+        if (canvas is { } shape) world.Canvas = shape;
         Support.LoadoutPopups.OpenEvery(game);
         var stack = StackManager.Instance;
         EconomyTemplates.PowerupMenuHelp(world).SetParent(world.Root);
