@@ -203,9 +203,44 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
         return order.FirstOrDefault(b => b.Node.GetComponent<FocusNotFirst>() == null) ?? order.FirstOrDefault();
     }
 
-    /// <summary>Top to bottom, and left to right within a row.</summary>
-    private static List<Button> ReadingOrder(List<Button> candidates) =>
-        [.. candidates.OrderByDescending(b => MathF.Round(Centre(b).Y / 40f)).ThenBy(b => Centre(b).X)];
+    /// <summary>
+    /// Top to bottom, and left to right within a row. On a wide canvas a screen may stand its
+    /// buttons in columns side by side (a list beside its actions): there each column is read
+    /// down to its end before the next, left to right, so Tab does not zigzag between them.
+    /// </summary>
+    internal static List<Button> ReadingOrder(List<Button> candidates)
+    {
+        if (candidates.Count > 0 && Arrangements.Of(candidates[0].World) == Arrangement.Landscape && Columns(candidates) is { } columns)
+            return [.. columns.SelectMany(RowOrder)];
+        return RowOrder(candidates);
+    }
+
+    private static List<Button> RowOrder(IEnumerable<Button> buttons) =>
+        [.. buttons.OrderByDescending(b => MathF.Round(Centre(b).Y / 40f)).ThenBy(b => Centre(b).X)];
+
+    /// <summary>Air between buttons side by side wider than a grid's gutter: they stand in
+    /// columns of their own rather than in the rows of one grid.</summary>
+    internal const float ColumnGap = 120f;
+
+    /// <summary>
+    /// The buttons split into columns wherever a strip of air at least <see cref="ColumnGap"/>
+    /// wide runs from top to bottom between them, left to right; none unless two columns or more
+    /// hold two buttons each (a lone cross in a corner makes no column of a dialog).
+    /// </summary>
+    private static List<List<Button>>? Columns(List<Button> candidates)
+    {
+        var columns = new List<List<Button>>();
+        var right = float.NegativeInfinity;
+        foreach (var (button, left, edge) in candidates.Select(b => (b, Centre(b).X - HalfWidth(b), Centre(b).X + HalfWidth(b))).OrderBy(s => s.Item2))
+        {
+            if (columns.Count == 0 || left - right >= ColumnGap) columns.Add([]);
+            columns[^1].Add(button);
+            right = MathF.Max(right, edge);
+        }
+        return columns.Count(c => c.Count >= 2) >= 2 ? columns : null;
+    }
+
+    private static float HalfWidth(Button b) => b.Node.Size.X * MathF.Abs(b.Node.LossyScale.X) / 2f;
 
     private static Button Next(List<Button> candidates, Button from, int step)
     {
@@ -215,7 +250,7 @@ public sealed class KeyboardFocus : Singleton<KeyboardFocus>
     }
 
     /// <summary>The nearest button that way, straight ahead weighing more than sideways.</summary>
-    private static Button? Nearest(List<Button> candidates, Button from, Vector2 direction)
+    internal static Button? Nearest(List<Button> candidates, Button from, Vector2 direction)
     {
         var origin = Centre(from);
         Button? best = null;
