@@ -36,20 +36,20 @@ public static class MenuTemplates
         var main = screen.AddComponent<MainScreen>();
         var options = screen.AddComponent<OptionPanel>();
         Ui.Fill(screen, "Background", ColorTags.Bg);
-        Ui.Image(screen, "Glow", SpriteNames.Glow, new Vector2(0, 520), new Vector2(1500, 1300), ColorTags.BgGlow);
-        Ui.Image(screen, "Vignette", SpriteNames.Vignette, Vector2.Zero, Ui.Canvas, color: Color.White);
+        var glow = Ui.Image(screen, "Glow", SpriteNames.Glow, new Vector2(0, 520), new Vector2(1500, 1300), ColorTags.BgGlow).Node;
+        var vignette = Ui.Image(screen, "Vignette", SpriteNames.Vignette, Vector2.Zero, Ui.Canvas, color: Color.White).Node;
 
-        Ui.Image(screen, "Logo", SpriteNames.LogoTiles, new Vector2(0, 470), new Vector2(380, 380), color: Color.White);
-        Ui.Label(screen, "Title", "txt-app-title", new Vector2(0, 170), new Vector2(1000, 190), 170f, ColorTags.Title, bold: true);
-        Ui.Label(screen, "Tagline", "txt-tagline", new Vector2(0, 50), new Vector2(900, 80), 48f, ColorTags.TextSecondary);
+        var logo = Ui.Image(screen, "Logo", SpriteNames.LogoTiles, new Vector2(0, 470), new Vector2(380, 380), color: Color.White).Node;
+        var title = Ui.Label(screen, "Title", "txt-app-title", new Vector2(0, 170), new Vector2(1000, 190), 170f, ColorTags.Title, bold: true).Node;
+        var tagline = Ui.Label(screen, "Tagline", "txt-tagline", new Vector2(0, 50), new Vector2(900, 80), 48f, ColorTags.TextSecondary).Node;
 
         // What the player has: the purse (further down), and the best score of the game Play starts.
-        BestScoreLine(screen, new Vector2(0, -40));
+        var best = BestScoreLine(screen, new Vector2(0, -40));
 
         var play = FocusDefault.On(Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), ColorTags.Accent, "txt-play",
             main.OnPlayButtonPressed, icon: SpriteNames.IconPlay, fontSize: 84f));
         play.Node.AddComponent<ContinueLabel>().label = play.Node.Find("Label")!.GetComponent<LocalizedText>();
-        Ui.Button(screen, "btn-modes", new Vector2(0, -395), new Vector2(640, 140), ColorTags.Accent2, "txt-modes",
+        var modes = Ui.Button(screen, "btn-modes", new Vector2(0, -395), new Vector2(640, 140), ColorTags.Accent2, "txt-modes",
             options.OnSelectModeButtonPressed, icon: SpriteNames.IconModes, fontSize: 60f);
 
         var row = Ui.Node(screen, "OptionPanel", new Vector2(0, -610), new Vector2(920, 200));
@@ -74,29 +74,54 @@ public static class MenuTemplates
         Ui.Image(video.Node, "Coin", SpriteNames.Coin, new Vector2(44, -44), new Vector2(58, 58), color: Color.White);
         video.Node.SetActive(false);
         main.showRewardedVideoButton = video.Node;
-        EconomyTemplates.CoinCounter(screen, "CoinBalance", new Vector2(0, 850));
+        var purse = EconomyTemplates.CoinCounter(screen, "CoinBalance", new Vector2(0, 850)).Node;
 
         // Shown only where the game has a store page to rate it on.
         var rate = Ui.Button(screen, "btn-rate", new Vector2(0, -830), new Vector2(520, 110), ColorTags.PanelAlt, "txt-rate",
             options.OnRateButtonPressed, icon: SpriteNames.IconStar, textColorTag: ColorTags.TextPrimary, fontSize: 44f);
         rate.Node.SetActive(false);
 
+        // A wide window: the game's name on the left half, what the player does on the right, and
+        // the purse and the offers in the canvas's top corners.
+        TwoWay.On(screen, canvas =>
+        {
+            var half = MenuArrangement.HalfCentre(canvas);
+            var edge = canvas.X / 2f;
+            vignette.Size = canvas;
+            MenuArrangement.Place(glow, -half, 190);
+            MenuArrangement.Place(logo, -half, 170);
+            MenuArrangement.Place(title, -half, -120);
+            MenuArrangement.Place(tagline, -half, -240);
+            MenuArrangement.Place(best, -half, -330);
+            MenuArrangement.Place(play.Node, half, 240);
+            MenuArrangement.Place(modes.Node, half, 45);
+            MenuArrangement.Place(row, half, -170);
+            MenuArrangement.Place(rate.Node, half, -430);
+            MenuArrangement.Place(wheel.Node, -edge + 190, 810);
+            MenuArrangement.Place(purse, edge - 80 - (purse.Size.X / 2f), 850);
+            MenuArrangement.Place(video.Node, edge - 80 - purse.Size.X - 130, 830);
+        });
+
         screen.SetActive(false);
         return screen;
     }
 
-    private static void BestScoreLine(Node screen, Vector2 position)
+    private static Node BestScoreLine(Node screen, Vector2 position)
     {
         var line = Ui.Node(screen, "BestScore", position, new Vector2(640, 70));
         var best = screen.AddComponent<BestScoreLine>();
         best.line = line;
         best.txtBest = Ui.Label(line, "txt-best-score", null, Vector2.Zero, new Vector2(640, 66), 46f, ColorTags.CoinText, bold: true);
+        return line;
     }
 
     // The settings list top to bottom: the switches, then the buttons. A row added to either list
     // makes the window taller by its step, so the list keeps its spacing.
     private const float SettingsSwitchStep = 150f;
     private const float SettingsButtonStep = 165f;
+
+    // Each column's centre from the middle of the wide settings window.
+    private const float SettingsColumnX = 400f;
 
     /// <summary>The settings; <paramref name="rateButton"/> false leaves no room for the rate button, which is then never shown.</summary>
     public static Node Settings(World world, string version = "", bool rateButton = true)
@@ -110,6 +135,7 @@ public static class MenuTemplates
         Ui.CloseButton(window, settings.OnCloseButtonPressed);
         var y = (height / 2f) - 245f;
 
+        var top = y;
         var sound = ToggleRow(window, "row-sound", y, "txt-sound", SpriteNames.IconSoundOn);
         FocusDefault.On(sound);
         var sb = sound.Node.AddComponent<SoundButton>();
@@ -132,27 +158,43 @@ public static class MenuTemplates
         tb.nightModeOnSprite = SpriteNames.IconThemeDark;
         tb.nightModeOffSprite = SpriteNames.IconThemeLight;
 
-        DisplayOptionRow(window, "row-reduce-motion", y -= SettingsSwitchStep, "txt-reduce-motion", DisplayOption.ReduceMotion,
+        var motion = DisplayOptionRow(window, "row-reduce-motion", y -= SettingsSwitchStep, "txt-reduce-motion", DisplayOption.ReduceMotion,
             SpriteNames.IconMotionReduced, SpriteNames.IconMotionFull);
-        DisplayOptionRow(window, "row-larger-text", y -= SettingsSwitchStep, "txt-larger-text", DisplayOption.LargerText,
+        var text = DisplayOptionRow(window, "row-larger-text", y -= SettingsSwitchStep, "txt-larger-text", DisplayOption.LargerText,
             SpriteNames.IconTextLarger, SpriteNames.IconTextNormal);
+        Node[] switchRows = [sound.Node.Parent!, music.Node.Parent!, theme.Node.Parent!, motion, text];
 
         // The buttons keep a little more air above them than the switches have between them.
         y -= SettingsSwitchStep + 30f;
-        Ui.Button(window, "btn-language", new Vector2(0, y), new Vector2(740, 140), ColorTags.Accent2, "txt-language",
+        var language = Ui.Button(window, "btn-language", new Vector2(0, y), new Vector2(740, 140), ColorTags.Accent2, "txt-language",
             settings.OnSelectLanguageButtonPressed, icon: SpriteNames.IconLanguage, fontSize: 56f);
-        Ui.Button(window, "btn-how-to-play", new Vector2(0, y -= SettingsButtonStep), new Vector2(740, 140), ColorTags.Accent2, "txt-help",
+        var help = Ui.Button(window, "btn-how-to-play", new Vector2(0, y -= SettingsButtonStep), new Vector2(740, 140), ColorTags.Accent2, "txt-help",
             settings.OnHowToPlayButtonPressed, icon: SpriteNames.IconHelp, fontSize: 56f);
         var rate = Ui.Button(window, StoreRating.RateButtonName, new Vector2(0, rateButton ? y -= SettingsButtonStep : y), new Vector2(740, 140), ColorTags.Accent, "txt-rate",
             settings.OnRateButtonPressed, icon: SpriteNames.IconStar, fontSize: 56f);
         if (!rateButton) rate.Node.SetActive(false);
-        if (version.Length > 0)
-            Ui.Label(window, "Version", null, new Vector2(0, y - 110), new Vector2(600, 48), 32f, ColorTags.TextSecondary, text: "v" + version);
+        var versionLabel = version.Length > 0
+            ? Ui.Label(window, "Version", null, new Vector2(0, y - 110), new Vector2(600, 48), 32f, ColorTags.TextSecondary, text: "v" + version).Node
+            : null;
+
+        // A wide window: the switches on the left, the buttons on the right beside them, the
+        // version under the buttons; the window as tall as the switches alone.
+        Node[] buttonRows = rateButton ? [language.Node, help.Node, rate.Node] : [language.Node, help.Node];
+        TwoWay.On(screen, _ =>
+        {
+            var wide = new Vector2(SettingsColumnX * 2f + 740f + 160f, 260f + (switches * SettingsSwitchStep));
+            MenuArrangement.Reshape(window, wide);
+            var first = top + ((wide.Y - height) / 2f);
+            for (var i = 0; i < switchRows.Length; i++) MenuArrangement.Place(switchRows[i], -SettingsColumnX, first - (i * SettingsSwitchStep));
+            // The first button's top lines up with the first switch's.
+            for (var i = 0; i < buttonRows.Length; i++) MenuArrangement.Place(buttonRows[i], SettingsColumnX, first - 5f - (i * SettingsButtonStep));
+            if (versionLabel != null) MenuArrangement.Place(versionLabel, SettingsColumnX, first - ((switches - 1) * SettingsSwitchStep));
+        });
         return screen;
     }
 
     /// <summary>Where the settings' switch row <paramref name="index"/> sits, counted from the top.</summary>
-    private static void DisplayOptionRow(Node window, string name, float y, string labelTag, DisplayOption option, string onSprite, string offSprite)
+    private static Node DisplayOptionRow(Node window, string name, float y, string labelTag, DisplayOption option, string onSprite, string offSprite)
     {
         var toggle = ToggleRow(window, name, y, labelTag, onSprite);
         var button = toggle.Node.AddComponent<DisplayOptionButton>();
@@ -161,6 +203,7 @@ public static class MenuTemplates
         button.btnOptionImage = toggle.Node.Find("Icon")!.GetComponent<Image>();
         button.onSprite = onSprite;
         button.offSprite = offSprite;
+        return toggle.Node.Parent!;
     }
 
     /// <summary>A row with a label on the left and a round toggle on the right; returns the toggle.</summary>
@@ -201,11 +244,21 @@ public static class MenuTemplates
         var (screen, window) = Ui.Dialog(world, ScreenNames.Shop, new Vector2(860, 900), "txt-shop-title");
         var shop = screen.AddComponent<Shop>();
         Ui.CloseButton(window, shop.OnCloseButtonPressed);
-        Ui.Image(window, "Coin", SpriteNames.Coin, new Vector2(0, 165), new Vector2(170, 170), color: Color.White);
-        Ui.Label(window, "Message", "txt-shop-message", new Vector2(0, -45), new Vector2(720, 200), 50f, ColorTags.TextSecondary);
-        shop.loadoutButton = Ui.Button(window, "btn-loadout", new Vector2(0, -285), new Vector2(700, 150), ColorTags.Accent, "txt-shop-loadout",
+        var coin = Ui.Image(window, "Coin", SpriteNames.Coin, new Vector2(0, 165), new Vector2(170, 170), color: Color.White).Node;
+        var message = Ui.Label(window, "Message", "txt-shop-message", new Vector2(0, -45), new Vector2(720, 200), 50f, ColorTags.TextSecondary).Node;
+        var loadout = shop.loadoutButton = Ui.Button(window, "btn-loadout", new Vector2(0, -285), new Vector2(700, 150), ColorTags.Accent, "txt-shop-loadout",
             shop.OnLoadoutButtonPressed, fontSize: 52f).Node;
-        FocusDefault.On(shop.loadoutButton.GetComponent<Button>()!);
+        FocusDefault.On(loadout.GetComponent<Button>()!);
+
+        // A wide window: the coin large beside the message and the button, in a shorter window.
+        TwoWay.On(screen, _ =>
+        {
+            MenuArrangement.Reshape(window, new Vector2(1400, 680));
+            MenuArrangement.Place(coin, -430, -40);
+            coin.Size = new Vector2(260, 260);
+            MenuArrangement.Place(message, 190, 40);
+            MenuArrangement.Place(loadout, 190, -175);
+        });
         return screen;
     }
 
@@ -231,11 +284,29 @@ public static class MenuTemplates
         var list = screen.AddComponent<SelectLanguage>();
         Ui.CloseButton(window, list.OnCloseButtonPressed);
         var content = Ui.Node(window, "Content", new Vector2(0, -70), new Vector2(760, listHeight));
-        content.AddComponent<VerticalLayout>().Spacing = 14f;
+        content.AddComponent<VerticalLayout>().Spacing = LanguageRowGap;
+        // A wide window: a long list in two columns, as short as the rows allow.
+        var columns = content.AddComponent<ColumnFlow>();
+        columns.Columns = count > LanguagesInOneColumn ? 2 : 1;
+        columns.RowGap = LanguageRowGap;
+        columns.ColumnGap = LanguageColumnGap;
         list.langaugeSelectionContent = content;
         list.LangaugeButtonTemplate = LanguageButtonTemplate;
+        TwoWay.On(screen, _ =>
+        {
+            var grid = ColumnFlow.SizeOf(count, LanguageButtonSize, columns.Columns, LanguageColumnGap, LanguageRowGap);
+            MenuArrangement.Reshape(window, new Vector2(Math.Max(900f, grid.X + 160f), grid.Y + 300f));
+            content.Size = grid;
+        });
         return screen;
     }
+
+    private static readonly Vector2 LanguageButtonSize = new(740, 112);
+    private const float LanguageRowGap = 14f;
+    private const float LanguageColumnGap = 40f;
+
+    // More languages than this go into two columns on a wide window.
+    private const int LanguagesInOneColumn = 5;
 
     private static Node LanguageButtonTemplate(World world)
     {
@@ -245,7 +316,7 @@ public static class MenuTemplates
         img.Type = ImageType.Sliced;
         img.RaycastTarget = true;
         holder.AddComponent<UIImageColor>().UIColorTag = ColorTags.PanelAlt;
-        holder.Size = new Vector2(740, 112);
+        holder.Size = LanguageButtonSize;
         var button = holder.AddComponent<Button>();
         var lb = holder.AddComponent<LanguageButton>();
         lb.btnLanguage = button;
@@ -273,16 +344,30 @@ public static class MenuTemplates
             paused.OnHelpButtonPressed);
         help.Node.SetActive(false);
         paused.helpButton = help.Node;
-        FocusDefault.On(Ui.Button(window, "btn-resume", new Vector2(0, 215), new Vector2(620, 150), ColorTags.Accent, "txt-resume",
-            paused.OnCloseButtonPressed, icon: SpriteNames.IconPlay));
-        Ui.Button(window, "btn-how-to-play", new Vector2(0, -295), new Vector2(620, 150), ColorTags.Accent2, "txt-help",
-            paused.OnHowToPlayButtonPressed, icon: SpriteNames.IconHelp);
-        Ui.Button(window, "btn-restart", new Vector2(0, 45), new Vector2(620, 150), ColorTags.Accent2, "txt-restart",
-            paused.OnResetButtonPressed, icon: SpriteNames.IconRestart);
-        Ui.Button(window, "btn-home", new Vector2(0, -125), new Vector2(620, 150), ColorTags.Accent2, "txt-home",
-            paused.OnHomeButtonPressed, icon: SpriteNames.IconHome);
+        var resume = FocusDefault.On(Ui.Button(window, "btn-resume", new Vector2(0, 215), new Vector2(620, 150), ColorTags.Accent, "txt-resume",
+            paused.OnCloseButtonPressed, icon: SpriteNames.IconPlay)).Node;
+        var howToPlay = Ui.Button(window, "btn-how-to-play", new Vector2(0, -295), new Vector2(620, 150), ColorTags.Accent2, "txt-help",
+            paused.OnHowToPlayButtonPressed, icon: SpriteNames.IconHelp).Node;
+        var restart = Ui.Button(window, "btn-restart", new Vector2(0, 45), new Vector2(620, 150), ColorTags.Accent2, "txt-restart",
+            paused.OnResetButtonPressed, icon: SpriteNames.IconRestart).Node;
+        var home = Ui.Button(window, "btn-home", new Vector2(0, -125), new Vector2(620, 150), ColorTags.Accent2, "txt-home",
+            paused.OnHomeButtonPressed, icon: SpriteNames.IconHome).Node;
         // The keys of the board, for a player without a mouse.
-        Ui.Label(window, "txt-keys", "txt-keys", new Vector2(0, -425), new Vector2(760, 80), 28f, ColorTags.TextSecondary);
+        var keys = Ui.Label(window, "txt-keys", "txt-keys", new Vector2(0, -425), new Vector2(760, 80), 28f, ColorTags.TextSecondary).Node;
+
+        // A wide window: the four buttons two by two, in the order they are read, the keys on one line beneath.
+        TwoWay.On(screen, _ =>
+        {
+            var wide = new Vector2(1480, 740);
+            MenuArrangement.Reshape(window, wide);
+            MenuArrangement.Place(help.Node, -(wide.X / 2f) + 90, (wide.Y / 2f) - 100);
+            MenuArrangement.Place(resume, -330, 80);
+            MenuArrangement.Place(restart, 330, 80);
+            MenuArrangement.Place(home, -330, -100);
+            MenuArrangement.Place(howToPlay, 330, -100);
+            MenuArrangement.Place(keys, 0, -260);
+            keys.Size = new Vector2(1300, 80);
+        });
         return screen;
     }
 
@@ -314,6 +399,7 @@ public static class MenuTemplates
     {
         // The window itself dims the game and swallows its taps.
         var alert = Ui.Image(playScreen, "AlertWindow", SpriteNames.Pixel, Vector2.Zero, Ui.Canvas, ColorTags.Backdrop, raycast: true).Node;
+        Arranged.On(alert, canvas => alert.Size = canvas);
         var content = Ui.Node(alert, "Content", new Vector2(0, 110), new Vector2(900, 420));
         content.AddComponent<CanvasGroup>();
         content.AddComponent<PopOnShow>();

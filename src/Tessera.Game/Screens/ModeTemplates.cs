@@ -15,6 +15,7 @@ public static class ModeTemplates
     private const float CardWidth = 780f;
     private const float CardHeight = 176f;
     private const float CardSpacing = 18f;
+    private const float CardColumnGap = 40f;
 
     private sealed record ModeCard(GameMode Mode, string Icon, string ColorTag, Func<SelectMode, Action> Handler);
 
@@ -46,9 +47,20 @@ public static class ModeTemplates
 
         var content = Ui.Node(window, "Content", new Vector2(0, -60), new Vector2(CardWidth, listHeight));
         content.AddComponent<VerticalLayout>().Spacing = CardSpacing;
+        // A wide window: the cards two by two in the list's order, the last one centred under them.
+        var columns = content.AddComponent<ColumnFlow>();
+        columns.RowGap = CardSpacing;
+        columns.ColumnGap = CardColumnGap;
         select.mainContent = content;
         foreach (var card in Cards) Card(content, card, card.Handler(select));
         content.GetComponent<VerticalLayout>()!.Arrange();
+        TwoWay.On(screen, _ =>
+        {
+            var grid = ColumnFlow.SizeOf(Cards.Length, new Vector2(CardWidth, CardHeight), columns.Columns, CardColumnGap, CardSpacing);
+            MenuArrangement.Reshape(window, new Vector2(grid.X + 120f, grid.Y + 290f));
+            content.Size = grid;
+            columns.Flow();
+        });
         return screen;
     }
 

@@ -33,6 +33,8 @@ public sealed class SelectLanguage : Component
         _created = true;
         foreach (var lang in WorldManagers.Of<LocalizationManager>(World).LanguageList.ToArray())
             if (lang.isAvailable) CreateLanguageButton(lang);
+        // Placed before they are first drawn: in columns on a wide window, and again as it turns.
+        langaugeSelectionContent.GetComponent<ColumnFlow>()?.Flow();
     }
 
     public Node? CreateLanguageButton(Langauge language)
