@@ -107,17 +107,17 @@ public static class EconomyTemplates
     {
         var window = screen.Find("Window")!;
         const float left = -GameOverColumnOffset, right = GameOverColumnOffset;
-        Place(screen, "Glow", new Vector2(left, 160));
-        Place(window, "Title", new Vector2(0, 740));
+        Place(screen, "Glow", new Vector2(left, 60));
+        Place(window, "Title", new Vector2(0, 640));
         Place(window, "CoinBalance", new Vector2((canvas.X / 2f) - 260, 850));
-        Place(window, "GradeGlow", new Vector2(left, 160));
-        Place(window, "imgGrade", new Vector2(left, 160));
-        Place(window, "txtTitle", new Vector2(left, -120));
-        Place(window, "ScoreCard-Shadow", new Vector2(right, 242));
-        Place(window, "ScoreCard", new Vector2(right, 260));
-        Place(window, "Card", new Vector2(right, 260));
-        Place(window, "btn-home", new Vector2(right, -130));
-        Place(window, "btn-replay", new Vector2(right, -315));
+        Place(window, "GradeGlow", new Vector2(left, 60));
+        Place(window, "imgGrade", new Vector2(left, 60));
+        Place(window, "txtTitle", new Vector2(left, -220));
+        Place(window, "ScoreCard-Shadow", new Vector2(right, 132));
+        Place(window, "ScoreCard", new Vector2(right, 150));
+        Place(window, "Card", new Vector2(right, 150));
+        Place(window, "btn-home", new Vector2(right, -240));
+        Place(window, "btn-replay", new Vector2(right, -425));
     }
 
     /// <summary>Moves a named child of <paramref name="parent"/>; a template without it is a fault of the template.</summary>
@@ -226,7 +226,7 @@ public static class EconomyTemplates
     }
 
     /// <summary>The powerup menu's window on a wide canvas: wider than tall, and no wider than this.</summary>
-    public static readonly Vector2 PowerupSelectLandscapeSize = new(1880, 1260);
+    public static readonly Vector2 PowerupSelectLandscapeSize = new(1880, 1180);
 
     /// <summary>
     /// The powerup menu on a wide canvas, in two panels of one window: the balance, the slots, the
@@ -252,9 +252,9 @@ public static class EconomyTemplates
         Place(window, "EquippedList", new Vector2(left, 50));
         Resize(window, "txt-click-powerup", new Vector2(left, -150), new Vector2(780, 120));
         Resize(window, "txt-unequipped", new Vector2(left, -150), new Vector2(780, 120));
-        Place(window, "btn-play", new Vector2(left, -410));
-        Resize(window, "Divider", new Vector2(-70, -40), new Vector2(3, 860));
-        Place(window, "OptionsList", new Vector2(right, -40));
+        Place(window, "btn-play", new Vector2(left, -420));
+        Resize(window, "Divider", new Vector2(-70, -50), new Vector2(3, 860));
+        Place(window, "OptionsList", new Vector2(right, -50));
     }
 
     internal static void Resize(Node parent, string name, Vector2 at, Vector2 size)

@@ -134,7 +134,7 @@ public static class FortuneWheelTemplates
     }
 
     /// <summary>The wheel's panel on a wide canvas; no wider than this, so it fits the narrowest one.</summary>
-    public static readonly Vector2 LandscapePanelSize = new(2120, 1440);
+    public static readonly Vector2 LandscapePanelSize = new(2120, 1320);
 
     /// <summary>
     /// The wheel on a wide canvas: the disc and its pointer on the left, the balance, the spin
@@ -150,12 +150,12 @@ public static class FortuneWheelTemplates
         EconomyTemplates.Place(spinner, "btn-close", new Vector2(half.X - 100, half.Y - 100));
 
         const float right = 560f;
-        EconomyTemplates.Place(spinner, "Wheel", new Vector2(-470, -60));
-        EconomyTemplates.Place(spinner, "Coins", new Vector2(right, 300));
-        EconomyTemplates.Place(spinner, "txt-delta-coins", new Vector2(right + 300, 300));
-        EconomyTemplates.Place(spinner, "btn-free-spin", new Vector2(right, -60));
-        EconomyTemplates.Place(spinner, "btn-paid-spin", new Vector2(right, -60));
-        EconomyTemplates.Place(spinner, "NextTurnTimer", new Vector2(right, -290));
+        EconomyTemplates.Place(spinner, "Wheel", new Vector2(-470, -50));
+        EconomyTemplates.Place(spinner, "Coins", new Vector2(right, 250));
+        EconomyTemplates.Place(spinner, "txt-delta-coins", new Vector2(right + 300, 250));
+        EconomyTemplates.Place(spinner, "btn-free-spin", new Vector2(right, -50));
+        EconomyTemplates.Place(spinner, "btn-paid-spin", new Vector2(right, -50));
+        EconomyTemplates.Place(spinner, "NextTurnTimer", new Vector2(right, -270));
     }
 
     /// <summary>The rim, the turning disc with one coloured sector and prize each, the hub and the pointer.</summary>
