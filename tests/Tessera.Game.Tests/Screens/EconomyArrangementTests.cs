@@ -262,7 +262,8 @@ public sealed class EconomyArrangementTests
         Assert.Equal(canvas, Box.Of(card).Size);
         var picture = Box.Of(card.Find("IconDisc/Ring")!);
         Node[] words = [card.Find("Headline")!, card.Find("Name")!, card.Find("Description")!, card.Find("Brand")!, card.Find("Earned/btn-collect")!];
-        Assert.All(words, w => Assert.True(Box.Of(w).Min.X > picture.Max.X && Box.Of(w).Inside(canvas), $"{w.Name} {Box.Of(w)} is not right of the picture {picture}."));
+        Assert.True(picture.Max.X < 0, $"The picture {picture} is not in the left half.");
+        Assert.All(words, w => Assert.True(Box.Of(w).Min.X > 0 && Box.Of(w).Inside(canvas), $"{w.Name} {Box.Of(w)} is not in the right half of {canvas}."));
         var close = card.Find("btn-close")!;
         Assert.True(close.ActiveSelf && Box.Of(close).Inside(canvas));
         NoneOverlap([close, card.Find("AdPill")!, .. words]);
@@ -270,5 +271,17 @@ public sealed class EconomyArrangementTests
         game.TapAt(close.Position);
         game.Settle(0.3f);
         Assert.DoesNotContain(game.World.Root.Find(HouseAdNetwork.LayerName)!.Children, c => c.Name == "HouseRewardedVideo" && !c.IsDestroyed);
+
+        // The interstitial's countdown ring holds the close button's corner until the button shows.
+        var interstitial = network.CreateInterstitial("unit");
+        interstitial.LoadAd(AdRequest.Plain);
+        game.World.Advance(1f);
+        interstitial.Show();
+        game.World.Step(TestGame.Frame);
+        var full = game.World.Root.Find(HouseAdNetwork.LayerName)!.Children.Single(c => c.Name == "HouseInterstitial" && !c.IsDestroyed);
+        Assert.Equal(canvas, Box.Of(full).Size);
+        var ring = Box.Of(full.Find("CloseCountdown")!);
+        Assert.True(ring.Inside(canvas) && ring.Min.X > Box.Of(full.Find("Description")!).Max.X, $"The countdown {ring} is not in the top-right corner.");
+        Assert.True(Box.Of(full.Find("IconDisc/Ring")!).Max.X < 0);
     }
 }

@@ -57,6 +57,7 @@ internal static class HouseAdViews
         ad.Closed = closed;
         var ring = Ui.Image(card, "CloseCountdown", SpriteNames.Ring, CloseSpot, new Vector2(104, 104), color: Lavender).Node;
         ad.CloseCountdown = Text(ring, "Seconds", null, new Vector2(0, 2), new Vector2(90, 70), 48f, Lavender, bold: true, TextAlign.Center);
+        FillCanvas(card);
         return card;
     }
 
@@ -85,6 +86,7 @@ internal static class HouseAdViews
         Ui.Button(earned, "btn-collect", new Vector2(0, -150), new Vector2(520, 130), ColorTags.Accent, HouseAdTexts.Collect, ad.Close, fontSize: 56f);
         earned.SetActive(false);
         ad.Earned = earned;
+        FillCanvas(card);
         return card;
     }
 
@@ -141,7 +143,6 @@ internal static class HouseAdViews
         Text(brand, "Title", "txt-app-title", new Vector2(70, 2), new Vector2(320, 90), 72f, Gold, bold: true, TextAlign.Left);
 
         ad.CloseButton = Ui.IconButton(card, "btn-close", CloseSpot, 104, ColorTags.Danger, SpriteNames.IconClose, ad.Close).Node;
-        FillCanvas(card);
         return (card, ad);
     }
 
@@ -150,7 +151,7 @@ internal static class HouseAdViews
     public const float MaxColumnOffset = 900f;
 
     /// <summary>
-    /// A full-window advert covers the whole canvas whatever its shape. On a wide one the picture
+    /// A full-window advert covers the whole canvas whatever its shape (attached once the card is complete). On a wide one the picture
     /// and its rays take the left half, the words, the brand and the video's progress the right
     /// half, and the mark and the close button keep the top corners.
     /// </summary>
@@ -161,7 +162,7 @@ internal static class HouseAdViews
         {
             var offset = MathF.Min(canvas.X / 4f, MaxColumnOffset);
             var corner = new Vector2((canvas.X / 2f) - 110, 850);
-            Move(card, "AdPill", new Vector2(-corner.X - 20, corner.Y));
+            Move(card, "AdPill", new Vector2(-corner.X - 40, corner.Y));
             Move(card, "btn-close", corner);
             Move(card, "CloseCountdown", corner);
             Move(card, "Glow", new Vector2(-offset, 40));
