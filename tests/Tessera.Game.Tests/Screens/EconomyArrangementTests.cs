@@ -266,6 +266,7 @@ public sealed class EconomyArrangementTests
         Assert.All(words, w => Assert.True(Box.Of(w).Min.X > 0 && Box.Of(w).Inside(canvas), $"{w.Name} {Box.Of(w)} is not in the right half of {canvas}."));
         var close = card.Find("btn-close")!;
         Assert.True(close.ActiveSelf && Box.Of(close).Inside(canvas));
+        Assert.True(Box.Of(card.Find("AdPill")!).Inside(canvas), $"The advert mark {Box.Of(card.Find("AdPill")!)} is off the {canvas} canvas.");
         NoneOverlap([close, card.Find("AdPill")!, .. words]);
 
         game.TapAt(close.Position);

@@ -162,7 +162,7 @@ internal static class HouseAdViews
         {
             var offset = MathF.Min(canvas.X / 4f, MaxColumnOffset);
             var corner = new Vector2((canvas.X / 2f) - 110, 850);
-            Move(card, "AdPill", new Vector2(-corner.X - 40, corner.Y));
+            Move(card, "AdPill", new Vector2(-corner.X + 40, corner.Y));
             Move(card, "btn-close", corner);
             Move(card, "CloseCountdown", corner);
             Move(card, "Glow", new Vector2(-offset, 40));
