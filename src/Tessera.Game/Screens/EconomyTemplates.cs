@@ -90,8 +90,41 @@ public static class EconomyTemplates
             gameOver.OnReplayButtonPressed, icon: SpriteNames.IconRestart, fontSize: 68f);
         FocusDefault.On(gameOver.btnReplay, 1);
 
+        TwoWay.On(screen, canvas => GameOverLandscape(screen, canvas));
         screen.SetActive(false);
         return screen;
+    }
+
+    /// <summary>How far the centre of each of the game-over screen's two columns is from the middle.</summary>
+    public const float GameOverColumnOffset = 560f;
+
+    /// <summary>
+    /// The game-over screen on a wide canvas: the grade, its glow and its sparkles in a column on
+    /// the left; the score card and the buttons on the right; the title across the top and the
+    /// balance in the top-right corner, where the coins earned arrive.
+    /// </summary>
+    private static void GameOverLandscape(Node screen, Vector2 canvas)
+    {
+        var window = screen.Find("Window")!;
+        const float left = -GameOverColumnOffset, right = GameOverColumnOffset;
+        Place(screen, "Glow", new Vector2(left, 60));
+        Place(window, "Title", new Vector2(0, 640));
+        Place(window, "CoinBalance", new Vector2((canvas.X / 2f) - 260, 850));
+        Place(window, "GradeGlow", new Vector2(left, 60));
+        Place(window, "imgGrade", new Vector2(left, 60));
+        Place(window, "txtTitle", new Vector2(left, -220));
+        Place(window, "ScoreCard-Shadow", new Vector2(right, 132));
+        Place(window, "ScoreCard", new Vector2(right, 150));
+        Place(window, "Card", new Vector2(right, 150));
+        Place(window, "btn-home", new Vector2(right, -240));
+        Place(window, "btn-replay", new Vector2(right, -425));
+    }
+
+    /// <summary>Moves a named child of <paramref name="parent"/>; a template without it is a fault of the template.</summary>
+    internal static void Place(Node parent, string name, Vector2 at)
+    {
+        var node = parent.Find(name) ?? throw new InvalidOperationException($"{parent.Name} has no {name} to arrange.");
+        node.LocalPosition = new Vector3(at, node.LocalPosition.Z);
     }
 
     /// <summary>The gold ribbon that takes the score label's place when the score is a new best.</summary>
@@ -188,7 +221,46 @@ public static class EconomyTemplates
 
         FocusDefault.On(Ui.Button(window, "btn-play", new Vector2(0, -745), new Vector2(600, 160), ColorTags.Accent, "txt-play", menu.OnPlayButtonClicked,
             icon: SpriteNames.IconPlay, fontSize: 76f));
+        TwoWay.On(screen, _ => PowerupSelectLandscape(window));
         return screen;
+    }
+
+    /// <summary>The powerup menu's window on a wide canvas: wider than tall, and no wider than this.</summary>
+    public static readonly Vector2 PowerupSelectLandscapeSize = new(1880, 1180);
+
+    /// <summary>
+    /// The powerup menu on a wide canvas, in two panels of one window: the balance, the slots, the
+    /// hint and the play button on the left, the whole grid of powerups on the right, a line
+    /// between them where the portrait one runs across.
+    /// </summary>
+    private static void PowerupSelectLandscape(Node window)
+    {
+        var size = PowerupSelectLandscapeSize;
+        var half = size / 2f;
+        window.Size = size;
+        Resize(window, "Panel-Shadow", new Vector2(0, -18), size + new Vector2(60, 60));
+        Resize(window, "Panel", Vector2.Zero, size);
+        Resize(window, "Title", new Vector2(0, half.Y - 110), new Vector2(size.X - 400, 110));
+        Place(window, "btn-close", new Vector2(half.X - 90, half.Y - 100));
+        Place(window, "btn-help", new Vector2(-half.X + 90, half.Y - 100));
+
+        const float left = -520f, right = 410f;
+        Place(window, "CoinBalance", new Vector2(left, 330));
+        Resize(window, "txt-equipped", new Vector2(left, 205), new Vector2(760, 60));
+        Resize(window, "txt-none-equipped", new Vector2(left, 205), new Vector2(760, 60));
+        for (var i = 0; i < PowerupSelectMenu.SlotCount; i++) Place(window, $"Place-{i}", new Vector2(left + ((i - 1) * (SlotSize.X + 40)), 50));
+        Place(window, "EquippedList", new Vector2(left, 50));
+        Resize(window, "txt-click-powerup", new Vector2(left, -150), new Vector2(780, 120));
+        Resize(window, "txt-unequipped", new Vector2(left, -150), new Vector2(780, 120));
+        Place(window, "btn-play", new Vector2(left, -420));
+        Resize(window, "Divider", new Vector2(-70, -50), new Vector2(3, 860));
+        Place(window, "OptionsList", new Vector2(right, -50));
+    }
+
+    internal static void Resize(Node parent, string name, Vector2 at, Vector2 size)
+    {
+        Place(parent, name, at);
+        parent.Find(name)!.Size = size;
     }
 
     /// <summary>

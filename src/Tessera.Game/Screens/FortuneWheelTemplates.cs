@@ -128,6 +128,34 @@ public static class FortuneWheelTemplates
         countdown.Node.AddComponent<LocalizedText>();
         wheel.NextTurnTimerWrapper = timer;
         wheel.NextFreeTurnTimerText = countdown;
+
+        // On the spinner, not on the root: the root's place and scale are the wheel's show and hide.
+        TwoWay.On(spinner, _ => SpinnerLandscape(spinner));
+    }
+
+    /// <summary>The wheel's panel on a wide canvas; no wider than this, so it fits the narrowest one.</summary>
+    public static readonly Vector2 LandscapePanelSize = new(2120, 1320);
+
+    /// <summary>
+    /// The wheel on a wide canvas: the disc and its pointer on the left, the balance, the spin
+    /// button and the countdown on the right, the title across the top.
+    /// </summary>
+    private static void SpinnerLandscape(Node spinner)
+    {
+        var size = LandscapePanelSize;
+        var half = size / 2f;
+        EconomyTemplates.Resize(spinner, "Panel-Shadow", new Vector2(0, -18), size + new Vector2(60, 60));
+        EconomyTemplates.Resize(spinner, "Panel", Vector2.Zero, size);
+        EconomyTemplates.Place(spinner, "Title", new Vector2(0, half.Y - 110));
+        EconomyTemplates.Place(spinner, "btn-close", new Vector2(half.X - 100, half.Y - 100));
+
+        const float right = 560f;
+        EconomyTemplates.Place(spinner, "Wheel", new Vector2(-470, -50));
+        EconomyTemplates.Place(spinner, "Coins", new Vector2(right, 250));
+        EconomyTemplates.Place(spinner, "txt-delta-coins", new Vector2(right + 300, 250));
+        EconomyTemplates.Place(spinner, "btn-free-spin", new Vector2(right, -50));
+        EconomyTemplates.Place(spinner, "btn-paid-spin", new Vector2(right, -50));
+        EconomyTemplates.Place(spinner, "NextTurnTimer", new Vector2(right, -270));
     }
 
     /// <summary>The rim, the turning disc with one coloured sector and prize each, the hub and the pointer.</summary>

@@ -38,6 +38,13 @@ internal static class HouseAdViews
         Text(strip, "Headline", creative.HeadlineTag, new Vector2(-110, -26), new Vector2(400, 44), 30f, Gold, bold: false, TextAlign.Left);
         Ui.Image(strip, "Logo", SpriteNames.LogoTiles, new Vector2(270, 0), new Vector2(84, 84), color: Color.White);
         Text(strip, "Brand", "txt-app-title", new Vector2(425, 2), new Vector2(190, 60), 40f, Gold, bold: true, TextAlign.Left);
+        // The strip and its edge run the canvas's whole width; what it says stays in the middle.
+        var edge = strip.Find("Edge")!;
+        Arranged.On(strip, canvas =>
+        {
+            strip.Size = new Vector2(canvas.X, BannerHeight);
+            edge.Size = new Vector2(canvas.X, edge.Size.Y);
+        });
         return strip;
     }
 
@@ -50,6 +57,7 @@ internal static class HouseAdViews
         ad.Closed = closed;
         var ring = Ui.Image(card, "CloseCountdown", SpriteNames.Ring, CloseSpot, new Vector2(104, 104), color: Lavender).Node;
         ad.CloseCountdown = Text(ring, "Seconds", null, new Vector2(0, 2), new Vector2(90, 70), 48f, Lavender, bold: true, TextAlign.Center);
+        FillCanvas(card);
         return card;
     }
 
@@ -78,6 +86,7 @@ internal static class HouseAdViews
         Ui.Button(earned, "btn-collect", new Vector2(0, -150), new Vector2(520, 130), ColorTags.Accent, HouseAdTexts.Collect, ad.Close, fontSize: 56f);
         earned.SetActive(false);
         ad.Earned = earned;
+        FillCanvas(card);
         return card;
     }
 
@@ -86,6 +95,7 @@ internal static class HouseAdViews
     {
         var layer = network.Layer();
         var screen = Ui.Image(layer, "HouseTestSuite", SpriteNames.Pixel, Vector2.Zero, Ui.Canvas, color: Color.Black.WithAlpha(0.7f), raycast: true).Node;
+        Arranged.On(screen, canvas => screen.Size = canvas);
         var ad = screen.AddComponent<HouseFullScreenAd>();
         var window = Ui.Image(screen, "Window", SpriteNames.Panel, Vector2.Zero, new Vector2(940, 900), color: Ink, type: ImageType.Sliced, raycast: true).Node;
         Text(window, "Title", null, new Vector2(0, 340), new Vector2(640, 100), 64f, Gold, bold: true, TextAlign.Center).Content = "Advert test screen";
@@ -134,6 +144,43 @@ internal static class HouseAdViews
 
         ad.CloseButton = Ui.IconButton(card, "btn-close", CloseSpot, 104, ColorTags.Danger, SpriteNames.IconClose, ad.Close).Node;
         return (card, ad);
+    }
+
+    /// <summary>How far a wide advert's two columns sit from the middle at most, so an
+    /// ultra-wide window does not pull the picture and its words apart.</summary>
+    public const float MaxColumnOffset = 900f;
+
+    /// <summary>
+    /// A full-window advert covers the whole canvas whatever its shape (attached once the card is complete). On a wide one the picture
+    /// and its rays take the left half, the words, the brand and the video's progress the right
+    /// half, and the mark and the close button keep the top corners.
+    /// </summary>
+    private static void FillCanvas(Node card)
+    {
+        Arranged.On(card, canvas => card.Size = canvas);
+        TwoWay.On(card, canvas =>
+        {
+            var offset = MathF.Min(canvas.X / 4f, MaxColumnOffset);
+            var corner = new Vector2((canvas.X / 2f) - 110, 850);
+            Move(card, "AdPill", new Vector2(-corner.X + 40, corner.Y));
+            Move(card, "btn-close", corner);
+            Move(card, "CloseCountdown", corner);
+            Move(card, "Glow", new Vector2(-offset, 40));
+            Move(card, "Rays", new Vector2(-offset, 40));
+            Move(card, "IconDisc", new Vector2(-offset, 40));
+            Move(card, "Headline", new Vector2(offset, 560));
+            Move(card, "Name", new Vector2(offset, 330));
+            Move(card, "Description", new Vector2(offset, 110));
+            Move(card, "Brand", new Vector2(offset, -130));
+            Move(card, "Playing", new Vector2(offset, -470));
+            Move(card, "Earned", new Vector2(offset, -460));
+        });
+    }
+
+    /// <summary>Moves a part the advert has; the interstitial has no video parts, the video no countdown ring.</summary>
+    private static void Move(Node card, string name, Vector2 at)
+    {
+        if (card.Find(name) is { } node) node.LocalPosition = new Vector3(at, node.LocalPosition.Z);
     }
 
     /// <summary>The small "Ad" mark every advert carries.</summary>
