@@ -43,28 +43,88 @@ public static class TutorialTemplates
         backdrop.Node.AddComponent<HelpTapBlocker>();
 
         // Over the score, clear of the board and of the pause button in the corner.
-        var card = Ui.Node(screen, "Instruction", new Vector2(75, 792), new Vector2(830, 236));
-        Ui.Panel(card, "Panel", Vector2.Zero, card.Size);
-        Ui.Image(card, "Badge", SpriteNames.Circle, new Vector2(-335, 0), new Vector2(112, 112), ColorTags.Accent);
-        Ui.Image(card, "Glyph", SpriteNames.IconHelp, new Vector2(-335, 0), new Vector2(64, 64), ColorTags.IconOnAccent);
+        var card = Ui.Node(screen, InstructionName, new Vector2(75, 792), new Vector2(830, 236));
+        var panel = Ui.Panel(card, "Panel", Vector2.Zero, card.Size).Node;
+        var badge = Ui.Image(card, "Badge", SpriteNames.Circle, new Vector2(-335, 0), new Vector2(112, 112), ColorTags.Accent).Node;
+        var glyph = Ui.Image(card, "Glyph", SpriteNames.IconHelp, new Vector2(-335, 0), new Vector2(64, 64), ColorTags.IconOnAccent).Node;
         var text = Ui.Label(card, "txt-instruction", HelpClassic.DragTextTag, new Vector2(60, 0), new Vector2(640, 200), 54f,
             ColorTags.TextPrimary, bold: true);
 
         var help = screen.AddComponent<HelpClassic>();
         help.overlayGroup = group;
         help.txtInstruction = text;
-        help.handImage = Hand(screen, HelpScreens.DragHand);
-        help.tapHandImage = Hand(screen, HelpScreens.TapHand);
+        help.handImage = Hand(screen, HelpScreens.DragHand, help);
+        help.tapHandImage = Hand(screen, HelpScreens.TapHand, help);
+        TwoWay.On(screen, canvas => LayOutInstructionBesideBoard(card, panel, badge, glyph, text.Node, canvas));
         screen.SetActive(false);
         return screen;
     }
 
-    /// <summary>A hand on its own layer above the lifted cells, placed by its fingertip.</summary>
-    private static Node Hand(Node parent, string name)
+    /// <summary>The tutorial's card with the step's instruction.</summary>
+    public const string InstructionName = "Instruction";
+
+    /// <summary>Widest the instruction card is drawn beside the board.</summary>
+    public const float InstructionMaxWidth = 760f;
+
+    /// <summary>A column narrower than this holds the card's badge above its text rather than beside it.</summary>
+    public const float InstructionRowMinWidth = 600f;
+
+    private const float InstructionGap = 40f;
+
+    /// <summary>
+    /// On a wide window the board fills the height and the score sits in the column on its left:
+    /// the card goes into that column, under the HUD (and the countdown of the timed modes), in the
+    /// middle of the room left there, so it covers neither the board nor the trays on the right.
+    /// </summary>
+    private static void LayOutInstructionBesideBoard(Node card, Node panel, Node badge, Node glyph, Node text, Vector2 canvas)
+    {
+        var play = GamePlay.InstanceOrNull?.Node;
+        var hud = play?.Find(PlayTemplates.Parts.Hud);
+        if (play == null || hud == null) return;
+        var half = hud.Size.X * hud.LossyScale.X / 2f;
+        var (left, right) = (hud.Position.X - half, hud.Position.X + half);
+        var hudBottom = canvas.Y / 2f;
+        Node?[] parts = [.. hud.Children, play.Find(PlayTemplates.Parts.Countdown)];
+        foreach (var part in parts)
+        {
+            if (part is not { ActiveInHierarchy: true }) continue;
+            hudBottom = MathF.Min(hudBottom, part.Position.Y - (part.Size.Y * part.LossyScale.Y / 2f));
+        }
+
+        var width = MathF.Min(right - left, InstructionMaxWidth);
+        Vector2 size;
+        if (width >= InstructionRowMinWidth)
+        {
+            // The badge on the left, as in the tall layout, the text in the rest.
+            size = new Vector2(width, 236);
+            var badgeX = (-width / 2f) + 80f;
+            badge.LocalPosition = glyph.LocalPosition = new Vector3(badgeX, 0, 0);
+            text.LocalPosition = new Vector3(60f, 0, 0);
+            text.Size = new Vector2(width - 190f, 200);
+        }
+        else
+        {
+            size = new Vector2(width, 430);
+            badge.LocalPosition = glyph.LocalPosition = new Vector3(0, (size.Y / 2f) - 90f, 0);
+            text.LocalPosition = new Vector3(0, -55f, 0);
+            text.Size = new Vector2(width - 60f, 260);
+        }
+        card.Size = panel.Size = size;
+        var floor = (-canvas.Y / 2f) + PlayArrangement.Margin;
+        var room = hudBottom - InstructionGap - floor;
+        var fit = MathF.Min(1f, room / size.Y);
+        card.LocalScale = new Vector3(fit, fit, 1f);
+        card.LocalPosition = new Vector3((left + right) / 2f, floor + (room / 2f), 0);
+    }
+
+    /// <summary>A hand on its own layer above the lifted cells, placed by its fingertip; it points anew when the window changes.</summary>
+    private static Node Hand(Node parent, string name, HelpClassic help)
     {
         var hand = Ui.Node(parent, name, Vector2.Zero, new Vector2(1, 1));
         hand.AddComponent<Canvas>().SortOrder = HelpClassic.HandSortOrder;
         Ui.Image(hand, "Picture", HandSprite, -FingertipFromCentre, HandSize, color: Color.White);
+        // Its own follower keeps the screen's portrait restore off it: the hand is placed by the steps.
+        Arranged.On(hand, _ => help.FollowArrangement());
         hand.SetActive(false);
         return hand;
     }
