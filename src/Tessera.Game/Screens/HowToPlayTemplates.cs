@@ -91,7 +91,10 @@ public static class HowToPlayTemplates
             page.Size = new Vector2(WideWindowSize.X, pageHeight);
             if (page.Find("Heading") is { } heading) heading.LocalPosition = new Vector3(0, (pageHeight / 2f) - 40f, 0);
             var rows = Rows(page);
-            if (rows.Count > 0) HelpArrangement.InTwoColumns(rows, RowWidth, RowHeight(rows[0]), (pageHeight / 2f) - 110f);
+            if (rows.Count == 0) continue;
+            // A page of fewer rows stands in the middle of the room the tallest one takes.
+            var own = HelpArrangement.TallerColumn(rows.Count) * RowHeight(rows[0]);
+            HelpArrangement.InTwoColumns(rows, RowWidth, RowHeight(rows[0]), (pageHeight / 2f) - 110f - ((rowsHeight - own) / 2f));
         }
         var bottom = -(WideWindowSize.Y / 2f) + 110f;
         var side = (WideWindowSize.X / 2f) - 160f;
