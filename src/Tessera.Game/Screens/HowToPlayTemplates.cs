@@ -89,12 +89,15 @@ public static class HowToPlayTemplates
         {
             page.LocalPosition = new Vector3(0, pageTop - (pageHeight / 2f), 0);
             page.Size = new Vector2(WideWindowSize.X, pageHeight);
-            if (page.Find("Heading") is { } heading) heading.LocalPosition = new Vector3(0, (pageHeight / 2f) - 40f, 0);
+            var heading = page.Find("Heading");
+            if (heading != null) heading.LocalPosition = new Vector3(0, (pageHeight / 2f) - 40f, 0);
             var rows = Rows(page);
             if (rows.Count == 0) continue;
-            // A page of fewer rows stands in the middle of the room the tallest one takes.
+            // A page of fewer rows stands, with its heading, in the middle of the room the tallest one takes.
             var own = HelpArrangement.TallerColumn(rows.Count) * RowHeight(rows[0]);
-            HelpArrangement.InTwoColumns(rows, RowWidth, RowHeight(rows[0]), (pageHeight / 2f) - 110f - ((rowsHeight - own) / 2f));
+            var lower = (rowsHeight - own) / 2f;
+            if (heading != null) heading.LocalPosition -= new Vector3(0, lower, 0);
+            HelpArrangement.InTwoColumns(rows, RowWidth, RowHeight(rows[0]), (pageHeight / 2f) - 110f - lower);
         }
         var bottom = -(WideWindowSize.Y / 2f) + 110f;
         var side = (WideWindowSize.X / 2f) - 160f;
