@@ -71,9 +71,9 @@ public sealed partial class GamePlay
     }
 
     /// <summary>A picture over a cell at the board's edge is moved in just enough to show whole.</summary>
-    private static Vector3 InsideScreen(Vector3 at, float halfWidth)
+    private Vector3 InsideScreen(Vector3 at, float halfWidth)
     {
-        var limit = MathF.Max(0f, (World.CanvasWidth / 2f) - halfWidth);
+        var limit = MathF.Max(0f, (World.Canvas.X / 2f) - halfWidth);
         return at with { X = Math.Clamp(at.X, -limit, limit) };
     }
 

@@ -102,7 +102,7 @@ public sealed partial class GamePlay
     /// <summary>The storm breaks on both sides of the screen at once, level with the board.</summary>
     public void ActivateStormParticles()
     {
-        var width = Node.Parent?.Size.X is > 0 and var w ? w : World.CanvasWidth;
+        var width = Node.Parent?.Size.X is > 0 and var w ? w : World.Canvas.X;
         var content = GameBoardGenerator.InstanceOrNull?.BoardContent;
         var y = content != null ? Node.WorldToLocal(Flat(content.Position)).Y : 0f;
         var x = (width / 2f) + StormSideGap;

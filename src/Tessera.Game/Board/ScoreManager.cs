@@ -166,8 +166,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         _ => Color.White,
     };
 
-    /// <summary>How far from the canvas centre the middle of a floating points text may go.</summary>
-    public const float AlertSideLimit = (World.CanvasWidth / 2) - 180;
+    /// <summary>How far from the canvas centre the middle of a floating points text may go on a canvas this wide.</summary>
+    public static float AlertSideLimit(float canvasWidth) => (canvasWidth / 2) - AlertHalfSize.X;
 
     /// <summary>Half the room a floating points text takes, across and up.</summary>
     public static readonly Vector2 AlertHalfSize = new(180, 55);
@@ -192,7 +192,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     {
         if (playArea == null) return (-Vector2.One * 1e6f, Vector2.One * 1e6f);
         var c = new Vector2(playArea.Position.X, playArea.Position.Y);
-        var half = playArea.Size / 2f;
+        // As drawn: a wide window draws the board larger.
+        var half = playArea.Size * new Vector2(playArea.LossyScale.X, playArea.LossyScale.Y) / 2f;
         return (c - half, c + half);
     }
 
@@ -232,7 +233,8 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         {
             var x = comboMultiplier >= 3 ? position.X - unit : position.X;
             // A finger near the side of the window must not push the points out of sight.
-            x = Math.Clamp(x, -AlertSideLimit, AlertSideLimit);
+            var side = AlertSideLimit(World.Canvas.X);
+            x = Math.Clamp(x, -side, side);
             alert.Position = new Vector3(StackedInMove(new Vector2(x, position.Y)), 0);
             if (text != null) text.Content = "+" + newScore.ToString(CultureInfo.InvariantCulture);
         }

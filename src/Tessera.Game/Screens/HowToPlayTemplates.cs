@@ -40,7 +40,7 @@ public static class HowToPlayTemplates
     {
         var (screen, window) = Ui.Dialog(world, ScreenNames.HowToPlay, WindowSize, "txt-help");
         var howTo = screen.AddComponent<HowToPlay>();
-        Ui.CloseButton(window, howTo.OnCloseButtonPressed);
+        var close = Ui.CloseButton(window, howTo.OnCloseButtonPressed);
 
         howTo.pages.Add(ScoringPage(window));
         howTo.pages.Add(ModesPage(window));
@@ -60,8 +60,59 @@ public static class HowToPlayTemplates
         howTo.nextButton = next.Node;
         howTo.pageNumber = Ui.Label(window, "PageNumber", null, new Vector2(0, bottom), new Vector2(300, 70), 44f, ColorTags.TextSecondary, bold: true);
         howTo.ShowPage(0);
+        TwoWay.On(screen, _ => LayOutWide(window, close.Node, howTo));
         return screen;
     }
+
+    /// <summary>The window on a wide canvas: as wide as two columns of rows, which each page fills in turn.</summary>
+    public static readonly Vector2 WideWindowSize = new(1960, 1290);
+
+    private const float RowWidth = 900f;
+
+    /// <summary>
+    /// On a wide window the pages' rows stand in two columns, so the window is wider than tall and
+    /// no row is narrower or smaller than on a tall one; the page buttons keep to its lower corners.
+    /// </summary>
+    private static void LayOutWide(Node window, Node close, HowToPlay howTo)
+    {
+        HelpArrangement.ResizeWindow(window, WideWindowSize, close);
+        var rowsHeight = 0f;
+        foreach (var page in howTo.pages)
+        {
+            var rows = Rows(page);
+            if (rows.Count > 0) rowsHeight = MathF.Max(rowsHeight, HelpArrangement.TallerColumn(rows.Count) * RowHeight(rows[0]));
+        }
+        // Under the title, as tall as the tallest page's columns with its heading above them.
+        var pageHeight = 110f + rowsHeight + 30f;
+        var pageTop = (WideWindowSize.Y / 2f) - 230f;
+        foreach (var page in howTo.pages)
+        {
+            page.LocalPosition = new Vector3(0, pageTop - (pageHeight / 2f), 0);
+            page.Size = new Vector2(WideWindowSize.X, pageHeight);
+            var heading = page.Find("Heading");
+            if (heading != null) heading.LocalPosition = new Vector3(0, (pageHeight / 2f) - 40f, 0);
+            var rows = Rows(page);
+            if (rows.Count == 0) continue;
+            // A page of fewer rows stands, with its heading, in the middle of the room the tallest one takes.
+            var own = HelpArrangement.TallerColumn(rows.Count) * RowHeight(rows[0]);
+            var lower = (rowsHeight - own) / 2f;
+            if (heading != null) heading.LocalPosition -= new Vector3(0, lower, 0);
+            HelpArrangement.InTwoColumns(rows, RowWidth, RowHeight(rows[0]), (pageHeight / 2f) - 110f - lower);
+        }
+        var bottom = -(WideWindowSize.Y / 2f) + 110f;
+        var side = (WideWindowSize.X / 2f) - 160f;
+        if (howTo.previousButton != null) howTo.previousButton.LocalPosition = new Vector3(-side, bottom, 0);
+        if (howTo.nextButton != null) howTo.nextButton.LocalPosition = new Vector3(side, bottom, 0);
+        if (howTo.pageNumber != null) howTo.pageNumber.Node.LocalPosition = new Vector3(0, bottom, 0);
+    }
+
+    private static List<Node> Rows(Node page) => [.. page.Children.Where(c => c.Name.StartsWith(RowPrefix, StringComparison.Ordinal))];
+
+    // A row's panel stands a little inside its pitch.
+    private static float RowHeight(Node row) => row.Size.Y + RowInset;
+
+    private const string RowPrefix = "Row-";
+    private const float RowInset = 16f;
 
     private static Node Page(Node window, string name, string titleTag)
     {
@@ -74,8 +125,8 @@ public static class HowToPlayTemplates
     private static Node Row(Node page, int index, float height, string? nameTag, string bodyTag, float bodySize)
     {
         var top = (PageHeight / 2f) - 110;
-        var row = Ui.Image(page, "Row-" + index.ToString(CultureInfo.InvariantCulture), SpriteNames.ButtonFlat,
-            new Vector2(0, top - (height * (index + 0.5f))), new Vector2(900, height - 16), ColorTags.PanelAlt, type: ImageType.Sliced).Node;
+        var row = Ui.Image(page, RowPrefix + index.ToString(CultureInfo.InvariantCulture), SpriteNames.ButtonFlat,
+            new Vector2(0, top - (height * (index + 0.5f))), new Vector2(RowWidth, height - RowInset), ColorTags.PanelAlt, type: ImageType.Sliced).Node;
         var textX = 95f;
         var textSize = new Vector2(600, height - 40);
         if (nameTag != null)

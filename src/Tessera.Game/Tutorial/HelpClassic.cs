@@ -84,8 +84,8 @@ public sealed class HelpClassic : Singleton<HelpClassic>
 
     private GamePlay? _followed;
 
-    /// <summary>The hands point where the board and the trays are now, after the screen turned.</summary>
-    private void FollowArrangement()
+    /// <summary>The hands point where the board and the trays are now, after the screen turned or was resized.</summary>
+    public void FollowArrangement()
     {
         if (dragHandHelpSequence != null)
         {
@@ -159,6 +159,7 @@ public sealed class HelpClassic : Singleton<HelpClassic>
         var from = container.Position;
         // A tray drawn larger holds the hand as far into it, in its own measure.
         firstPosition = new Vector2(from.X, from.Y) + (DragHandOffset * container.LossyScale.X);
+        DrawAtBoardScale(handImage);
         handImage.SetActive(true);
         handImage.Position = new Vector3(firstPosition, 0);
         var board = Play.Node.Find(BoardAreaName);
@@ -230,15 +231,46 @@ public sealed class HelpClassic : Singleton<HelpClassic>
         if (cells.Count == 0 || tapHandImage == null) return;
         var sum = Vector2.Zero;
         foreach (var cell in cells) sum += new Vector2(cell.Node.Position.X, cell.Node.Position.Y);
+        var centre = sum / cells.Count;
+        // Under the bottom row of a board drawn as tall as the window there is less room than the
+        // hand takes at the board's scale: it is drawn smaller there, down to its size beside the
+        // portrait board, and what still hangs past the window's lower edge at the bottom of its
+        // bob it rises, its fingertip still below the middle of the cells.
+        var perScale = TapHandDrop + TapHandBob + ReachBelowFingertip(tapHandImage);
+        var floor = -World.Canvas.Y / 2f;
+        var fits = (centre.Y - floor) / perScale;
+        var scale = DrawAtBoardScale(tapHandImage, MathF.Max(1f, fits));
         tapHandImage.Activate();
-        var p = (sum / cells.Count) - new Vector2(0, TapHandDrop);
+        var bob = TapHandBob * scale;
+        var p = centre - new Vector2(0, TapHandDrop * scale);
+        var lowest = p.Y - ((perScale - TapHandDrop) * scale);
+        if (lowest < floor) p.Y += floor - lowest;
         tapHandImage.Position = new Vector3(p, 0);
         tapHandHelpSequence = World.Tweens.Sequence().SetTarget(tapHandImage)
             .AppendInterval(0.4f)
-            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y - TapHandBob, 0), 0.4f))
+            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y - bob, 0), 0.4f))
             .AppendInterval(0.4f)
-            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y + TapHandBob, 0), 0.4f))
+            .Append(tapHandImage.DoMove(new Vector3(p.X, p.Y + bob, 0), 0.4f))
             .SetLoops(-1, LoopType.Yoyo);
+    }
+
+    /// <summary>
+    /// A hand is drawn at the scale the board is drawn at (larger on a wide window), so that it
+    /// keeps its size beside the cells it points at, or at a smaller one given; the scale is returned.
+    /// </summary>
+    private static float DrawAtBoardScale(Node hand, float atMost = float.MaxValue)
+    {
+        var scale = MathF.Min(Play.Node.Find(BoardAreaName)?.LocalScale.X is > 0f and var s ? s : 1f, atMost);
+        hand.LocalScale = new Vector3(scale, scale, 1f);
+        return scale;
+    }
+
+    /// <summary>How far the hand's picture reaches below its fingertip, at the hand's own size.</summary>
+    private static float ReachBelowFingertip(Node hand)
+    {
+        var lowest = 0f;
+        foreach (var picture in hand.Children) lowest = MathF.Min(lowest, picture.LocalPosition.Y - (picture.Size.Y / 2f));
+        return -lowest;
     }
 
     // ---- the instruction, in the words of the mouse or of the keys ----------------------------
