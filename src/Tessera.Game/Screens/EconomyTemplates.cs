@@ -238,10 +238,10 @@ public static class EconomyTemplates
         var size = PowerupSelectLandscapeSize;
         var half = size / 2f;
         window.Size = size;
-        Resize(window, "Panel-Shadow", new Vector2(0, -18), size + new Vector2(60, 60));
-        Resize(window, "Panel", Vector2.Zero, size);
-        Resize(window, "Title", new Vector2(0, half.Y - 110), new Vector2(size.X - 400, 110));
-        Place(window, "btn-close", new Vector2(half.X - 90, half.Y - 100));
+        Resize(window, Ui.DialogParts.Shadow, new Vector2(0, -18), size + new Vector2(60, 60));
+        Resize(window, Ui.DialogParts.Panel, Vector2.Zero, size);
+        Resize(window, Ui.DialogParts.Title, new Vector2(0, half.Y - 110), new Vector2(size.X - 400, 110));
+        Place(window, Ui.DialogParts.Close, new Vector2(half.X - 90, half.Y - 100));
         Place(window, "btn-help", new Vector2(-half.X + 90, half.Y - 100));
 
         const float left = -520f, right = 410f;

@@ -144,10 +144,10 @@ public static class FortuneWheelTemplates
     {
         var size = LandscapePanelSize;
         var half = size / 2f;
-        EconomyTemplates.Resize(spinner, "Panel-Shadow", new Vector2(0, -18), size + new Vector2(60, 60));
-        EconomyTemplates.Resize(spinner, "Panel", Vector2.Zero, size);
-        EconomyTemplates.Place(spinner, "Title", new Vector2(0, half.Y - 110));
-        EconomyTemplates.Place(spinner, "btn-close", new Vector2(half.X - 100, half.Y - 100));
+        EconomyTemplates.Resize(spinner, Ui.DialogParts.Shadow, new Vector2(0, -18), size + new Vector2(60, 60));
+        EconomyTemplates.Resize(spinner, Ui.DialogParts.Panel, Vector2.Zero, size);
+        EconomyTemplates.Place(spinner, Ui.DialogParts.Title, new Vector2(0, half.Y - 110));
+        EconomyTemplates.Place(spinner, Ui.DialogParts.Close, new Vector2(half.X - 100, half.Y - 100));
 
         const float right = 560f;
         EconomyTemplates.Place(spinner, "Wheel", new Vector2(-470, -50));

@@ -60,7 +60,7 @@ public static class HowToPlayTemplates
         howTo.nextButton = next.Node;
         howTo.pageNumber = Ui.Label(window, "PageNumber", null, new Vector2(0, bottom), new Vector2(300, 70), 44f, ColorTags.TextSecondary, bold: true);
         howTo.ShowPage(0);
-        TwoWay.On(screen, _ => LayOutWide(window, close.Node, howTo));
+        TwoWay.On(screen, _ => LayOutWide(window, howTo));
         return screen;
     }
 
@@ -73,9 +73,9 @@ public static class HowToPlayTemplates
     /// On a wide window the pages' rows stand in two columns, so the window is wider than tall and
     /// no row is narrower or smaller than on a tall one; the page buttons keep to its lower corners.
     /// </summary>
-    private static void LayOutWide(Node window, Node close, HowToPlay howTo)
+    private static void LayOutWide(Node window, HowToPlay howTo)
     {
-        HelpArrangement.ResizeWindow(window, WideWindowSize, close);
+        Ui.Reshape(window, WideWindowSize);
         var rowsHeight = 0f;
         foreach (var page in howTo.pages)
         {

@@ -6,45 +6,16 @@ namespace Tessera.Game.Screens;
 
 /// <summary>
 /// What the menus' landscape arrangements share: the width between the two halves of a wide
-/// screen, and the reshaping of a dialog into a wider, shorter window.
+/// screen, and a list made at run time set out in columns.
 /// </summary>
 public static class MenuArrangement
 {
-    /// <summary>The parts of a dialog's frame that <see cref="Ui.Dialog"/> and <see cref="Ui.CloseButton"/> build.</summary>
-    public static class DialogParts
-    {
-        public const string Panel = "Panel";
-        public const string Shadow = Panel + "-Shadow";
-        public const string Title = "Title";
-        public const string Close = "btn-close";
-    }
-
     /// <summary>How far apart the centres of a wide screen's two halves may be at most, so the
     /// halves still read as one screen on an ultra-wide window.</summary>
     public const float MaxHalfSpan = 1440f;
 
     /// <summary>The x of the centre of each half of a wide canvas (the left one is its negative).</summary>
     public static float HalfCentre(Vector2 canvas) => MathF.Min(canvas.X / 4f, MaxHalfSpan / 2f);
-
-    /// <summary>
-    /// Gives a dialog's window another size. Its panel and shadow take the size, the title keeps
-    /// its height under the top edge and its margins, the close cross its top corner. What else
-    /// the window holds is the caller's to place.
-    /// </summary>
-    public static void Reshape(Node window, Vector2 size)
-    {
-        var grow = size - window.Size;
-        var top = grow.Y / 2f;
-        window.Size = size;
-        foreach (var name in new[] { DialogParts.Panel, DialogParts.Shadow })
-            if (window.Find(name) is { } frame) frame.Size += grow;
-        if (window.Find(DialogParts.Title) is { } title)
-        {
-            title.LocalPosition += new Vector3(0, top, 0);
-            title.Size += new Vector2(grow.X, 0);
-        }
-        if (window.Find(DialogParts.Close) is { } close) close.LocalPosition += new Vector3(grow.X / 2f, top, 0);
-    }
 
     /// <summary>Moves a node to a point of its parent, keeping its depth.</summary>
     public static void Place(Node node, float x, float y) => node.LocalPosition = new Vector3(x, y, node.LocalPosition.Z);

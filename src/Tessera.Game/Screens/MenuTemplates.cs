@@ -183,7 +183,7 @@ public static class MenuTemplates
         TwoWay.On(screen, _ =>
         {
             var wide = new Vector2(SettingsColumnX * 2f + 740f + 160f, 260f + (switches * SettingsSwitchStep));
-            MenuArrangement.Reshape(window, wide);
+            Ui.Reshape(window, wide);
             var first = top + ((wide.Y - height) / 2f);
             for (var i = 0; i < switchRows.Length; i++) MenuArrangement.Place(switchRows[i], -SettingsColumnX, first - (i * SettingsSwitchStep));
             // The first button's top lines up with the first switch's.
@@ -253,7 +253,7 @@ public static class MenuTemplates
         // A wide window: the coin large beside the message and the button, in a shorter window.
         TwoWay.On(screen, _ =>
         {
-            MenuArrangement.Reshape(window, new Vector2(1400, 680));
+            Ui.Reshape(window, new Vector2(1400, 680));
             MenuArrangement.Place(coin, -430, -40);
             coin.Size = new Vector2(260, 260);
             MenuArrangement.Place(message, 190, 40);
@@ -295,7 +295,7 @@ public static class MenuTemplates
         TwoWay.On(screen, _ =>
         {
             var grid = ColumnFlow.SizeOf(count, LanguageButtonSize, columns.Columns, LanguageColumnGap, LanguageRowGap);
-            MenuArrangement.Reshape(window, new Vector2(Math.Max(900f, grid.X + 160f), grid.Y + 300f));
+            Ui.Reshape(window, new Vector2(Math.Max(900f, grid.X + 160f), grid.Y + 300f));
             content.Size = grid;
         });
         return screen;
@@ -359,7 +359,7 @@ public static class MenuTemplates
         TwoWay.On(screen, _ =>
         {
             var wide = new Vector2(1480, 740);
-            MenuArrangement.Reshape(window, wide);
+            Ui.Reshape(window, wide);
             MenuArrangement.Place(help.Node, -(wide.X / 2f) + 90, (wide.Y / 2f) - 100);
             MenuArrangement.Place(resume, -330, 80);
             MenuArrangement.Place(restart, 330, 80);

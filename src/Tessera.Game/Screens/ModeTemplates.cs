@@ -57,7 +57,7 @@ public static class ModeTemplates
         TwoWay.On(screen, _ =>
         {
             var grid = ColumnFlow.SizeOf(Cards.Length, new Vector2(CardWidth, CardHeight), columns.Columns, CardColumnGap, CardSpacing);
-            MenuArrangement.Reshape(window, new Vector2(grid.X + 120f, grid.Y + 290f));
+            Ui.Reshape(window, new Vector2(grid.X + 120f, grid.Y + 290f));
             content.Size = grid;
             columns.Flow();
         });

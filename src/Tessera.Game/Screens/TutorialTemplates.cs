@@ -109,7 +109,7 @@ public static class TutorialTemplates
             text.LocalPosition = new Vector3(0, -55f, 0);
             text.Size = new Vector2(width - 60f, 260);
         }
-        HelpArrangement.GrowPanel(card, panel.Name, size - card.Size);
+        Ui.GrowPanel(card, panel.Name, size - card.Size);
         card.Size = size;
         var floor = (-canvas.Y / 2f) + PlayArrangement.Margin;
         var room = hudBottom - InstructionGap - floor;
@@ -155,7 +155,7 @@ public static class TutorialTemplates
             ColorTags.TextSecondary, align: TextAlign.Left);
         where.VAlign = TextVAlign.Middle;
         FocusDefault.On(Ui.Button(window, GotItName, new Vector2(0, -420), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed));
-        TwoWay.On(screen, _ => LayOutPowerupsWide(window, close, samples.Length));
+        TwoWay.On(screen, _ => LayOutPowerupsWide(window, samples.Length));
         return screen;
     }
 
@@ -174,9 +174,9 @@ public static class TutorialTemplates
     private const float WideButtonArea = 260f;
 
     /// <summary>Wider than tall: the powerup blocks on the left, drawn larger, what they do and where they come from on the right.</summary>
-    private static void LayOutPowerupsWide(Node window, Node close, int blocks)
+    private static void LayOutPowerupsWide(Node window, int blocks)
     {
-        HelpArrangement.ResizeWindow(window, WidePowerupsSize, close);
+        Ui.Reshape(window, WidePowerupsSize);
         var top = (WidePowerupsSize.Y / 2f) - WideContentBelowTop;
         const float grow = 1.4f;
         for (var i = 0; i < blocks; i++)
@@ -247,17 +247,17 @@ public static class TutorialTemplates
 
         FocusDefault.On(Ui.Button(window, GotItName, new Vector2(0, -top + 125), new Vector2(460, 150), ColorTags.Accent, "txt-got-it", popup.OnCloseButtonPressed));
         // Without rules of its own the help is a short dialog already, and stays one.
-        if (rules.Count > 0) TwoWay.On(screen, _ => LayOutModeHelpWide(window, close, [.. rules.Select(r => r.Name)]));
+        if (rules.Count > 0) TwoWay.On(screen, _ => LayOutModeHelpWide(window, [.. rules.Select(r => r.Name)]));
         return screen;
     }
 
     /// <summary>Wider than tall: what the mode is about on the left under its badge, its rules' rows on the right.</summary>
-    private static void LayOutModeHelpWide(Node window, Node close, string[] rules)
+    private static void LayOutModeHelpWide(Node window, string[] rules)
     {
         const float left = 355f;
         var content = MathF.Max(left, rules.Length * RuleRowHeight);
         var size = new Vector2(WideModeHelpWidth, WideContentBelowTop + content + WideButtonArea);
-        HelpArrangement.ResizeWindow(window, size, close);
+        Ui.Reshape(window, size);
         var top = (size.Y / 2f) - WideContentBelowTop;
         // The left column in the middle of the rules' height.
         var leftTop = top - ((content - left) / 2f);

@@ -5,6 +5,7 @@ using Tessera.Engine.UI;
 using Tessera.Game.Content;
 using Tessera.Game.Rules;
 using Tessera.Game.Screens;
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;
 
@@ -79,7 +80,7 @@ public sealed class HelpArrangementTests
         var canvas = game.World.Canvas;
 
         var window = Box.Of(screen.Find("Window")!);
-        var shadow = Box.Of(screen.Find("Window/Panel" + HelpArrangement.ShadowSuffix)!);
+        var shadow = Box.Of(screen.Find("Window/Panel" + Ui.DialogParts.ShadowSuffix)!);
         Assert.True(shadow.Contains(window) && shadow.Size.X - window.Size.X < 100f, $"The shadow {shadow} is not the window's {window}.");
         Assert.True(new Box(-canvas / 2f, canvas / 2f).Contains(window, 0f), $"The window {window} leaves the canvas {canvas}.");
         Assert.True(window.Size.X > window.Size.Y, $"The window {window} is not wider than tall.");
@@ -89,7 +90,7 @@ public sealed class HelpArrangementTests
         var parts = screen.Find("Window")!.Descendants()
             .Where(n => n.GetComponent<Text>() != null || n.GetComponent<Image>() != null).ToList();
         // A panel's soft shadow reaches past its edge by design; it is sized with the panel.
-        foreach (var part in parts.Where(p => !p.Name.EndsWith(HelpArrangement.ShadowSuffix, StringComparison.Ordinal)))
+        foreach (var part in parts.Where(p => !p.Name.EndsWith(Ui.DialogParts.ShadowSuffix, StringComparison.Ordinal)))
             Assert.True(window.Contains(Box.Of(part)), $"{PathIn(screen, part)} {Box.Of(part)} is not inside the window {window}.");
 
         // The rows of a page, and the buttons, never lie on one another.

@@ -15,6 +15,16 @@ public static class Ui
 {
     public static readonly Vector2 Canvas = new(World.CanvasWidth, World.CanvasHeight);
 
+    /// <summary>The names of the parts a dialog's frame is built of, which wide layouts find again.</summary>
+    public static class DialogParts
+    {
+        public const string Panel = "Panel";
+        public const string ShadowSuffix = "-Shadow";
+        public const string Shadow = Panel + ShadowSuffix;
+        public const string Title = "Title";
+        public const string Close = "btn-close";
+    }
+
     public static Node Node(Node parent, string name, Vector2 position = default, Vector2 size = default)
     {
         var n = new Node(parent.World, name) { LocalPosition = new Vector3(position, 0), Size = size };
@@ -96,7 +106,7 @@ public static class Ui
     /// <summary>A panel with its soft shadow.</summary>
     public static Image Panel(Node parent, string name, Vector2 position, Vector2 size, string colorTag = ColorTags.Panel)
     {
-        Image(parent, name + "-Shadow", SpriteNames.PanelShadow, position + new Vector2(0, -18), size + new Vector2(60, 60),
+        Image(parent, name + DialogParts.ShadowSuffix, SpriteNames.PanelShadow, position + new Vector2(0, -18), size + new Vector2(60, 60),
             color: Color.White, type: ImageType.Sliced);
         return Image(parent, name, SpriteNames.Panel, position, size, colorTag, type: ImageType.Sliced, raycast: true);
     }
@@ -119,10 +129,10 @@ public static class Ui
         window.AddComponent<Animator>()
             .AddClip("Open", PopOpen)
             .AddClip("Close", PopClose);
-        Panel(window, "Panel", Vector2.Zero, windowSize);
+        Panel(window, DialogParts.Panel, Vector2.Zero, windowSize);
         // The title spans the window; a close cross, when one is added, narrows it (see CloseButton).
         if (titleTag != null)
-            Label(window, "Title", titleTag, new Vector2(0, (windowSize.Y / 2f) - 110), new Vector2(windowSize.X - TitleMargin, 110), 76f,
+            Label(window, DialogParts.Title, titleTag, new Vector2(0, (windowSize.Y / 2f) - 110), new Vector2(windowSize.X - TitleMargin, 110), 76f,
                 ColorTags.Title, bold: true);
 
         var popup = screen.AddComponent<PopupAnimation>();
@@ -149,10 +159,36 @@ public static class Ui
     public static Button CloseButton(Node window, Action onClick)
     {
         var s = window.Size;
-        if (window.Find("Title") is { } title) title.Size = title.Size with { X = s.X - (2 * CloseButtonReach) };
-        var close = IconButton(window, "btn-close", new Vector2((s.X / 2f) - CloseButtonInset, (s.Y / 2f) - 100), CloseButtonSize, ColorTags.Danger, SpriteNames.IconClose, onClick);
+        if (window.Find(DialogParts.Title) is { } title) title.Size = title.Size with { X = s.X - (2 * CloseButtonReach) };
+        var close = IconButton(window, DialogParts.Close, new Vector2((s.X / 2f) - CloseButtonInset, (s.Y / 2f) - 100), CloseButtonSize, ColorTags.Danger, SpriteNames.IconClose, onClick);
         FocusNotFirst.On(close);
         return close;
+    }
+
+    /// <summary>
+    /// Gives a dialog's window another size. Its panel and shadow take the size, the title keeps
+    /// its height under the top edge and its margins, the close cross its top corner. What else
+    /// the window holds is the caller's to place.
+    /// </summary>
+    public static void Reshape(Node window, Vector2 size)
+    {
+        var grow = size - window.Size;
+        var top = grow.Y / 2f;
+        window.Size = size;
+        GrowPanel(window, DialogParts.Panel, grow);
+        if (window.Find(DialogParts.Title) is { } title)
+        {
+            title.LocalPosition += new Vector3(0, top, 0);
+            title.Size += new Vector2(grow.X, 0);
+        }
+        if (window.Find(DialogParts.Close) is { } close) close.LocalPosition += new Vector3(grow.X / 2f, top, 0);
+    }
+
+    /// <summary>A panel of <see cref="Panel"/>, and the soft shadow drawn under it, made larger (or smaller) by <paramref name="grow"/>.</summary>
+    public static void GrowPanel(Node parent, string name, Vector2 grow)
+    {
+        foreach (var part in new[] { parent.Find(name), parent.Find(name + DialogParts.ShadowSuffix) })
+            if (part != null) part.Size += grow;
     }
 
     private static void Fade(Node n, float? from, float to, float duration)
