@@ -41,7 +41,7 @@ public static class Games
 {
     public static readonly DateTime Day = new(2025, 3, 10, 12, 0, 0, DateTimeKind.Utc);
 
-    public static GameRecord Game(string id, GameMode mode = GameMode.CLASSIC, int score = 100, double daysAgo = 0, int[]? powerups = null,
+    public static GameRecord Finished(string id, GameMode mode = GameMode.CLASSIC, int score = 100, double daysAgo = 0, int[]? powerups = null,
         int rows = 1, int columns = 1, int run = 1, string version = "1.0.0") => new()
     {
         Id = id,

@@ -34,15 +34,15 @@ public abstract class HistoryQueryTests : IDisposable
     // Twelve classic games, one a day, scores 100..1200, then two blast games later today.
     private static GameRecord[] Season() =>
     [
-        .. Enumerable.Range(0, 12).Select(i => Games.Game("c" + i, GameMode.CLASSIC, score: (i + 1) * 100, daysAgo: 11 - i, run: i % 4)),
-        Games.Game("b0", GameMode.BLAST, score: 7_000, daysAgo: -0.1, powerups: [3, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1]),
-        Games.Game("b1", GameMode.BLAST, score: 50, daysAgo: -0.05, powerups: [1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]),
+        .. Enumerable.Range(0, 12).Select(i => Games.Finished("c" + i, GameMode.CLASSIC, score: (i + 1) * 100, daysAgo: 11 - i, run: i % 4)),
+        Games.Finished("b0", GameMode.BLAST, score: 7_000, daysAgo: -0.1, powerups: [3, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1]),
+        Games.Finished("b1", GameMode.BLAST, score: 50, daysAgo: -0.05, powerups: [1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]),
     ];
 
     [Fact]
     public void A_record_reads_back_whole_and_one_recorded_twice_is_kept_once()
     {
-        var played = Games.Game("x", GameMode.CHALLENGE, score: 12_345, powerups: [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]) with { Seed = null, PlayedSeconds = 1.0 / 3 };
+        var played = Games.Finished("x", GameMode.CHALLENGE, score: 12_345, powerups: [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]) with { Seed = null, PlayedSeconds = 1.0 / 3 };
         var history = With(played, played with { Score = 1 });
 
         var back = Assert.Single(history.All());
