@@ -124,7 +124,8 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
             writer = _writer;
             Monitor.PulseAll(_gate);
         }
-        writer?.Join(TimeSpan.FromSeconds(2));
+        // A writer still waiting on the disk is not waited for: what it has not committed is not kept anyway.
+        writer?.Join(TimeSpan.FromMilliseconds(200));
         lock (_gate)
         {
             _read?.Dispose();
