@@ -49,6 +49,8 @@ public static class Program
             return options.DataDir != null ? BadArgumentStatus : FailureStatus;
         }
 
+        if (options.ExportHistoryPath is { } exportPath) return ExportHistory(dataFolder, exportPath, output, error);
+
         // Before the log file, which the second copy would otherwise turn over under the first.
         using var folderLock = DataFolderLock.Take(dataFolder, error.WriteLine);
         if (folderLock == null)
@@ -61,6 +63,26 @@ public static class Program
         var crash = new CrashReport(log, error, logFile.FilePath);
         crash.CatchUnhandled();
         return crash.Guard(() => play(new GameHost(options, dataFolder, log, crash)));
+    }
+
+    /// <summary>The history as CSV, read beside a running copy of the game as well; the log goes to standard error.</summary>
+    private static int ExportHistory(string dataFolder, string path, TextWriter output, TextWriter error)
+    {
+        using var history = new Tessera.History.SqliteGameHistory(dataFolder, new ConsoleLogSink());
+        history.OpenNow();
+        try
+        {
+            var records = history.All().ToList();
+            using (var file = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)))
+                Tessera.History.HistoryCsv.Write(file, records);
+            output.WriteLine($"{records.Count} games written to {path}.");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"The history could not be written to {path}: {e.Message}");
+            return FailureStatus;
+        }
     }
 
     private static int WriteIcons(string folder)

@@ -7,6 +7,7 @@ using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
 using Tessera.Game.Economy;
+using Tessera.Game.History;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
@@ -32,6 +33,12 @@ public sealed record GameOptions
     public int BoardRows { get; init; } = PlayTemplates.DefaultBoardSize;
 
     public int BoardColumns { get; init; } = PlayTemplates.DefaultBoardSize;
+
+    /// <summary>Where finished games are recorded; the run's memory alone unless the host keeps a store.</summary>
+    public IGameHistory? History { get; init; }
+
+    /// <summary>The seed the run was started with, where one was given; kept in the records.</summary>
+    public int? Seed { get; init; }
 }
 
 /// <summary>Builds the game's scene in a world: resources, the UI canvas, the screens and the managers.</summary>
@@ -76,6 +83,7 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
         GameProgressManager.InstanceOrNull?.SaveOnQuit();
+        WorldManagers.OrNull<GameRecorder>(world)?.OnQuit();
         AdController.InstanceOrNull?.CreditOwedReward();
         CustomFortuneWheelManager.CreditOwedPrize(world);
     }
@@ -119,6 +127,10 @@ public static class GameApp
         managers.AddComponent<RemoteConfigController>();
         managers.AddComponent<AdController>();
         managers.AddComponent<Tessera.Game.Screens.Kit.KeyboardFocus>();
+        var recorder = managers.AddComponent<GameRecorder>();
+        recorder.History = options.History ?? new InMemoryGameHistory();
+        recorder.Version = options.Version;
+        recorder.Seed = options.Seed;
 
         var canvas = world.CreateNode(CanvasName);
         canvas.Size = Tessera.Game.Screens.Kit.Ui.Canvas;

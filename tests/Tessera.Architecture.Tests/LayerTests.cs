@@ -54,9 +54,10 @@ public class LayerTests(GraphFixture fixture) : IClassFixture<GraphFixture>
         { "Economy", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board"] },
         { "Tutorial", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board"] },
         { "Ads", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial"] },
-        { "Screens", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial", "Ads"] },
-        { "App", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial", "Ads", "Screens"] },
-        { "Automation", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial", "Ads", "Screens", "App"] },
+        { "History", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial"] },
+        { "Screens", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial", "Ads", "History"] },
+        { "App", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial", "Ads", "History", "Screens"] },
+        { "Automation", ["Content", "Core", "Rules", "Presentation", "Kit", "Shapes", "Effects", "Powerups", "Board", "Persistence", "Economy", "Tutorial", "Ads", "History", "Screens", "App"] },
     };
 
     [Theory]

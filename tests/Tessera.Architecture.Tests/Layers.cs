@@ -26,6 +26,8 @@ public static class Layers
         new("Economy", 7, "Economy"),
         new("Tutorial", 7, "Tutorial"),
         new("Ads", 8, "Ads"),
+        // The record of every finished game: it hears the play, the saved game and the coins.
+        new("History", 8, "History"),
         new("Screens", 9, "Screens"),
         new("App", 10, ""),
         new("Automation", 11, "Automation"),

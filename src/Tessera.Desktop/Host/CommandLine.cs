@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     public bool Version { get; init; }
     public string? WriteIconsDir { get; init; }
+
+    /// <summary>Where --export-history writes the history as CSV; the game then quits without a window.</summary>
+    public string? ExportHistoryPath { get; init; }
     public bool Demo { get; init; }
     public GameMode DemoMode { get; init; } = GameMode.CLASSIC;
     public IReadOnlyList<int> DemoPowerups { get; init; } = [];
@@ -94,6 +97,8 @@ public static class CommandLine
                               fetch the settings at start from an http or https address, or read them
                               from a file (otherwise from TESSERA_REMOTE_SETTINGS, if set)
           --write-icons DIR   write the game's icon as PNG pictures into DIR and quit
+          --export-history FILE
+                              write every finished game of the data folder's history to FILE as CSV and quit
           --version           show the game's version
           --help              show this text
 
@@ -143,6 +148,9 @@ public static class CommandLine
                     break;
                 case "--write-icons":
                     o = o with { WriteIconsDir = NonEmpty(arg, Value()) };
+                    break;
+                case "--export-history":
+                    o = o with { ExportHistoryPath = NonEmpty(arg, Value()) };
                     break;
                 case "--frames":
                     o = o with { Frames = PositiveInt(arg, Value()) };

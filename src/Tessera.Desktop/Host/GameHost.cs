@@ -11,6 +11,7 @@ namespace Tessera.Desktop.Host;
 public sealed class GameHost
 {
     private const int TargetFps = 60;
+    private static readonly TimeSpan HistoryFlushLimit = TimeSpan.FromSeconds(1);
     private readonly LaunchOptions _options;
     private readonly string _dataFolder;
     private readonly Startup _startup;
@@ -107,6 +108,7 @@ public sealed class GameHost
         Raylib.EndDrawing();
         if (_frames != 1) return;
         CompileAhead.MoveCode();
+        _startup.History.Open();
         _timings.MainScreenShown();
     }
 
@@ -117,6 +119,9 @@ public sealed class GameHost
         GameApp.OnQuit(s.World);
         s.Window?.Close();
         s.Prefs.Save();
+        // The last game's record is written before the process goes, or given up after a second.
+        _startup.History.Flush(HistoryFlushLimit);
+        _startup.History.Dispose();
         s.Renderer.Unload();
         s.Fonts.Unload();
         s.Art.Unload();

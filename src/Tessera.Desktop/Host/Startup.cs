@@ -29,6 +29,9 @@ internal sealed record Session(
 internal sealed class Startup(
     LaunchOptions options, string dataFolder, ILogSink log, CrashReport crash, EnvironmentSwitches switches, Timings timings)
 {
+    /// <summary>The player's record of games; it opens its file only once the main screen is drawn.</summary>
+    public Tessera.History.SqliteGameHistory History { get; } = new(dataFolder, log);
+
     /// <summary>The languages whose characters the first fonts need not hold: a font for them is looked for apart.</summary>
     private static readonly string[] FontApart = ["ja", "ko"];
 
@@ -198,6 +201,8 @@ internal sealed class Startup(
         {
             StoreRatingAddress = switches.StoreRating,
             Version = BuildInfo.Version,
+            History = History,
+            Seed = options.Seed,
         });
         if (options.Demo) DemoDirector.Attach(world, new DemoSettings(options.DemoMode, options.DemoPowerups));
         // The first frame's draw list and its signature: game code that nothing else runs before it.

@@ -39,6 +39,7 @@ public sealed partial class GamePlay
         if (id == 0 || powerupBlock.moveID <= 0 || !ShapeInfo.IsPowerupId(id)) return false;
         if (!_powerupsActivated.Add(powerupActivation)) return false;
         PowerupActivationCount++;
+        Tally.PowerupActivated(id);
         IncrementComboMultiplier();
 
         switch ((ShapeInfo.Powerups)id)

@@ -87,6 +87,7 @@ public sealed partial class GamePlay
 
         if (pc > 0)
         {
+            Tally.LinesCleared(r, c, sr + sc);
             var points = (pc + ((r + c) * (wr + wc))) * 100;
             var multiplier = both + ((r + c) / 2) + sr + sc + comboMultiplier;
             ScoreManager.Instance.AddScore(points, multiplier, true);

@@ -116,6 +116,7 @@ public sealed partial class GamePlay
 
     private void EndComboStreakWithoutClear()
     {
+        Tally.MoveEnded(_linesThisMove);
         if (_linesThisMove == 0) _clearingMovesInARow = 0;
     }
 

@@ -254,6 +254,7 @@ public sealed partial class GamePlay
         InputManager.Instance.DisableTouch();
         GameController.IncrementGamesPlayed();
         ShowGameOverScreen(ScoreManager.Instance.Score);
+        EndGame(GameEnd.GameOver);
         ClearProgress();
         StackManager.Instance.DeactivateGamePlay();
     }

@@ -24,6 +24,7 @@ public sealed partial class GamePlay
         SavedBoardRestored?.Invoke();
         TotalRescueDone = session.totalRescueDone;
         TotalFreeRescueDone = session.totalFreeRescueDone;
+        if (session.tally != null) Tally.CopyFrom(session.tally);
         var spawner = BlockShapeSpawner.Instance;
         spawner.SetupPreviousSessionShapes(session.shapeInfo, session.shapeColorInfo);
         FillShapesAndPreview();

@@ -37,6 +37,9 @@ public sealed class PreviousSessionData
     /// </summary>
     public List<PlacedBomb> bombMarkInfo = [];
 
+    /// <summary>The game's identifier and counts; none in a document written before games had them (it starts a new game's).</summary>
+    public GameTally? tally;
+
     /// <summary>A decimal integer, blanks around it and a sign allowed; 0 for anything else.</summary>
     public static int Number(string? text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;

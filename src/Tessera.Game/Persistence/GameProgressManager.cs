@@ -84,9 +84,34 @@ public sealed partial class GameProgressManager : Singleton<GameProgressManager>
             SetNumber(root, SessionDocument.RemainingTime, play.timeSlider.GetRemainingTime());
         SetNumber(root, SessionDocument.MovesCount, play.MoveCount);
         if (root.Element(SessionDocument.Round) != null) SetNumber(root, SessionDocument.Round, play.currentRound);
+        root.Element(SessionDocument.Game)?.Remove();
+        root.Add(SessionDocument.TallyElement(play.Tally));
 
+        NoticeReplacedGame(play, mode);
         World.Preferences.SetString(ProgressKey(mode), doc!.ToString(SaveOptions.DisableFormatting));
     }
+
+    /// <summary>
+    /// Raised as a save is about to store this game over another game of its mode that was
+    /// waiting to be continued, with that game as it was stored: that game has ended.
+    /// </summary>
+    public event Action<PreviousSessionData>? StoredGameReplaced;
+
+    // Once this play screen's game is what is stored, no later save of it replaces another.
+    private GamePlay? _storedIsOurs;
+
+    private void NoticeReplacedGame(GamePlay play, GameMode mode)
+    {
+        if (_storedIsOurs == play) return;
+        _storedIsOurs = play;
+        if (ReadStored(World, mode, log: false) is not { } stored || stored.currentMode != mode) return;
+        if (stored.tally?.Id == play.Tally.Id) return;
+        StoredGameReplaced?.Invoke(stored);
+    }
+
+    /// <summary>Whether the session stored for a mode is the game of this identifier.</summary>
+    public static bool Holds(World world, GameMode mode, string gameId) =>
+        ReadStored(world, mode, log: false)?.tally?.Id == gameId;
 
     /// <summary>The current mode's saved session, or none when there is none or it cannot be read (logged).</summary>
     public PreviousSessionData? GetPreviousSessionData() => ReadStored(World, GameController.gameMode, log: true);

@@ -35,6 +35,24 @@ public static class SessionDocument
     public const string BombMarks = "BombMarks";
     public const string Mark = "Mark";
 
+    // The game itself, so a game continued later is the same game with the same counts; older
+    // documents lack it and their game starts a new identifier when it is continued.
+    public const string Game = "Game";
+    public const string StartedAttribute = "started";
+    public const string PlayedAttribute = "played";
+    public const string BestBeforeAttribute = "bestBefore";
+    public const string RowsClearedAttribute = "rows";
+    public const string ColumnsClearedAttribute = "columns";
+    public const string MostLinesAttribute = "mostLines";
+    public const string LongestRunAttribute = "longestRun";
+    public const string RunAttribute = "run";
+    public const string SameColourAttribute = "sameColour";
+    public const string CoinsAttribute = "coins";
+    public const string PowerupsAttribute = "powerups";
+
+    /// <summary>The longest identifier taken from a document; a real one has 32 characters.</summary>
+    public const int MaxIdLength = 64;
+
     /// <summary>The children every document (and the template it is made from) has exactly once.</summary>
     public static readonly IReadOnlyList<string> RequiredChildren = Array.AsReadOnly(
         [ModeName, BlockData, ShapeInfo, Score, TotalRescueDone, TotalFreeRescueDone, PlacedBombs, RemainingTime, MovesCount]);
@@ -170,7 +188,58 @@ public static class SessionDocument
                 record.bombMarkInfo.Add(new PlacedBomb(Number(r.Value), Number(c.Value), 0));
             }
         }
+        record.tally = ReadTally(root.Element(Game));
         return record;
+    }
+
+    /// <summary>The element that carries a game's identifier and counts.</summary>
+    public static XElement TallyElement(GameTally tally)
+    {
+        ArgumentNullException.ThrowIfNull(tally);
+        string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+        return new XElement(Game, tally.Id,
+            new XAttribute(StartedAttribute, tally.StartedUtc.ToString("O", CultureInfo.InvariantCulture)),
+            new XAttribute(PlayedAttribute, tally.PlayedSeconds.ToString("0.###", CultureInfo.InvariantCulture)),
+            new XAttribute(BestBeforeAttribute, N(tally.BestBefore)),
+            new XAttribute(RowsClearedAttribute, N(tally.RowsCleared)),
+            new XAttribute(ColumnsClearedAttribute, N(tally.ColumnsCleared)),
+            new XAttribute(MostLinesAttribute, N(tally.MostLinesInMove)),
+            new XAttribute(LongestRunAttribute, N(tally.LongestClearRun)),
+            new XAttribute(RunAttribute, N(tally.ClearRun)),
+            new XAttribute(SameColourAttribute, N(tally.SameColourLines)),
+            new XAttribute(CoinsAttribute, N(tally.CoinsEarned)),
+            new XAttribute(PowerupsAttribute, string.Join(",", tally.Activations.Select(N))));
+    }
+
+    /// <summary>
+    /// A game's identifier and counts; none without an identifier (the game then starts a new one).
+    /// A count that does not read, or reads below 0, is 0: the board is still worth continuing.
+    /// </summary>
+    public static GameTally? ReadTally(XElement? element)
+    {
+        var id = element?.Value.Trim();
+        if (element == null || string.IsNullOrEmpty(id) || id.Length > MaxIdLength || id.Any(char.IsControl)) return null;
+        int Count(string name) => Math.Clamp(Number(element.Attribute(name)?.Value), 0, GameLimits.MaxScore);
+        var tally = new GameTally
+        {
+            Id = id,
+            StartedUtc = DateTime.TryParse(element.Attribute(StartedAttribute)?.Value, CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var started) ? DateTime.SpecifyKind(started, DateTimeKind.Utc) : default,
+            PlayedSeconds = double.TryParse(element.Attribute(PlayedAttribute)?.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var played)
+                && double.IsFinite(played) && played >= 0 ? Math.Min(played, int.MaxValue) : 0,
+            BestBefore = Count(BestBeforeAttribute),
+            RowsCleared = Count(RowsClearedAttribute),
+            ColumnsCleared = Count(ColumnsClearedAttribute),
+            MostLinesInMove = Count(MostLinesAttribute),
+            LongestClearRun = Count(LongestRunAttribute),
+            ClearRun = Count(RunAttribute),
+            SameColourLines = Count(SameColourAttribute),
+            CoinsEarned = Count(CoinsAttribute),
+        };
+        var fields = (element.Attribute(PowerupsAttribute)?.Value ?? "").Split(',');
+        for (var i = 0; i < tally.Activations.Length && i < fields.Length; i++)
+            tally.Activations[i] = Math.Clamp(Number(fields[i]), 0, GameLimits.MaxCount);
+        return tally;
     }
 
     /// <summary>The number of "," separated fields of a row text.</summary>

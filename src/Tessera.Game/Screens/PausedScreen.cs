@@ -90,6 +90,7 @@ public sealed class PausedScreen : Component
     private IEnumerator Restart()
     {
         // A new game: the one left behind is not kept to be continued.
+        GamePlay.InstanceOrNull?.EndGame(GameEnd.Restarted);
         GameProgressManager.InstanceOrNull?.ClearProgress();
         StackManager.Instance.DeactivateGamePlay();
         yield return Wait.Seconds(0.1f);

@@ -6,6 +6,7 @@ using Tessera.Game.Ads;
 using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
+using Tessera.Game.History;
 using Tessera.Game.Persistence;
 using Tessera.Game.Powerups;
 using Tessera.Game.Presentation;
@@ -159,6 +160,7 @@ public static class PlayTemplates
         var world = play.World;
         play.LostGameAlert = ui;
         play.Help = new PlayHelp(play);
+        WorldManagers.OrNull<GameRecorder>(world)?.Follow(play);
         play.GameStarting += () =>
         {
             // Loaded now, shown on the game-over screen: a game finished before means this is not the first.
