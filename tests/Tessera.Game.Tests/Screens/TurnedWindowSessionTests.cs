@@ -37,7 +37,7 @@ public sealed class TurnedWindowSessionTests
         f.Drop(shapes[1], 0, 7);
         Assert.Equal(2, f.FilledCount);
         f.Game.Quit();
-        return (f.Game.Preferences.AllInts.ToDictionary(), f.Game.Preferences.AllStrings.ToDictionary());
+        return (f.Game.Preferences.AllInts.ToDictionary(), StoredValues.Strings(f.Game.Preferences.AllStrings));
     }
 
     [Fact]

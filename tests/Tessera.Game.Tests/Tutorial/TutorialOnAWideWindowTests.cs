@@ -217,7 +217,7 @@ public sealed class TutorialOnAWideWindowTests
         var turned = PlayTheFirstGame(turnAt: step).Preferences;
 
         Assert.Equal(straight.AllInts.OrderBy(e => e.Key, StringComparer.Ordinal), turned.AllInts.OrderBy(e => e.Key, StringComparer.Ordinal));
-        Assert.Equal(straight.AllStrings.OrderBy(e => e.Key, StringComparer.Ordinal), turned.AllStrings.OrderBy(e => e.Key, StringComparer.Ordinal));
+        Assert.Equal(StoredValues.Strings(straight.AllStrings).OrderBy(e => e.Key, StringComparer.Ordinal), StoredValues.Strings(turned.AllStrings).OrderBy(e => e.Key, StringComparer.Ordinal));
         // The game after the tutorial was saved, so the comparison holds a board.
         Assert.Contains(straight.AllStrings.Keys, k => k.StartsWith(Tessera.Game.Content.PreferenceKeys.GameProgressPrefix, StringComparison.Ordinal));
     }
