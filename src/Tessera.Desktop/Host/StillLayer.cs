@@ -314,7 +314,7 @@ internal sealed partial class StillLayer
                     break;
                 case Button b:
                     h.Add(b.IsPressed);
-                    h.Add(b.IsHovered);
+                    h.Add(b.ShowsHover);
                     break;
             }
         }

@@ -117,6 +117,25 @@ public sealed class EventSystem
         return hit;
     }
 
+    /// <summary>
+    /// Whether the pointer, where the player last moved it, lies over something it could press (an
+    /// <see cref="IPressable"/> that says so), while the hover is shown at all. Asked once the
+    /// frame's draw list is built, the look-up reuses it.
+    /// </summary>
+    public bool PressableUnderPointer()
+    {
+        var input = _world.Input;
+        if (!Enabled || !input.HoverShown) return false;
+        var hit = _world.Raycast(input.PointerPosition);
+        for (var n = hit; n != null; n = n.Parent)
+        {
+            var comps = n.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is IPressable pressable && comps[i].IsActiveAndEnabled) return pressable.CanPress(hit!);
+        }
+        return false;
+    }
+
     /// <summary>The node under the pointer that would take a click, for tests and tools.</summary>
     public static Node? FindHandlerNode<T>(Node? from) where T : class
     {
