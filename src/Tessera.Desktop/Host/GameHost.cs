@@ -76,7 +76,7 @@ public sealed class GameHost
         var keepFrame = s.Input.ScreenshotRequested;
         var drawn = s.Renderer.Draw(s.World.BuildDrawList(), view, force: lastFrame || keepFrame);
         // Asked after the draw list is built, whose look-up it reuses.
-        s.Input.ShowCursor(s.World.EventSystem.PressableUnderPointer());
+        s.Input.ShowCursor(s.World.EventSystem.FollowStillPointer());
         if (drawn)
         {
             Present(s, lastFrame, keepFrame);

@@ -118,15 +118,17 @@ public sealed class EventSystem
     }
 
     /// <summary>
-    /// Whether the pointer, where the player last moved it, lies over something it could press (an
-    /// <see cref="IPressable"/> that says so), while the hover is shown at all. Asked once the
-    /// frame's draw list is built, the look-up reuses it.
+    /// Once a frame, after its draw list is built (the look-up reuses it): the hover follows what
+    /// now lies under a mouse that has not moved (a dialog that came over the button under it
+    /// takes its light), and the answer is whether that takes a press, by the first
+    /// <see cref="IPressable"/> from it up. False whenever the hover is not shown at all.
     /// </summary>
-    public bool PressableUnderPointer()
+    public bool FollowStillPointer()
     {
         var input = _world.Input;
         if (!Enabled || !input.HoverShown) return false;
-        var hit = _world.Raycast(input.PointerPosition);
+        var hit = UpdateHover(input.PointerPosition, out var handlersRan);
+        if (handlersRan) hit = _world.Raycast(input.PointerPosition);
         for (var n = hit; n != null; n = n.Parent)
         {
             var comps = n.ComponentList;

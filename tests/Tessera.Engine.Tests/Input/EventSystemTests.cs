@@ -369,11 +369,11 @@ public sealed class EventSystemTests
         s.World.BuildDrawList();
 
         Assert.True(lit == button.ShowsHover, what);
-        Assert.True(hand == s.World.EventSystem.PressableUnderPointer(), what);
+        Assert.True(hand == s.World.EventSystem.FollowStillPointer(), what);
     }
 
     [Fact]
-    public void The_hand_follows_what_lies_under_a_still_mouse_and_goes_while_input_is_shut()
+    public void The_hand_and_the_light_follow_what_lies_under_a_still_mouse_and_go_while_input_is_shut()
     {
         var s = new Scene();
         var button = s.AddButton("ok");
@@ -381,20 +381,22 @@ public sealed class EventSystemTests
         input.PointerHovers = true;
         input.PointerMove(V(0, 0));
         s.World.Step(1f / 60f);
-        Assert.True(s.World.EventSystem.PressableUnderPointer());
+        Assert.True(s.World.EventSystem.FollowStillPointer());
 
         // A dialog's backdrop comes over the button: the same place now presses nothing.
         var backdrop = s.World.CreateNode("backdrop");
         backdrop.Size = new Vector2(1000, 1000);
         backdrop.AddComponent<Image>();
         s.World.Step(1f / 60f);
-        Assert.False(s.World.EventSystem.PressableUnderPointer());
+        Assert.False(s.World.EventSystem.FollowStillPointer());
+        Assert.False(button.ShowsHover);
 
         backdrop.Destroy();
         s.World.Step(1f / 60f);
-        Assert.True(s.World.EventSystem.PressableUnderPointer());
+        Assert.True(s.World.EventSystem.FollowStillPointer());
+        Assert.True(button.ShowsHover);
         s.World.EventSystem.Enabled = false;
-        Assert.False(s.World.EventSystem.PressableUnderPointer());
+        Assert.False(s.World.EventSystem.FollowStillPointer());
         Assert.True(button.IsInteractable());
     }
 }

@@ -33,13 +33,13 @@ public sealed class TrayHoverTests
     {
         var (f, shape, _, _) = MouseOverFirstShape(mouse);
         Assert.Equal(mouse, shape.Node.LocalScale.X > Rest.X && shape.Node.LocalPosition.Y > 0f);
-        Assert.Equal(mouse, f.World.EventSystem.PressableUnderPointer());
+        Assert.Equal(mouse, f.World.EventSystem.FollowStillPointer());
 
         f.World.Input.PointerMove(f.CellPoint(0, 0));
         Frames(f, 20);
         Assert.Equal(Rest, shape.Node.LocalScale);
         Assert.Equal(Vector3.Zero, shape.Node.LocalPosition);
-        Assert.False(f.World.EventSystem.PressableUnderPointer());
+        Assert.False(f.World.EventSystem.FollowStillPointer());
     }
 
     [Fact]
