@@ -75,7 +75,10 @@ public sealed class GameHost
 
         var lastFrame = _options.Frames is { } n && _frames >= n;
         var keepFrame = s.Input.ScreenshotRequested;
-        if (s.Renderer.Draw(s.World.BuildDrawList(), view, force: lastFrame || keepFrame))
+        var drawn = s.Renderer.Draw(s.World.BuildDrawList(), view, force: lastFrame || keepFrame);
+        // Asked after the draw list is built, whose look-up it reuses.
+        s.Input.ShowCursor(s.World.EventSystem.FollowStillPointer());
+        if (drawn)
         {
             Present(s, lastFrame, keepFrame);
         }

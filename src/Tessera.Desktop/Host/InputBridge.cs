@@ -47,6 +47,8 @@ public sealed class InputBridge
 
     public void Feed(InputState input, CanvasView view)
     {
+        // One point is the mouse (or a finger the system turns into it); more are fingers.
+        input.PointerHovers = Raylib.IsCursorOnScreen() && Raylib.GetTouchPointCount() <= 1;
         var mouse = view.ToCanvas(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PointerDown(mouse);
         else if (mouse != _last) input.PointerMove(mouse);
@@ -69,6 +71,16 @@ public sealed class InputBridge
             if (Raylib.IsKeyPressedRepeat(raylibKey)) input.PressKey(key);
 
         FeedTouches(input, view);
+    }
+
+    private bool _hand;
+
+    /// <summary>The pointer becomes a hand over what it could press and the arrow elsewhere; the system is told only of a change.</summary>
+    public void ShowCursor(bool overPressable)
+    {
+        if (overPressable == _hand) return;
+        _hand = overPressable;
+        Raylib.SetMouseCursor(overPressable ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>

@@ -157,8 +157,9 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer 
         // A screen not yet laid out for a wide canvas keeps its backdrop to the portrait column in
         // the middle; that backdrop reaches over the whole window too.
         if (CoversCanvas(screen, size, rotation, view)) size += 2f * Overhang(view);
-        var pressed = item.Node.GetComponent<Button>() is { IsPressed: true };
-        var tint = ToRaylib(img.Color, item.Alpha, pressed ? 0.85f : 1f);
+        var button = item.Node.GetComponent<Button>();
+        var tint = ToRaylib(img.Color, item.Alpha, button is { IsPressed: true } ? 0.85f : 1f);
+        if (button is { ShowsHover: true }) tint = Lit(tint);
         if (tint.A == 0) return;
 
         if (img.Sprite == null || !art.TryGet(img.Sprite, out var sprite))
@@ -337,6 +338,16 @@ public sealed class Renderer(ArtLibrary art, FontLibrary fonts, bool stillLayer 
         _layouts[text] = layout;
         return layout;
     }
+
+    /// <summary>How much nearer white a button under the mouse is drawn: enough to see, not to glare.</summary>
+    internal const float HoverLight = 0.14f;
+
+    /// <summary>The colour lit as a button under the mouse is: a step towards white, as bright on a dark theme as on a light one.</summary>
+    internal static RColor Lit(RColor c) => new(
+        (byte)(c.R + MathF.Round((255 - c.R) * HoverLight)),
+        (byte)(c.G + MathF.Round((255 - c.G) * HoverLight)),
+        (byte)(c.B + MathF.Round((255 - c.B) * HoverLight)),
+        c.A);
 
     private static RColor ToRaylib(EColor c, float alpha, float shade = 1f) => new(
         (byte)Math.Clamp(c.R * shade * 255f, 0, 255),

@@ -14,7 +14,16 @@ internal static class Screenshot
     public static unsafe bool Save(string path, Log log)
     {
         var full = Path.GetFullPath(path);
-        var image = Raylib.LoadImageFromScreen();
+        // The framebuffer as it is: the library's own screen capture multiplies the window by the
+        // screen's content scale, reading past the picture on a dense screen.
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
+            Width = Raylib.GetRenderWidth(),
+            Height = Raylib.GetRenderHeight(),
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         var size = 0;
         byte* png;
         fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);

@@ -54,15 +54,24 @@ internal sealed class Startup(
         var preparing = Task.Run(Prepare);
         SoftwareRasterizer.LimitThreads();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Hidden until it has the size and place it opens at, so it never jumps on the screen.
+        // Hidden until it has the size and place it opens at, so it never jumps on the screen. No
+        // high-density flag: on Linux and Windows a window is sized in pixels already, and the flag
+        // only adds the library's own rescaling, which left the mouse at half its place once the
+        // window was given its size; the sizes are scaled here instead (PixelDensity).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, "Tessera");
-        Raylib.SetWindowMinSize(WindowPlacement.SmallestWidth, WindowPlacement.SmallestHeight);
+        // The system's units are larger than a pixel on a dense screen: every size of the window is
+        // in them, so the game is as large to the eye there, and drawn with all the screen's pixels.
+        // A Mac sizes windows in its own units already, and scales them itself.
+        var scale = Raylib.GetWindowScaleDPI();
+        var density = OperatingSystem.IsMacOS() ? PixelDensity.Plain : PixelDensity.Of(scale.X, scale.Y);
+        var smallest = density.Smallest;
+        Raylib.SetWindowMinSize(smallest.Width, smallest.Height);
         Raylib.SetExitKey(KeyboardKey.Null);
         var p = preparing.GetAwaiter().GetResult();
         var (prefs, dark, stored) = p.Preferences.GetAwaiter().GetResult();
         crash.Preferences = prefs;
-        var window = OpenWindow(prefs, stored);
+        var window = OpenWindow(prefs, stored, density);
         PresentSplash(dark);
         timings.Milestone("first-frame-ms");
         // Only now: a frame rate set before the splash would hold it back until a frame's time had
@@ -105,13 +114,14 @@ internal sealed class Startup(
     /// start, and neither restores nor stores the window, so a player's window never changes its
     /// pictures and it never changes the player's window. Otherwise the window keeper is returned.
     /// </summary>
-    private WindowKeeper? OpenWindow(FilePreferences prefs, StoredWindow stored)
+    private WindowKeeper? OpenWindow(FilePreferences prefs, StoredWindow stored, PixelDensity density)
     {
         var remembers = options.Frames == null;
+        var scripted = density.ToWindow((options.Width, options.Height));
         var plan = remembers || options.SizeGiven
             ? WindowPlacement.Plan(WindowKeeper.Monitors(), remembers ? stored : StoredWindow.None,
-                options.SizeGiven ? (options.Width, options.Height) : null)
-            : new WindowPlan(options.Width, options.Height, null, false, false, []);
+                options.SizeGiven ? (options.Width, options.Height) : null, density)
+            : new WindowPlan(scripted.Width, scripted.Height, null, false, false, []);
         WindowKeeper.Apply(plan, log);
         if (!remembers) return null;
         var keeper = new WindowKeeper(prefs);

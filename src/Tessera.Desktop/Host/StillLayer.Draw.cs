@@ -54,7 +54,7 @@ internal sealed partial class StillLayer
         var clear = drawItem.ClearColor(items);
         if (Keeps) SortLooked(items, view, artVersion, clear, _boundsOf ??= drawItem.Bounds);
         var layered = Keeps && Still.Count > 0;
-        if (layered && NeedsRedraw)
+        if (RedrawDue)
         {
             BeginRedraw(items, view);
             for (var pass = 0; pass < Passes; pass++)

@@ -35,6 +35,9 @@ internal sealed partial class StillLayer
     private long _key;
     private long _scene;
     private long _frame;
+    // The window's size as last drawn, and the drawn frame it took that size.
+    private CanvasView _view;
+    private long _viewSince;
     // What the texture shows, item by item, so a change redraws only the part of it it touches.
     private readonly Dictionary<Node, (long Hash, Rectangle Bounds)> _drawn = [];
     private readonly List<long> _stillHashes = [];
@@ -49,6 +52,9 @@ internal sealed partial class StillLayer
 
     /// <summary>The layer's texture no longer shows what the still items would draw.</summary>
     public bool NeedsRedraw => !_loaded || _key != _drawnKey;
+
+    /// <summary>This frame draws the layer again before laying it down: it keeps items, and they changed.</summary>
+    internal bool RedrawDue => Keeps && Still.Count > 0 && NeedsRedraw;
 
     /// <summary>How often the layer was drawn again, whole or in part, for the timing figures.</summary>
     public long Redraws { get; private set; }
@@ -73,6 +79,10 @@ internal sealed partial class StillLayer
         _stillHashes.Clear();
         _stillBounds.Clear();
         _scene = HashCode.Combine(view, artVersion, clear.R, clear.G, clear.B);
+        if (view != _view) (_view, _viewSince) = (view, _frame);
+        // While the window is being resized every frame has a new size, and a layer drawn for it
+        // would be thrown away at the next: the frame is drawn whole until the size holds.
+        var resizing = _frame - _viewSince < SettleFrames;
         var key = new HashCode();
         key.Add(_scene);
         for (var i = 0; i < items.Count; i++)
@@ -84,7 +94,7 @@ internal sealed partial class StillLayer
             if (_seen.TryGetValue(item.Node, out var seen) && seen.Hash == hash) since = seen.Since;
             else _seen[item.Node] = (hash, since = _frame);
             var bounds = boundsOf(item, view);
-            if (_frame - since >= SettleFrames && !TouchesMoving(bounds))
+            if (!resizing && _frame - since >= SettleFrames && !TouchesMoving(bounds))
             {
                 Still.Add(i);
                 _stillHashes.Add(hash);
@@ -110,7 +120,6 @@ internal sealed partial class StillLayer
     private void BeginRedraw(IReadOnlyList<DrawItem> items, CanvasView view)
     {
         if (_texture.Fit(view.WindowWidth, view.WindowHeight)) _drawn.Clear();
-        _loaded = true;
         Plan(items, view);
         _texture.Begin();
     }
@@ -155,6 +164,7 @@ internal sealed partial class StillLayer
         for (var n = 0; n < Still.Count; n++) _drawn[items[Still[n]].Node] = (_stillHashes[n], _stillBounds[n]);
         _drawnKey = _key;
         _drawnScene = _scene;
+        _loaded = true;
     }
 
     // The window's pixels that the change touches, whole pixels outward, as a few apart parts in
@@ -304,7 +314,7 @@ internal sealed partial class StillLayer
                     break;
                 case Button b:
                     h.Add(b.IsPressed);
-                    h.Add(b.IsHovered);
+                    h.Add(b.ShowsHover);
                     break;
             }
         }

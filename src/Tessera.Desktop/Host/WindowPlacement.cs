@@ -32,6 +32,34 @@ public sealed record StoredWindow(int? Width, int? Height, int? X, int? Y, bool 
     }
 }
 
+/// <summary>
+/// How many window pixels the system gives one of its own units: its content scale, the "display
+/// scaling" of its settings (1 on a common monitor, 1.5 or 2 on a dense laptop or 4K screen). The
+/// game's sizes (the asked size, the smallest window) are in the system's units, so that the game
+/// is as large to the eye on a dense screen as on a common one, and drawn with all its pixels.
+/// </summary>
+public readonly record struct PixelDensity(float Scale)
+{
+    public static readonly PixelDensity Plain = new(1f);
+
+    /// <summary>No system scales further; beyond it the figure is not a scale.</summary>
+    public const float LargestScale = 4f;
+
+    /// <summary>The density the system reports for the window (each way; the larger one counts), or the plain one for a figure that is none.</summary>
+    public static PixelDensity Of(float scaleX, float scaleY)
+    {
+        var scale = MathF.Max(scaleX, scaleY);
+        return float.IsFinite(scale) && scale >= 1f ? new PixelDensity(MathF.Min(scale, LargestScale)) : Plain;
+    }
+
+    /// <summary>A size in the system's units, in window pixels.</summary>
+    public (int Width, int Height) ToWindow((int Width, int Height) size) =>
+        ((int)MathF.Round(size.Width * Scale), (int)MathF.Round(size.Height * Scale));
+
+    /// <summary>The smallest window, in window pixels.</summary>
+    public (int Width, int Height) Smallest => ToWindow((WindowPlacement.SmallestWidth, WindowPlacement.SmallestHeight));
+}
+
 /// <summary>The window to open: its size, its place (null: where the system puts it), its state, and what to tell the log of it.</summary>
 public sealed record WindowPlan(int Width, int Height, (int X, int Y)? Position, bool Maximized, bool Fullscreen, IReadOnlyList<string> Notes);
 
@@ -70,20 +98,28 @@ public static class WindowPlacement
 
     /// <summary>
     /// The window to open. <paramref name="monitors"/> lists the connected monitors, the main one
-    /// first; <paramref name="asked"/> is the size given on the command line, which wins over the
-    /// stored one and opens a plain window.
+    /// first, in window pixels; <paramref name="asked"/> is the size given on the command line, in
+    /// the system's units (<paramref name="density"/> makes window pixels of it), which wins over
+    /// the stored one and opens a plain window. The stored size is in window pixels, as it was kept.
     /// </summary>
-    public static WindowPlan Plan(IReadOnlyList<ScreenRect> monitors, StoredWindow stored, (int Width, int Height)? asked)
+    public static WindowPlan Plan(IReadOnlyList<ScreenRect> monitors, StoredWindow stored, (int Width, int Height)? asked,
+        PixelDensity? density = null)
     {
         var notes = new List<string>();
+        var d = density ?? PixelDensity.Plain;
+        var smallest = d.Smallest;
+        if (d.Scale != 1f)
+            notes.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"The screen is scaled by {d.Scale:0.##}, so the window's sizes are in pixels {d.Scale:0.##} times the sizes asked for."));
+        asked = asked is { } given ? d.ToWindow(given) : null;
         if (monitors.Count == 0)
         {
-            var (w, h) = asked is { } a ? RaisedToSmallest(a, notes) : (SmallestWidth, SmallestHeight);
+            var (w, h) = asked is { } a ? RaisedToSmallest(a, smallest, notes) : smallest;
             return new WindowPlan(w, h, null, false, false, notes);
         }
 
-        var storedSize = StoredSize(stored);
-        var sizeForPlace = asked ?? storedSize ?? FirstSize(monitors[0]);
+        var storedSize = StoredSize(stored, smallest);
+        var sizeForPlace = asked ?? storedSize ?? FirstSize(monitors[0], d);
         var place = StoredPlace(stored, sizeForPlace, monitors, out var monitor);
         if (place == null && stored.X != null && stored.Y != null)
             notes.Add("The window's remembered place is on no connected screen, so it opens in the middle of the main screen.");
@@ -91,7 +127,7 @@ public static class WindowPlacement
 
         if (asked is { } size)
         {
-            var fitted = ReducedToScreen(RaisedToSmallest(size, notes), screen, notes);
+            var fitted = ReducedToScreen(RaisedToSmallest(size, smallest, notes), screen, smallest, notes);
             // The remembered place, where the window of the new size lies wholly on its screen there.
             var inside = place is { } p && p.X >= screen.X && p.Y >= screen.Y
                 && p.X + (long)fitted.Width <= screen.X + (long)screen.Width && p.Y + (long)fitted.Height <= screen.Y + (long)screen.Height;
@@ -103,23 +139,25 @@ public static class WindowPlacement
             notes.Add($"The window's remembered size {kept.Width}x{kept.Height} is larger than the screen ({screen.Width}x{screen.Height}), so it opens at the size that fits.");
             storedSize = null;
         }
-        var opened = storedSize ?? FirstSize(screen);
+        var opened = storedSize ?? FirstSize(screen, d);
         // A size that changed no longer belongs to the remembered place: the window goes to the middle of its screen.
         var at = storedSize != null && place != null ? place.Value : Centred(opened, screen);
         return new WindowPlan(opened.Width, opened.Height, at, stored.Maximized, stored.Fullscreen, notes);
     }
 
     /// <summary>The largest window of the game's shape, 9 by 16, in whole steps of 9 by 16 pixels, that takes at most <see cref="FirstShare"/> of the screen each way.</summary>
-    public static (int Width, int Height) FirstSize(ScreenRect screen)
+    /// <remarks>A share of the screen is as large to the eye at any density; only the floor, the smallest window, grows with it.</remarks>
+    public static (int Width, int Height) FirstSize(ScreenRect screen, PixelDensity? density = null)
     {
         var steps = (int)Math.Min(Math.Floor(screen.Width * FirstShare / 9), Math.Floor(screen.Height * FirstShare / 16));
-        steps = Math.Max(steps, SmallestWidth / 9);
+        var smallest = (density ?? PixelDensity.Plain).Smallest;
+        steps = Math.Max(steps, Math.Max((smallest.Width + 8) / 9, (smallest.Height + 15) / 16));
         return (steps * 9, steps * 16);
     }
 
     /// <summary>The stored size where both sides are ones a window of the game can have; null otherwise.</summary>
-    private static (int Width, int Height)? StoredSize(StoredWindow stored) =>
-        stored is { Width: { } w and >= SmallestWidth and <= LargestSide, Height: { } h and >= SmallestHeight and <= LargestSide }
+    private static (int Width, int Height)? StoredSize(StoredWindow stored, (int Width, int Height) smallest) =>
+        stored is { Width: { } w and <= LargestSide, Height: { } h and <= LargestSide } && w >= smallest.Width && h >= smallest.Height
             ? (w, h)
             : null;
 
@@ -143,21 +181,22 @@ public static class WindowPlacement
     private static (int X, int Y) Centred((int Width, int Height) size, ScreenRect screen) =>
         (screen.X + ((screen.Width - size.Width) / 2), screen.Y + ((screen.Height - size.Height) / 2));
 
-    private static (int Width, int Height) RaisedToSmallest((int Width, int Height) size, List<string> notes)
+    private static (int Width, int Height) RaisedToSmallest((int Width, int Height) size, (int Width, int Height) smallest, List<string> notes)
     {
-        if (size.Width >= SmallestWidth && size.Height >= SmallestHeight) return size;
-        var scale = Math.Max((double)SmallestWidth / size.Width, (double)SmallestHeight / size.Height);
+        if (size.Width >= smallest.Width && size.Height >= smallest.Height) return size;
+        var scale = Math.Max((double)smallest.Width / size.Width, (double)smallest.Height / size.Height);
         var raised = ((int)Math.Ceiling(size.Width * scale), (int)Math.Ceiling(size.Height * scale));
         notes.Add($"The window size {size.Width}x{size.Height} is smaller than the game can be played in, so the window opens at {raised.Item1}x{raised.Item2}.");
         return raised;
     }
 
-    private static (int Width, int Height) ReducedToScreen((int Width, int Height) size, ScreenRect screen, List<string> notes)
+    private static (int Width, int Height) ReducedToScreen((int Width, int Height) size, ScreenRect screen, (int Width, int Height) smallest,
+        List<string> notes)
     {
         if (Fits(size, screen)) return size;
         var scale = Math.Min((double)screen.Width / size.Width, (double)screen.Height / size.Height);
         // Never below the smallest window, even on a screen smaller than it.
-        var reduced = (Math.Max(SmallestWidth, (int)Math.Floor(size.Width * scale)), Math.Max(SmallestHeight, (int)Math.Floor(size.Height * scale)));
+        var reduced = (Math.Max(smallest.Width, (int)Math.Floor(size.Width * scale)), Math.Max(smallest.Height, (int)Math.Floor(size.Height * scale)));
         notes.Add($"The window size {size.Width}x{size.Height} is larger than the screen ({screen.Width}x{screen.Height}), so the window opens at {reduced.Item1}x{reduced.Item2}.");
         return reduced;
     }

@@ -117,6 +117,27 @@ public sealed class EventSystem
         return hit;
     }
 
+    /// <summary>
+    /// Once a frame, after its draw list is built (the look-up reuses it): the hover follows what
+    /// now lies under a mouse that has not moved (a dialog that came over the button under it
+    /// takes its light), and the answer is whether that takes a press, by the first
+    /// <see cref="IPressable"/> from it up. False whenever the hover is not shown at all.
+    /// </summary>
+    public bool FollowStillPointer()
+    {
+        var input = _world.Input;
+        if (!Enabled || !input.HoverShown) return false;
+        var hit = UpdateHover(input.PointerPosition, out var handlersRan);
+        if (handlersRan) hit = _world.Raycast(input.PointerPosition);
+        for (var n = hit; n != null; n = n.Parent)
+        {
+            var comps = n.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is IPressable pressable && comps[i].IsActiveAndEnabled) return pressable.CanPress(hit!);
+        }
+        return false;
+    }
+
     /// <summary>The node under the pointer that would take a click, for tests and tools.</summary>
     public static Node? FindHandlerNode<T>(Node? from) where T : class
     {

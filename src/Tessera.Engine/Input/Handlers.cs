@@ -21,3 +21,10 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>
+/// Something the pointer could press where it lies: a button that takes clicks, a shape that can be
+/// picked up. The first one found from the node under the pointer up through its parents answers
+/// for it, so the host can show a hand over it and the arrow elsewhere.
+/// </summary>
+public interface IPressable { bool CanPress(Node hit); }

@@ -41,6 +41,20 @@ public sealed class InputState
     /// </summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
+    /// <summary>
+    /// The pointer is a mouse over the window, one that moves without pressing: set by the host
+    /// each frame. A touch screen, a pointer outside the window and a world without a host leave
+    /// it off, and nothing shows what lies under it.
+    /// </summary>
+    public bool PointerHovers { get; set; }
+
+    /// <summary>
+    /// Whether what lies under the pointer shows that it would take a press: a hovering mouse, the
+    /// last thing the player used, with no finger on a touch screen. The keys hide it, as they
+    /// show the keyboard's focus instead, until the mouse moves again.
+    /// </summary>
+    public bool HoverShown => PointerHovers && LastDevice == InputDevice.Pointer && _touches.Count == 0;
+
     public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         _pending.Add((key, modifiers));

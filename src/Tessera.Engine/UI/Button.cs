@@ -4,7 +4,7 @@ namespace Tessera.Engine.UI;
 
 /// <summary>A clickable control: a press and a release over the same button clicks it.</summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IPointerEnterHandler, IPointerExitHandler
+    IPointerEnterHandler, IPointerExitHandler, IPressable
 {
     private readonly List<Action> _listeners = [];
 
@@ -13,6 +13,12 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Pressed and still under the pointer: drawn pushed in.</summary>
     public bool IsPressed { get; private set; }
     public bool IsHovered { get; private set; }
+
+    /// <summary>
+    /// Drawn lit as the mouse rests over it, saying it takes a click: hovered, not pressed in, one
+    /// that reacts, and only while the hover is shown (a mouse, not a touch, and not the keys).
+    /// </summary>
+    public bool ShowsHover => IsHovered && !IsPressed && World.Input.HoverShown && IsInteractable();
 
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
@@ -36,6 +42,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         foreach (var l in _listeners.ToArray()) l();
     }
+
+    bool IPressable.CanPress(Node hit) => IsInteractable();
 
     void IPointerDownHandler.OnPointerDown(PointerEventData e) { if (IsInteractable()) IsPressed = true; }
     void IPointerUpHandler.OnPointerUp(PointerEventData e) => IsPressed = false;

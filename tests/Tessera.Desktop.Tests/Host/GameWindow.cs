@@ -223,6 +223,13 @@ public sealed class GameWindow : IDisposable
         Pause(0.5);
     }
 
+    /// <summary>Rests the mouse at a point of the window, long enough for the game to answer it.</summary>
+    public void Hover(int x, int y)
+    {
+        Move(x, y);
+        Pause(0.5);
+    }
+
     public void Key(string key)
     {
         Run("key", "--window", Window, key);

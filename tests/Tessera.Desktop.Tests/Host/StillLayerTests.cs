@@ -212,4 +212,41 @@ public class StillLayerTests
         Assert.Empty(layer.Still);
         Assert.Empty(layer.Moving);
     }
+
+    // A live resize as a window manager gives it: a new size every frame of the drag, then still.
+    private static IEnumerable<CanvasView> Drag((int W, int H) from, (int W, int H) to, int frames) =>
+        Enumerable.Range(1, frames).Select(f => CanvasView.For(from.W + ((to.W - from.W) * f / frames), from.H + ((to.H - from.H) * f / frames)));
+
+    [Fact]
+    public void A_live_resize_draws_the_layer_again_once_for_each_size_it_comes_to_rest_at_not_each_frame_of_the_drag()
+    {
+        var layer = new StillLayer();
+        var items = new List<DrawItem> { Item("backdrop", 0f, 500f), Item("board", 100f), Item("tray", 300f) };
+        var portrait = (540, 960);
+        var landscape = (1920, 1080);
+        IEnumerable<(CanvasView View, bool Dragged)> Rest((int W, int H) size) =>
+            Enumerable.Repeat((CanvasView.For(size.W, size.H), false), 10);
+        IEnumerable<(CanvasView View, bool Dragged)> Dragged((int W, int H) from, (int W, int H) to) =>
+            Drag(from, to, 30).Select(v => (v, true));
+        var frames = Rest(portrait).Concat(Dragged(portrait, landscape)).Concat(Rest(landscape))
+            .Concat(Dragged(landscape, portrait)).Concat(Rest(portrait));
+        var redraws = 0;
+        var layeredWhileDragged = 0;
+        var layeredAtRest = new List<bool>();
+        foreach (var (view, dragged) in frames)
+        {
+            layer.Sort(items, view, 1, Clear, Box);
+            if (dragged && layer.Still.Count > 0) layeredWhileDragged++;
+            if (!dragged) layeredAtRest.Add(layer.Still.Count > 0);
+            if (!layer.RedrawDue) continue;
+            redraws++;
+            layer.Plan(items, view);
+            layer.Remember(items);
+        }
+        // The first size, the landscape one and the portrait one again.
+        Assert.Equal(3, redraws);
+        Assert.Equal(0, layeredWhileDragged);
+        // Once at rest the layer serves again within a few frames, and to the end of each rest.
+        Assert.All(layeredAtRest.Chunk(10), rest => Assert.True(rest.Skip(StillLayer.SettleFrames).All(l => l)));
+    }
 }

@@ -6,11 +6,16 @@ namespace Tessera.Desktop.Tests.Host;
 /// An X display for window tests: the one in DISPLAY when it answers, else a private Xvfb that
 /// this fixture starts and stops. <see cref="Unavailable"/> says why neither could be had.
 /// </summary>
-public sealed class VirtualDisplay : IDisposable
+public class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(null)
+    {
+    }
+
+    /// <summary>With a <paramref name="screen"/> ("WxHxDepth") of its own: always a private Xvfb of that size.</summary>
+    protected VirtualDisplay(string? screen)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -18,7 +23,7 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) && SocketExists(existing))
+        if (screen == null && !string.IsNullOrEmpty(existing) && SocketExists(existing))
         {
             Display = existing;
             return;
@@ -32,7 +37,7 @@ public sealed class VirtualDisplay : IDisposable
         // Xvfb picks a free display itself and writes its number once it accepts clients; stale
         // lock files and sockets left by killed servers do not stop it.
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen ?? "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi);
         if (p != null)
         {
@@ -69,12 +74,30 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         if (_xvfb is { HasExited: false })
         {
             _xvfb.Kill();
             _xvfb.WaitForExit(5000);
         }
         _xvfb?.Dispose();
+    }
+}
+
+/// <summary>A screen of 1920 × 1080 of its own, the common desktop monitor, for a window that fills it.</summary>
+public sealed class FullHdDisplay : VirtualDisplay
+{
+    public const int Width = 1920;
+    public const int Height = 1080;
+
+    public FullHdDisplay() : base($"{Width}x{Height}x24")
+    {
     }
 }
 

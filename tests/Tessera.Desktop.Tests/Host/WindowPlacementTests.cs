@@ -100,6 +100,52 @@ public class WindowPlacementTests
         Assert.True(h <= Math.Max(WindowPlacement.SmallestHeight, screen.Height * WindowPlacement.FirstShare), $"{w}x{h}");
     }
 
+    [Theory]
+    // The asked size and the smallest window are in the system's units: pixels times the scale.
+    [InlineData(1.0f, FullHd, null, "540x960", "540x960+690+60", 0)]
+    [InlineData(1.5f, Uhd, null, "540x960", "810x1440+1515+360", 1)]
+    [InlineData(2.0f, Uhd, null, "540x960", "1080x1920+1380+120", 1)]
+    [InlineData(2.0f, Uhd, null, "200x300", "854x1280+1493+440", 2)] // raised to the smallest, 720x1280 at this scale
+    [InlineData(1.5f, Uhd, null, "1920x1080", "2880x1620+480+270", 1)] // landscape
+    // The first window is a share of the screen, the same to the eye at any scale, but never below the smallest.
+    [InlineData(1.5f, Uhd, null, null, "1089x1936+1375+112", 1)]
+    [InlineData(1.5f, "2560x1440+0+0", null, null, "729x1296+915+72", 1)]
+    // A stored size is in pixels as it was kept; one below the smallest at this scale is none.
+    [InlineData(2.0f, Uhd, "1200,2000,100,50,0,0", null, "1200x2000+100+50", 1)]
+    [InlineData(2.0f, Uhd, "600,1000,100,50,0,0", null, "1089x1936+1375+112", 1)]
+    public void On_a_dense_screen_the_window_s_sizes_grow_with_its_scale_and_the_canvas_with_them(
+        float scale, string monitors, string? stored, string? asked, string expected, int notes)
+    {
+        var density = PixelDensity.Of(scale, scale);
+        var plan = WindowPlacement.Plan(Monitors(monitors), Stored(stored), Asked(asked), density);
+
+        var at = plan.Position!.Value;
+        Assert.Equal(expected, string.Create(CultureInfo.InvariantCulture, $"{plan.Width}x{plan.Height}{at.X:+0;-0}{at.Y:+0;-0}"));
+        Assert.True(notes == plan.Notes.Count, string.Join("\n", plan.Notes));
+        // Drawn in the window's pixels: one canvas unit is the scale times as many pixels as in a
+        // plain window of the asked size, so a text is as large to the eye.
+        if (asked is null || plan.Notes.Count > 1) return;
+        var (w, h) = Asked(asked)!.Value;
+        Assert.Equal(CanvasView.For(w, h).Scale * scale, CanvasView.For(plan.Width, plan.Height).Scale, 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(1.5f, 1.5f, 1.5f)]
+    [InlineData(2f, 2f, 2f)]
+    [InlineData(1f, 1.25f, 1.25f)] // the larger of the two
+    [InlineData(0f, 0f, 1f)] // nothing reported
+    [InlineData(0.5f, 0.5f, 1f)] // never below a pixel a unit
+    [InlineData(float.NaN, float.NaN, 1f)]
+    [InlineData(12f, 12f, PixelDensity.LargestScale)]
+    public void The_scale_the_system_reports_is_taken_where_it_is_one(float x, float y, float expected)
+    {
+        var density = PixelDensity.Of(x, y);
+        Assert.Equal(expected, density.Scale);
+        Assert.Equal(((int)MathF.Round(WindowPlacement.SmallestWidth * expected), (int)MathF.Round(WindowPlacement.SmallestHeight * expected)),
+            density.Smallest);
+    }
+
     [Fact]
     public void Clamping_says_what_was_asked_and_what_opens()
     {

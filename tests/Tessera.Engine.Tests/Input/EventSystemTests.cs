@@ -328,4 +328,75 @@ public sealed class EventSystemTests
 
         Assert.Null(s.World.Raycast(Vector2.Zero));
     }
+
+    public static TheoryData<string, bool, bool> PointersOverAButton => new()
+    {
+        // what the player did, whether the button is lit, whether a hand is shown over it
+        { "rested the mouse on it", true, true },
+        { "rested the mouse beside it", false, false },
+        { "pressed a key since", false, false },
+        { "put two fingers on a touch screen", false, false },
+        { "left the window with the mouse", false, false },
+        { "pressed it in and held it", false, true },
+        { "rested the mouse on it while it takes no clicks", false, false },
+        { "rested the mouse on its label", true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointersOverAButton))]
+    public void A_button_is_lit_and_shows_a_hand_only_under_a_hovering_mouse_and_only_when_it_takes_clicks(string what, bool lit, bool hand)
+    {
+        var s = new Scene();
+        var button = s.AddButton("ok");
+        var label = s.World.CreateNode("label", button.Node);
+        label.Size = new Vector2(120, 40);
+        label.AddComponent<Image>();
+        var input = s.World.Input;
+        input.PointerHovers = true;
+        input.PointerMove(what.Contains("beside") ? V(300, 0) : what.Contains("label") ? V(10, 5) : V(20, 10));
+        s.World.Step(1f / 60f);
+        switch (what)
+        {
+            case "pressed a key since": input.PressKey(Key.Down); break;
+            case "put two fingers on a touch screen":
+                input.SetTouches([new Touch(1, V(20, 10), TouchPhase.Began), new Touch(2, V(-40, 0), TouchPhase.Began)]);
+                break;
+            case "left the window with the mouse": input.PointerHovers = false; break;
+            case "pressed it in and held it": input.PointerDown(V(20, 10)); break;
+            case "rested the mouse on it while it takes no clicks": button.Interactable = false; break;
+        }
+        s.World.Step(1f / 60f);
+        s.World.BuildDrawList();
+
+        Assert.True(lit == button.ShowsHover, what);
+        Assert.True(hand == s.World.EventSystem.FollowStillPointer(), what);
+    }
+
+    [Fact]
+    public void The_hand_and_the_light_follow_what_lies_under_a_still_mouse_and_go_while_input_is_shut()
+    {
+        var s = new Scene();
+        var button = s.AddButton("ok");
+        var input = s.World.Input;
+        input.PointerHovers = true;
+        input.PointerMove(V(0, 0));
+        s.World.Step(1f / 60f);
+        Assert.True(s.World.EventSystem.FollowStillPointer());
+
+        // A dialog's backdrop comes over the button: the same place now presses nothing.
+        var backdrop = s.World.CreateNode("backdrop");
+        backdrop.Size = new Vector2(1000, 1000);
+        backdrop.AddComponent<Image>();
+        s.World.Step(1f / 60f);
+        Assert.False(s.World.EventSystem.FollowStillPointer());
+        Assert.False(button.ShowsHover);
+
+        backdrop.Destroy();
+        s.World.Step(1f / 60f);
+        Assert.True(s.World.EventSystem.FollowStillPointer());
+        Assert.True(button.ShowsHover);
+        s.World.EventSystem.Enabled = false;
+        Assert.False(s.World.EventSystem.FollowStillPointer());
+        Assert.True(button.IsInteractable());
+    }
 }
