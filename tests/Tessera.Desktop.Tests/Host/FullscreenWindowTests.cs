@@ -6,9 +6,10 @@ namespace Tessera.Desktop.Tests.Host;
 [Collection(WindowCollection.Name)]
 public sealed class FullscreenWindowTests(FullHdDisplay display) : IClassFixture<FullHdDisplay>, IDisposable
 {
-    // Places on the 1920 × 1080 screen, read off its pictures: the main screen's Play, the middle
-    // tray, and the board and the score between the HUD column on the left and the trays on the right.
-    private static readonly (int X, int Y) s_play = (960, 651);
+    // Places on the 1920 × 1080 screen, read off its pictures: Play in the wide main screen's right
+    // half, the middle tray, and the board and the score between the HUD column on the left and
+    // the trays on the right.
+    private static readonly (int X, int Y) s_play = (1372, 410);
     private static readonly (int X, int Y) s_middleTray = (1684, 538);
     private static readonly (int X, int Y, int W, int H) s_middleTrayArea = (1540, 400, 290, 280);
     private static readonly (int X, int Y, int W, int H) s_board = (490, 71, 940, 940);
