@@ -8,6 +8,8 @@ using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;
 
+using static Tessera.Game.Tests.Support.TutorialPointer;
+
 namespace Tessera.Game.Tests.Tutorial;
 
 /// <summary>
@@ -138,29 +140,6 @@ public sealed class TutorialOnAWideWindowTests
     }
 
     // ---- a turn of the window in the middle of a step -------------------------------------------
-
-    private static void DragToAFit(TestGame game)
-    {
-        var move = AutoPlayer.Plan(null) ?? throw new InvalidOperationException("Nothing fits.");
-        var from = GamePlay.Flat(move.Shape.Node.Position);
-        game.World.Input.PointerDown(from);
-        game.World.Step(TestGame.Frame);
-        var to = AutoPlayer.FingerFor(move);
-        for (var i = 1; i <= 4; i++)
-        {
-            game.World.Input.PointerMove(Vector2.Lerp(from, to, i / 4f));
-            game.World.Step(TestGame.Frame);
-        }
-        game.World.Input.PointerUp(to);
-        game.World.Step(TestGame.Frame);
-        game.Settle(1.5f);
-    }
-
-    private static void TapHighlightedCell(TestGame game)
-    {
-        game.TapAt(GamePlay.Instance.highlightingBlocks[0].Node.Position);
-        game.Settle(1.5f);
-    }
 
     /// <summary>
     /// A new player's first game through the tutorial and two moves after it, then quit; with

@@ -8,6 +8,8 @@ using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;
 using Tessera.Game.Screens.Kit;
 
+using static Tessera.Game.Tests.Support.TutorialPointer;
+
 namespace Tessera.Game.Tests.Tutorial;
 
 /// <summary>
@@ -21,30 +23,6 @@ public sealed class TutorialTests
     private static HelpClassic Help => HelpClassic.Instance;
 
     private static List<ShapeInfo> Waiting => BlockShapeSpawner.Instance.GetPlayableShapes();
-
-    /// <summary>Drags the waiting shape, through the pointer, to the first place where it fits.</summary>
-    private static void DragToAFit(TestGame game)
-    {
-        var move = AutoPlayer.Plan(null) ?? throw new InvalidOperationException("Nothing fits.");
-        var from = GamePlay.Flat(move.Shape.Node.Position);
-        game.World.Input.PointerDown(from);
-        game.World.Step(TestGame.Frame);
-        var to = AutoPlayer.FingerFor(move);
-        for (var i = 1; i <= 4; i++)
-        {
-            game.World.Input.PointerMove(Vector2.Lerp(from, to, i / 4f));
-            game.World.Step(TestGame.Frame);
-        }
-        game.World.Input.PointerUp(to);
-        game.World.Step(TestGame.Frame);
-        game.Settle(1.5f);
-    }
-
-    private static void TapHighlightedCell(TestGame game)
-    {
-        game.TapAt(GamePlay.Instance.highlightingBlocks[0].Node.Position);
-        game.Settle(1.5f);
-    }
 
     private static void ClosePowerupPopup(TestGame game)
     {
