@@ -13,6 +13,8 @@ using Tessera.Game.Screens;
 using Tessera.Game.Tests.Economy;
 using Tessera.Game.Tests.Support;
 
+using Box = Tessera.Game.Tests.Support.CanvasBox;
+
 namespace Tessera.Game.Tests.Screens;
 
 /// <summary>
@@ -22,27 +24,6 @@ namespace Tessera.Game.Tests.Screens;
 /// </summary>
 public sealed class EconomyArrangementTests
 {
-    private readonly record struct Box(Vector2 Min, Vector2 Max)
-    {
-        public static Box Of(Node node)
-        {
-            var half = node.Size * new Vector2(node.LossyScale.X, node.LossyScale.Y) / 2f;
-            var centre = new Vector2(node.Position.X, node.Position.Y);
-            return new Box(centre - half, centre + half);
-        }
-
-        public Vector2 Size => Max - Min;
-
-        public bool Overlaps(Box other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
-
-        public bool Contains(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
-
-        public bool Inside(Vector2 canvas) =>
-            Min.X >= (-canvas.X / 2f) - 1f && Max.X <= (canvas.X / 2f) + 1f && Min.Y >= (-canvas.Y / 2f) - 1f && Max.Y <= (canvas.Y / 2f) + 1f;
-
-        public override string ToString() => $"({Min.X:0}, {Min.Y:0})–({Max.X:0}, {Max.Y:0})";
-    }
-
     /// <summary>The wide windows: the narrowest common one, the usual ones and an ultra-wide one.</summary>
     public static TheoryData<int, int> WideWindows() => new() { { 800, 600 }, { 960, 540 }, { 1920, 1080 }, { 2560, 1080 } };
 
@@ -85,7 +66,7 @@ public sealed class EconomyArrangementTests
         Assert.True(grade.Max.X < card.Min.X, $"The grade {grade} is not left of the score card {card}.");
         Assert.All(buttons, b => Assert.True(Box.Of(b).Min.X > grade.Max.X, $"{b.Name} {Box.Of(b)} is not right of the grade {grade}."));
         Assert.All([.. buttons, results.txtScore!.Node, results.txtCoinReward!.Node, screen.FindDeep("CoinBalance")!],
-            n => Assert.True(Box.Of(n).Inside(game.World.Canvas), $"{n.Name} {Box.Of(n)} is off the {game.World.Canvas} canvas."));
+            n => Assert.True(Box.Of(n).Inside(game.World.Canvas, slack: 1f), $"{n.Name} {Box.Of(n)} is off the {game.World.Canvas} canvas."));
         NoneOverlap([.. buttons, screen.FindDeep("Card")!, screen.FindDeep("CoinBalance")!, results.imgGrade.Node]);
         Assert.Equal(3, results._gradeFxGameObjs.Count);
         Assert.All(results._gradeFxGameObjs, fx => Assert.True(grade.Contains(Flat(fx.Position)), $"A sparkle at {fx.Position} is off the grade {grade}."));
@@ -115,7 +96,7 @@ public sealed class EconomyArrangementTests
 
         var panel = Box.Of(window.Find("Panel")!);
         Assert.True(panel.Size.X > panel.Size.Y, $"The window {panel} is not wider than tall.");
-        Assert.True(panel.Size.X <= EconomyTemplates.PowerupSelectLandscapeSize.X + 1f && panel.Inside(game.World.Canvas),
+        Assert.True(panel.Size.X <= EconomyTemplates.PowerupSelectLandscapeSize.X + 1f && panel.Inside(game.World.Canvas, slack: 1f),
             $"The window {panel} is wider than its cap or off the {game.World.Canvas} canvas.");
 
         var options = menu.powerupOptionsListTransform!.Children.Where(c => !c.IsDestroyed).ToList();
@@ -131,7 +112,7 @@ public sealed class EconomyArrangementTests
             game.Settle(0.4f);
             var popup = screen.GetComponentInChildren<PowerupPopup>();
             Assert.True(popup != null && popup.Node.ActiveInHierarchy, $"A tap on {option.GetComponent<PowerupOption>()!.powerup!.BlockID} opened nothing.");
-            Assert.True(Box.Of(popup.popupWindow!).Inside(game.World.Canvas));
+            Assert.True(Box.Of(popup.popupWindow!).Inside(game.World.Canvas, slack: 1f));
             popup.OnCloseButtonPressed();
             game.Settle(0.4f);
         }
@@ -225,7 +206,7 @@ public sealed class EconomyArrangementTests
         var spinner = wheel.spinnerRootObject!;
         var panel = Box.Of(spinner.Find("Panel")!);
         var disc = Box.Of(spinner.Find("Wheel/Rim")!);
-        Assert.True(panel.Inside(game.World.Canvas), $"The panel {panel} is off the {game.World.Canvas} canvas.");
+        Assert.True(panel.Inside(game.World.Canvas, slack: 1f), $"The panel {panel} is off the {game.World.Canvas} canvas.");
         Node[] right = [wheel.FreeTurnButton!.Node, wheel.PaidTurnButton!.Node, spinner.Find("Coins")!, spinner.Find("NextTurnTimer")!];
         Assert.All(right, n => Assert.True(Box.Of(n).Min.X > disc.Max.X && panel.Contains(Box.Of(n).Max), $"{n.Name} {Box.Of(n)} is not right of the disc {disc}."));
         Assert.True(panel.Contains(disc.Min) && panel.Contains(disc.Max), $"The disc {disc} is not in the panel {panel}.");
@@ -263,10 +244,10 @@ public sealed class EconomyArrangementTests
         var picture = Box.Of(card.Find("IconDisc/Ring")!);
         Node[] words = [card.Find("Headline")!, card.Find("Name")!, card.Find("Description")!, card.Find("Brand")!, card.Find("Earned/btn-collect")!];
         Assert.True(picture.Max.X < 0, $"The picture {picture} is not in the left half.");
-        Assert.All(words, w => Assert.True(Box.Of(w).Min.X > 0 && Box.Of(w).Inside(canvas), $"{w.Name} {Box.Of(w)} is not in the right half of {canvas}."));
+        Assert.All(words, w => Assert.True(Box.Of(w).Min.X > 0 && Box.Of(w).Inside(canvas, slack: 1f), $"{w.Name} {Box.Of(w)} is not in the right half of {canvas}."));
         var close = card.Find("btn-close")!;
-        Assert.True(close.ActiveSelf && Box.Of(close).Inside(canvas));
-        Assert.True(Box.Of(card.Find("AdPill")!).Inside(canvas), $"The advert mark {Box.Of(card.Find("AdPill")!)} is off the {canvas} canvas.");
+        Assert.True(close.ActiveSelf && Box.Of(close).Inside(canvas, slack: 1f));
+        Assert.True(Box.Of(card.Find("AdPill")!).Inside(canvas, slack: 1f), $"The advert mark {Box.Of(card.Find("AdPill")!)} is off the {canvas} canvas.");
         NoneOverlap([close, card.Find("AdPill")!, .. words]);
 
         game.TapAt(close.Position);
@@ -282,7 +263,7 @@ public sealed class EconomyArrangementTests
         var full = game.World.Root.Find(HouseAdNetwork.LayerName)!.Children.Single(c => c.Name == "HouseInterstitial" && !c.IsDestroyed);
         Assert.Equal(canvas, Box.Of(full).Size);
         var ring = Box.Of(full.Find("CloseCountdown")!);
-        Assert.True(ring.Inside(canvas) && ring.Min.X > Box.Of(full.Find("Description")!).Max.X, $"The countdown {ring} is not in the top-right corner.");
+        Assert.True(ring.Inside(canvas, slack: 1f) && ring.Min.X > Box.Of(full.Find("Description")!).Max.X, $"The countdown {ring} is not in the top-right corner.");
         Assert.True(Box.Of(full.Find("IconDisc/Ring")!).Max.X < 0);
     }
 }

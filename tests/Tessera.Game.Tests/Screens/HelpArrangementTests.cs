@@ -9,6 +9,8 @@ using Tessera.Game.Screens.Kit;
 using Tessera.Game.Tests.Support;
 using Tessera.Game.Tutorial;
 
+using Box = Tessera.Game.Tests.Support.CanvasBox;
+
 namespace Tessera.Game.Tests.Screens;
 
 /// <summary>
@@ -18,25 +20,6 @@ namespace Tessera.Game.Tests.Screens;
 /// </summary>
 public sealed class HelpArrangementTests
 {
-    private readonly record struct Box(Vector2 Min, Vector2 Max)
-    {
-        public static Box Of(Node node)
-        {
-            var half = node.Size * new Vector2(node.LossyScale.X, node.LossyScale.Y) / 2f;
-            var c = new Vector2(node.Position.X, node.Position.Y);
-            return new Box(c - half, c + half);
-        }
-
-        public bool Contains(Box other, float slack = 0.5f) =>
-            other.Min.X >= Min.X - slack && other.Max.X <= Max.X + slack && other.Min.Y >= Min.Y - slack && other.Max.Y <= Max.Y + slack;
-
-        public bool Overlaps(Box other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
-
-        public Vector2 Size => Max - Min;
-
-        public override string ToString() => $"({Min.X:0}, {Min.Y:0})–({Max.X:0}, {Max.Y:0})";
-    }
-
     /// <summary>Every help screen with the widest its window may be drawn on a wide canvas.</summary>
     public static TheoryData<string, int, int> Screens()
     {

@@ -9,32 +9,13 @@ using Tessera.Game.Screens;
 using Tessera.Game.Screens.Kit;
 using Tessera.Game.Tests.Support;
 
+using Box = Tessera.Game.Tests.Support.CanvasBox;
+
 namespace Tessera.Game.Tests.Screens;
 
 /// <summary>The menus on a wide window: what each lays out for the width, and what a turn of the window keeps.</summary>
 public sealed class MenuArrangementTests
 {
-    private readonly record struct Box(Vector2 Min, Vector2 Max)
-    {
-        public static Box Of(Node node)
-        {
-            var half = node.Size * new Vector2(node.LossyScale.X, node.LossyScale.Y) / 2f;
-            var centre = new Vector2(node.Position.X, node.Position.Y);
-            return new Box(centre - half, centre + half);
-        }
-
-        public float Width => Max.X - Min.X;
-
-        public bool Within(Box outer, float slack = 1f) =>
-            Min.X >= outer.Min.X - slack && Max.X <= outer.Max.X + slack && Min.Y >= outer.Min.Y - slack && Max.Y <= outer.Max.Y + slack;
-
-        public bool Overlaps(Box other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
-
-        public Box Inset(float by) => new(Min + new Vector2(by), Max - new Vector2(by));
-
-        public override string ToString() => $"({Min.X:0}, {Min.Y:0})–({Max.X:0}, {Max.Y:0})";
-    }
-
     private static Box CanvasBox(World world) => new(-world.Canvas / 2f, world.Canvas / 2f);
 
     private static void Turn(TestGame game, int width, int height)

@@ -7,29 +7,12 @@ using Tessera.Game.Screens.Kit;
 using Tessera.Game.Shapes;
 using Tessera.Game.Tests.Support;
 
+using Box = Tessera.Game.Tests.Support.CanvasBox;
+
 namespace Tessera.Game.Tests.Screens;
 
 public sealed class PlayArrangementTests
 {
-    private readonly record struct Box(Vector2 Min, Vector2 Max)
-    {
-        public static Box Of(Node node)
-        {
-            var half = node.Size * new Vector2(node.LossyScale.X, node.LossyScale.Y) / 2f;
-            var centre = Flat(node.Position);
-            return new Box(centre - half, centre + half);
-        }
-
-        private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
-
-        public bool Overlaps(Box other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
-
-        public bool Inside(Vector2 canvas, float slack) =>
-            Min.X >= (-canvas.X / 2f) - slack && Max.X <= (canvas.X / 2f) + slack && Min.Y >= (-canvas.Y / 2f) - slack && Max.Y <= (canvas.Y / 2f) + slack;
-
-        public override string ToString() => $"({Min.X:0}, {Min.Y:0})–({Max.X:0}, {Max.Y:0})";
-    }
-
     public static TheoryData<int, int, GameMode> Windows()
     {
         int[][] sizes = [[540, 960], [1080, 1920], [960, 540], [1280, 720], [1920, 1080], [2560, 1440], [800, 600], [1200, 1000], [1300, 1000]];

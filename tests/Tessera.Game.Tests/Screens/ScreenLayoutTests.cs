@@ -3,6 +3,8 @@ using Tessera.Engine;
 using Tessera.Engine.UI;
 using Tessera.Game.Tests.Support;
 
+using Box = Tessera.Game.Tests.Support.CanvasBox;
+
 namespace Tessera.Game.Tests.Screens;
 
 /// <summary>
@@ -27,26 +29,6 @@ public sealed class ScreenLayoutTests
     }
 
     /// <summary>A node's drawn rectangle on the canvas, from the transform it is drawn with.</summary>
-    private readonly record struct Box(Vector2 Min, Vector2 Max)
-    {
-        public static Box Of(Node node, Matrix3x2 transform)
-        {
-            var h = node.Size / 2f;
-            Vector2[] corners = [new(-h.X, -h.Y), new(h.X, -h.Y), new(-h.X, h.Y), new(h.X, h.Y)];
-            var moved = corners.Select(c => Vector2.Transform(c, transform)).ToArray();
-            return new Box(moved.Aggregate(Vector2.Min), moved.Aggregate(Vector2.Max));
-        }
-
-        public Vector2 Centre => (Min + Max) / 2f;
-
-        public bool Overlaps(Box other) => Min.X < other.Max.X - 0.5f && other.Min.X < Max.X - 0.5f && Min.Y < other.Max.Y - 0.5f && other.Min.Y < Max.Y - 0.5f;
-
-        public bool Inside(Vector2 canvas) =>
-            Min.X >= (-canvas.X / 2f) - 1f && Max.X <= (canvas.X / 2f) + 1f && Min.Y >= (-canvas.Y / 2f) - 1f && Max.Y <= (canvas.Y / 2f) + 1f;
-
-        public override string ToString() => $"({Min.X:0}, {Min.Y:0})-({Max.X:0}, {Max.Y:0})";
-    }
-
     private static bool Draws(DrawItem item) =>
         item.Alpha > 0.001f && item.Node.Size is { X: > 0.5f, Y: > 0.5f }
         && (item.Node.GetComponent<Image>() is { Enabled: true, Color.A: > 0f } || item.Node.GetComponent<Text>() is { Enabled: true, Content.Length: > 0 });
@@ -55,7 +37,7 @@ public sealed class ScreenLayoutTests
     /// the faint turning sunburst behind an advert, whose corners would show if it were smaller.
     /// Their middle still lies on the canvas.</summary>
     private static bool MeantToSpill(Node node, Box box, Vector2 canvas) =>
-        node.Name is "Glow" or "Rays" && new Box(box.Centre, box.Centre).Inside(canvas);
+        node.Name is "Glow" or "Rays" && new Box(box.Centre, box.Centre).Inside(canvas, slack: 1f);
 
     [Theory]
     [MemberData(nameof(ScreensAndWindows))]
@@ -74,14 +56,14 @@ public sealed class ScreenLayoutTests
             .Where(b => b.IsActiveAndEnabled && b.IsInteractable() && boxes.ContainsKey(b.Node))
             .Select(b => b.Node).ToList();
 
-        var off = list.Where(d => (Draws(d) || buttons.Contains(d.Node)) && !MeantToSpill(d.Node, boxes[d.Node], canvas) && !boxes[d.Node].Inside(canvas))
+        var off = list.Where(d => (Draws(d) || buttons.Contains(d.Node)) && !MeantToSpill(d.Node, boxes[d.Node], canvas) && !boxes[d.Node].Inside(canvas, slack: 1f))
             .Select(d => $"{d.Node.Path} at {boxes[d.Node]}").ToList();
         Assert.True(off.Count == 0, $"{screen} in {width}x{height}: off the {canvas.X:0}x{canvas.Y:0} canvas: {string.Join("; ", off)}");
 
         var faults = new List<string>();
         for (var i = 0; i < buttons.Count; i++)
             for (var j = i + 1; j < buttons.Count; j++)
-                if (boxes[buttons[i]].Overlaps(boxes[buttons[j]]))
+                if (boxes[buttons[i]].Overlaps(boxes[buttons[j]], slack: 0.5f))
                     faults.Add($"{buttons[i].Path} at {boxes[buttons[i]]} overlaps {buttons[j].Path} at {boxes[buttons[j]]}");
         foreach (var b in buttons)
         {

@@ -10,6 +10,8 @@ using Tessera.Game.Tutorial;
 
 using static Tessera.Game.Tests.Support.TutorialPointer;
 
+using Box = Tessera.Game.Tests.Support.CanvasBox;
+
 namespace Tessera.Game.Tests.Tutorial;
 
 /// <summary>
@@ -20,22 +22,6 @@ namespace Tessera.Game.Tests.Tutorial;
 public sealed class TutorialOnAWideWindowTests
 {
     private static HelpClassic Help => HelpClassic.Instance;
-
-    private readonly record struct Box(Vector2 Min, Vector2 Max)
-    {
-        public static Box Of(Node node)
-        {
-            var half = node.Size * new Vector2(node.LossyScale.X, node.LossyScale.Y) / 2f;
-            var c = new Vector2(node.Position.X, node.Position.Y);
-            return new Box(c - half, c + half);
-        }
-
-        public bool Overlaps(Box other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
-
-        public bool Inside(Vector2 canvas) => Min.X >= -canvas.X / 2f && Max.X <= canvas.X / 2f && Min.Y >= -canvas.Y / 2f && Max.Y <= canvas.Y / 2f;
-
-        public override string ToString() => $"({Min.X:0}, {Min.Y:0})–({Max.X:0}, {Max.Y:0})";
-    }
 
     private static void TurnWindow(TestGame game, int width, int height)
     {
