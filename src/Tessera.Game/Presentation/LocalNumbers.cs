@@ -41,14 +41,15 @@ public static class LocalNumbers
     public static string Ordinal(int n, string code)
     {
         var digits = n.ToString(CultureInfo.InvariantCulture);
-        return code switch
+        return code.Split('-')[0].ToLowerInvariant() switch
         {
             "en" => digits + EnglishSuffix(n),
             "sv" => digits + ((n % 10 is 1 or 2) && (n % 100 is not (11 or 12)) ? ":a" : ":e"),
             "fr" => digits + "e",
             "es" or "it" or "pt" => digits + "ª",
             "ru" => digits + "-е",
-            "ja" or "ko" => digits + (code == "ja" ? "位" : "위"),
+            "ja" => digits + "位",
+            "ko" => digits + "위",
             // German and Turkish mark an ordinal with a full stop.
             _ => digits + ".",
         };

@@ -40,7 +40,7 @@ public static class StatisticsTemplates
         }
 
         var figures = Ui.Node(screen, "Figures", new Vector2(0, 448), new Vector2(1020, 210));
-        Ui.Panel(figures, "Panel", Vector2.Zero, figures.Size);
+        Card(figures, figures.Size);
         for (var i = 0; i < Screens.Statistics.FigureTags.Count; i++)
         {
             var first = i < 4;
@@ -82,7 +82,7 @@ public static class StatisticsTemplates
     {
         var cell = Ui.Node(parent, name, at, ChartSize);
         var chart = cell.AddComponent<StatisticsChart>();
-        Ui.Panel(cell, "Panel", Vector2.Zero, ChartSize, ColorTags.Panel);
+        Card(cell, ChartSize);
         Ui.Label(cell, "Title", titleTag, new Vector2(0, 135), new Vector2(480, 50), 32f, ColorTags.TextSecondary, bold: true);
         var plotAt = new Vector2(valueAxis ? 35 : 0, plotSize.Y < 200 ? 5 : -5);
         var plot = Ui.Node(cell, "Plot", plotAt, plotSize);
@@ -111,6 +111,10 @@ public static class StatisticsTemplates
         return chart;
     }
 
+    // A panel without the dialogs' shadow: the cards sit side by side to the canvas's edges.
+    private static void Card(Node parent, Vector2 size) =>
+        Ui.Image(parent, "Panel", SpriteNames.Panel, Vector2.Zero, size, ColorTags.Panel, type: ImageType.Sliced);
+
     private static Text AxisLabel(StatisticsChart chart, Node cell, string name, Vector2 at, Vector2 size, TextAlign align)
     {
         var label = Ui.Label(cell, name, null, at, size, 24f, ColorTags.TextSecondary, align: align);
@@ -136,7 +140,7 @@ public static class StatisticsTemplates
     private static Node List(Node screen, Statistics stats)
     {
         var list = Ui.Node(screen, "List", new Vector2(0, -655), ListSize);
-        Ui.Panel(list, "Panel", Vector2.Zero, ListSize);
+        Card(list, ListSize);
         var topRow = (ListSize.Y / 2f) - 50f;
         for (var i = 0; i < Screens.Statistics.PageSize; i++)
         {
