@@ -52,10 +52,10 @@ public static class StatisticsTemplates
         }
 
         var charts = Ui.Node(screen, "Charts", new Vector2(0, -5), new Vector2(1060, 700));
-        stats.scoresChart = Chart(charts, "chart-scores", new Vector2(-265, 175), "txt-stats-chart-scores", new Vector2(400, 200), axisCaption: true);
-        stats.histogramChart = Chart(charts, "chart-histogram", new Vector2(265, 175), "txt-stats-chart-histogram", new Vector2(400, 200));
+        stats.scoresChart = Chart(charts, "chart-scores", new Vector2(-265, 175), "txt-stats-chart-scores", new Vector2(360, 200), axisCaption: true);
+        stats.histogramChart = Chart(charts, "chart-histogram", new Vector2(265, 175), "txt-stats-chart-histogram", new Vector2(360, 200));
         stats.daysChart = Chart(charts, "chart-days", new Vector2(-265, -185), "txt-stats-chart-days", new Vector2(460, 200), valueAxis: false);
-        stats.powerupsChart = Chart(charts, "chart-powerups", new Vector2(265, -185), "txt-stats-chart-powerups", new Vector2(400, 180), endLabels: false);
+        stats.powerupsChart = Chart(charts, "chart-powerups", new Vector2(265, -185), "txt-stats-chart-powerups", new Vector2(360, 180), endLabels: false);
         PowerupIcons(stats.powerupsChart);
 
         var list = List(screen, stats);
@@ -84,7 +84,7 @@ public static class StatisticsTemplates
         var chart = cell.AddComponent<StatisticsChart>();
         Card(cell, ChartSize);
         Ui.Label(cell, "Title", titleTag, new Vector2(0, 135), new Vector2(480, 50), 32f, ColorTags.TextSecondary, bold: true);
-        var plotAt = new Vector2(valueAxis ? 35 : 0, plotSize.Y < 200 ? 5 : -5);
+        var plotAt = new Vector2(valueAxis ? 60 : 0, plotSize.Y < 200 ? 5 : -5);
         var plot = Ui.Node(cell, "Plot", plotAt, plotSize);
         chart.Plot = plot.AddComponent<ChartPlot>();
         chart.WithData.Add(plot);
@@ -96,8 +96,8 @@ public static class StatisticsTemplates
         {
             chart.WithData.Add(Ui.Image(cell, "AxisY", SpriteNames.Pixel, new Vector2(left - 2, plotAt.Y), new Vector2(3, plotSize.Y + 4), ColorTags.Divider).Node);
             chart.WithData.Add(Ui.Image(cell, "AxisX", SpriteNames.Pixel, new Vector2(plotAt.X, bottom - 2), new Vector2(plotSize.X + 4, 3), ColorTags.Divider).Node);
-            chart.AxisTop = AxisLabel(chart, cell, "AxisTop", new Vector2(left - 50, top - 10), new Vector2(84, 34), TextAlign.Right);
-            chart.AxisBottom = AxisLabel(chart, cell, "AxisBottom", new Vector2(left - 50, bottom + 10), new Vector2(84, 34), TextAlign.Right);
+            chart.AxisTop = AxisLabel(chart, cell, "AxisTop", new Vector2(left - 68, top - 10), new Vector2(124, 34), TextAlign.Right);
+            chart.AxisBottom = AxisLabel(chart, cell, "AxisBottom", new Vector2(left - 68, bottom + 10), new Vector2(124, 34), TextAlign.Right);
         }
         if (axisCaption)
             chart.AxisFrom = AxisLabel(chart, cell, "AxisCaption", new Vector2(plotAt.X, bottom - 28), new Vector2(plotSize.X, 34), TextAlign.Center);
@@ -148,11 +148,11 @@ public static class StatisticsTemplates
             var row = Ui.Node(list, $"row-{i}", new Vector2(0, y), new Vector2(ListSize.X - 60, RowStep - 6));
             if (i % 2 == 0) Ui.Image(row, "Stripe", SpriteNames.ButtonFlat, Vector2.Zero, row.Size, ColorTags.PanelAlt, type: ImageType.Sliced);
             var r = row.AddComponent<StatisticsRow>();
-            r.Date = Ui.Label(row, "Date", null, new Vector2(-370, 2), new Vector2(200, 50), 30f, ColorTags.TextSecondary, align: TextAlign.Left);
-            r.Mode = Ui.Label(row, "Mode", null, new Vector2(-150, 2), new Vector2(220, 50), 30f, ColorTags.TextSecondary, align: TextAlign.Left);
-            r.Score = Ui.Label(row, "Score", null, new Vector2(70, 2), new Vector2(180, 50), 34f, ColorTags.TextPrimary, bold: true, align: TextAlign.Right);
-            r.Moves = Ui.Label(row, "Moves", null, new Vector2(230, 2), new Vector2(140, 50), 28f, ColorTags.TextSecondary, align: TextAlign.Right);
-            r.End = Ui.Label(row, "End", null, new Vector2(385, 2), new Vector2(160, 50), 28f, ColorTags.TextSecondary, align: TextAlign.Right);
+            r.Date = Ui.Label(row, "Date", null, new Vector2(-375, 2), new Vector2(190, 50), 30f, ColorTags.TextSecondary, align: TextAlign.Left);
+            r.Mode = Ui.Label(row, "Mode", null, new Vector2(-170, 2), new Vector2(200, 50), 30f, ColorTags.TextSecondary, align: TextAlign.Left);
+            r.Score = Ui.Label(row, "Score", null, new Vector2(40, 2), new Vector2(170, 50), 34f, ColorTags.TextPrimary, bold: true, align: TextAlign.Right);
+            r.Moves = Ui.Label(row, "Moves", null, new Vector2(200, 2), new Vector2(140, 50), 28f, ColorTags.TextSecondary, align: TextAlign.Right);
+            r.End = Ui.Label(row, "End", null, new Vector2(375, 2), new Vector2(190, 50), 28f, ColorTags.TextSecondary, align: TextAlign.Right);
             stats.rows.Add(r);
         }
         stats.listEmpty = Ui.Label(list, "Empty", null, new Vector2(0, 40), new Vector2(900, 200), 36f, ColorTags.TextSecondary);
