@@ -92,7 +92,7 @@ public static class EconomyTemplates
 
         // Under the card: how this score stands among the mode's games, and in the corner opposite
         // the purse the way to all of them.
-        gameOver.txtStanding = Ui.Label(window, "txtStanding", null, new Vector2(0, -458), new Vector2(860, 50), 34f, ColorTags.TextSecondary);
+        gameOver.txtStanding = Ui.Label(window, "txtStanding", null, new Vector2(0, -458), new Vector2(880, 50), 30f, ColorTags.TextSecondary);
         Ui.IconButton(window, "btn-statistics", new Vector2(-400, 850), 120, ColorTags.Accent2, SpriteNames.IconChart, gameOver.OnStatisticsButtonPressed);
 
         TwoWay.On(screen, canvas => GameOverLandscape(screen, canvas));

@@ -47,8 +47,8 @@ public static class StatisticsTemplates
             var x = first ? (i - 1.5f) * 255f : (i - 5) * 340f;
             var y = first ? 50f : -50f;
             var cell = Ui.Node(figures, $"figure-{i}", new Vector2(x, y), new Vector2(250, 100));
-            Ui.Label(cell, "Label", Screens.Statistics.FigureTags[i], new Vector2(0, 26), new Vector2(240, 52), 28f, ColorTags.TextSecondary);
-            stats.figureValues.Add(Ui.Label(cell, "Value", null, new Vector2(0, -28), new Vector2(240, 56), 44f, ColorTags.TextPrimary, bold: true));
+            Ui.Label(cell, "Label", Screens.Statistics.FigureTags[i], new Vector2(0, 22), new Vector2(250, 66), 26f, ColorTags.TextSecondary);
+            stats.figureValues.Add(Ui.Label(cell, "Value", null, new Vector2(0, -32), new Vector2(240, 56), 44f, ColorTags.TextPrimary, bold: true));
         }
 
         var charts = Ui.Node(screen, "Charts", new Vector2(0, -5), new Vector2(1060, 700));
@@ -67,9 +67,9 @@ public static class StatisticsTemplates
             MenuArrangement.Place(cross, (canvas.X / 2f) - 90f, 860);
             MenuArrangement.Place(tabs, -half, 700);
             MenuArrangement.Place(figures, -half, 500);
-            MenuArrangement.Place(charts, -half, -400);
+            MenuArrangement.Place(charts, -half, -130);
             charts.LocalScale = new Vector3(scale, scale, 1);
-            MenuArrangement.Place(list, half, 160);
+            MenuArrangement.Place(list, half, 390);
             list.LocalScale = new Vector3(scale, scale, 1);
         });
         screen.SetActive(false);
@@ -117,7 +117,7 @@ public static class StatisticsTemplates
 
     private static Text AxisLabel(StatisticsChart chart, Node cell, string name, Vector2 at, Vector2 size, TextAlign align)
     {
-        var label = Ui.Label(cell, name, null, at, size, 24f, ColorTags.TextSecondary, align: align);
+        var label = Ui.Label(cell, name, null, at, size, 26f, ColorTags.TextSecondary, align: align);
         chart.WithData.Add(label.Node);
         return label;
     }
@@ -151,8 +151,8 @@ public static class StatisticsTemplates
             r.Date = Ui.Label(row, "Date", null, new Vector2(-375, 2), new Vector2(190, 50), 30f, ColorTags.TextSecondary, align: TextAlign.Left);
             r.Mode = Ui.Label(row, "Mode", null, new Vector2(-170, 2), new Vector2(200, 50), 30f, ColorTags.TextSecondary, align: TextAlign.Left);
             r.Score = Ui.Label(row, "Score", null, new Vector2(40, 2), new Vector2(170, 50), 34f, ColorTags.TextPrimary, bold: true, align: TextAlign.Right);
-            r.Moves = Ui.Label(row, "Moves", null, new Vector2(200, 2), new Vector2(140, 50), 28f, ColorTags.TextSecondary, align: TextAlign.Right);
-            r.End = Ui.Label(row, "End", null, new Vector2(375, 2), new Vector2(190, 50), 28f, ColorTags.TextSecondary, align: TextAlign.Right);
+            r.Moves = Ui.Label(row, "Moves", null, new Vector2(205, 2), new Vector2(160, 50), 26f, ColorTags.TextSecondary, align: TextAlign.Right);
+            r.End = Ui.Label(row, "End", null, new Vector2(380, 2), new Vector2(180, 50), 26f, ColorTags.TextSecondary, align: TextAlign.Right);
             stats.rows.Add(r);
         }
         stats.listEmpty = Ui.Label(list, "Empty", null, new Vector2(0, 40), new Vector2(900, 200), 36f, ColorTags.TextSecondary);
