@@ -170,6 +170,9 @@ public static class GameApp
         var howToPlay = Add(HowToPlayTemplates.HowToPlay);
         paused.GetComponent<PausedScreen>()!.howToPlay = howToPlay;
         settings.GetComponent<Settings>()!.howToPlay = howToPlay;
+        var statistics = Add(StatisticsTemplates.Statistics);
+        main.GetComponent<OptionPanel>()!.statisticsScreen = statistics;
+        gameOver.GetComponent<GameOver>()!.statisticsScreen = statistics;
         Add(MenuTemplates.SaveNotice);
 
         var stack = new Node(world, "StackManager");

@@ -99,6 +99,12 @@ public static partial class ArtCatalog
         (SpriteNames.IconWarning, () => Shape.Polygon(80, 30, 134, 126, 26, 126).Inflate(10).Subtract(Shape.Union(
             Shape.Capsule(80, 64, 80, 96, W),
             Shape.Circle(80, 114, 8)))),
+        // Three bars rising from a base line, the tallest on the right: how the games went.
+        (SpriteNames.IconChart, () => Shape.Union(
+            Shape.RoundRect(30, 84, 24, 42, 6),
+            Shape.RoundRect(68, 60, 24, 66, 6),
+            Shape.RoundRect(106, 34, 24, 92, 6),
+            Shape.Capsule(24, 136, 136, 136, W * 0.75f))),
     ];
 
     private static void AddIcons(List<ArtSprite> sprites)

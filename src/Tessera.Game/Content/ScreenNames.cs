@@ -27,6 +27,7 @@ public static class ScreenNames
     public const string PowerupPopup = "PowerupPopup";
     public const string PowerupMenuHelp = "PowerupMenuHelp";
     public const string HowToPlay = "HowToPlay";
+    public const string Statistics = "Statistics";
 
     /// <summary>Not a screen of the stack: the line over every screen that says progress is not being saved.</summary>
     public const string SaveNotice = "SaveNotice";
@@ -43,6 +44,6 @@ public static class ScreenNames
     public static IReadOnlyList<string> BuiltAtStart { get; } = Array.AsReadOnly<string>(
     [
         MainScreen, Settings, SelectLanguage, Shop, PurchaseSuccess, PurchaseFail, Paused, QuitConfirmGame, GameOver, PowerupSelect,
-        SelectMode, Rescue, FortuneWheel, DeveloperMenu, RestartConfirm, HowToPlay,
+        SelectMode, Rescue, FortuneWheel, DeveloperMenu, RestartConfirm, HowToPlay, Statistics,
     ]);
 }

@@ -56,6 +56,9 @@ public static class SpriteNames
 
     /// <summary>A warning triangle: something the player should know is wrong.</summary>
     public const string IconWarning = "icon-warning";
+
+    /// <summary>Three bars rising under a line: the player's statistics.</summary>
+    public const string IconChart = "icon-chart";
     public const string Coin = "coin";
     public const string LogoTiles = "logo-tiles";
     public const string CheckMarkBadge = "check-mark-badge";
@@ -113,7 +116,7 @@ public static class SpriteNames
         IconSoundOn, IconSoundOff, IconMusicOn, IconMusicOff, IconThemeDark, IconThemeLight, IconLanguage, IconBack, IconClose,
         IconMotionReduced, IconMotionFull, IconTextLarger, IconTextNormal,
         IconSettings, IconHome, IconPlay, IconPause, IconRestart, IconHelp, IconStar, IconShop, IconQuit, IconCheck, IconModes,
-        IconTrophy, IconCrown, IconLock, IconVideo, IconWheel, IconTimer, IconBomb, IconWarning,
+        IconTrophy, IconCrown, IconLock, IconVideo, IconWheel, IconTimer, IconBomb, IconWarning, IconChart,
         Coin, LogoTiles, CheckMarkBadge, Hand, AdvertRays,
         .. LanguageCodes.Documents.Select(Flag),
         .. PowerupIds.All.Select(PowerupActivation),

@@ -90,6 +90,11 @@ public static class EconomyTemplates
             gameOver.OnReplayButtonPressed, icon: SpriteNames.IconRestart, fontSize: 68f);
         FocusDefault.On(gameOver.btnReplay, 1);
 
+        // Under the card: how this score stands among the mode's games, and in the corner opposite
+        // the purse the way to all of them.
+        gameOver.txtStanding = Ui.Label(window, "txtStanding", null, new Vector2(0, -458), new Vector2(880, 50), 30f, ColorTags.TextSecondary);
+        Ui.IconButton(window, "btn-statistics", new Vector2(-400, 850), 120, ColorTags.Accent2, SpriteNames.IconChart, gameOver.OnStatisticsButtonPressed);
+
         TwoWay.On(screen, canvas => GameOverLandscape(screen, canvas));
         screen.SetActive(false);
         return screen;
@@ -118,6 +123,8 @@ public static class EconomyTemplates
         Place(window, "Card", new Vector2(right, 150));
         Place(window, "btn-home", new Vector2(right, -240));
         Place(window, "btn-replay", new Vector2(right, -425));
+        Place(window, "txtStanding", new Vector2(right, -125));
+        Place(window, "btn-statistics", new Vector2((-canvas.X / 2f) + 200, 850));
     }
 
     /// <summary>Moves a named child of <paramref name="parent"/>; a template without it is a fault of the template.</summary>

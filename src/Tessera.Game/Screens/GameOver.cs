@@ -7,6 +7,7 @@ using Tessera.Game.Board;
 using Tessera.Game.Content;
 using Tessera.Game.Core;
 using Tessera.Game.Economy;
+using Tessera.Game.History;
 using Tessera.Game.Presentation;
 using Tessera.Game.Screens.Kit;
 
@@ -41,6 +42,10 @@ public sealed class GameOver : Component
     public Text? txtScore;
     public Image? imgGrade;
     public Text? txtTitle;
+
+    /// <summary>How the score stands among the mode's games; the statistics screen the button beside it opens.</summary>
+    public Text? txtStanding;
+    public Node? statisticsScreen;
     public Func<World, Node>? gradeFxTemplate;
     public string imgGradeC = SpriteNames.GradeC;
     public string imgGradeB = SpriteNames.GradeB;
@@ -123,6 +128,7 @@ public sealed class GameOver : Component
             best = score;
         }
 
+        ShowStanding(score);
         SetDigits(txtScore, score);
         SetDigits(txtBestScore, best);
         SetDigits(txtCoinReward, reward);
@@ -134,6 +140,26 @@ public sealed class GameOver : Component
             ["score"] = score,
         });
     }
+
+    // The game is recorded as it ends, just after this screen takes its score: the history
+    // still holds only the games before it.
+    private void ShowStanding(int score)
+    {
+        if (txtStanding == null) return;
+        var history = WorldManagers.OrNull<GameRecorder>(World)?.History;
+        var localization = WorldManagers.OrNull<LocalizationManager>(World);
+        if (history == null || localization == null || history.State == HistoryState.Unreadable)
+        {
+            txtStanding.Content = "";
+            return;
+        }
+        var mode = GameController.gameMode;
+        string Say(string tag) => localization.GetLocalizedTextForTag(tag) ?? "";
+        txtStanding.Content = GameOverStanding.Text(Say, localization.getCurrentLanguageCode(), score, history.Summary(mode), history.RankOf(mode, score),
+            Say(ModeTemplates.NameTag(mode)));
+    }
+
+    public void OnStatisticsButtonPressed() => Statistics.Open(statisticsScreen);
 
     private void ShowNewBest(bool isNewBest)
     {

@@ -105,6 +105,11 @@ public sealed class OptionPanel : Component
     /// <summary>The fortune wheel made by the fortune button; none until the wheel exists.</summary>
     public Func<World, Node>? FortuneWheelTemplate;
 
+    /// <summary>The statistics screen the chart button opens.</summary>
+    public Node? statisticsScreen;
+
+    public void OnStatisticsButtonPressed() => Statistics.Open(statisticsScreen);
+
     public void OnSettingsButtonPressed()
     {
         if (!InputManager.Instance.canInput()) return;

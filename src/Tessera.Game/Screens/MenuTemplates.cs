@@ -45,6 +45,9 @@ public static class MenuTemplates
 
         // What the player has: the purse (further down), and the best score of the game Play starts.
         var best = BestScoreLine(screen, new Vector2(0, -40));
+        // Beside the best: the way to every game played.
+        var statistics = Ui.IconButton(screen, "btn-statistics", new Vector2(410, -40), 110, ColorTags.Accent2, SpriteNames.IconChart,
+            options.OnStatisticsButtonPressed).Node;
 
         var play = FocusDefault.On(Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), ColorTags.Accent, "txt-play",
             main.OnPlayButtonPressed, icon: SpriteNames.IconPlay, fontSize: 84f));
@@ -93,6 +96,7 @@ public static class MenuTemplates
             MenuArrangement.Place(title, -half, -120);
             MenuArrangement.Place(tagline, -half, -240);
             MenuArrangement.Place(best, -half, -330);
+            MenuArrangement.Place(statistics, -half + 410, -330);
             MenuArrangement.Place(play.Node, half, 240);
             MenuArrangement.Place(modes.Node, half, 45);
             MenuArrangement.Place(row, half, -170);

@@ -8,6 +8,7 @@ using Tessera.Game;
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
 using Tessera.Game.Economy;
+using Tessera.Game.History;
 using Tessera.Game.Powerups;
 using UIText = Tessera.Engine.UI.Text;
 using Tessera.Game.Rules;
@@ -142,7 +143,7 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         prefs.SetString(LocalizationManager.PrefsCurrentLangCode, code);
         prefs.SetInt(PowerupSelectMenu.PrefsPowerupMenuHelp, 1);
         prefs.SetInt(MainScreen.PrefsFirstPlay, 1);
-        var game = new HeadlessGame(prefs);
+        var game = new HeadlessGame(prefs, options: new GameOptions { History = LongHistory() });
         var world = game.World;
         if (canvas is { } shape) world.Canvas = shape;
         Support.LoadoutPopups.OpenEvery(game);
@@ -158,8 +159,40 @@ public sealed class LaidOutTextTests(LaidOutTextTests.Fonts fonts) : IClassFixtu
         GamePlay.Instance.clearEffects!.ShowComboWord(Tessera.Game.Effects.LineClearEffects.BiggestWordLevel,
             LocalizationManager.Instance.GetLocalizedTextForTag(ComboWords.Tags[^1]));
         foreach (var label in world.FindObjectsOfType<LocalizedText>(includeInactive: true)) label.SetLocalizedText();
+        // The statistics of the mode with the longest name, every figure, chart and row filled;
+        // and the game-over line at its longest.
+        var statistics = world.FindObjectOfType<Statistics>(includeInactive: true)!;
+        statistics.ShowTab(Statistics.Tabs.ToList().IndexOf(GameMode.CHALLENGE));
+        var localization = LocalizationManager.Instance;
+        string Say(string tag) => localization.GetLocalizedTextForTag(tag) ?? "";
+        world.FindObjectOfType<GameOver>(includeInactive: true)!.txtStanding!.Content = GameOverStanding.Text(Say, code, 2_000_000,
+            HistorySummary.Empty with { Games = 99_998, Average = 1_000_000 }, 88_888, Say(ModeTemplates.NameTag(GameMode.CHALLENGE)));
         game.Advance(0.1f);
         return game;
+    }
+
+    /// <summary>Games of every mode with big numbers and every way of ending, over months, powerups used.</summary>
+    private static InMemoryGameHistory LongHistory()
+    {
+        var history = new InMemoryGameHistory();
+        var ends = Enum.GetValues<GameEnd>();
+        var start = new DateTime(2025, 9, 1, 12, 0, 0, DateTimeKind.Utc);
+        for (var i = 0; i < 40; i++)
+            history.Record(new Tessera.Game.History.GameRecord
+            {
+                Id = "text-" + i.ToString(CultureInfo.InvariantCulture),
+                Mode = (GameMode)((i % 5) + 1),
+                StartedUtc = start.AddDays(i * 3),
+                EndedUtc = start.AddDays(i * 3).AddMinutes(30),
+                PlayedSeconds = 360_000 + i,
+                Score = 1_888_888 - i,
+                Moves = 8_888 + i,
+                RowsCleared = 88_888,
+                LongestClearRun = 888,
+                PowerupActivations = [.. Enumerable.Range(0, PowerupIds.Count).Select(p => 800 + p)],
+                End = ends[i % ends.Length],
+            });
+        return history;
     }
 
     internal static IEnumerable<UIText> Texts(World world) =>

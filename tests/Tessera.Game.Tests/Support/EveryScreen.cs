@@ -40,7 +40,7 @@ public static class EveryScreen
         ScreenNames.MainScreen, ScreenNames.SelectMode, ScreenNames.Settings, ScreenNames.SelectLanguage, ScreenNames.Shop,
         ScreenNames.PurchaseSuccess, ScreenNames.PurchaseFail, ScreenNames.PowerupSelect, ScreenNames.PowerupPopup,
         ScreenNames.PowerupMenuHelp, ScreenNames.FortuneWheel, ScreenNames.GameOver, ScreenNames.Paused, ScreenNames.Rescue,
-        ScreenNames.RestartConfirm, ScreenNames.QuitConfirmGame, ScreenNames.HowToPlay,
+        ScreenNames.RestartConfirm, ScreenNames.QuitConfirmGame, ScreenNames.HowToPlay, ScreenNames.Statistics,
         HelpScreens.TimeMode, HelpScreens.BombMode, HelpScreens.AdvanceMode, HelpScreens.ChallengeMode, Tutorial,
         InterstitialAd, RewardedVideoAd, BannerAd, ScreenNames.SaveNotice,
     ];
@@ -149,6 +149,9 @@ public static class EveryScreen
                 Press(game, main, "btn-settings");
                 Press(game, stack.settingsScreen!, "btn-how-to-play");
                 return Canvas(game, ScreenNames.HowToPlay);
+            case ScreenNames.Statistics:
+                Press(game, main, "btn-statistics");
+                return Canvas(game, ScreenNames.Statistics);
             case Tutorial:
                 game.StartGame(GameMode.CLASSIC);
                 return game.World.Root.Descendants().Single(n => n.Name == HelpScreens.Classic && !n.IsDestroyed);
