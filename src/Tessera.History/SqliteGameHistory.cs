@@ -278,10 +278,15 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
     /// <summary>One log line for each new kind of trouble, not one for every record it holds up.</summary>
     private void Fault(string message)
     {
+        message = OneLine(message);
         if (message == _lastFault) return;
         _lastFault = message;
         _log.Write(LogLevel.Warning, message);
     }
+
+    /// <summary>SQLite's own reports (a check's findings above all) come a finding a line; the log takes one line for one fault.</summary>
+    private static string OneLine(string text) =>
+        string.Join("; ", text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
 
@@ -312,7 +317,7 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
             File.Move(_path, aside);
             foreach (var companion in (ReadOnlySpan<string>)["-wal", "-shm"])
                 if (File.Exists(_path + companion)) File.Move(_path + companion, aside + companion);
-            _log.Write(LogLevel.Warning, $"The game history was set aside as {Path.GetFileName(aside)} because {why}; a new one begins.");
+            _log.Write(LogLevel.Warning, OneLine($"The game history was set aside as {Path.GetFileName(aside)} because {why}; a new one begins."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
