@@ -278,10 +278,15 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
     /// <summary>One log line for each new kind of trouble, not one for every record it holds up.</summary>
     private void Fault(string message)
     {
+        message = OneLine(message);
         if (message == _lastFault) return;
         _lastFault = message;
         _log.Write(LogLevel.Warning, message);
     }
+
+    /// <summary>SQLite's own reports (a check's findings above all) come a finding a line; the log takes one line for one fault.</summary>
+    private static string OneLine(string text) =>
+        string.Join("; ", text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
 
@@ -312,7 +317,7 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
             File.Move(_path, aside);
             foreach (var companion in (ReadOnlySpan<string>)["-wal", "-shm"])
                 if (File.Exists(_path + companion)) File.Move(_path + companion, aside + companion);
-            _log.Write(LogLevel.Warning, $"The game history was set aside as {Path.GetFileName(aside)} because {why}; a new one begins.");
+            _log.Write(LogLevel.Warning, OneLine($"The game history was set aside as {Path.GetFileName(aside)} because {why}; a new one begins."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -404,27 +409,31 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
         return command;
     }
 
-    private const string OfMode = "($mode IS NULL OR mode = $mode)";
+    /// <summary>
+    /// The condition of a mode's games, or of all: written out for each, since a condition that
+    /// holds either way ($mode IS NULL OR ...) keeps SQLite from the mode's index.
+    /// </summary>
+    private static string OfMode(GameMode? mode) => mode == null ? "TRUE" : "mode = $mode";
 
     public HistorySummary Summary(GameMode? mode) => Ask(c =>
     {
         using var all = Command(c, $"""
-            SELECT COUNT(*), MAX(score), AVG(score), SUM(rows_cleared + columns_cleared), MAX(longest_clear_run), SUM(played_seconds)
-            FROM {HistorySchema.Games} WHERE {OfMode}
+            SELECT TOTAL(games), MAX(best), TOTAL(score_sum), TOTAL(lines), MAX(best_run), TOTAL(seconds)
+            FROM {HistorySchema.Totals} WHERE {OfMode(mode)}
             """, mode);
         using var reader = all.ExecuteReader();
         reader.Read();
-        var games = reader.GetInt32(0);
+        var games = (int)reader.GetDouble(0);
         if (games == 0) return HistorySummary.Empty;
-        using var last = Command(c, $"SELECT AVG(score) FROM (SELECT score FROM {HistorySchema.Games} WHERE {OfMode} ORDER BY ended_ticks DESC, seq DESC LIMIT 10)", mode);
+        using var last = Command(c, $"SELECT AVG(score) FROM (SELECT score FROM {HistorySchema.Games} WHERE {OfMode(mode)} ORDER BY ended_ticks DESC, seq DESC LIMIT 10)", mode);
         return new HistorySummary(games, reader.GetInt32(1), Convert.ToDouble(last.ExecuteScalar(), CultureInfo.InvariantCulture),
-            reader.GetDouble(2), reader.GetInt64(3), reader.GetInt32(4), reader.GetDouble(5));
+            reader.GetDouble(2) / games, (long)reader.GetDouble(3), reader.GetInt32(4), reader.GetDouble(5));
     }, HistorySummary.Empty);
 
     public IReadOnlyList<int> LastScores(GameMode? mode, int count) => count <= 0 ? [] : Ask<IReadOnlyList<int>>(c =>
     {
         using var command = Command(c, $"""
-            SELECT score FROM (SELECT score, ended_ticks, seq FROM {HistorySchema.Games} WHERE {OfMode}
+            SELECT score FROM (SELECT score, ended_ticks, seq FROM {HistorySchema.Games} WHERE {OfMode(mode)}
                 ORDER BY ended_ticks DESC, seq DESC LIMIT $count) ORDER BY ended_ticks, seq
             """, mode);
         command.Parameters.AddWithValue("$count", count);
@@ -436,11 +445,11 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
 
     public IReadOnlyList<ScoreBin> ScoreHistogram(GameMode? mode, int bins) => Ask<IReadOnlyList<ScoreBin>>(c =>
     {
-        using var best = Command(c, $"SELECT MAX(score) FROM {HistorySchema.Games} WHERE {OfMode}", mode);
+        using var best = Command(c, $"SELECT MAX(best) FROM {HistorySchema.Totals} WHERE {OfMode(mode)}", mode);
         if (best.ExecuteScalar() is not long top) return [];
         var width = ScoreBins.Width((int)top, bins);
         using var command = Command(c, $"""
-            SELECT MIN(MAX(score, 0) / $width, $last) AS bin, COUNT(*) FROM {HistorySchema.Games} WHERE {OfMode} GROUP BY bin
+            SELECT MIN(MAX(score, 0) / $width, $last) AS bin, COUNT(*) FROM {HistorySchema.Games} WHERE {OfMode(mode)} GROUP BY bin
             """, mode);
         command.Parameters.AddWithValue("$width", width);
         command.Parameters.AddWithValue("$last", bins - 1);
@@ -459,7 +468,7 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
             var from = first.ToDateTime(TimeOnly.MinValue).Ticks - utcOffset.Ticks;
             using var command = Command(c, $"""
                 SELECT (started_ticks - $from) / {TimeSpan.TicksPerDay} AS day, COUNT(*) FROM {HistorySchema.Games}
-                WHERE {OfMode} AND started_ticks >= $from AND started_ticks < $to GROUP BY day
+                WHERE {OfMode(mode)} AND started_ticks >= $from AND started_ticks < $to GROUP BY day
                 """, mode);
             command.Parameters.AddWithValue("$from", from);
             command.Parameters.AddWithValue("$to", from + (days * TimeSpan.TicksPerDay));
@@ -473,7 +482,7 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
 
     public IReadOnlyList<long> PowerupActivations(GameMode? mode) => Ask<IReadOnlyList<long>>(c =>
     {
-        using var command = Command(c, $"SELECT {string.Join(", ", HistorySchema.PowerupColumns.Select(p => $"TOTAL({p})"))} FROM {HistorySchema.Games} WHERE {OfMode}", mode);
+        using var command = Command(c, $"SELECT {string.Join(", ", HistorySchema.PowerupColumns.Select(p => $"TOTAL({p})"))} FROM {HistorySchema.Totals} WHERE {OfMode(mode)}", mode);
         using var reader = command.ExecuteReader();
         reader.Read();
         return Enumerable.Range(0, PowerupIds.Count).Select(i => (long)reader.GetDouble(i)).ToArray();
@@ -481,7 +490,7 @@ public sealed class SqliteGameHistory : IGameHistory, IDisposable
 
     public IReadOnlyList<GameRecord> Page(GameMode? mode, int skip, int take) => take <= 0 ? [] : Ask<IReadOnlyList<GameRecord>>(c =>
     {
-        using var command = Command(c, $"SELECT * FROM {HistorySchema.Games} WHERE {OfMode} ORDER BY ended_ticks DESC, seq DESC LIMIT $take OFFSET $skip", mode);
+        using var command = Command(c, $"SELECT * FROM {HistorySchema.Games} WHERE {OfMode(mode)} ORDER BY ended_ticks DESC, seq DESC LIMIT $take OFFSET $skip", mode);
         command.Parameters.AddWithValue("$take", take);
         command.Parameters.AddWithValue("$skip", Math.Max(skip, 0));
         return ReadRecords(command);

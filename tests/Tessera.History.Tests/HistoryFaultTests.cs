@@ -53,7 +53,9 @@ public sealed class HistoryFaultTests : IDisposable
             f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
         Assert.EndsWith("20250310T120000Z", aside, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(aside));
-        Assert.Single(log.Warnings);
+        // One line, however many findings the file's check lists.
+        var warning = Assert.Single(log.Warnings);
+        Assert.DoesNotContain('\n', warning.Message);
     }
 
     [Fact]

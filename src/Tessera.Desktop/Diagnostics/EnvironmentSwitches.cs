@@ -9,7 +9,10 @@ public sealed record EnvironmentSwitches
     /// <summary>Set to 1, the start's milestones and the loop's figures are written to the standard output.</summary>
     public const string TimingsVariable = "TESSERA_TIMINGS";
 
-    /// <summary>Set to 1, the world steps by one frame's time each frame, whatever the clock says.</summary>
+    /// <summary>
+    /// Set to 1, the world steps by one frame's time each frame, whatever the clock says; set to a
+    /// larger whole number N, it takes N such steps a frame, so the demo plays N times as fast.
+    /// </summary>
     public const string FixedStepVariable = "TESSERA_FIXED_STEP";
 
     /// <summary>Set to 0, nothing is kept in the still layer: every item is drawn every frame, to tell a fault of the layer from one of the scene.</summary>
@@ -27,7 +30,13 @@ public sealed record EnvironmentSwitches
     /// Every frame steps the world by exactly one frame's time, so that a run with --seed and
     /// --frames (the demo, say) draws the same pictures every time: builds can be compared picture for picture.
     /// </summary>
-    public bool FixedStep { get; init; }
+    public bool FixedStep => StepsPerFrame > 0;
+
+    /// <summary>The world's fixed steps a frame, or 0 where it follows the clock.</summary>
+    public int StepsPerFrame { get; init; }
+
+    /// <summary>The most steps a frame: a frame of the demo at this pace still comes many times a second.</summary>
+    public const int MostStepsPerFrame = 64;
 
     public bool StillLayer { get; init; } = true;
 
@@ -42,9 +51,14 @@ public sealed record EnvironmentSwitches
     internal static EnvironmentSwitches Read(Func<string, string?> environment) => new()
     {
         Timings = environment(TimingsVariable) == "1",
-        FixedStep = environment(FixedStepVariable) == "1",
+        StepsPerFrame = StepsOf(environment(FixedStepVariable)),
         StillLayer = environment(StillLayerVariable) != "0",
         StoreRating = environment(StoreRatingVariable) ?? "",
         RemoteSettings = environment(RemoteSettingsVariable) is { } text && !string.IsNullOrWhiteSpace(text) ? text : null,
     };
+
+    private static int StepsOf(string? text) =>
+        int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
+            ? Math.Min(n, MostStepsPerFrame)
+            : 0;
 }

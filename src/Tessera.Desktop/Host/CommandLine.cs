@@ -90,7 +90,7 @@ public static class CommandLine
           --data-dir DIR      keep preferences and other files in DIR
           --seed N            make every random choice repeatable
           --size WxH          open the window at this size (default: as it was left, or fitting the screen)
-          --demo              the game plays itself, from the main screen into a game
+          --demo              the game plays itself from the main screen, game after game
           --mode NAME         the mode the demo plays: classic, timed, blast, advance or challenge
           --powerups A,B      up to three powerups the demo equips, by name (flood, bomb, ...) or id (1000-1011)
           --remote-settings ADDRESS

@@ -16,14 +16,14 @@ public sealed class GameHost
     private readonly string _dataFolder;
     private readonly Startup _startup;
     private readonly Timings _timings;
-    private readonly bool _fixedStep;
+    private readonly int _stepsPerFrame;
 
     public GameHost(LaunchOptions options, string dataFolder, Tessera.Engine.Logging.ILogSink log, CrashReport crash)
     {
         _options = options;
         _dataFolder = dataFolder;
         var switches = EnvironmentSwitches.Read();
-        _fixedStep = switches.FixedStep;
+        _stepsPerFrame = switches.StepsPerFrame;
         _timings = new Timings(switches.Timings);
         _startup = new Startup(options, dataFolder, log, crash, switches, _timings);
     }
@@ -56,7 +56,7 @@ public sealed class GameHost
     private bool Frame(Session s)
     {
         var now = _watch.Elapsed.TotalSeconds;
-        var dt = _fixedStep ? 1f / TargetFps : (float)Math.Clamp(now - _last, 0.0, 0.1);
+        var dt = _stepsPerFrame > 0 ? 1f / TargetFps : (float)Math.Clamp(now - _last, 0.0, 0.1);
         _last = now;
 
         var view = CanvasView.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -67,6 +67,8 @@ public sealed class GameHost
         s.Input.Feed(s.World.Input, view);
         if (s.Input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
         s.World.Step(dt);
+        // A faster fixed pace takes its further steps on the same input, none of it new.
+        for (var extra = 1; extra < _stepsPerFrame; extra++) s.World.Step(dt);
         s.Audio.Update();
         s.Window?.Follow(now);
         s.Prefs.Tick(now);

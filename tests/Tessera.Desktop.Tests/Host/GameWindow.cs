@@ -58,8 +58,15 @@ public sealed class GameWindow : IDisposable
     public static GameWindow Start(VirtualDisplay display, string dataDir, params string[] args) =>
         StartUnsized(display, dataDir, args.Contains("--size") ? args : ["--size", "540x960", .. args]);
 
+    /// <summary>At the tests' size, with environment variables of the test's own (the game's switches).</summary>
+    public static GameWindow Start(VirtualDisplay display, string dataDir, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        StartUnsized(display, dataDir, environment, args.Contains("--size") ? args : ["--size", "540x960", .. args]);
+
     /// <summary>Without a size of the test's own: the window opens as a player's does, as it was left or fitted to the screen.</summary>
-    public static GameWindow StartUnsized(VirtualDisplay display, string dataDir, params string[] args)
+    public static GameWindow StartUnsized(VirtualDisplay display, string dataDir, params string[] args) =>
+        StartUnsized(display, dataDir, new Dictionary<string, string>(), args);
+
+    private static GameWindow StartUnsized(VirtualDisplay display, string dataDir, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessera.Desktop.dll"));
@@ -67,6 +74,7 @@ public sealed class GameWindow : IDisposable
         psi.ArgumentList.Add(dataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Display;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         var game = new GameWindow(Process.Start(psi)!, dataDir, display.Display!);
         game._process.OutputDataReceived += (_, e) => game.Collect(e.Data);
         game._process.ErrorDataReceived += (_, e) => game.Collect(e.Data);
@@ -256,6 +264,8 @@ public sealed class GameWindow : IDisposable
             "HUP" => 1,
             "INT" => 2,
             "TERM" => 15,
+            // Not handled, and not to be: the system ends the game on the spot.
+            "KILL" => 9,
             _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not a signal the game handles"),
         };
         if (Kill(Id, number) != 0) throw new InvalidOperationException($"SIG{name} could not be sent (error {Marshal.GetLastPInvokeError()}).");

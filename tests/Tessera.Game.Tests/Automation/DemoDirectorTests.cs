@@ -1,7 +1,9 @@
 using Tessera.Game.Automation;
 using Tessera.Game.Board;
+using Tessera.Game.History;
 using Tessera.Game.Powerups;
 using Tessera.Game.Rules;
+using Tessera.Game.Screens.Kit;
 using Tessera.Game.Tests.Support;
 
 namespace Tessera.Game.Tests.Automation;
@@ -25,6 +27,25 @@ public sealed class DemoDirectorTests
         Assert.True(GamePlay.Instance.MoveCount >= 4);
         // Some of its moves go through the keys, as a player's keyboard would.
         Assert.True(director.Player!.KeyMovesStarted >= 1);
+    }
+
+    [Fact]
+    public void After_a_game_over_the_demo_plays_the_next_game_and_each_game_gets_one_record()
+    {
+        var game = new TestGame();
+        DemoDirector.Attach(game.World, new DemoSettings(GameMode.TIMED, []));
+        IReadOnlyList<GameRecord> Records() => [.. GameRecorder.Instance.History.All()];
+
+        // A timed game runs out of time within a couple of minutes of play.
+        for (var i = 0; i < 60 * 60 * 8 && Records().Count < 2; i++) game.World.Step(TestGame.Frame);
+
+        var records = Records();
+        Assert.Equal(2, records.Count);
+        Assert.All(records, r => Assert.Equal(GameEnd.GameOver, r.End));
+        Assert.NotEqual(records[0].Id, records[1].Id);
+        game.World.Advance(DemoDirector.GameOverSeconds + 2);
+        Assert.False(StackManager.Instance.gameOverScreen!.ActiveInHierarchy, "The demo stayed on the game-over screen.");
+        Assert.True(GamePlay.Instance.Node.ActiveInHierarchy, "The demo did not go on into a third game.");
     }
 
     [Fact]
