@@ -17,13 +17,13 @@ public static class StatisticsTemplates
 
     // The wide arrangement: a row of tabs, a row of figures, and under them a band of the charts
     // (left) and the list (right) from here down to the canvas's foot.
-    private const float WideTabsY = 698f;
+    private const float WideTabsY = 720f;
     private const float WideTabsScale = 1.1f;
     private const float WideFiguresScale = 1.15f;
-    private const float WideFiguresY = 556f;
+    private const float WideFiguresY = 578f;
     private const float WideFigureStep = 290f;
-    private const float WideFiguresHeight = 150f;
-    private const float WideBandTop = 455f;
+    private const float WideFiguresHeight = 140f;
+    private const float WideBandTop = 472f;
     private const float WideBandBottom = -920f;
     private const float WideMargin = 70f;
     private const float WideMaxHalf = 1600f;
@@ -75,7 +75,12 @@ public static class StatisticsTemplates
 
         var list = List(screen, stats);
 
-        var arranged = TwoWay.On(screen, canvas => LayOutWide(canvas, stats, cross, tabs, figures, charts, list));
+        var notice = stats.unreadableNotice.Node;
+        var arranged = TwoWay.On(screen, canvas =>
+        {
+            MenuArrangement.Place(notice, 0, 805);
+            LayOutWide(canvas, stats, cross, tabs, figures, charts, list);
+        });
         var layOut = arranged.Apply!;
         arranged.Apply = canvas =>
         {
