@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tessera.Engine;
 using Tessera.Engine.Logging;
 using Tessera.Engine.Preferences;
 using Tessera.Game;
@@ -17,6 +18,7 @@ using Tessera.Game.Automation;
 // and quits, for a long history to look at in the window.
 const int Games = 100_000;
 const int Runs = 40;
+const int FrameRuns = 600;
 
 if (args is ["--fill", var dir, ..])
 {
@@ -60,10 +62,41 @@ try
         times.Sort();
         Console.WriteLine($"  {name,-10} median {times[times.Count / 2],7:0.00}   fastest {times[0],7:0.00}   slowest {times[^1],7:0.00}");
     }
+
+    // A frame of each screen once it is at rest (a step of the world and its draw list), in a tall
+    // and a wide window: the statistics screen must cost no more than the main screen it opens from.
+    Console.WriteLine($"A frame at rest over {Games:N0} games, median of {FrameRuns} frames (ms, items drawn):");
+    foreach (var (shape, canvas) in new[] { ("tall", World.CanvasFor(540, 960)), ("wide", World.CanvasFor(1920, 1080)) })
+    {
+        var game = new HeadlessGame(new MemoryPreferences(), options: new GameOptions { History = memory });
+        game.World.Canvas = canvas;
+        game.Advance(2f);
+        var main = FrameCost(game);
+        game.World.FindObjectOfType<Statistics>(includeInactive: true)!.Node.Activate();
+        game.Advance(2f);
+        var statistics = FrameCost(game);
+        Console.WriteLine($"  {shape,-5} main screen {main.Median,6:0.000} ({main.Items,4})   statistics {statistics.Median,6:0.000} ({statistics.Items,4})");
+    }
 }
 finally
 {
     try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+}
+
+static (double Median, int Items) FrameCost(HeadlessGame game)
+{
+    var times = new List<double>();
+    var items = 0;
+    for (var i = 0; i < FrameRuns + 30; i++)
+    {
+        var start = Stopwatch.GetTimestamp();
+        game.Step();
+        items = game.World.BuildDrawList().Count;
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (i >= 30) times.Add(ms);
+    }
+    times.Sort();
+    return (times[times.Count / 2], items);
 }
 
 // Games of every mode over the last year or so, newest ending now.

@@ -48,6 +48,9 @@ public static class MenuTemplates
         // Beside the best: the way to every game played.
         var statistics = Ui.IconButton(screen, "btn-statistics", new Vector2(410, -40), 110, ColorTags.Accent2, SpriteNames.IconChart,
             options.OnStatisticsButtonPressed).Node;
+        // Its name under it, as the option row names its buttons, kept right of the play button's corner.
+        var statisticsLabel = Ui.Label(screen, "lbl-statistics", "txt-statistics", new Vector2(410, -120), new Vector2(170, 44), 30f,
+            ColorTags.TextSecondary).Node;
 
         var play = FocusDefault.On(Ui.Button(screen, "btn-play", new Vector2(0, -200), new Vector2(640, 190), ColorTags.Accent, "txt-play",
             main.OnPlayButtonPressed, icon: SpriteNames.IconPlay, fontSize: 84f));
@@ -97,6 +100,7 @@ public static class MenuTemplates
             MenuArrangement.Place(tagline, -half, -240);
             MenuArrangement.Place(best, -half, -330);
             MenuArrangement.Place(statistics, -half + 410, -330);
+            MenuArrangement.Place(statisticsLabel, -half + 410, -410);
             MenuArrangement.Place(play.Node, half, 240);
             MenuArrangement.Place(modes.Node, half, 45);
             MenuArrangement.Place(row, half, -170);

@@ -24,8 +24,19 @@ public sealed class Statistics : Component
     public static IReadOnlyList<GameMode?> Tabs { get; } =
         [null, GameMode.CLASSIC, GameMode.TIMED, GameMode.BLAST, GameMode.ADVANCE, GameMode.CHALLENGE];
 
-    /// <summary>Games on one page of the list.</summary>
+    /// <summary>Games on one page of the list in a tall window; a wide one fits as many as the list's height holds.</summary>
     public const int PageSize = 6;
+
+    /// <summary>Rows the template makes: more than the tallest list of a wide window holds.</summary>
+    public const int MostRows = 20;
+
+    /// <summary>The distance from one row of the list to the next.</summary>
+    public const float RowStep = 68f;
+
+    // Of the list's height, what is not rows: the margin above the first and the page buttons below the last.
+    private const float ListFrame = 132f;
+    private const float FirstRowBelowTop = 50f;
+    private const float PagerBelowRows = 20f;
 
     /// <summary>A figure of the tab: its label's tag and how its value is written.</summary>
     public static IReadOnlyList<string> FigureTags { get; } =
@@ -44,6 +55,7 @@ public sealed class Statistics : Component
     public Text? pageLabel;
     public Node? previousButton;
     public Node? nextButton;
+    public Node? list;
 
     private const float WheelNotch = 1f;
     private const double WheelPause = 0.15;
@@ -55,7 +67,37 @@ public sealed class Statistics : Component
     public int CurrentPage { get; private set; }
     public StatisticsData? Shown { get; private set; }
 
-    public int PageCount => Shown == null ? 1 : Math.Max(1, (Shown.Summary.Games + PageSize - 1) / PageSize);
+    /// <summary>Games on a page: as many rows as the list's height holds.</summary>
+    public int RowsPerPage { get; private set; } = PageSize;
+
+    public int PageCount => Shown == null ? 1 : Math.Max(1, (Shown.Summary.Games + RowsPerPage - 1) / RowsPerPage);
+
+    /// <summary>How many rows a list of this height holds above its page buttons.</summary>
+    public static int RowsFitting(float height) => Math.Max(1, (int)MathF.Floor(((height - ListFrame) / RowStep) + 0.001f));
+
+    /// <summary>
+    /// Sets the rows out from the list's top and the page buttons below the last, as many as its
+    /// height holds. A change of the page's length keeps the first game shown on the page shown.
+    /// </summary>
+    public void FitList()
+    {
+        if (list == null || rows.Count == 0) return;
+        var first = CurrentPage * RowsPerPage;
+        RowsPerPage = Math.Min(RowsFitting(list.Size.Y), rows.Count);
+        var top = (list.Size.Y / 2f) - FirstRowBelowTop;
+        for (var i = 0; i < rows.Count; i++) MenuArrangement.Place(rows[i].Node, 0, top - (i * RowStep));
+        var pager = top - (RowsPerPage * RowStep) - PagerBelowRows;
+        foreach (var node in new[] { previousButton, nextButton, pageLabel?.Node })
+            if (node != null) MenuArrangement.Place(node, node.LocalPosition.X, pager);
+        CurrentPage = first / RowsPerPage;
+    }
+
+    /// <summary>After the screen is laid out anew: the list's page and the charts drawn for their new sizes.</summary>
+    public void Relaid()
+    {
+        FitList();
+        Fill();
+    }
 
     // A world without a recorder has kept no games: it reads as a history of none.
     private IGameHistory History => WorldManagers.OrNull<GameRecorder>(World)?.History ?? new InMemoryGameHistory();
@@ -247,7 +289,7 @@ public sealed class Statistics : Component
     private void FillList()
     {
         if (Shown == null) return;
-        var games = Shown.State == HistoryState.Unreadable ? [] : History.Page(Tabs[CurrentTab], CurrentPage * PageSize, PageSize);
+        var games = Shown.State == HistoryState.Unreadable ? [] : History.Page(Tabs[CurrentTab], CurrentPage * RowsPerPage, RowsPerPage);
         var now = World.Clock.Now;
         var offset = now.Kind == DateTimeKind.Utc ? TimeSpan.Zero : now - now.ToUniversalTime();
         for (var i = 0; i < rows.Count; i++)
@@ -270,8 +312,8 @@ public sealed class Statistics : Component
         if (pageLabel != null)
         {
             pageLabel.Node.SetActive(games.Count > 0);
-            pageLabel.Content = Say("txt-stats-page", ("from", Number((CurrentPage * PageSize) + 1)),
-                ("to", Number((CurrentPage * PageSize) + games.Count)), ("total", Number(total)));
+            pageLabel.Content = Say("txt-stats-page", ("from", Number((CurrentPage * RowsPerPage) + 1)),
+                ("to", Number((CurrentPage * RowsPerPage) + games.Count)), ("total", Number(total)));
         }
     }
 

@@ -240,6 +240,44 @@ public sealed class StatisticsTests
         Assert.True(Screen(game).nextButton!.ActiveSelf);
     }
 
+    // A wide window makes the list as tall as the screen: a page holds as many games as fit above
+    // its page buttons, and turning the window back keeps the first game of the page in sight.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void A_wide_window_pages_the_list_by_as_many_rows_as_its_height_holds(int width, int height)
+    {
+        const int count = 60;
+        var game = GameWith(HistoryOf(Enumerable.Range(1, count).Select(i => Game(i, GameMode.CLASSIC, i))));
+        game.World.Canvas = Tessera.Engine.World.CanvasFor(width, height);
+        game.Settle(1f);
+        game.Tap(ScreenNames.MainScreen + "/btn-statistics");
+        game.Settle();
+        var screen = Screen(game);
+        var rows = screen.RowsPerPage;
+
+        Assert.InRange(rows, Statistics.PageSize + 1, Statistics.MostRows);
+        Assert.Equal(Enumerable.Range(0, rows).Select(i => (count - i).ToString()), ShownScores(game));
+        Assert.Equal($"1–{rows} of {count}", screen.pageLabel!.Content);
+        var list = screen.list!;
+        var last = screen.rows[rows - 1].Node;
+        var pagerTop = screen.nextButton!.LocalPosition.Y + (screen.nextButton.Size.Y / 2f);
+        Assert.True(last.LocalPosition.Y - (last.Size.Y / 2f) > pagerTop, "the last row runs into the page buttons");
+        Assert.True(screen.rows[0].Node.LocalPosition.Y + (last.Size.Y / 2f) < list.Size.Y / 2f, "the first row stands above the list");
+        Assert.True(screen.nextButton.LocalPosition.Y - (screen.nextButton.Size.Y / 2f) > -list.Size.Y / 2f, "the page buttons fall below the list");
+
+        game.Tap(ScreenNames.Statistics + "/List/btn-next");
+        game.Settle();
+        var firstOfPage = (count - rows).ToString();
+        Assert.Equal(firstOfPage, ShownScores(game)[0]);
+
+        game.World.Canvas = Tessera.Engine.World.CanvasFor(540, 960);
+        Frame(game);
+        Assert.Equal(Statistics.PageSize, screen.RowsPerPage);
+        Assert.Contains(firstOfPage, ShownScores(game));
+        Assert.Equal(Statistics.PageSize, ShownScores(game).Count);
+    }
+
     [Fact]
     public void A_history_that_could_not_be_read_is_said_in_one_sentence()
     {
