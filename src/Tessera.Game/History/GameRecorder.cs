@@ -94,6 +94,8 @@ public sealed class GameRecorder : Singleton<GameRecorder>
 
     protected override void Update()
     {
+        // Nothing to follow away from a game: no search of the scene for a score manager there.
+        if (_play is not { IsDestroyed: false }) return;
         // The score manager may go before the play at the play screen's end.
         if (ScoreManager.InstanceOrNull is { } score) _score = score.Score;
         if (!Playing || _play!.IsGameOver || _play.IsGameEnding) return;
