@@ -33,11 +33,18 @@ public sealed class ColumnFlow : Component
     public float ColumnGap = 40f;
     public float RowGap = 14f;
 
-    protected override void Update() => Flow();
+    private bool _wide;
+
+    // On a tall canvas the list's own vertical layout keeps the rows every frame; this one steps
+    // in only on a wide one, and once on the way back to hand the list over.
+    protected override void Update()
+    {
+        if (_wide || Arrangements.Of(World) == Arrangement.Landscape) Flow();
+    }
 
     public void Flow()
     {
-        var wide = Arrangements.Of(World) == Arrangement.Landscape;
+        var wide = _wide = Arrangements.Of(World) == Arrangement.Landscape;
         var stack = GetComponent<VerticalLayout>();
         if (stack != null) stack.Enabled = !wide;
         if (!wide)
