@@ -113,7 +113,7 @@ public static class StatisticsTemplates
         var count = Screens.Statistics.FigureTags.Count;
         MenuArrangement.Place(figures, 0, WideFiguresY);
         figures.Size = new Vector2((count * WideFigureStep) + 20f, WideFiguresHeight);
-        figures.Find("Panel")!.Size = figures.Size;
+        figures.Find(Ui.DialogParts.Panel)!.Size = figures.Size;
         for (var i = 0; i < count; i++)
             MenuArrangement.Place(figures.Find($"figure-{i}")!, (i - ((count - 1) / 2f)) * WideFigureStep, 0);
         var figuresScale = MathF.Min(WideFiguresScale, 2f * half / figures.Size.X);
@@ -141,7 +141,7 @@ public static class StatisticsTemplates
 
         list.LocalScale = new Vector3(listScale, listScale, 1);
         list.Size = new Vector2(ListSize.X, height / listScale);
-        list.Find("Panel")!.Size = list.Size;
+        list.Find(Ui.DialogParts.Panel)!.Size = list.Size;
         MenuArrangement.Place(list, half - (ListSize.X * listScale / 2f), middle);
     }
 
@@ -154,7 +154,7 @@ public static class StatisticsTemplates
         {
             switch (part.Name)
             {
-                case "Panel" or "Plot" or "AxisY":
+                case Ui.DialogParts.Panel or "Plot" or "AxisY":
                     part.Size = new Vector2(part.Size.X, part.Size.Y + extra);
                     break;
                 case "Title" or "AxisTop":
@@ -207,7 +207,7 @@ public static class StatisticsTemplates
 
     // A panel without the dialogs' shadow: the cards sit side by side to the canvas's edges.
     private static void Card(Node parent, Vector2 size) =>
-        Ui.Image(parent, "Panel", SpriteNames.Panel, Vector2.Zero, size, ColorTags.Panel, type: ImageType.Sliced);
+        Ui.Image(parent, Ui.DialogParts.Panel, SpriteNames.Panel, Vector2.Zero, size, ColorTags.Panel, type: ImageType.Sliced);
 
     private static Text AxisLabel(StatisticsChart chart, Node cell, string name, Vector2 at, Vector2 size, TextAlign align)
     {
